@@ -1,0 +1,124 @@
+namespace AssetForge.Layouts;
+
+/// <summary>
+/// One tile place of a layout in grid units: column <see cref="I"/> in half tile widths
+/// (0.41 across), row <see cref="J"/> in half tile heights (0.5 up), and its layer.
+/// </summary>
+public readonly record struct Place(int I, int J, int Layer)
+{
+    /// <summary>Home x in world units; upper layers lean left so the height of a stack shows.</summary>
+    public decimal X => Board.StepX * I + Board.LayerDx * Layer;
+
+    /// <summary>Home y in world units; upper layers lean up for the same reason.</summary>
+    public decimal Y => Board.StepY * J + Board.LayerDy * Layer;
+}
+
+/// <summary>
+/// A set of places judged by the game's own free-tile rule, on the same boxes and probe
+/// points the game uses, so that whatever the designer calls free the game calls free too.
+/// </summary>
+public sealed class Board
+{
+    public const decimal StepX = 0.41m;
+    public const decimal StepY = 0.5m;
+    public const decimal LayerDx = -0.05m;
+    public const decimal LayerDy = 0.06m;
+
+    // The tile template's collision box: narrower than a full step (0.82) and lower than a
+    // full row (1) by enough that the layer lean never makes a diagonal neighbour one layer
+    // up count as covering.
+    public const double BoxHalfW = 0.36;
+    public const double BoxHalfH = 0.45;
+
+    // Side probes: 0.6 of a tile width beside the centre, 0.3 above and below it.
+    public const double ProbeDx = 0.492;
+    public const double ProbeDy = 0.3;
+
+    readonly double[] xs;
+    readonly double[] ys;
+    readonly int[] layers;
+
+    public Board(IReadOnlyList<Place> places)
+    {
+        Places = places;
+        Count = places.Count;
+        xs = new double[Count];
+        ys = new double[Count];
+        layers = new int[Count];
+        for (int k = 0; k < Count; k++)
+        {
+            xs[k] = (double)places[k].X;
+            ys[k] = (double)places[k].Y;
+            layers[k] = places[k].Layer;
+        }
+    }
+
+    public IReadOnlyList<Place> Places { get; }
+    public int Count { get; }
+
+    /// <summary>Inclusive overlap of two boxes: boxes that only touch still overlap.</summary>
+    public bool Overlaps(int a, int b) =>
+        xs[a] - BoxHalfW <= xs[b] + BoxHalfW && xs[a] + BoxHalfW >= xs[b] - BoxHalfW &&
+        ys[a] - BoxHalfH <= ys[b] + BoxHalfH && ys[a] + BoxHalfH >= ys[b] - BoxHalfH;
+
+    bool Contains(int b, double px, double py) =>
+        px >= xs[b] - BoxHalfW && px <= xs[b] + BoxHalfW &&
+        py >= ys[b] - BoxHalfH && py <= ys[b] + BoxHalfH;
+
+    /// <summary>
+    /// The free-tile rule on the tiles still present: nothing exactly one layer up overlaps
+    /// the tile, and on the left or on the right neither probe point meets a tile of its layer.
+    /// </summary>
+    public bool IsFree(int t, bool[] present)
+    {
+        for (int k = 0; k < Count; k++)
+        {
+            if (present[k] && layers[k] == layers[t] + 1 && Overlaps(k, t)) return false;
+        }
+        return !SideHit(t, present, -ProbeDx) || !SideHit(t, present, ProbeDx);
+    }
+
+    bool SideHit(int t, bool[] present, double dx)
+    {
+        double px = xs[t] + dx;
+        for (int k = 0; k < Count; k++)
+        {
+            if (k == t || !present[k] || layers[k] != layers[t]) continue;
+            if (Contains(k, px, ys[t] + ProbeDy) || Contains(k, px, ys[t] - ProbeDy)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Faults of construction: overlapping places within a layer, a place of an upper layer
+    /// that rests on nothing, or one that hangs over a lower tile across an empty layer (the
+    /// rule only looks one layer up, so the picture and the rule would disagree there).
+    /// </summary>
+    public List<string> Faults()
+    {
+        var faults = new List<string>();
+        for (int a = 0; a < Count; a++)
+        {
+            bool rests = layers[a] == 0;
+            for (int b = 0; b < Count; b++)
+            {
+                if (a == b || !Overlaps(a, b)) continue;
+                if (layers[b] == layers[a] && a < b) faults.Add($"{Places[a]} overlaps {Places[b]} in its layer");
+                if (layers[b] == layers[a] - 1) rests = true;
+                if (layers[b] < layers[a] - 1 && !CoveredFromLayer(b, layers[b] + 1))
+                    faults.Add($"{Places[a]} hangs over {Places[b]} with nothing between");
+            }
+            if (!rests) faults.Add($"{Places[a]} rests on nothing");
+        }
+        return faults;
+    }
+
+    bool CoveredFromLayer(int t, int layer)
+    {
+        for (int k = 0; k < Count; k++)
+        {
+            if (layers[k] == layer && Overlaps(k, t)) return true;
+        }
+        return false;
+    }
+}
