@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace LanternPairs.Platform.Input;
+
+/// <summary>Keys the game answers to. The backend maps its own key codes onto these.</summary>
+public enum Key
+{
+    None,
+    Escape, Enter, Space, Tab, Backspace,
+    Left, Right, Up, Down,
+    Plus, Minus,
+    F11,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+}
+
+/// <summary>
+/// The input of one frame: the primary pointer (left mouse button or first touch) in screen
+/// pixels with the origin at the bottom left, the wheel, and keys. "Down" and "up" are edges
+/// seen during this frame only.
+/// </summary>
+public sealed class InputState
+{
+    readonly HashSet<Key> _down = new();
+    readonly HashSet<Key> _held = new();
+
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerDown { get; set; }
+    public bool PointerHeld { get; set; }
+    public bool PointerUp { get; set; }
+
+    /// <summary>Wheel movement this frame in notches; positive scrolls the content up (towards the top).</summary>
+    public float Wheel { get; set; }
+
+    public bool IsKeyDown(Key key) => _down.Contains(key);
+    public bool IsKeyHeld(Key key) => _held.Contains(key);
+
+    /// <summary>The device back key went down this frame (Escape on the desktop).</summary>
+    public bool BackPressed => _down.Contains(Key.Escape);
+
+    public IReadOnlyCollection<Key> KeysDown => _down;
+
+    public void PressKey(Key key)
+    {
+        _down.Add(key);
+        _held.Add(key);
+    }
+
+    public void ReleaseKey(Key key) => _held.Remove(key);
+
+    /// <summary>True when anything at all arrived this frame (used to decide whether to redraw).</summary>
+    public bool HadActivity => PointerDown || PointerUp || Wheel != 0f || _down.Count > 0 || PointerMoved;
+
+    public bool PointerMoved { get; set; }
+
+    /// <summary>Forgets this frame's edges; held state stays.</summary>
+    public void EndFrame()
+    {
+        PointerDown = false;
+        PointerUp = false;
+        PointerMoved = false;
+        Wheel = 0f;
+        _down.Clear();
+    }
+}

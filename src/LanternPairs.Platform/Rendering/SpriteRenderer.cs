@@ -1,0 +1,17 @@
+using LanternPairs.Platform.Runtime;
+
+namespace LanternPairs.Platform.Rendering;
+
+/// <summary>Draws a sprite at its element in the world: tinted, ordered by an integer (larger on top).</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? Sprite { get; set; }
+    public Color4 Color { get; set; } = Color4.White;
+
+    /// <summary>A larger order is drawn over a smaller one; equal orders keep creation order.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>Creation stamp that keeps ties stable when sorting.</summary>
+    internal long Sequence { get; } = Interlocked.Increment(ref _sequence);
+    static long _sequence;
+}

@@ -1,0 +1,74 @@
+namespace LanternPairs.Platform.Runtime;
+
+/// <summary>The engine log: plain lines to stderr and to a file; tests read <see cref="Lines"/>.</summary>
+public sealed class Log : IDisposable
+{
+    readonly object _gate = new();
+    readonly List<string> _lines = new();
+    StreamWriter? _file;
+
+    /// <summary>How many lines are kept in memory for readers; the file keeps everything.</summary>
+    public int MemoryCapacity { get; set; } = 10_000;
+
+    public bool EchoToStderr { get; set; }
+
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_gate) return _lines.ToArray(); }
+    }
+
+    public event Action<string>? LineWritten;
+
+    /// <summary>Also appends every line to <paramref name="path"/>; a file that cannot be opened only costs the file.</summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            lock (_gate) _file = new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write("Log file not available: " + e.Message);
+        }
+    }
+
+    public void Write(string line)
+    {
+        line ??= "";
+        lock (_gate)
+        {
+            _lines.Add(line);
+            if (_lines.Count > MemoryCapacity) _lines.RemoveRange(0, _lines.Count - MemoryCapacity);
+            try { _file?.WriteLine(line); }
+            catch (IOException) { _file = null; }
+        }
+        if (EchoToStderr) Console.Error.WriteLine(line);
+        LineWritten?.Invoke(line);
+    }
+
+    public void Clear()
+    {
+        lock (_gate) _lines.Clear();
+    }
+
+    public bool Contains(string line)
+    {
+        lock (_gate) return _lines.Contains(line);
+    }
+
+    public int Count(string line)
+    {
+        lock (_gate) return _lines.Count(l => l == line);
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace LanternPairs;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        return GameApp.Run(args);
+    }
+}
