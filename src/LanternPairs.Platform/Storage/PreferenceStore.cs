@@ -1,0 +1,577 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using LanternPairs.Platform.Runtime;
+
+namespace LanternPairs.Platform.Storage;
+
+/// <summary>
+/// Everything the game remembers between launches: typed values (int, float, string) under
+/// case-sensitive keys. Reads and writes go to memory; <see cref="Save"/> makes them durable.
+/// </summary>
+/// <remarks>
+/// A save never leaves a half-written file behind, even when the process is killed or the
+/// machine loses power in the middle: the whole store goes to a fresh temporary file that is
+/// flushed to disk, the current file becomes the one backup, and the temporary file is renamed
+/// into place. Loading falls back to the backup, and a file that fails its checksum is set aside
+/// (never deleted) so a player's records can still be rescued by hand.
+/// </remarks>
+public sealed class PreferenceStore : IDisposable
+{
+    public const string DefaultFileName = "preferences.txt";
+
+    // Long enough to outlast another copy's save on a slow disk, short enough that a copy stuck
+    // while holding the lock cannot freeze this one; the rename is atomic without the lock anyway.
+    static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
+
+    // Temporary files of a copy that was killed mid-save; a minute is far beyond any live save.
+    static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(1);
+
+    readonly object _gate = new();
+    readonly Dictionary<string, PreferenceValue> _values;
+    readonly StoreFiles? _files;
+    readonly Log _log;
+    long _changes;
+    long _savedChanges;
+    int _saveCount;
+
+    PreferenceStore(StoreFiles? files, Log log, Dictionary<string, PreferenceValue> values)
+    {
+        _files = files;
+        _log = log;
+        _values = values;
+    }
+
+    /// <summary>Raised after each successful <see cref="Save"/>.</summary>
+    public event Action? Saved;
+
+    /// <summary>How many saves have succeeded since the store was opened.</summary>
+    public int SaveCount
+    {
+        get { lock (_gate) return _saveCount; }
+    }
+
+    /// <summary>The backing file, or null for a store that lives only in memory.</summary>
+    public string? FilePath => _files?.Main;
+
+    public bool HasUnsavedChanges
+    {
+        get { lock (_gate) return _changes != _savedChanges; }
+    }
+
+    /// <summary>
+    /// Loads the store kept in <paramref name="filePath"/> (or its backup). A missing file gives an
+    /// empty store; a damaged one is set aside with a line in <paramref name="log"/>.
+    /// </summary>
+    public static PreferenceStore Open(string filePath, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(filePath);
+        ArgumentNullException.ThrowIfNull(log);
+        var files = new StoreFiles(Path.GetFullPath(filePath));
+
+        // Loading takes the lock too: otherwise this copy could judge a file damaged, another copy
+        // could rename a good one into its place, and this copy would set the good one aside.
+        Dictionary<string, PreferenceValue> values;
+        using (var fileLock = FileLock.Acquire(files.Lock, LockPatience))
+        {
+            values = Load(files, log);
+            if (fileLock.Held) RemoveStaleTemporaries(files);
+        }
+        return new PreferenceStore(files, log, values);
+    }
+
+    /// <summary>A store with no file: saves are counted and announced but write nothing.</summary>
+    public static PreferenceStore InMemory() => new(null, new Log(), new Dictionary<string, PreferenceValue>(StringComparer.Ordinal));
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue) =>
+        TryGet(key, PreferenceKind.Int, out var value) ? value.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue) =>
+        TryGet(key, PreferenceKind.Float, out var value) ? value.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue) =>
+        TryGet(key, PreferenceKind.String, out var value) ? value.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Put(key, PreferenceValue.OfInt(value));
+
+    public void SetFloat(string key, float value) => Put(key, PreferenceValue.OfFloat(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(key, PreferenceValue.OfString(value));
+    }
+
+    /// <summary>
+    /// Writes every value to disk now. A save that fails (full disk, read-only folder) costs one
+    /// log line; the values stay in memory for the next save and nothing is thrown to the game.
+    /// </summary>
+    public void Save()
+    {
+        byte[]? contents = null;
+        long snapshot;
+        lock (_gate)
+        {
+            snapshot = _changes;
+            if (_files is not null) contents = PreferenceFileFormat.Write(_values);
+        }
+
+        if (_files is not null && contents is not null)
+        {
+            try
+            {
+                WriteDurably(_files, contents);
+            }
+            catch (Exception e) when (IsStorageFailure(e))
+            {
+                _log.Write($"Preferences not saved to {_files.Main}: {e.Message}");
+                return;
+            }
+        }
+
+        lock (_gate)
+        {
+            if (snapshot > _savedChanges) _savedChanges = snapshot;
+            _saveCount++;
+        }
+        Saved?.Invoke();
+    }
+
+    /// <summary>The app is ending: whatever was set since the last save is saved now.</summary>
+    public void Dispose()
+    {
+        if (HasUnsavedChanges) Save();
+    }
+
+    bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            // A value is only ever read back as the type it was written as.
+            return _values.TryGetValue(key, out value) && value.Kind == kind;
+        }
+    }
+
+    void Put(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var old) && old.SameAs(value)) return;
+            _values[key] = value;
+            _changes++;
+        }
+    }
+
+    static Dictionary<string, PreferenceValue> Load(StoreFiles files, Log log)
+    {
+        foreach (var candidate in new[] { files.Main, files.Backup })
+        {
+            if (!File.Exists(candidate)) continue;
+            string reason;
+            try
+            {
+                var bytes = File.ReadAllBytes(candidate);
+                if (PreferenceFileFormat.TryRead(bytes, out var values, out reason)) return values;
+            }
+            catch (Exception e) when (IsStorageFailure(e))
+            {
+                reason = "cannot be read: " + e.Message;
+            }
+            SetAside(candidate, reason, log);
+        }
+        return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+    }
+
+    static void SetAside(string path, string reason, Log log)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var aside = path + ".damaged-" + stamp;
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            log.Write($"Preferences file {path} is damaged ({reason}); kept as {aside}");
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            log.Write($"Preferences file {path} is damaged ({reason}) and could not be set aside: {e.Message}");
+        }
+    }
+
+    static void WriteDurably(StoreFiles files, byte[] contents)
+    {
+        Directory.CreateDirectory(files.Folder);
+        using var fileLock = FileLock.Acquire(files.Lock, LockPatience);
+        string? temporary = files.NewTemporary();
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(contents);
+                stream.Flush(flushToDisk: true);
+            }
+
+            // From here to the second rename there is no main file; loading then takes the
+            // backup, which is the state the last completed save wrote.
+            if (File.Exists(files.Main))
+            {
+                try
+                {
+                    File.Move(files.Main, files.Backup, overwrite: true);
+                }
+                catch (FileNotFoundException)
+                {
+                    // Another copy that could not wait for the lock got there first.
+                }
+            }
+            File.Move(temporary, files.Main, overwrite: true);
+            temporary = null;
+        }
+        finally
+        {
+            if (temporary is not null) TryDelete(temporary);
+        }
+        FlushFolder(files.Folder);
+    }
+
+    static void RemoveStaleTemporaries(StoreFiles files)
+    {
+        try
+        {
+            var prefix = Path.GetFileName(files.TemporaryPrefix);
+            foreach (var path in Directory.EnumerateFiles(files.Folder))
+            {
+                if (!Path.GetFileName(path).StartsWith(prefix, StringComparison.Ordinal)) continue;
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > StaleTemporaryAge) TryDelete(path);
+            }
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            // Leftovers only cost disk space.
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+        }
+    }
+
+    // The renames are only durable once the folder's entry list is on disk. Windows has no way to
+    // flush a folder and journals renames itself, so the step is skipped there.
+    static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            var fd = Native.open(folder, Native.O_RDONLY);
+            if (fd < 0) return;
+            try
+            {
+                _ = Native.fsync(fd);
+            }
+            finally
+            {
+                _ = Native.close(fd);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    static bool IsStorageFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
+
+    sealed class StoreFiles
+    {
+        public StoreFiles(string main)
+        {
+            Main = main;
+            Folder = Path.GetDirectoryName(main) ?? ".";
+            Backup = main + ".bak";
+            Lock = main + ".lock";
+            TemporaryPrefix = main + ".tmp-";
+        }
+
+        public string Main { get; }
+        public string Folder { get; }
+        public string Backup { get; }
+        public string Lock { get; }
+        public string TemporaryPrefix { get; }
+
+        // Unique per save so two copies that both missed the lock never share a temporary file.
+        public string NewTemporary() =>
+            TemporaryPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N");
+    }
+
+    /// <summary>An exclusive lock file beside the store, held while one copy of the game saves.</summary>
+    sealed class FileLock : IDisposable
+    {
+        readonly FileStream? _stream;
+
+        FileLock(FileStream? stream) => _stream = stream;
+
+        public bool Held => _stream is not null;
+
+        public static FileLock Acquire(string path, TimeSpan patience)
+        {
+            var deadline = Environment.TickCount64 + (long)patience.TotalMilliseconds;
+            while (true)
+            {
+                try
+                {
+                    // FileShare.None is an exclusive lock among all copies, on Unix as on Windows,
+                    // and the system drops it when a copy dies, so a killed copy never blocks the next.
+                    return new FileLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+                }
+                catch (IOException e) when (e.GetType() == typeof(IOException) && Environment.TickCount64 < deadline)
+                {
+                    // Held by another copy: wait a little.
+                    Thread.Sleep(5);
+                }
+                catch (Exception e) when (IsStorageFailure(e))
+                {
+                    // No lock to be had (timed out, or the folder does not allow one): go on without.
+                    return new FileLock(null);
+                }
+            }
+        }
+
+        public void Dispose() => _stream?.Dispose();
+    }
+
+    static class Native
+    {
+        public const int O_RDONLY = 0;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
+}
+
+internal enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+}
+
+internal readonly record struct PreferenceValue(PreferenceKind Kind, int Int, float Float, string? Text)
+{
+    public static PreferenceValue OfInt(int value) => new(PreferenceKind.Int, value, 0f, null);
+
+    public static PreferenceValue OfFloat(float value) => new(PreferenceKind.Float, 0, value, null);
+
+    public static PreferenceValue OfString(string value) => new(PreferenceKind.String, 0, 0f, value);
+
+    // Floats compare by bit pattern: -0 replacing 0 is a change worth saving, NaN is the same NaN.
+    public bool SameAs(PreferenceValue other) =>
+        Kind == other.Kind && Kind switch
+        {
+            PreferenceKind.Int => Int == other.Int,
+            PreferenceKind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+            _ => string.Equals(Text, other.Text, StringComparison.Ordinal),
+        };
+}
+
+/// <summary>
+/// The file: a version line, one line per value ("int", "float" or "string", key and value,
+/// separated by tabs), and a last line with the SHA-256 of everything above it. A file cut short
+/// loses its checksum line, and any changed byte fails the checksum, so neither passes for good.
+/// </summary>
+internal static class PreferenceFileFormat
+{
+    public const string Header = "lantern-pairs-prefs 1";
+    const string HeaderPrefix = "lantern-pairs-prefs ";
+    const string ChecksumPrefix = "sha256 ";
+    const int MaxBytes = 4 * 1024 * 1024;
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    static readonly UTF8Encoding LenientUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values)
+    {
+        var body = new StringBuilder();
+        body.Append(Header).Append('\n');
+        foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+        {
+            var value = values[key];
+            var (type, text) = value.Kind switch
+            {
+                PreferenceKind.Int => ("int", value.Int.ToString(CultureInfo.InvariantCulture)),
+                // The bit pattern, so every float (including -0 and NaN) comes back exactly.
+                PreferenceKind.Float => ("float", BitConverter.SingleToUInt32Bits(value.Float).ToString("X8", CultureInfo.InvariantCulture)),
+                _ => ("string", Escape(value.Text!)),
+            };
+            body.Append(type).Append('\t').Append(Escape(key)).Append('\t').Append(text).Append('\n');
+        }
+        return Seal(body.ToString());
+    }
+
+    /// <summary>Appends the checksum line to a body (which ends with a line end).</summary>
+    public static byte[] Seal(string body)
+    {
+        // An unpaired surrogate in a string becomes U+FFFD rather than failing the save.
+        var bytes = LenientUtf8.GetBytes(body);
+        var checksum = ChecksumPrefix + Convert.ToHexStringLower(SHA256.HashData(bytes)) + "\n";
+        return [.. bytes, .. Encoding.ASCII.GetBytes(checksum)];
+    }
+
+    public static bool TryRead(byte[] bytes, out Dictionary<string, PreferenceValue> values, out string reason)
+    {
+        values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        if (bytes.Length == 0) return Fail("empty", out reason);
+        if (bytes.Length > MaxBytes) return Fail("larger than any preferences file", out reason);
+        if (bytes[^1] != (byte)'\n') return Fail("truncated: the last line is cut", out reason);
+
+        var checksumStart = bytes.AsSpan(0, bytes.Length - 1).LastIndexOf((byte)'\n') + 1;
+        var checksumLine = Encoding.ASCII.GetString(bytes, checksumStart, bytes.Length - 1 - checksumStart);
+        if (!checksumLine.StartsWith(ChecksumPrefix, StringComparison.Ordinal))
+            return Fail("truncated: no checksum line", out reason);
+        var actual = Convert.ToHexStringLower(SHA256.HashData(bytes.AsSpan(0, checksumStart)));
+        if (!string.Equals(checksumLine[ChecksumPrefix.Length..], actual, StringComparison.Ordinal))
+            return Fail("checksum mismatch", out reason);
+
+        string body;
+        try
+        {
+            body = StrictUtf8.GetString(bytes, 0, checksumStart);
+        }
+        catch (DecoderFallbackException)
+        {
+            return Fail("not UTF-8 text", out reason);
+        }
+
+        var lines = body.Split('\n');
+        if (lines[0] != Header)
+        {
+            return lines[0].StartsWith(HeaderPrefix, StringComparison.Ordinal)
+                ? Fail("unsupported version " + lines[0][HeaderPrefix.Length..], out reason)
+                : Fail("not a preferences file", out reason);
+        }
+
+        // The body ends with a line end, so the last element of the split is empty.
+        for (var i = 1; i < lines.Length - 1; i++)
+        {
+            var lineNumber = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var fields = lines[i].Split('\t');
+            if (fields.Length != 3) return Fail($"line {lineNumber}: not type, key and value", out reason);
+            if (!TryUnescape(fields[1], out var key)) return Fail($"line {lineNumber}: bad escape in the key", out reason);
+            if (!TryParseValue(fields[0], fields[2], out var value, out var problem))
+                return Fail($"line {lineNumber}: {problem} for \"{key}\"", out reason);
+            if (!values.TryAdd(key, value)) return Fail($"line {lineNumber}: \"{key}\" appears twice", out reason);
+        }
+
+        reason = "";
+        return true;
+    }
+
+    static bool TryParseValue(string type, string text, out PreferenceValue value, out string problem)
+    {
+        value = default;
+        problem = "";
+        switch (type)
+        {
+            case "int":
+                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+                {
+                    value = PreferenceValue.OfInt(i);
+                    return true;
+                }
+                problem = "not an int";
+                return false;
+            case "float":
+                if (text.Length == 8 && uint.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var bits))
+                {
+                    value = PreferenceValue.OfFloat(BitConverter.UInt32BitsToSingle(bits));
+                    return true;
+                }
+                problem = "not a float";
+                return false;
+            case "string":
+                if (TryUnescape(text, out var s))
+                {
+                    value = PreferenceValue.OfString(s);
+                    return true;
+                }
+                problem = "bad escape in the string";
+                return false;
+            default:
+                problem = "unknown type";
+                return false;
+        }
+    }
+
+    static bool Fail(string why, out string reason)
+    {
+        reason = why;
+        return false;
+    }
+
+    // Tabs and line ends would break the line structure; the backslash escapes itself.
+    static string Escape(string text)
+    {
+        if (text.AsSpan().IndexOfAny("\\\t\n\r") < 0) return text;
+        var escaped = new StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            escaped.Append(c switch
+            {
+                '\\' => "\\\\",
+                '\t' => "\\t",
+                '\n' => "\\n",
+                '\r' => "\\r",
+                _ => c.ToString(),
+            });
+        }
+        return escaped.ToString();
+    }
+
+    static bool TryUnescape(string text, out string result)
+    {
+        result = text;
+        if (!text.Contains('\\')) return true;
+        var plain = new StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] != '\\')
+            {
+                plain.Append(text[i]);
+                continue;
+            }
+            if (++i == text.Length) return false;
+            switch (text[i])
+            {
+                case '\\': plain.Append('\\'); break;
+                case 't': plain.Append('\t'); break;
+                case 'n': plain.Append('\n'); break;
+                case 'r': plain.Append('\r'); break;
+                default: return false;
+            }
+        }
+        result = plain.ToString();
+        return true;
+    }
+}

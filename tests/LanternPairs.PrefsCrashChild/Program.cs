@@ -1,0 +1,40 @@
+using System.Globalization;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Storage;
+
+// Saves the preference store in a loop until it is killed. Every save writes one whole state,
+// numbered n: "a", "b" and "c" all hold n, "f" holds n as a float and "s" holds n's digits
+// repeated (so the file's length changes from state to state). The crash test kills this
+// process at random moments and checks that the store always opens on one whole state.
+//
+// Usage: LanternPairs.PrefsCrashChild <preferences file> [step]
+// Counting starts after the stored "a"; with a step of 2 two writers can share one file and
+// still never write the same n.
+
+if (args.Length < 1)
+{
+    Console.Error.WriteLine("usage: LanternPairs.PrefsCrashChild <preferences file> [step]");
+    return 2;
+}
+
+var step = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+using var log = new Log { EchoToStderr = true };
+var store = PreferenceStore.Open(args[0], log);
+var n = store.GetInt("a", 0);
+
+Console.Out.WriteLine("saving");
+Console.Out.Flush();
+
+while (true)
+{
+    n += step;
+    store.SetInt("a", n);
+    store.SetInt("b", n);
+    store.SetInt("c", n);
+    store.SetFloat("f", n);
+    store.SetString("s", Digits(n));
+    store.Save();
+}
+
+static string Digits(int n) =>
+    string.Concat(Enumerable.Repeat(n.ToString(CultureInfo.InvariantCulture), 1 + n % 40));
