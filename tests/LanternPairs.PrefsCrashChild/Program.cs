@@ -19,6 +19,7 @@ if (args.Length < 1)
 
 var step = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
 using var log = new Log { EchoToStderr = true };
+WarmUp(log);
 var store = PreferenceStore.Open(args[0], log);
 var n = store.GetInt("a", 0);
 
@@ -34,6 +35,29 @@ while (true)
     store.SetFloat("f", n);
     store.SetString("s", Digits(n));
     store.Save();
+}
+
+// A fresh process spends its first tens of milliseconds compiling the save path; doing that on a
+// scratch file first lets the kills land among real saves instead of always in the first one.
+static void WarmUp(Log log)
+{
+    var scratch = Path.Combine(Path.GetTempPath(), "lp-crash-warmup-" + Guid.NewGuid().ToString("N"));
+    try
+    {
+        var store = PreferenceStore.Open(Path.Combine(scratch, "prefs.txt"), log);
+        for (var n = 1; n <= 3; n++)
+        {
+            store.SetInt("a", n);
+            store.SetFloat("f", n);
+            store.SetString("s", Digits(n));
+            store.Save();
+        }
+        PreferenceStore.Open(Path.Combine(scratch, "prefs.txt"), log);
+    }
+    finally
+    {
+        Directory.Delete(scratch, recursive: true);
+    }
 }
 
 static string Digits(int n) =>

@@ -1,0 +1,52 @@
+using LanternPairs.Platform.Storage;
+
+namespace LanternPairs.Tests.Storage;
+
+public sealed class DataFolderTests : IDisposable
+{
+    readonly TestFolder _root = new();
+
+    public void Dispose() => _root.Dispose();
+
+    // "~" in a row stands for this test's own root folder, so nothing touches the real home.
+    [Theory]
+    [InlineData("~/custom", "~/xdg", "~/home", false, null, "~/custom")]
+    [InlineData("", "~/xdg", "~/home", false, null, "~/xdg/lantern-pairs")]
+    [InlineData(null, "~/xdg", "~/home", false, null, "~/xdg/lantern-pairs")]
+    [InlineData(null, "relative/xdg", "~/home", false, null, "~/home/.local/share/lantern-pairs")]
+    [InlineData(null, "", "~/home", false, null, "~/home/.local/share/lantern-pairs")]
+    [InlineData(null, null, "~/home", false, null, "~/home/.local/share/lantern-pairs")]
+    [InlineData(null, "~/xdg", "~/home", true, "~/appdata", "~/appdata/lantern-pairs")]
+    [InlineData("~/custom", null, null, true, "~/appdata", "~/custom")]
+    public void The_data_folder_is_chosen_from_the_environment_and_created(
+        string? lanternPairsHome, string? xdgDataHome, string? home, bool windows, string? appData, string expected)
+    {
+        var variables = new Dictionary<string, string?>
+        {
+            ["LANTERNPAIRS_HOME"] = Rooted(lanternPairsHome),
+            ["XDG_DATA_HOME"] = Rooted(xdgDataHome),
+            ["HOME"] = Rooted(home),
+            ["APPDATA"] = Rooted(appData),
+        };
+
+        var folder = DataFolder.Resolve(name => variables.GetValueOrDefault(name), windows);
+
+        Assert.Equal(Path.GetFullPath(Rooted(expected)!), folder);
+        Assert.True(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_is_still_returned()
+    {
+        var file = _root.File("plain-file");
+        File.WriteAllText(file, "");
+        var wanted = Path.Combine(file, "data");
+
+        var folder = DataFolder.Resolve(name => name == "LANTERNPAIRS_HOME" ? wanted : null);
+
+        Assert.Equal(wanted, folder);
+    }
+
+    string? Rooted(string? value) =>
+        value is not null && value.StartsWith('~') ? _root.Path + value[1..] : value;
+}
