@@ -537,14 +537,14 @@ internal static class PreferenceFileFormat
         var escaped = new StringBuilder(text.Length + 8);
         foreach (var c in text)
         {
-            escaped.Append(c switch
+            switch (c)
             {
-                '\\' => "\\\\",
-                '\t' => "\\t",
-                '\n' => "\\n",
-                '\r' => "\\r",
-                _ => c.ToString(),
-            });
+                case '\\': escaped.Append("\\\\"); break;
+                case '\t': escaped.Append("\\t"); break;
+                case '\n': escaped.Append("\\n"); break;
+                case '\r': escaped.Append("\\r"); break;
+                default: escaped.Append(c); break;
+            }
         }
         return escaped.ToString();
     }

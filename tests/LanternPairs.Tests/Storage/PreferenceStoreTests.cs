@@ -326,6 +326,44 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
+    FileStream HoldLockLikeAnotherCopy() =>
+        new(MainFile + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+    [Fact]
+    public async Task A_save_waits_while_another_copy_holds_the_lock()
+    {
+        var store = Reopen();
+        store.SetInt("a", 1);
+
+        Task save;
+        using (HoldLockLikeAnotherCopy())
+        {
+            save = Task.Run(store.Save);
+            await Task.Delay(300);
+            Assert.False(File.Exists(MainFile));
+        }
+        await save;
+
+        Assert.Equal(1, Reopen().GetInt("a", 0));
+    }
+
+    [Fact]
+    public async Task A_save_goes_ahead_when_the_lock_stays_taken()
+    {
+        // A copy that hangs while holding the lock must not cost this copy its save.
+        var store = Reopen();
+        store.SetInt("a", 1);
+
+        using (HoldLockLikeAnotherCopy())
+        {
+            await Task.Run(store.Save);
+            Assert.Equal(1, store.SaveCount);
+        }
+
+        Assert.Equal(1, Reopen().GetInt("a", 0));
+        Assert.Empty(_log.Lines);
+    }
+
     [Fact]
     public void Opening_removes_old_temporary_files_of_a_killed_save_but_not_fresh_ones()
     {
