@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Xml;
+using System.Xml.Linq;
+using LanternPairs.Platform.Runtime;
+
+// Not "LanternPairs.Strings": a namespace of that name would hide the class from every other
+// namespace under LanternPairs, and each screen writes Strings.Get(...).
+namespace LanternPairs.Localization;
+
+/// <summary>
+/// The texts of every label that code fills in, in the language of the system. Screens ask
+/// by id; an id the file lacks shows as "Missing string (id)" rather than failing.
+/// </summary>
+public static class Strings
+{
+    const string Folder = "XML/Strings/";
+
+    /// <summary>The current table, none before the first load; each load puts a new one in place.</summary>
+    internal static Dictionary<string, string>? hash;
+
+    /// <summary>
+    /// The system's two-letter language code. On Linux the UI culture follows LC_ALL, then
+    /// LC_MESSAGES, then LANG; "C" and "POSIX" give the invariant culture ("iv"), hence English.
+    /// Tests put their own answer here.
+    /// </summary>
+    internal static Func<string> SystemLanguage = () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+
+    /// <summary>Picks the language from the system again and loads its file.</summary>
+    public static void Init()
+    {
+        string language = "EN";
+        // Each test asks the system afresh; at most one of them can match.
+        if (IsLanguage("ru")) language = "RU";
+        if (IsLanguage("es")) language = "SP";
+        if (IsLanguage("fr")) language = "FR";
+        if (IsLanguage("it")) language = "IT";
+        Load(language);
+    }
+
+    /// <summary>The text of <paramref name="id"/> (loading the table first if there is none yet), or the missing-string text.</summary>
+    public static string Get(string id)
+    {
+        if (hash == null) Init();
+        id ??= "";
+        return hash != null && hash.TryGetValue(id, out var text) ? text : "Missing string (" + id + ")";
+    }
+
+    static bool IsLanguage(string code)
+    {
+        string? system = SystemLanguage();
+        return string.Equals(system, code, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
+    /// Builds a new table from the file of <paramref name="language"/> ("EN", "RU", "SP", "FR", "IT").
+    /// The table is in place before anything is read. A faulty file is a fault of the package:
+    /// reading stops at the fault, the entries read so far stay, one log line names the file and
+    /// the fault, and the screen that asked carries on with missing-string texts.
+    /// </summary>
+    internal static void Load(string language)
+    {
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        hash = table;
+
+        string path = Folder + language;
+        var engine = Engine.CurrentOrNull;
+        if (engine == null) return; // no resources to read from: every id shows as missing
+        string? fault = ReadInto(table, engine.Resources.LoadText(path));
+        if (fault != null) engine.Log.Write("String file " + path + ": " + fault);
+    }
+
+    /// <summary>Reads the "string" entries of <paramref name="text"/> into the table; the fault that stopped it, or none.</summary>
+    static string? ReadInto(Dictionary<string, string> table, string? text)
+    {
+        if (text == null) return "the file is missing";
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            IgnoreComments = true,
+            IgnoreProcessingInstructions = true,
+        };
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), settings);
+            if (reader.MoveToContent() != XmlNodeType.Element) return "no root element";
+            if (reader.Name != "strings") return "the root element is \"" + reader.Name + "\", not \"strings\"";
+            if (reader.IsEmptyElement) return null;
+
+            // Entries are taken one at a time, so a fault further down keeps those before it.
+            reader.Read();
+            while (true)
+            {
+                reader.MoveToContent();
+                if (reader.NodeType == XmlNodeType.EndElement) return null; // the end of "strings"
+                if (reader.NodeType != XmlNodeType.Element)
+                {
+                    // Text directly inside the root means nothing to the table.
+                    if (!reader.Read()) return null;
+                    continue;
+                }
+                if (reader.Name != "string")
+                {
+                    reader.Skip();
+                    continue;
+                }
+                var entry = (XElement)XNode.ReadFrom(reader);
+                string? id = entry.Attribute("id")?.Value;
+                if (id == null) return "a \"string\" element has no \"id\" (after " + table.Count + " entries)";
+                if (!table.TryAdd(id, entry.Value)) return "the id \"" + id + "\" occurs twice";
+            }
+        }
+        catch (XmlException e)
+        {
+            return "malformed XML: " + e.Message;
+        }
+    }
+}
