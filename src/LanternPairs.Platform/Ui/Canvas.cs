@@ -22,6 +22,10 @@ public sealed class Canvas : Component
     /// <summary>When set, used instead of the reference-resolution rule.</summary>
     public float? ConstantScaleFactor { get; set; }
 
+    /// <summary>Creation stamp: canvases of equal sorting order are drawn in the order they were made.</summary>
+    internal long Sequence { get; } = Interlocked.Increment(ref _sequence);
+    static long _sequence;
+
     public float ScaleFactor => ComputeScaleFactor(Engine.Screen.Width, Engine.Screen.Height);
 
     public float ComputeScaleFactor(int width, int height)

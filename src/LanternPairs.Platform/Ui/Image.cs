@@ -30,5 +30,15 @@ public sealed class Image : Component
 
     public ImageScaleMode ScaleMode { get; set; } = ImageScaleMode.Stretch;
 
+    /// <summary>
+    /// The tint of the control that owns the image (pressed, disabled), kept apart from
+    /// <see cref="Color"/> so that fades of the colour and the press tint do not overwrite each other.
+    /// Drawn as <see cref="Color"/> multiplied by this.
+    /// </summary>
+    public Color4 StateTint { get; internal set; } = Color4.White;
+
+    /// <summary>The colour the image is drawn with.</summary>
+    public Color4 DrawColor => Color.Multiply(StateTint);
+
     public RectTransform Rect => Element.Rect ?? throw new InvalidOperationException("An image needs a rectangle.");
 }
