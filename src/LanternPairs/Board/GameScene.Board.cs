@@ -1,0 +1,71 @@
+using System.Numerics;
+using LanternPairs.Board;
+using LanternPairs.Platform.Rendering;
+using LanternPairs.Platform.Runtime;
+
+namespace LanternPairs;
+
+/// <summary>
+/// The controller of the playing screen. This part holds the board state and the face deal;
+/// the loader, the free-tile rule and the camera fit live in their own files.
+/// </summary>
+public partial class GameScene : Controller
+{
+    /// <summary>Every tile still on the board, higher layers first.</summary>
+    internal List<Tile> tiles = new();
+
+    /// <summary>Removed tiles whose views still exist.</summary>
+    internal List<Tile> collected_tiles = new();
+
+    /// <summary>The faces of the chosen tile set, by face name.</summary>
+    internal Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+
+    /// <summary>Width and height of a tile in world units; the width is the side probes' step.</summary>
+    internal Vector2 tileSize = new(0.82f, 1f);
+
+    /// <summary>The selected tile, waiting for its partner.</summary>
+    internal Tile? first;
+
+    /// <summary>The two tiles of the hint on show; either slot may be empty.</summary>
+    internal Tile?[] hintTiles = new Tile?[2];
+
+    /// <summary>The screen width in pixels for which the camera was last fitted.</summary>
+    internal float screenWidth;
+
+    /// <summary>
+    /// A fresh face map for one game: every face name mapped one-to-one onto a face name,
+    /// drawn uniformly. Places that share a name in the layout file share a face; the face
+    /// itself changes from game to game.
+    /// </summary>
+    public static Dictionary<string, string> ChangeTypes()
+    {
+        var map = new Dictionary<string, string>(TileFaces.Names.Count, StringComparer.Ordinal);
+        foreach (var name in TileFaces.Names) map.Add(name, name);
+
+        var faces = ShuffleList(map.Values.ToList());
+        int i = 0;
+        foreach (var key in TileFaces.Names) map[key] = faces[i++];
+        return map;
+    }
+
+    /// <summary>
+    /// The elements of <paramref name="list"/> in uniformly random order, as a new list;
+    /// <paramref name="list"/> is left empty.
+    /// </summary>
+    public static List<T> ShuffleList<T>(List<T> list)
+    {
+        // A fresh generator per reorder keeps deals and shuffles unrepeatable. It must not be
+        // seeded from the millisecond tick count: a shuffle makes up to 200 reorders within
+        // one frame, and they would all come out in the same order. An unseeded Random draws
+        // its own seed for every instance.
+        var random = new Random();
+        var result = new List<T>(list.Count);
+        while (list.Count > 0)
+        {
+            int index = random.Next(list.Count);
+            result.Add(list[index]);
+            list.RemoveAt(index);
+        }
+        return result;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using LanternPairs.Board;
+using LanternPairs.Platform.Rendering;
+
+namespace LanternPairs;
+
+/// <summary>Where the free-tile rule puts a tile's box.</summary>
+internal enum TileBoxPlace
+{
+    /// <summary>Centred on the view where it stands now (at rest that is its home; while it moves, where it is).</summary>
+    View,
+
+    /// <summary>Centred on the tile's <c>normal_position</c>: judges an arrangement before the views move there.</summary>
+    Home,
+}
+
+public partial class GameScene
+{
+    /// <summary>Vertical offset of the side probes, above and below the centre line.</summary>
+    const float SideProbeRise = 0.3f;
+
+    /// <summary>
+    /// The free-tile rule: no tile of the layer directly above overlaps the tile, and at least
+    /// one of its sides, left or right, has no neighbour in its own layer. Logs why a tile is
+    /// not free.
+    /// </summary>
+    internal bool IsOpen(Tile tile) => IsOpen(tile, TileBoxPlace.View);
+
+    /// <summary>
+    /// The free-tile rule with the boxes placed as <paramref name="place"/> says. The shuffle
+    /// judges a new arrangement with <see cref="TileBoxPlace.Home"/>: every tile at its newly
+    /// assigned <c>normal_position</c> and layer, before any view has moved.
+    /// </summary>
+    internal bool IsOpen(Tile tile, TileBoxPlace place)
+    {
+        if (!IsOpenAbove(tile, tiles, place))
+        {
+            Engine.Log.Write("Closed above");
+            return false;
+        }
+
+        Vector3 p = PositionOf(tile, place);
+        float dx = 0.6f * tileSize.X;
+
+        // The two probes of a side sit above and below the centre line, so a neighbour in the
+        // same row and one shifted half a row both close that side. One side open is enough.
+        if (SameLayerTileAt(new Vector2(p.X - dx, p.Y + SideProbeRise), tile, place) == null &&
+            SameLayerTileAt(new Vector2(p.X - dx, p.Y - SideProbeRise), tile, place) == null)
+            return true;
+
+        if (SameLayerTileAt(new Vector2(p.X + dx, p.Y + SideProbeRise), tile, place) != null ||
+            SameLayerTileAt(new Vector2(p.X + dx, p.Y - SideProbeRise), tile, place) != null)
+        {
+            Engine.Log.Write("Closed at side");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>True when no tile of <paramref name="m_tiles"/> lying exactly one layer above
+    /// <paramref name="m_tile"/> overlaps it. Tiles two or more layers up never cover by themselves.</summary>
+    internal bool IsOpenAbove(Tile m_tile, List<Tile> m_tiles) => IsOpenAbove(m_tile, m_tiles, TileBoxPlace.View);
+
+    internal bool IsOpenAbove(Tile m_tile, List<Tile> m_tiles, TileBoxPlace place)
+    {
+        Bounds2D box = BoxOf(m_tile, place);
+        foreach (var t in m_tiles)
+            if (t.layer - m_tile.layer == 1 && BoxOf(t, place).Overlaps(box))
+                return false;
+        return true;
+    }
+
+    /// <summary>The first tile of <paramref name="m_tiles"/>, in list order, that lies in the layer
+    /// of <paramref name="m_tile"/> and whose box contains <paramref name="position"/>. The tile
+    /// itself only supplies the layer; it is found too if the list holds it.</summary>
+    internal Tile? GetTileAtPosition(Vector3 position, Tile m_tile, List<Tile> m_tiles) =>
+        GetTileAtPosition(position, m_tile, m_tiles, TileBoxPlace.View);
+
+    internal Tile? GetTileAtPosition(Vector3 position, Tile m_tile, List<Tile> m_tiles, TileBoxPlace place)
+    {
+        var point = new Vector2(position.X, position.Y);
+        foreach (var t in m_tiles)
+            if (t.layer == m_tile.layer && BoxOf(t, place).Contains(point))
+                return t;
+        return null;
+    }
+
+    /// <summary>The side lookup of <see cref="IsOpen(Tile, TileBoxPlace)"/>: the board list in its
+    /// own layer, the tile itself left out, without building the list.</summary>
+    Tile? SameLayerTileAt(Vector2 point, Tile tile, TileBoxPlace place)
+    {
+        foreach (var t in tiles)
+            if (t != tile && t.layer == tile.layer && BoxOf(t, place).Contains(point))
+                return t;
+        return null;
+    }
+
+    static Vector3 PositionOf(Tile tile, TileBoxPlace place) =>
+        place == TileBoxPlace.Home ? tile.normal_position : tile.view.Position;
+
+    /// <summary>A tile's collision box, where the view stands or moved onto its home.</summary>
+    internal static Bounds2D BoxOf(Tile tile, TileBoxPlace place)
+    {
+        var collider = tile.view.GetComponent<BoxCollider2D>()
+            ?? throw new InvalidOperationException($"The view of {tile} has no collision box; it was not made from {TilePrefab.Path}.");
+        if (place == TileBoxPlace.View) return collider.Bounds;
+
+        // The same box the collider reports, only centred on the home instead of the view.
+        Vector3 s = tile.view.LossyScale;
+        Vector3 home = tile.normal_position;
+        var size = new Vector2(MathF.Abs(collider.Size.X * s.X), MathF.Abs(collider.Size.Y * s.Y));
+        var centre = new Vector2(home.X + collider.Offset.X * s.X, home.Y + collider.Offset.Y * s.Y);
+        return new Bounds2D(centre, size);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+using LanternPairs.Board;
+using LanternPairs.Platform.Rendering;
+using LanternPairs.Platform.Resources;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Storage;
+using LanternPairs.Prefs;
+
+namespace LanternPairs;
+
+public partial class GameScene
+{
+    /// <summary>Distance beyond the screen edge at which a view waits for the deal-in.</summary>
+    const float DealStartMargin = 2f;
+
+    /// <summary>Fills <see cref="sprites"/> with the faces of the chosen tile set, by asset name.</summary>
+    internal void LoadSprites()
+    {
+        int n = Preferences()?.GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles) ?? PrefKeys.DefaultTiles;
+        string folder = "Sprites/Tileset" + n.ToString(CultureInfo.InvariantCulture);
+        sprites.Clear();
+        foreach (var sprite in Engine.Resources.LoadAllSprites(folder))
+        {
+            if (!sprites.TryAdd(sprite.Name, sprite))
+            {
+                // Which of the two is meant cannot be told; the set is broken and loading stops here.
+                Engine.Log.Write($"Tile set {folder} is broken: two sprites are named {sprite.Name}");
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The layout loader: deals a fresh face map onto the stored layout, makes one tile and one
+    /// view per place (each waiting beyond the screen edge on its home's side of the origin),
+    /// sorts the board list with higher layers first, fits the camera and runs the deal-in.
+    /// </summary>
+    internal IEnumerator<Wait> LoadXML()
+    {
+        yield return Wait.EndOfFrame;
+
+        var faceMap = ChangeTypes();
+        string path = "Shapes/" + (Preferences()?.GetString(PrefKeys.Shape, PrefKeys.DefaultShape) ?? PrefKeys.DefaultShape);
+        Engine.Log.Write(path);
+
+        string? text = Engine.Resources.LoadText(path);
+        if (text == null)
+        {
+            Engine.Log.Write("XML document error");
+            yield break;
+        }
+
+        if (!BuildBoard(path, text, faceMap)) yield break;
+
+        CameraAutoSize();
+        var deal = StartTask(MoveOnPositions());
+        yield return Wait.For(deal);
+    }
+
+    /// <summary>The board-list order: higher layers first.</summary>
+    internal static int CompareByLayer(Tile a, Tile b) => b.layer.CompareTo(a.layer);
+
+    /// <summary>
+    /// Everything the file and the tile set must supply is checked before the first element is
+    /// made, so a broken layout leaves an empty board and one log line, never half a board.
+    /// </summary>
+    bool BuildBoard(string path, string text, Dictionary<string, string> faceMap)
+    {
+        LayoutFile layout;
+        Dictionary<string, int> layerByName;
+        Template template;
+        CameraBox view;
+        try
+        {
+            layout = LayoutFile.Parse(text);
+            layerByName = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (int i = 0; i < layout.Layers; i++)
+                layerByName.Add(LayerName(i), i);
+
+            foreach (var place in layout.Places)
+            {
+                if (!layerByName.ContainsKey("Layer " + place.LayerId))
+                    throw new LayoutFormatException(
+                        $"layer id=\"{place.LayerId}\" names no container \"Layer {place.LayerId}\" (layers=\"{layout.Layers}\"){LayoutFile.At(place.Line)}");
+                if (!faceMap.TryGetValue(place.Type, out var face))
+                    throw new LayoutFormatException($"type=\"{place.Type}\" is not a face name{LayoutFile.At(place.Line)}");
+                if (!sprites.ContainsKey(face))
+                    throw new LayoutFormatException($"the face {face} (for type=\"{place.Type}\") has no sprite in the tile set{LayoutFile.At(place.Line)}");
+            }
+
+            template = Engine.Resources.LoadTemplate(TilePrefab.Path)
+                ?? throw new LayoutFormatException($"the tile template {TilePrefab.Path} is not registered");
+            view = Camera.Main(Engine) != null ? CameraBounds()
+                : throw new LayoutFormatException("the scene has no camera to deal the tiles in from");
+        }
+        catch (LayoutFormatException e)
+        {
+            Engine.Log.Write($"Layout {path} not loaded: {e.Message}");
+            return false;
+        }
+
+        var mahjong = Engine.CreateElement("Mahjong");
+        mahjong.Position = Vector3.Zero;
+        var containers = new Element[layout.Layers];
+        for (int i = 0; i < layout.Layers; i++)
+        {
+            containers[i] = Engine.CreateElement(LayerName(i), mahjong);
+            containers[i].LocalPosition = new Vector3(0f, 0f, i);
+        }
+
+        float top = view.Top, bottom = view.Bottom;
+        foreach (var place in layout.Places)
+        {
+            // Straight above or below its home, beyond the edge on the side where the home lies.
+            var start = new Vector3(place.X, place.Y >= 0f ? top + DealStartMargin : bottom - DealStartMargin, 0f);
+            int layer = layerByName["Layer " + place.LayerId];
+            string face = faceMap[place.Type];
+
+            var tileView = template.Instantiate(Engine, start);
+            tileView.SetParent(containers[layer], worldPositionStays: true);
+            var renderer = tileView.GetComponent<SpriteRenderer>();
+            if (renderer != null)
+            {
+                renderer.Sprite = sprites[face];
+                renderer.SortingOrder = place.S;
+            }
+
+            var tile = new Tile(face, layer, tileView) { normal_position = new Vector3(place.X, place.Y, 0f) };
+            tiles.Add(tile);
+        }
+
+        // A stable sort: within a layer the tiles keep the file's order.
+        var sorted = tiles.Order(Comparer<Tile>.Create(CompareByLayer)).ToList();
+        tiles.Clear();
+        tiles.AddRange(sorted);
+
+        foreach (var tile in tiles) tile.group = Tile.GroupOf(tile.type);
+        return true;
+    }
+
+    static string LayerName(int layer) => "Layer " + layer.ToString(CultureInfo.InvariantCulture);
+
+    PreferenceStore? Preferences() => Engine.GetService<PreferenceStore>();
+}
