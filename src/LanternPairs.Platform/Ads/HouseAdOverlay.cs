@@ -1,0 +1,93 @@
+using System.Numerics;
+using LanternPairs.Platform.Input;
+using LanternPairs.Platform.Rendering;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Ui;
+
+namespace LanternPairs.Platform.Ads;
+
+/// <summary>
+/// The full-screen house ad: a dark backdrop that swallows every tap, the creative fitted in the
+/// middle, and a close control in the top right corner that works from the first frame. It sits
+/// on its own canvas above every other layer and survives scene switches, as a system overlay would;
+/// only its ad removes it. It reads the pointer itself, so it needs no help from the scene.
+/// </summary>
+public sealed class HouseAdOverlay : Controller
+{
+    public const string ElementName = "HouseAdOverlay";
+    public const int SortingOrder = 30000;
+
+    Action? _onCreative;
+    Action? _onClose;
+    string? _pressed;
+
+    public RectTransform CreativeRect { get; private set; } = null!;
+    public RectTransform CloseRect { get; private set; } = null!;
+
+    internal static HouseAdOverlay Build(Engine engine, Sprite creative, Action onCreative, Action onClose)
+    {
+        var root = engine.CreateElement(ElementName);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = SortingOrder;
+
+        var backdrop = engine.CreateElement("Backdrop", root);
+        backdrop.AddComponent<RectTransform>().Stretch();
+        var dim = backdrop.AddComponent<Image>();
+        dim.Color = new Color4(0f, 0f, 0f, 0.85f);
+        dim.RaycastTarget = true;
+
+        var card = engine.CreateElement("Creative", root);
+        var cardRect = card.AddComponent<RectTransform>().Stretch(60, 60, 60, 60);
+        var cardImage = card.AddComponent<Image>();
+        cardImage.Sprite = creative;
+        cardImage.ScaleMode = ImageScaleMode.Fit;
+
+        var close = engine.CreateElement("Close", root);
+        var closeRect = close.AddComponent<RectTransform>()
+            .Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-12, -12), new Vector2(72, 72));
+        var closeImage = close.AddComponent<Image>();
+        closeImage.Color = new Color4(0.1f, 0.1f, 0.1f, 0.9f);
+        var cross = engine.CreateElement("CloseLabel", close);
+        cross.AddComponent<RectTransform>().Stretch();
+        var label = cross.AddComponent<TextLabel>();
+        label.Text = "X";
+        label.FontSize = 40;
+        label.Bold = true;
+
+        engine.KeepAcrossScenes(root);
+        var overlay = root.AddComponent<HouseAdOverlay>();
+        overlay._onCreative = onCreative;
+        overlay._onClose = onClose;
+        overlay.CreativeRect = cardRect;
+        overlay.CloseRect = closeRect;
+        return overlay;
+    }
+
+    protected override void OnFrame()
+    {
+        var input = Engine.Input;
+        if (input.BackPressed)
+        {
+            _onClose?.Invoke();
+            return;
+        }
+        var p = input.PointerPosition;
+        if (input.PointerDown) _pressed = Hit(p);
+        if (input.PointerUp)
+        {
+            var was = _pressed;
+            _pressed = null;
+            if (was == null || Hit(p) != was) return;
+            // The close control lies over the creative's corner; it wins.
+            if (was == "Close") _onClose?.Invoke();
+            else _onCreative?.Invoke();
+        }
+    }
+
+    string? Hit(Vector2 screen)
+    {
+        if (CloseRect.ScreenRect.Contains(screen)) return "Close";
+        if (CreativeRect.ScreenRect.Contains(screen)) return "Creative";
+        return null;
+    }
+}
