@@ -14,18 +14,23 @@ public partial class GameScene
     /// <summary>Distance beyond the screen edge at which a view waits for the deal-in.</summary>
     const float DealStartMargin = 2f;
 
+    /// <summary>Why the chosen tile set cannot be used, or none; the loader reports it for the layout it was to deal.</summary>
+    string? tileSetFault;
+
     /// <summary>Fills <see cref="sprites"/> with the faces of the chosen tile set, by asset name.</summary>
     internal void LoadSprites()
     {
         int n = Preferences()?.GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles) ?? PrefKeys.DefaultTiles;
         string folder = "Sprites/Tileset" + n.ToString(CultureInfo.InvariantCulture);
         sprites.Clear();
+        tileSetFault = null;
         foreach (var sprite in Engine.Resources.LoadAllSprites(folder))
         {
             if (!sprites.TryAdd(sprite.Name, sprite))
             {
-                // Which of the two is meant cannot be told; the set is broken and loading stops here.
-                Engine.Log.Write($"Tile set {folder} is broken: two sprites are named {sprite.Name}");
+                // Which of the two is meant cannot be told: the set is broken, loading stops here,
+                // and the layout loader refuses to deal with it (one log line, for that load).
+                tileSetFault = $"the tile set {folder} has two sprites named {sprite.Name}";
                 return;
             }
         }
@@ -73,6 +78,7 @@ public partial class GameScene
         CameraBox view;
         try
         {
+            if (tileSetFault != null) throw new LayoutFormatException(tileSetFault);
             layout = LayoutFile.Parse(text);
             layerByName = new Dictionary<string, int>(StringComparer.Ordinal);
             for (int i = 0; i < layout.Layers; i++)
