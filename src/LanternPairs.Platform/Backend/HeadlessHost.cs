@@ -2,6 +2,7 @@ using System.Numerics;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Resources;
 using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Ui;
 
 namespace LanternPairs.Platform.Backend;
 
@@ -17,6 +18,8 @@ public sealed class HeadlessHost : IBackend
         Engine = new Engine(new ResourceLoader(resourcesRoot, log ??= new Log()), log);
         Engine.Backend = this;
         Engine.Screen.SetSize(width, height);
+        // Taps reach the interface controls as they do in the window.
+        UiSystem.Install(Engine);
     }
 
     public Engine Engine { get; }
