@@ -237,7 +237,7 @@ public class LoaderTests
         using var h = BoardHarness.Create(xml);
         var load = h.LoadUntilDealt();
         Assert.True(load.HasEnded);
-        Assert.Contains(h.Log, l => l.Contains("x=\"oops\" is not a decimal number (line 4)", StringComparison.Ordinal));
+        Assert.Equal("Layout " + LogPath + " not loaded: <tile> x=\"oops\" is not a decimal number (line 6)", h.Log[^1]);
         Assert.Empty(h.Scene.tiles);
         Assert.DoesNotContain(h.Engine.AllElements(), e => e.Name == "Tile" || e.Name == "Mahjong");
     }
