@@ -122,7 +122,7 @@ public sealed class HttpGetClient : IHttpClient, IDisposable
                 HttpBody.Picture => Limits.MaxPictureBytes,
                 _ => Limits.MaxDiscardBytes,
             };
-            if (response.Content.Headers.ContentLength is long announced && announced > cap)
+            if (body != HttpBody.Discard && response.Content.Headers.ContentLength is long announced && announced > cap)
             {
                 request.Fail($"response too large: {announced} bytes");
                 return;
