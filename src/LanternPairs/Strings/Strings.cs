@@ -18,12 +18,14 @@ public static class Strings
     /// <summary>The current table, none before the first load; each load puts a new one in place.</summary>
     internal static Dictionary<string, string>? hash;
 
+    static readonly Func<string> UiCultureLanguage = () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+
     /// <summary>
     /// The system's two-letter language code. On Linux the UI culture follows LC_ALL, then
     /// LC_MESSAGES, then LANG; "C" and "POSIX" give the invariant culture ("iv"), hence English.
     /// Tests put their own answer here.
     /// </summary>
-    internal static Func<string> SystemLanguage = () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    internal static Func<string> SystemLanguage = UiCultureLanguage;
 
     /// <summary>Picks the language from the system again and loads its file.</summary>
     public static void Init()
@@ -114,5 +116,12 @@ public static class Strings
         {
             return "malformed XML: " + e.Message;
         }
+    }
+
+    /// <summary>Back to no table and the real system language.</summary>
+    internal static void ResetForTests()
+    {
+        hash = null;
+        SystemLanguage = UiCultureLanguage;
     }
 }
