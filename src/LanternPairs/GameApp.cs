@@ -1,17 +1,154 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using LanternPairs.Platform.MonoGame;
+using LanternPairs.Platform.Resources;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Storage;
+using LanternPairs.Scenes;
+
 namespace LanternPairs;
 
-/// <summary>Starts the game: options, data folder, log, then the window.</summary>
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    public bool Help { get; init; }
+    public string? FrameStatsPath { get; init; }
+    public (int Width, int Height)? Size { get; init; }
+    public bool? Fullscreen { get; init; }
+
+    public const string Usage =
+        """
+        Lantern Pairs - a mahjong solitaire
+
+        usage: LanternPairs [options]
+
+          --help, -h             show this text and quit
+          --size WxH             open the window at this size in pixels (at least 480x480)
+          --windowed             open in a window
+          --fullscreen           open over the whole screen (F11 switches while playing)
+          --frame-stats <file>   write each frame's update and draw time (ms) to a CSV file at exit
+
+        Player data lives in $LANTERNPAIRS_HOME, else $XDG_DATA_HOME/lantern-pairs, else
+        ~/.local/share/lantern-pairs; the log is lantern-pairs.log there.
+        """;
+
+    /// <summary>Reads the arguments; an unknown or malformed option is an error with a message.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new GameOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--windowed":
+                    o = o with { Fullscreen = false };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--frame-stats":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--frame-stats needs a file name";
+                        return o;
+                    }
+                    o = o with { FrameStatsPath = args[++i] };
+                    break;
+                case "--size":
+                    if (i + 1 >= args.Count || ParseSize(args[i + 1]) is not { } size)
+                    {
+                        error = "--size needs WIDTHxHEIGHT, at least 480x480, for example 1280x800";
+                        return o;
+                    }
+                    i++;
+                    o = o with { Size = size };
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return o;
+            }
+        }
+        return o;
+    }
+
+    internal static (int, int)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w < WindowState.MinWidth || h < WindowState.MinHeight || w > 16384 || h > 16384) return null;
+        return (w, h);
+    }
+}
+
+/// <summary>Starts the game: options, data folder, log, preference store, scenes, then the window.</summary>
 public static class GameApp
 {
+    public const string LogFileName = "lantern-pairs.log";
+
     public static int Run(string[] args)
     {
-        if (args.Contains("--help") || args.Contains("-h"))
+        var options = GameOptions.Parse(args, out var error);
+        if (error != null)
         {
-            Console.WriteLine("Lantern Pairs - a mahjong solitaire");
-            Console.WriteLine("usage: LanternPairs [--help]");
+            Console.Error.WriteLine("LanternPairs: " + error);
+            Console.Error.WriteLine("Try --help.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(GameOptions.Usage);
             return 0;
         }
-        Console.Error.WriteLine("The window is not built yet.");
-        return 1;
+
+        string dataFolder = DataFolder.Resolve();
+        using var log = new Log { EchoToStderr = true };
+        log.OpenFile(Path.Combine(dataFolder, LogFileName));
+        using var store = PreferenceStore.Open(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), log);
+
+        var engine = new Engine(new ResourceLoader(ResourceLoader.DefaultRoot, log), log);
+        engine.SetService(store);
+        RegisterScenes(engine);
+
+        try
+        {
+            using var window = new WindowHost(engine, new WindowOptions
+            {
+                DataFolder = dataFolder,
+                FirstScene = BootScene.Name,
+                Size = options.Size,
+                Fullscreen = options.Fullscreen,
+                FrameStatsPath = options.FrameStatsPath,
+            });
+            // A terminal's Ctrl+C or a session's SIGTERM closes the window the normal way, so the
+            // window place and the preferences are saved as on any other exit.
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+            void Close(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                window.RequestExit();
+            }
+            window.Run();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            // The log file is where a player's report comes from: the whole trace goes there.
+            log.Write("Unhandled error: " + e);
+            return 1;
+        }
+    }
+
+    /// <summary>Every scene of the game, by name.</summary>
+    public static void RegisterScenes(Engine engine)
+    {
+        BootScene.Register(engine);
     }
 }

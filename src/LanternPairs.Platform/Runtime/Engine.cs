@@ -273,6 +273,23 @@ public sealed class Engine
         }
     }
 
+    /// <summary>
+    /// True while something must be drawn every frame: a task waits for the end of a frame
+    /// (an animation step) or a scene switch is pending. Unlike <see cref="IsAnimating"/> a
+    /// task that only waits for seconds does not count; the host sleeps until
+    /// <see cref="NextTimedWake"/> instead.
+    /// </summary>
+    public bool IsWaitingForFrameEnd
+    {
+        get
+        {
+            if (_pendingScene != null) return true;
+            foreach (var c in _controllers)
+                if (c.Tasks.Count > 0 && c.Tasks.HasEndOfFrameWaits) return true;
+            return false;
+        }
+    }
+
     /// <summary>The earliest game time at which a seconds wait runs out, or infinity.</summary>
     public double NextTimedWake
     {

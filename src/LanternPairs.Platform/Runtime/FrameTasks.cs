@@ -251,6 +251,16 @@ public sealed class TaskRunner
         }
     }
 
+    internal bool HasEndOfFrameWaits
+    {
+        get
+        {
+            foreach (var h in _running)
+                if (h.Waiting is Wait.EndOfFrameWait) return true;
+            return false;
+        }
+    }
+
     internal double NextDue
     {
         get

@@ -1,0 +1,85 @@
+using FontStashSharp;
+using LanternPairs.Platform.Rendering;
+using LanternPairs.Platform.Resources;
+using LanternPairs.Platform.Runtime;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace LanternPairs.Platform.MonoGame;
+
+/// <summary>
+/// Text through FontStashSharp: glyphs are rasterized at the pixel size they are drawn, so a
+/// label is sharp at any window size. Layouts are cached by text, size and box, because a
+/// still screen redraws the same labels many times.
+/// </summary>
+internal sealed class FontRenderer : ITextMeasure, IDisposable
+{
+    const int MaxCachedLayouts = 1024;
+
+    readonly FontSystem? _regular;
+    readonly FontSystem? _bold;
+    readonly Dictionary<LayoutKey, TextLayoutResult> _layouts = new();
+
+    readonly record struct LayoutKey(string Text, float Size, float W, float H, Ui.TextAlignment Alignment, bool Wrap, bool Shrink, bool Bold);
+
+    public FontRenderer(ResourceLoader resources, Log log)
+    {
+        _regular = Load(resources, log, "Fonts/DejaVuSans");
+        _bold = Load(resources, log, "Fonts/DejaVuSans-Bold") ?? _regular;
+        _regular ??= _bold;
+    }
+
+    public bool HasFont => _regular != null;
+
+    static FontSystem? Load(ResourceLoader resources, Log log, string path)
+    {
+        var bytes = resources.LoadBytes(path, ".ttf");
+        if (bytes == null)
+        {
+            log.Write($"Font '{path}' is missing.");
+            return null;
+        }
+        var system = new FontSystem(new FontSystemSettings
+        {
+            TextureWidth = 1024,
+            TextureHeight = 1024,
+            PremultiplyAlpha = true,
+        });
+        system.AddFont(bytes);
+        return system;
+    }
+
+    FontSystem System(bool bold) => (bold ? _bold : _regular)!;
+
+    public float Width(string text, float sizePx, bool bold) => text.Length == 0 ? 0f : System(bold).GetFont(sizePx).MeasureString(text).X;
+
+    public float LineHeight(float sizePx, bool bold) => System(bold).GetFont(sizePx).LineHeight;
+
+    public void Draw(SpriteBatch batch, in DrawCommand cmd, int screenHeight, Color color)
+    {
+        if (!HasFont || string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0f) return;
+        var key = new LayoutKey(cmd.Text, cmd.FontSize, cmd.Rect.Width, cmd.Rect.Height, cmd.Alignment, cmd.Wrap, cmd.ShrinkToFit, cmd.Bold);
+        if (!_layouts.TryGetValue(key, out var layout))
+        {
+            if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
+            layout = TextLayout.Layout(cmd.Text, cmd.FontSize, cmd.Rect.Width, cmd.Rect.Height, cmd.Alignment, cmd.Wrap, cmd.ShrinkToFit, cmd.Bold, this);
+            _layouts[key] = layout;
+        }
+        var font = System(cmd.Bold).GetFont(layout.SizePx);
+        float left = cmd.Rect.X;
+        float top = screenHeight - cmd.Rect.YMax;
+        foreach (var line in layout.Lines)
+        {
+            if (line.Text.Length == 0) continue;
+            // Whole pixels: glyphs rasterized for the size stay crisp only on the pixel grid.
+            var at = new Vector2(MathF.Round(left + line.X), MathF.Round(top + line.Y));
+            font.DrawText(batch, line.Text, at, color);
+        }
+    }
+
+    public void Dispose()
+    {
+        _regular?.Dispose();
+        if (!ReferenceEquals(_bold, _regular)) _bold?.Dispose();
+    }
+}

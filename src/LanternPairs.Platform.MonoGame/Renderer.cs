@@ -1,0 +1,119 @@
+using LanternPairs.Platform.Rendering;
+using LanternPairs.Platform.Runtime;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace LanternPairs.Platform.MonoGame;
+
+/// <summary>
+/// Draws a frame's draw list in one sprite batch (broken only where a clip starts or ends):
+/// pictures and solid quads (from a 1×1 white texture) with premultiplied alpha and linear
+/// filtering, text through <see cref="FontRenderer"/>. The list is in screen pixels with the
+/// origin at the bottom left; the target has it at the top left, so y is flipped here.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    readonly GraphicsDevice _device;
+    readonly SpriteBatch _batch;
+    readonly Texture2D _white;
+    readonly TextureStore _textures;
+    readonly FontRenderer _fonts;
+
+    public Renderer(GraphicsDevice device, Engine engine)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        _white.SetData([Color.White]);
+        _textures = new TextureStore(device, engine.Log);
+        _fonts = new FontRenderer(engine.Resources, engine.Log);
+    }
+
+    public void Draw(List<DrawCommand> commands, Color4 clear, int width, int height)
+    {
+        _device.Viewport = new Viewport(0, 0, width, height);
+        _device.Clear(ToXna(clear.WithAlpha(1f)));
+        var full = new Rectangle(0, 0, width, height);
+        Begin(full);
+        foreach (var cmd in commands)
+        {
+            switch (cmd.Kind)
+            {
+                case DrawKind.Quad:
+                    DrawQuad(cmd, height);
+                    break;
+                case DrawKind.Text:
+                    _fonts.Draw(_batch, cmd, height, ToXna(cmd.Color));
+                    break;
+                case DrawKind.PushClip:
+                case DrawKind.PopClip:
+                    _batch.End();
+                    Begin(ToScissor(cmd.Rect, width, height));
+                    break;
+            }
+        }
+        _batch.End();
+    }
+
+    void Begin(Rectangle scissor)
+    {
+        _device.ScissorRectangle = scissor;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
+    }
+
+    void DrawQuad(in DrawCommand cmd, int screenHeight)
+    {
+        if (cmd.Color.A <= 0f || cmd.Size.X == 0f || cmd.Size.Y == 0f) return;
+        Texture2D texture;
+        Rectangle source;
+        if (cmd.Texture == null)
+        {
+            texture = _white;
+            source = new Rectangle(0, 0, 1, 1);
+        }
+        else
+        {
+            var t = _textures.Get(cmd.Texture);
+            if (t == null) return;
+            texture = t;
+            source = new Rectangle(cmd.Source.X, cmd.Source.Y, cmd.Source.Width, cmd.Source.Height);
+            if (source.Width <= 0 || source.Height <= 0) return;
+        }
+        var effects = SpriteEffects.None;
+        if (cmd.Size.X < 0f) effects |= SpriteEffects.FlipHorizontally;
+        if (cmd.Size.Y < 0f) effects |= SpriteEffects.FlipVertically;
+        var scale = new Vector2(MathF.Abs(cmd.Size.X) / source.Width, MathF.Abs(cmd.Size.Y) / source.Height);
+        var at = new Vector2(cmd.Center.X, screenHeight - cmd.Center.Y);
+        // Counter-clockwise with y up is clockwise-negative with y down.
+        float radians = -cmd.Rotation * (MathF.PI / 180f);
+        var origin = new Vector2(source.Width / 2f, source.Height / 2f);
+        _batch.Draw(texture, at, source, ToXna(cmd.Color), radians, origin, scale, effects, 0f);
+    }
+
+    /// <summary>A clip rectangle (origin bottom left) as a scissor box (origin top left), kept on the screen.</summary>
+    internal static Rectangle ToScissor(Ui.RectF r, int width, int height)
+    {
+        int x0 = Math.Clamp((int)MathF.Floor(r.X), 0, width);
+        int x1 = Math.Clamp((int)MathF.Ceiling(r.XMax), 0, width);
+        int y0 = Math.Clamp((int)MathF.Floor(height - r.YMax), 0, height);
+        int y1 = Math.Clamp((int)MathF.Ceiling(height - r.Y), 0, height);
+        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>The batch blends premultiplied colours: the tint is premultiplied too.</summary>
+    internal static Color ToXna(Color4 c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new Color(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _white.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+}

@@ -1,0 +1,100 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace LanternPairs.Platform.MonoGame;
+
+/// <summary>
+/// The few SDL2 calls MonoGame does not expose: waiting for events without spinning, watching
+/// pointer events as they arrive, the drawable size on high-DPI screens, the minimum window
+/// size and the window icon. They bind to the same SDL library MonoGame loaded.
+/// </summary>
+internal static unsafe partial class Sdl
+{
+    const string Lib = "SDL2";
+
+    static Sdl()
+    {
+        NativeLibrary.SetDllImportResolver(typeof(Sdl).Assembly, Resolve);
+    }
+
+    /// <summary>Looks where MonoGame looks: the runtime folder of the app first, then the flat publish folder.</summary>
+    static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != Lib) return IntPtr.Zero;
+        string file = OperatingSystem.IsWindows() ? "SDL2.dll"
+            : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib"
+            : "libSDL2-2.0.so.0";
+        string rid = (OperatingSystem.IsWindows() ? "win-" : OperatingSystem.IsMacOS() ? "osx" : "linux-")
+            + (OperatingSystem.IsMacOS() ? "" : RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant());
+        string baseDir = AppContext.BaseDirectory;
+        foreach (var candidate in new[]
+                 {
+                     Path.Combine(baseDir, "runtimes", rid, "native", file),
+                     Path.Combine(baseDir, file),
+                 })
+            if (File.Exists(candidate) && NativeLibrary.TryLoad(candidate, out var handle)) return handle;
+        return NativeLibrary.TryLoad(file, out var h) ? h : IntPtr.Zero;
+    }
+
+    public const uint SDL_WINDOWEVENT = 0x200;
+    public const uint SDL_MOUSEMOTION = 0x400;
+    public const uint SDL_MOUSEBUTTONDOWN = 0x401;
+    public const uint SDL_MOUSEBUTTONUP = 0x402;
+    public const uint SDL_MOUSEWHEEL = 0x403;
+    public const byte SDL_BUTTON_LEFT = 1;
+    public const uint SDL_MOUSEWHEEL_FLIPPED = 1;
+    public const uint SDL_PIXELFORMAT_ABGR8888 = 0x16762004; // bytes R, G, B, A in memory on little-endian machines
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct SDL_Rect
+    {
+        public int X, Y, W, H;
+    }
+
+    [LibraryImport(Lib)]
+    public static partial int SDL_WaitEventTimeout(IntPtr sdlEvent, int timeoutMs);
+
+    [LibraryImport(Lib)]
+    public static partial void SDL_AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
+
+    [LibraryImport(Lib)]
+    public static partial void SDL_DelEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
+
+    [LibraryImport(Lib)]
+    public static partial void SDL_GL_GetDrawableSize(IntPtr window, out int w, out int h);
+
+    [LibraryImport(Lib)]
+    public static partial void SDL_GetWindowSize(IntPtr window, out int w, out int h);
+
+    [LibraryImport(Lib)]
+    public static partial void SDL_SetWindowMinimumSize(IntPtr window, int minW, int minH);
+
+    [LibraryImport(Lib)]
+    public static partial IntPtr SDL_CreateRGBSurfaceWithFormatFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
+
+    [LibraryImport(Lib)]
+    public static partial void SDL_SetWindowIcon(IntPtr window, IntPtr surface);
+
+    [LibraryImport(Lib)]
+    public static partial void SDL_FreeSurface(IntPtr surface);
+
+    [LibraryImport(Lib)]
+    public static partial int SDL_GetWindowDisplayIndex(IntPtr window);
+
+    [LibraryImport(Lib)]
+    public static partial int SDL_GetNumVideoDisplays();
+
+    [LibraryImport(Lib)]
+    public static partial int SDL_GetDisplayUsableBounds(int displayIndex, out SDL_Rect rect);
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct SDL_DisplayMode
+    {
+        public uint Format;
+        public int W, H, RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    [LibraryImport(Lib)]
+    public static partial int SDL_GetWindowDisplayMode(IntPtr window, out SDL_DisplayMode mode);
+}

@@ -1,0 +1,442 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
+using LanternPairs.Platform.Audio;
+using LanternPairs.Platform.Automation;
+using LanternPairs.Platform.Backend;
+using LanternPairs.Platform.Input;
+using LanternPairs.Platform.Rendering;
+using LanternPairs.Platform.Runtime;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace LanternPairs.Platform.MonoGame;
+
+/// <summary>How the window opens; whatever is not given comes from "window.json" or the defaults.</summary>
+public sealed record WindowOptions
+{
+    public required string DataFolder { get; init; }
+    public string FirstScene { get; init; } = "MainScene";
+    public string Title { get; init; } = "Lantern Pairs";
+    public (int Width, int Height)? Size { get; init; }
+    public bool? Fullscreen { get; init; }
+    public string? FrameStatsPath { get; init; }
+}
+
+/// <summary>
+/// The game's window: one MonoGame game whose update fills the engine's input and runs the
+/// first half of the engine's frame, and whose draw draws the frame's draw list and runs the
+/// second half. Nothing is drawn when nothing changed, and the loop sleeps while the game is
+/// still (see <see cref="IdlePolicy"/>).
+/// </summary>
+public sealed class WindowHost : Game, IBackend
+{
+    readonly Engine _engine;
+    readonly WindowOptions _options;
+    readonly GraphicsDeviceManager _graphics;
+    readonly PointerFeed _pointer = new();
+    readonly List<(XnaKeys Key, bool Down)> _keys = new();
+    readonly List<DrawCommand> _commands = new(1024);
+    readonly FrameStatsRecorder? _stats;
+    readonly AutomationWriter? _automation;
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly string _windowFile;
+
+    WindowState _state;
+    Renderer? _renderer;
+    IAudioDevice? _audio;
+    bool _sdl;
+    bool _firstFrame = true;
+    bool _drewOnce;
+    ulong _lastFingerprint;
+    string? _lastScene;
+    double _lastUpdate;
+    double _updateMs;
+    double _lastDrawStart = double.NegativeInfinity;
+    long _frame;
+    float _refreshRate = 60f;
+    int _windowW = 1, _windowH = 1, _drawableW = 1, _drawableH = 1;
+    bool _applyingSize;
+    double _startupDrawUntil;
+    volatile bool _exitAsked;
+
+    public WindowHost(Engine engine, WindowOptions options)
+    {
+        _engine = engine;
+        _options = options;
+        _windowFile = Path.Combine(options.DataFolder, WindowState.FileName);
+        _state = WindowState.Load(_windowFile, engine.Log);
+        if (options.Size is (int w, int h))
+            _state = _state with { Width = Math.Max(w, WindowState.MinWidth), Height = Math.Max(h, WindowState.MinHeight) };
+        if (options.Fullscreen is bool f) _state = _state with { Fullscreen = f };
+
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = _state.Width,
+            PreferredBackBufferHeight = _state.Height,
+            SynchronizeWithVerticalRetrace = true,
+            // F11 gives a borderless window over the whole display, never a video mode change.
+            HardwareModeSwitch = false,
+            IsFullScreen = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        // The loop decides for itself when to sleep; an unfocused window must still wake for its timers.
+        InactiveSleepTime = TimeSpan.Zero;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        Window.KeyDown += (_, e) => _keys.Add((e.Key, true));
+        Window.KeyUp += (_, e) => _keys.Add((e.Key, false));
+        Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        Exiting += (_, _) => OnExiting();
+
+        if (options.FrameStatsPath != null) _stats = new FrameStatsRecorder();
+        _automation = AutomationWriter.FromEnvironment(engine.Log);
+        engine.Backend = this;
+    }
+
+    /// <summary>The drawable size in pixels, which the engine's screen follows.</summary>
+    public (int Width, int Height) DrawableSize => (_drawableW, _drawableH);
+
+    // ---- start -------------------------------------------------------------------------------
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        try
+        {
+            SdlEventWatch.Install();
+            Sdl.SDL_SetWindowMinimumSize(Window.Handle, WindowState.MinWidth, WindowState.MinHeight);
+            if (Sdl.SDL_GetWindowDisplayMode(Window.Handle, out var mode) == 0 && mode.RefreshRate > 0) _refreshRate = mode.RefreshRate;
+            _sdl = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without our own SDL calls the game still runs; it only polls instead of sleeping.
+            _engine.Log.Write($"SDL extras not available ({e.Message}); the window polls its input.");
+        }
+
+        var placed = _state.FitTo(Displays());
+        if (placed.X is int x && placed.Y is int y) Window.Position = new Point(x, y);
+        if (placed.Width != _state.Width || placed.Height != _state.Height) ResizeWindow(placed.Width, placed.Height);
+        _state = placed;
+        if (_state.Fullscreen) SetFullscreen(true);
+        SetIcon();
+
+        _audio = MonoGameAudioDevice.Create(_engine.Log);
+        _engine.SetService(_audio);
+        _renderer = new Renderer(GraphicsDevice, _engine);
+        _lastUpdate = _clock.Elapsed.TotalSeconds;
+    }
+
+    List<(int X, int Y, int W, int H)> Displays()
+    {
+        var list = new List<(int, int, int, int)>();
+        if (!_sdl) return list;
+        int n = Sdl.SDL_GetNumVideoDisplays();
+        for (int i = 0; i < n; i++)
+            if (Sdl.SDL_GetDisplayUsableBounds(i, out var r) == 0) list.Add((r.X, r.Y, r.W, r.H));
+        return list;
+    }
+
+    /// <summary>The icon from the packed resources, handed to SDL (MonoGame has no call for it).</summary>
+    void SetIcon()
+    {
+        if (!_sdl) return;
+        string? file = null;
+        foreach (var size in new[] { 256, 128, 64, 48, 32 })
+        {
+            file = _engine.Resources.ResolveFile($"UI/Icon/icon_{size}", [".png"]);
+            if (file != null) break;
+        }
+        if (file == null) return;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var tex = Texture2D.FromStream(GraphicsDevice, stream);
+            var pixels = new byte[tex.Width * tex.Height * 4];
+            tex.GetData(pixels);
+            var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            try
+            {
+                var surface = Sdl.SDL_CreateRGBSurfaceWithFormatFrom(pin.AddrOfPinnedObject(), tex.Width, tex.Height, 32, tex.Width * 4, Sdl.SDL_PIXELFORMAT_ABGR8888);
+                if (surface == IntPtr.Zero) return;
+                Sdl.SDL_SetWindowIcon(Window.Handle, surface); // SDL copies the pixels
+                Sdl.SDL_FreeSurface(surface);
+            }
+            finally
+            {
+                pin.Free();
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        {
+            _engine.Log.Write($"Window icon not set: {e.Message}");
+        }
+    }
+
+    // ---- the frame ---------------------------------------------------------------------------
+
+    protected override void Update(GameTime gameTime)
+    {
+        double start = _clock.Elapsed.TotalSeconds;
+        float delta = (float)(start - _lastUpdate);
+        _lastUpdate = start;
+
+        bool windowChanged = false;
+        if (_sdl) SdlEventWatch.Drain(_pointer, out windowChanged, out _);
+        bool screenChanged = SyncSize();
+        var input = _engine.Input;
+        bool pointerInput = _pointer.ApplyTo(input, ToScreen);
+        if (!IsActive) _pointer.ReleaseIfHeld(input);
+        bool keyInput = ApplyKeys(input);
+
+        if (_firstFrame)
+        {
+            _startupDrawUntil = start + 0.75;
+            _engine.LoadSceneNow(_options.FirstScene);
+        }
+        _engine.BeginFrame(_firstFrame ? 0f : delta);
+        if (_engine.QuitRequested || _exitAsked)
+        {
+            _engine.EndFrame();
+            Exit();
+            return;
+        }
+
+        _commands.Clear();
+        DrawListBuilder.Build(_engine, _commands);
+        ulong fingerprint = DrawListBuilder.Fingerprint(_commands, DrawListBuilder.ClearColor(_engine));
+        bool pictureChanged = fingerprint != _lastFingerprint;
+        _lastFingerprint = fingerprint;
+        string? scene = _engine.CurrentScene?.Name;
+        bool sceneChanged = scene != _lastScene;
+        _lastScene = scene;
+
+        bool inputArrived = pointerInput || keyInput;
+        if (_automation != null && (pictureChanged || inputArrived || screenChanged || sceneChanged)) _automation.MarkChanged();
+
+        var decision = IdlePolicy.Decide(new FrameFacts(
+            // The window system may still be mapping and sizing the window in the first moments,
+            // and a frame drawn then can be thrown away: keep drawing for a short while.
+            FirstFrame: _firstFrame || !_drewOnce || start < _startupDrawUntil,
+            InputArrived: inputArrived,
+            WindowChanged: windowChanged || screenChanged,
+            PictureChanged: pictureChanged,
+            WaitingForFrameEnd: _engine.IsWaitingForFrameEnd,
+            EventsPending: _pointer.HasPending || !_sdl,
+            SecondsToTimedWake: IdlePolicy.RealSecondsUntil(_engine.NextTimedWake, _engine.Clock.Time, _engine.Clock.TimeScale),
+            SecondsToAutomationFlush: _automation?.SecondsToFlush(start) ?? double.PositiveInfinity));
+        _firstFrame = false;
+        _updateMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
+
+        if (decision.Draw) return; // Draw finishes the frame
+
+        SuppressDraw();
+        _engine.EndFrame();
+        FinishFrame(null);
+        if (decision.SleepMs > 0 && _sdl) Sdl.SDL_WaitEventTimeout(IntPtr.Zero, decision.SleepMs);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        double start = _clock.Elapsed.TotalSeconds;
+        _renderer!.Draw(_commands, DrawListBuilder.ClearColor(_engine), _drawableW, _drawableH);
+        base.Draw(gameTime);
+        _engine.EndFrame();
+        double drawMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
+        FinishFrame(drawMs);
+        if (!_drewOnce)
+        {
+            _drewOnce = true;
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            _engine.Log.Write($"First frame drawn {sinceStart.TotalMilliseconds:0} ms after start.");
+        }
+
+        // Where the driver does not wait for the display (software GL, some compositors), keep
+        // animations at display rate instead of spinning a core. Input still wakes the wait.
+        double period = 1.0 / Math.Clamp(_refreshRate, 30f, 240f);
+        double since = start - _lastDrawStart;
+        _lastDrawStart = start;
+        double spare = period - since;
+        if (_sdl && spare > 0.002 && !_pointer.HasPending) Sdl.SDL_WaitEventTimeout(IntPtr.Zero, (int)(spare * 1000.0));
+    }
+
+    void FinishFrame(double? drawMs)
+    {
+        _frame++;
+        _stats?.Add(_frame, _updateMs, drawMs);
+        _automation?.Update(_engine, _clock.Elapsed.TotalSeconds, _frame, AddHostFields);
+    }
+
+    void AddHostFields(JsonObject root)
+    {
+        root["pointer"] = new JsonObject { ["presses"] = _pointer.Presses };
+        root["fullscreen"] = _graphics.IsFullScreen;
+    }
+
+    // ---- input -------------------------------------------------------------------------------
+
+    /// <summary>Window coordinates (points, origin top left) to screen pixels (origin bottom left).</summary>
+    System.Numerics.Vector2 ToScreen(float x, float y)
+    {
+        float sx = _drawableW / (float)Math.Max(1, _windowW);
+        float sy = _drawableH / (float)Math.Max(1, _windowH);
+        return new System.Numerics.Vector2(x * sx, _drawableH - y * sy);
+    }
+
+    bool ApplyKeys(InputState input)
+    {
+        if (_keys.Count == 0) return false;
+        foreach (var (xna, down) in _keys)
+        {
+            if (down && xna == XnaKeys.F11) SetFullscreen(!_graphics.IsFullScreen);
+            var key = KeyMap.Map(xna);
+            if (key == Key.None) continue;
+            if (down) input.PressKey(key);
+            else input.ReleaseKey(key);
+        }
+        _keys.Clear();
+        return true;
+    }
+
+    // ---- window size -------------------------------------------------------------------------
+
+    /// <summary>Follows the window's size: the drawable (pixels) for drawing and the engine, the window (points) for the pointer.</summary>
+    bool SyncSize()
+    {
+        int ww, wh, dw, dh;
+        if (_sdl)
+        {
+            Sdl.SDL_GetWindowSize(Window.Handle, out ww, out wh);
+            Sdl.SDL_GL_GetDrawableSize(Window.Handle, out dw, out dh);
+        }
+        else
+        {
+            ww = dw = Window.ClientBounds.Width;
+            wh = dh = Window.ClientBounds.Height;
+        }
+        if (ww <= 0 || wh <= 0 || dw <= 0 || dh <= 0) return false; // minimized
+        bool changed = ww != _windowW || wh != _windowH || dw != _drawableW || dh != _drawableH;
+        _windowW = ww; _windowH = wh; _drawableW = dw; _drawableH = dh;
+        if (changed)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            if (pp.BackBufferWidth != dw || pp.BackBufferHeight != dh)
+            {
+                pp.BackBufferWidth = dw;
+                pp.BackBufferHeight = dh;
+            }
+        }
+        _engine.Screen.SetSize(dw, dh);
+        return changed;
+    }
+
+    void OnClientSizeChanged()
+    {
+        if (_applyingSize || _graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        // A window manager that ignores the minimum size gets the window back to it.
+        if (b.Width > 0 && b.Height > 0 && (b.Width < WindowState.MinWidth || b.Height < WindowState.MinHeight))
+            ResizeWindow(Math.Max(b.Width, WindowState.MinWidth), Math.Max(b.Height, WindowState.MinHeight));
+    }
+
+    void ResizeWindow(int width, int height)
+    {
+        _applyingSize = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            _graphics.ApplyChanges();
+        }
+        finally
+        {
+            _applyingSize = false;
+        }
+    }
+
+    void SetFullscreen(bool on)
+    {
+        if (on == _graphics.IsFullScreen) return;
+        _applyingSize = true;
+        try
+        {
+            if (on)
+            {
+                RememberWindowed();
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.IsFullScreen = true;
+                _graphics.ApplyChanges();
+            }
+            else
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _state.Width;
+                _graphics.PreferredBackBufferHeight = _state.Height;
+                _graphics.ApplyChanges();
+                if (_state.X is int x && _state.Y is int y) Window.Position = new Point(x, y);
+            }
+        }
+        finally
+        {
+            _applyingSize = false;
+        }
+    }
+
+    /// <summary>Notes the windowed size and place, which is what the next run opens with.</summary>
+    void RememberWindowed()
+    {
+        if (_graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        var p = Window.Position;
+        if (b.Width > 0 && b.Height > 0)
+            _state = _state with { Width = Math.Max(b.Width, WindowState.MinWidth), Height = Math.Max(b.Height, WindowState.MinHeight), X = p.X, Y = p.Y };
+    }
+
+    // ---- end ---------------------------------------------------------------------------------
+
+    public void Draw(Engine engine)
+    {
+        // The engine's own frame never draws through here: this host draws in its Draw override.
+    }
+
+    public void Quit() => Exit();
+
+    /// <summary>Asks the window to close at its next frame; safe from any thread (a signal handler).</summary>
+    public void RequestExit() => _exitAsked = true;
+
+    void OnExiting()
+    {
+        RememberWindowed();
+        _state = _state with { Fullscreen = _graphics.IsFullScreen };
+        _state.Save(_windowFile, _engine.Log);
+        if (_stats != null && _options.FrameStatsPath != null)
+        {
+            try
+            {
+                _stats.Write(_options.FrameStatsPath);
+                _engine.Log.Write($"Frame stats: {_stats.Count} frames written to {_options.FrameStatsPath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _engine.Log.Write($"Frame stats not written: {e.Message}");
+            }
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            if (_sdl) SdlEventWatch.Uninstall();
+            _renderer?.Dispose();
+            (_audio as IDisposable)?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using LanternPairs.Platform.Runtime;
+
+namespace LanternPairs.Platform.MonoGame;
+
+/// <summary>
+/// The window's size and place between runs, in "window.json" in the data folder. It is kept
+/// apart from the preference store: it belongs to this machine's screen, not to the player.
+/// </summary>
+public sealed record WindowState(int Width, int Height, int? X = null, int? Y = null, bool Fullscreen = false)
+{
+    public const string FileName = "window.json";
+    public const int MinWidth = 480;
+    public const int MinHeight = 480;
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 800;
+
+    // Larger than any screen; a size beyond it is a damaged file, not a wish.
+    const int MaxSide = 16384;
+
+    public static WindowState Default => new(DefaultWidth, DefaultHeight);
+
+    /// <summary>The state kept in <paramref name="path"/>, or the default when there is none or it is unreadable.</summary>
+    public static WindowState Load(string path, Log log)
+    {
+        if (!File.Exists(path)) return Default;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+            if (root == null) throw new JsonException("not an object");
+            int w = ReadInt(root, "w") ?? DefaultWidth;
+            int h = ReadInt(root, "h") ?? DefaultHeight;
+            if (w > MaxSide || h > MaxSide || w <= 0 || h <= 0) throw new JsonException($"size {w}x{h} out of range");
+            bool full = root["fullscreen"] is JsonValue f && f.TryGetValue(out bool b) && b;
+            return new WindowState(Math.Max(w, MinWidth), Math.Max(h, MinHeight), ReadInt(root, "x"), ReadInt(root, "y"), full);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        {
+            log.Write($"Window settings ignored ({e.Message}).");
+            return Default;
+        }
+    }
+
+    static int? ReadInt(JsonObject root, string key)
+    {
+        if (root[key] is not JsonValue v) return null;
+        if (v.TryGetValue(out int i)) return i;
+        if (v.TryGetValue(out double d) && double.IsFinite(d) && Math.Abs(d) < int.MaxValue) return (int)Math.Round(d);
+        return null;
+    }
+
+    /// <summary>Writes the state through a temporary file and a rename, so a crash never leaves half a file.</summary>
+    public void Save(string path, Log log)
+    {
+        var root = new JsonObject { ["w"] = Width, ["h"] = Height };
+        if (X is int x) root["x"] = x;
+        if (Y is int y) root["y"] = y;
+        root["fullscreen"] = Fullscreen;
+        string tmp = path + ".tmp";
+        try
+        {
+            File.WriteAllText(tmp, root.ToJsonString());
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Window settings not saved: {e.Message}");
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// Where the window may open: the saved place when the whole title bar area stays on one of
+    /// <paramref name="displays"/> (a monitor may have been removed since), else centred on the first.
+    /// The size shrinks to the display when the display got smaller.
+    /// </summary>
+    public WindowState FitTo(IReadOnlyList<(int X, int Y, int W, int H)> displays)
+    {
+        if (displays.Count == 0) return this;
+        int w = Width, h = Height;
+        if (X is int x && Y is int y)
+        {
+            foreach (var d in displays)
+            {
+                bool onIt = x >= d.X && y >= d.Y && x + Math.Min(w, d.W) <= d.X + d.W + 1 && y + 32 <= d.Y + d.H;
+                if (onIt) return this with { Width = Math.Min(w, d.W), Height = Math.Min(h, d.H) };
+            }
+        }
+        var first = displays[0];
+        w = Math.Max(MinWidth, Math.Min(w, first.W));
+        h = Math.Max(MinHeight, Math.Min(h, first.H));
+        return this with { Width = w, Height = h, X = first.X + (first.W - w) / 2, Y = first.Y + (first.H - h) / 2 };
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height} at {X},{Y}{(Fullscreen ? " fullscreen" : "")}");
+}

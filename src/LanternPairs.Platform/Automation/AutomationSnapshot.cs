@@ -1,0 +1,122 @@
+using System.Text.Json.Nodes;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Ui;
+
+namespace LanternPairs.Platform.Automation;
+
+/// <summary>
+/// A description of what is on screen, for tests that drive the real window: the scene, the
+/// screen size and every shown control that catches taps, in window pixels with the origin at
+/// the top left (where a tool such as xdotool clicks). The game adds its own fields (tiles,
+/// timer, dialogs) through <see cref="Contributors"/>.
+/// </summary>
+public static class AutomationSnapshot
+{
+    /// <summary>Names the file to write; the snapshot is off when it is not set.</summary>
+    public const string EnvironmentVariable = "LANTERNPAIRS_AUTOMATION";
+
+    /// <summary>Each adds its fields to the snapshot being built; they run in the order added.</summary>
+    public static readonly List<Action<Engine, JsonObject>> Contributors = new();
+
+    public static JsonObject Build(Engine engine)
+    {
+        int h = engine.Screen.Height;
+        var root = new JsonObject
+        {
+            ["scene"] = engine.CurrentScene?.Name,
+            ["screen"] = new JsonObject { ["w"] = engine.Screen.Width, ["h"] = h },
+        };
+        var controls = new JsonArray();
+        foreach (var target in UiSystem.TapTargets(engine))
+        {
+            var r = target.Rect;
+            var c = new JsonObject
+            {
+                ["name"] = target.Element.Name,
+                ["x"] = Round(r.X),
+                ["y"] = Round(h - r.YMax),
+                ["w"] = Round(r.Width),
+                ["h"] = Round(r.Height),
+            };
+            // A full-screen cover that catches taps while clear still blocks what is behind it;
+            // its alpha tells a test whether it is seen.
+            if (target.Element.GetComponent<Image>() is { } image) c["alpha"] = Round(image.Color.A, 3);
+            controls.Add(c);
+        }
+        root["controls"] = controls;
+        foreach (var contribute in Contributors.ToArray()) contribute(engine, root);
+        return root;
+    }
+
+    static double Round(float v, int digits = 1) => Math.Round(v, digits, MidpointRounding.AwayFromZero);
+}
+
+/// <summary>
+/// Writes the snapshot to its file after frames in which something changed, at most
+/// <see cref="MinInterval"/> apart, through a temporary file and a rename, so a reader never
+/// sees half a file. Content equal to the last written one is not written again.
+/// </summary>
+public sealed class AutomationWriter
+{
+    readonly string _path;
+    readonly string _tmp;
+    readonly Log _log;
+    string? _lastContent;
+    double _lastWrite = double.NegativeInfinity;
+    bool _dirty = true;
+
+    public AutomationWriter(string path, Log log, double minInterval = 0.05)
+    {
+        _path = Path.GetFullPath(path);
+        _tmp = _path + ".tmp";
+        _log = log;
+        MinInterval = minInterval;
+    }
+
+    /// <summary>The writer the environment asks for, or none (the snapshot then costs nothing).</summary>
+    public static AutomationWriter? FromEnvironment(Log log)
+    {
+        var path = Environment.GetEnvironmentVariable(AutomationSnapshot.EnvironmentVariable);
+        return string.IsNullOrWhiteSpace(path) ? null : new AutomationWriter(path, log);
+    }
+
+    public string FilePath => _path;
+    public double MinInterval { get; }
+    public int Writes { get; private set; }
+
+    /// <summary>Something on screen may have changed; the next <see cref="Update"/> looks.</summary>
+    public void MarkChanged() => _dirty = true;
+
+    /// <summary>Real seconds until a pending change may be written, or infinity when none waits.</summary>
+    public double SecondsToFlush(double now) => _dirty ? Math.Max(0.0, _lastWrite + MinInterval - now) : double.PositiveInfinity;
+
+    /// <summary>
+    /// Writes the snapshot when a change waits and the interval has passed. <paramref name="extra"/>
+    /// lets the host add its own fields. Returns true when the file was written.
+    /// </summary>
+    public bool Update(Engine engine, double now, long frame, Action<JsonObject>? extra = null)
+    {
+        if (!_dirty || now - _lastWrite < MinInterval) return false;
+        _dirty = false;
+        var snapshot = AutomationSnapshot.Build(engine);
+        extra?.Invoke(snapshot);
+        string content = snapshot.ToJsonString();
+        if (content == _lastContent) return false;
+        _lastContent = content;
+        _lastWrite = now;
+        snapshot["frame"] = frame;
+        try
+        {
+            File.WriteAllText(_tmp, snapshot.ToJsonString());
+            File.Move(_tmp, _path, overwrite: true);
+            Writes++;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"Automation snapshot not written: {e.Message}");
+            _lastContent = null;
+            return false;
+        }
+    }
+}
