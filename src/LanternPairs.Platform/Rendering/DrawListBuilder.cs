@@ -7,8 +7,9 @@ namespace LanternPairs.Platform.Rendering;
 
 /// <summary>
 /// Turns the current frame into a flat list of draw commands in screen pixels: first the
-/// world (sprites and particles through the main camera, by sorting order), then each
-/// interface canvas in its order, element by element down the hierarchy. The backend only
+/// canvases with a negative sorting order (backgrounds), then the world (sprites and
+/// particles through the main camera, by sorting order), then the other interface canvases
+/// in their order, element by element down the hierarchy. The backend only
 /// has to draw the list from first to last.
 /// </summary>
 public static class DrawListBuilder
@@ -21,10 +22,14 @@ public static class DrawListBuilder
     {
         into.Clear();
         UiSystem.ApplyLayout(engine);
-        BuildWorld(engine, into);
         var screen = new RectF(0, 0, engine.Screen.Width, engine.Screen.Height);
-        foreach (var canvas in UiSystem.RootCanvases(engine))
-            DrawUi(canvas.Element, screen, into);
+        var canvases = UiSystem.RootCanvases(engine);
+        // A canvas with a negative sorting order lies behind the world: backgrounds.
+        foreach (var canvas in canvases)
+            if (canvas.SortingOrder < 0) DrawUi(canvas.Element, screen, into);
+        BuildWorld(engine, into);
+        foreach (var canvas in canvases)
+            if (canvas.SortingOrder >= 0) DrawUi(canvas.Element, screen, into);
     }
 
     // ---- the world ----------------------------------------------------------------------------
