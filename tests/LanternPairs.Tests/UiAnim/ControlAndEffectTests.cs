@@ -1,6 +1,7 @@
 using System.Numerics;
 using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Ui;
 using LanternPairs.UiAnim;
 using static LanternPairs.Tests.UiAnim.Stage;
 
@@ -140,6 +141,34 @@ public class ControlAndEffectTests
         Assert.True(host.RunUntil(() => host.Engine.CurrentScene!.Name == "Next", maxFrames: 120));
         Assert.True(h.HasEnded);
         Assert.True(runner.IsDestroyed); // the task's own scene went with the switch
+    }
+
+    [Fact]
+    public void The_scene_switch_turns_the_cover_opaque_before_the_next_scene_replaces_this_one()
+    {
+        var host = new HeadlessHost();
+        Stage.TaskRunnerProbe? runner = null;
+        Image? cover = null;
+        host.Engine.RegisterScene("Menu", scene =>
+        {
+            runner = scene.CreateElement("runner").AddComponent<Stage.TaskRunnerProbe>();
+            cover = scene.CreateElement("fade").AddComponent<Image>();
+            cover.Color = Color4.Black.WithAlpha(0f);
+        });
+        host.Engine.RegisterScene("Next", scene => scene.CreateElement("marker"));
+        host.Engine.LoadSceneNow("Menu");
+
+        // What was on screen at each drawn frame while the old scene was still there.
+        var drawn = new List<float>();
+        host.OnDraw = e => { if (e.CurrentScene!.Name == "Menu") drawn.Add(cover!.Color.A); };
+        runner!.StartTask(UIHelpers.Sequence(runner,
+            UIHelpers.FadeTo(cover!, 0f, 1f, 0.2f),
+            UIHelpers.RunSceneWithDelay("Next", 0f)));
+
+        Assert.True(host.RunUntil(() => host.Engine.CurrentScene!.Name == "Next", maxFrames: 60));
+        Assert.Equal(1f, drawn[^1]);
+        Assert.InRange(drawn.Count * (1f / 60f), 0.2f, 0.3f);
+        for (int i = 1; i < drawn.Count; i++) Assert.True(drawn[i] >= drawn[i - 1]);
     }
 
     // ---- composite effects ----------------------------------------------------------------
