@@ -42,13 +42,22 @@ public sealed class ADSManager : Controller
         return element;
     }
 
+    /// <summary>Back to the state of a fresh start, for tests.</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+        ads_enabled = true;
+        advertisementTime = false;
+    }
+
     /// <summary>The interstitial of the moment, for tests and diagnosis.</summary>
     internal IInterstitialAd? Interstitial => interstitial;
 
     protected override void OnCreated()
     {
         var kept = GetInstance();
-        if (kept != null && kept != this)
+        // A manager of another engine (an earlier test's) is not this game's kept instance.
+        if (kept != null && kept != this && kept.Engine == Engine)
         {
             Element.Destroy();
             return;
