@@ -141,7 +141,7 @@ public static class DrawListBuilder
         if (rect != null)
         {
             var screenRect = rect.ScreenRect;
-            if (screenRect.Overlaps(clip))
+            if (Shows(screenRect, clip))
             {
                 foreach (var c in e.Components)
                 {
@@ -169,6 +169,13 @@ public static class DrawListBuilder
         for (int i = 0; i < children.Count; i++) DrawUi(children[i], clip, into);
 
         if (pushed) into.Add(new DrawCommand { Kind = DrawKind.PopClip, Rect = outer, Color = Color4.White });
+    }
+
+    /// <summary>Whether any of the rectangle can be seen through the clip; merely touching its edge is not enough.</summary>
+    static bool Shows(RectF r, RectF clip)
+    {
+        if (r.Width <= 0f || r.Height <= 0f) return clip.Contains(r.Center);
+        return r.X < clip.XMax && r.XMax > clip.X && r.Y < clip.YMax && r.YMax > clip.Y;
     }
 
     /// <summary>Centre, size and rotation of an interface rectangle on the screen.</summary>
