@@ -81,16 +81,8 @@ public class BoardBenchmarks
         scene.UpdateCameraSize();
     }
 
-    /// <summary>The scene switch alone, which the load benchmark pays too: subtract it.</summary>
-    [Benchmark]
-    public int ReplaceScene()
-    {
-        NewScene();
-        scene.sprites = faces;
-        return scene.tiles.Count;
-    }
-
-    /// <summary>A fresh game scene, then the loader up to the start of the deal-in.</summary>
+    /// <summary>A fresh game scene (which drops the board of the previous call, as a replay
+    /// does), then the loader up to the start of the deal-in.</summary>
     [Benchmark]
     public int LoadXML()
     {

@@ -92,6 +92,19 @@ public sealed class WindowHost : Game, IBackend
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Exiting += (_, _) => OnExiting();
 
+        // SDL is running by now. Watching from here on also catches the window's first resize
+        // and expose events, after which the first frames must be drawn again.
+        try
+        {
+            SdlEventWatch.Install();
+            _sdl = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without our own SDL calls the game still runs; it only polls instead of sleeping.
+            engine.Log.Write($"SDL extras not available ({e.Message}); the window polls its input.");
+        }
+
         if (options.FrameStatsPath != null) _stats = new FrameStatsRecorder();
         _automation = AutomationWriter.FromEnvironment(engine.Log);
         engine.Backend = this;
@@ -105,17 +118,10 @@ public sealed class WindowHost : Game, IBackend
     protected override void Initialize()
     {
         base.Initialize();
-        try
+        if (_sdl)
         {
-            SdlEventWatch.Install();
             Sdl.SDL_SetWindowMinimumSize(Window.Handle, WindowState.MinWidth, WindowState.MinHeight);
             if (Sdl.SDL_GetWindowDisplayMode(Window.Handle, out var mode) == 0 && mode.RefreshRate > 0) _refreshRate = mode.RefreshRate;
-            _sdl = true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Without our own SDL calls the game still runs; it only polls instead of sleeping.
-            _engine.Log.Write($"SDL extras not available ({e.Message}); the window polls its input.");
         }
 
         var placed = _state.FitTo(Displays());
@@ -195,7 +201,7 @@ public sealed class WindowHost : Game, IBackend
 
         if (_firstFrame)
         {
-            _startupDrawUntil = start + 0.75;
+            _startupDrawUntil = start + 1.5;
             _engine.LoadSceneNow(_options.FirstScene);
         }
         _engine.BeginFrame(_firstFrame ? 0f : delta);

@@ -102,16 +102,22 @@ public sealed class Board
             bool rests = layers[a] == 0;
             for (int b = 0; b < Count; b++)
             {
-                if (a == b || !Overlaps(a, b)) continue;
+                if (a == b) continue;
+                // Between layers further apart the lean adds up on screen, so a stack is
+                // judged by the footprint it stands on rather than by its leaning boxes.
+                if (layers[b] < layers[a] - 1 && Under(a, b) && !CoveredFromLayer(b, layers[b] + 1))
+                    faults.Add($"{Places[a]} hangs over {Places[b]} with nothing between");
+                if (!Overlaps(a, b)) continue;
                 if (layers[b] == layers[a] && a < b) faults.Add($"{Places[a]} overlaps {Places[b]} in its layer");
                 if (layers[b] == layers[a] - 1) rests = true;
-                if (layers[b] < layers[a] - 1 && !CoveredFromLayer(b, layers[b] + 1))
-                    faults.Add($"{Places[a]} hangs over {Places[b]} with nothing between");
             }
             if (!rests) faults.Add($"{Places[a]} rests on nothing");
         }
         return faults;
     }
+
+    bool Under(int a, int b) =>
+        Math.Abs(Places[a].I - Places[b].I) <= 1 && Math.Abs(Places[a].J - Places[b].J) <= 1;
 
     bool CoveredFromLayer(int t, int layer)
     {

@@ -29,16 +29,29 @@ namespace AssetForge.Layouts
                 throw new InvalidOperationException("two layouts share a name");
             Console.WriteLine("| Layout | Name | Tiles | Layers |");
             Console.WriteLine("|---|---|---|---|");
+            // Every layout is tried before failing, so one run lists every fault there is.
+            var failures = new List<string>();
             for (int n = 0; n < designs.Count; n++)
             {
-                var layout = Build(n, designs[n]);
-                string text = Write(n, designs[n].Name, layout);
-                Verify(n, text);
-                ctx.WriteText($"Shapes/Shape{n}.xml", text);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| Shape{n} | {designs[n].Name} | {layout.Places.Count} | {layout.Layers} |"));
+                try
+                {
+                    var sw = System.Diagnostics.Stopwatch.StartNew();
+                    var layout = Build(n, designs[n]);
+                    Console.Error.WriteLine($"TIMING {n} build {sw.ElapsedMilliseconds}");
+                    string text = Write(n, designs[n].Name, layout);
+                    Verify(n, text);
+                    Console.Error.WriteLine($"TIMING {n} verify {sw.ElapsedMilliseconds}");
+                    ctx.WriteText($"Shapes/Shape{n}.xml", text);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"| Shape{n} | {designs[n].Name} | {layout.Places.Count} | {layout.Layers} |"));
+                }
+                catch (InvalidOperationException e)
+                {
+                    failures.Add(e.Message);
+                }
             }
-            if (designs.Count != 42) throw new InvalidOperationException($"there must be 42 layouts, not {designs.Count}");
+            if (designs.Count != 42) failures.Add($"there must be 42 layouts, not {designs.Count}");
+            if (failures.Count > 0) throw new InvalidOperationException(string.Join("\n", failures));
         }
 
         public sealed record Layout(IReadOnlyList<Place> Places, string[] Names, int Layers);
@@ -85,7 +98,7 @@ namespace AssetForge.Layouts
                     present[a] = present[b] = false;
                     order.Add((a, b));
                 }
-                if (order.Count * 2 == board.Count) return order;
+                if (order.Count * 2 == board.Count) { Console.Error.WriteLine($"TIMING attempts {attempt}"); return order; }
             }
             return null;
         }

@@ -3,71 +3,142 @@ namespace AssetForge.Layouts;
 /// <summary>
 /// Looks for a way to clear a written layout by its names alone, independently of the order
 /// the names were dealt from. Removing tiles never blocks another tile, so a pair that is the
-/// last of its name, or a name whose every remaining place is free, can be taken at once;
-/// only the other choices are searched, with dead positions remembered.
+/// last of its name, or a name whose every remaining place is free, can be taken at once.
+/// Other choices are searched, higher tiles first, and a position is given up early when the
+/// last two places of a name lie one under the other.
 /// </summary>
 public static class Solver
 {
-    public static bool CanClear(Board board, IReadOnlyList<string> names)
+    public static bool CanClear(Board board, IReadOnlyList<string> names, int budget = 200_000)
     {
-        var present = Enumerable.Repeat(true, board.Count).ToArray();
-        var dead = new HashSet<string>();
-        return Search(board, names, present, board.Count, dead);
+        var search = new Search(board, names, budget);
+        return search.Run();
     }
 
-    static bool Search(Board board, IReadOnlyList<string> names, bool[] present, int left, HashSet<string> dead)
+    sealed class Search
     {
-        var taken = new List<int>();
-        try
+        readonly Board board;
+        readonly int[] name;
+        readonly int names;
+        readonly List<int>[] coveredBy;
+        readonly bool[] present;
+        readonly HashSet<string> dead = [];
+        int budget;
+        int left;
+
+        public Search(Board board, IReadOnlyList<string> tileNames, int budget)
         {
-            while (true)
+            this.board = board;
+            this.budget = budget;
+            var ids = tileNames.Distinct().Order(StringComparer.Ordinal).Select((n, k) => (n, k)).ToDictionary(p => p.n, p => p.k);
+            name = tileNames.Select(n => ids[n]).ToArray();
+            names = ids.Count;
+            coveredBy = new List<int>[board.Count];
+            for (int t = 0; t < board.Count; t++)
             {
-                if (left == 0) return true;
-                var byName = FreeByName(board, names, present);
-                var sure = byName.FirstOrDefault(g => g.Value.Free.Count >= 2 && g.Value.Free.Count == g.Value.Left);
-                if (sure.Value.Free == null) break;
-                foreach (int t in sure.Value.Free)
+                coveredBy[t] = [];
+                for (int u = 0; u < board.Count; u++)
                 {
-                    present[t] = false;
-                    taken.Add(t);
-                    left--;
+                    if (board.Places[u].Layer == board.Places[t].Layer + 1 && board.Overlaps(u, t)) coveredBy[t].Add(u);
                 }
             }
-            string key = new(present.Select(p => p ? '1' : '0').ToArray());
-            if (dead.Contains(key)) return false;
-            var groups = FreeByName(board, names, present);
-            foreach (var g in groups.Values.Where(g => g.Free.Count >= 2))
+            present = Enumerable.Repeat(true, board.Count).ToArray();
+            left = board.Count;
+        }
+
+        public bool Run() => Step();
+
+        bool Step()
+        {
+            if (--budget < 0) throw new InvalidOperationException("the clearing search ran out of steps");
+            var taken = new List<int>();
+            try
             {
-                for (int a = 0; a < g.Free.Count; a++)
+                while (true)
                 {
-                    for (int b = a + 1; b < g.Free.Count; b++)
+                    if (left == 0) return true;
+                    var (free, remaining) = Tally();
+                    int sure = -1;
+                    for (int n = 0; n < names; n++)
                     {
-                        present[g.Free[a]] = present[g.Free[b]] = false;
-                        bool ok = Search(board, names, present, left - 2, dead);
-                        present[g.Free[a]] = present[g.Free[b]] = true;
-                        if (ok) return true;
+                        if (free[n].Count >= 2 && free[n].Count == remaining[n].Count) { sure = n; break; }
                     }
+                    if (sure < 0) break;
+                    foreach (int t in free[sure]) Take(t, taken);
                 }
+                var (freeNow, remainingNow) = Tally();
+                if (Hopeless(remainingNow)) return false;
+                string key = new(present.Select(p => p ? '1' : '0').ToArray());
+                if (dead.Contains(key)) return false;
+                var moves = new List<(int A, int B)>();
+                for (int n = 0; n < names; n++)
+                {
+                    var f = freeNow[n];
+                    for (int a = 0; a < f.Count; a++)
+                        for (int b = a + 1; b < f.Count; b++) moves.Add((f[a], f[b]));
+                }
+                foreach (var (a, b) in moves.OrderByDescending(m => board.Places[m.A].Layer + board.Places[m.B].Layer))
+                {
+                    present[a] = present[b] = false;
+                    left -= 2;
+                    bool ok = Step();
+                    present[a] = present[b] = true;
+                    left += 2;
+                    if (ok) return true;
+                }
+                dead.Add(key);
+                return false;
             }
-            dead.Add(key);
+            finally
+            {
+                foreach (int t in taken) present[t] = true;
+                left += taken.Count;
+            }
+        }
+
+        void Take(int t, List<int> taken)
+        {
+            present[t] = false;
+            taken.Add(t);
+            left--;
+        }
+
+        (List<int>[] Free, List<int>[] Remaining) Tally()
+        {
+            var free = new List<int>[names];
+            var remaining = new List<int>[names];
+            for (int n = 0; n < names; n++)
+            {
+                free[n] = [];
+                remaining[n] = [];
+            }
+            for (int t = 0; t < board.Count; t++)
+            {
+                if (!present[t]) continue;
+                remaining[name[t]].Add(t);
+                if (board.IsFree(t, present)) free[name[t]].Add(t);
+            }
+            return (free, remaining);
+        }
+
+        /// <summary>The last two places of a name, one lying somewhere under the other.</summary>
+        bool Hopeless(List<int>[] remaining)
+        {
+            foreach (var r in remaining)
+            {
+                if (r.Count == 2 && (Under(r[0], r[1]) || Under(r[1], r[0]))) return true;
+            }
             return false;
         }
-        finally
-        {
-            foreach (int t in taken) present[t] = true;
-        }
-    }
 
-    static SortedDictionary<string, (List<int> Free, int Left)> FreeByName(Board board, IReadOnlyList<string> names, bool[] present)
-    {
-        var result = new SortedDictionary<string, (List<int> Free, int Left)>(StringComparer.Ordinal);
-        for (int t = 0; t < board.Count; t++)
+        bool Under(int low, int high)
         {
-            if (!present[t]) continue;
-            if (!result.TryGetValue(names[t], out var g)) g = ([], 0);
-            if (board.IsFree(t, present)) g.Free.Add(t);
-            result[names[t]] = (g.Free, g.Left + 1);
+            foreach (int u in coveredBy[low])
+            {
+                if (!present[u]) continue;
+                if (u == high || Under(u, high)) return true;
+            }
+            return false;
         }
-        return result;
     }
 }

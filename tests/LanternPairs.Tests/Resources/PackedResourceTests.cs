@@ -1,0 +1,199 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Xml;
+using SkiaSharp;
+
+namespace LanternPairs.Tests.Resources;
+
+/// <summary>
+/// The packed resources that tools/AssetForge makes and that the game loads by path: every tile
+/// set, background, preview, string file, sound and font is there, decodes and is complete.
+/// </summary>
+public class PackedResourceTests
+{
+    static readonly string[] Faces = BuildFaces();
+
+    static string[] BuildFaces()
+    {
+        var list = new List<string>();
+        foreach (var (group, count) in new[] { ("bamboo", 9), ("dot", 9), ("dragon", 3), ("flower", 4), ("season", 4), ("simbol", 9), ("wind", 4) })
+            for (int i = 1; i <= count; i++) list.Add($"{group}_{i}");
+        return [.. list];
+    }
+
+    static readonly string[] StringIds =
+    [
+        "play", "tiles", "themes", "back", "games_played", "sound_volume", "music_volume", "continue",
+        "replay", "congratulation", "your_time", "best_time", "rate", "not_now", "rate_messge",
+    ];
+
+    static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];
+
+    static SKBitmap DecodePng(string relative)
+    {
+        string path = ResourceFiles.PathOf(relative + ".png");
+        Assert.True(File.Exists(path), $"missing {relative}.png");
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }), $"{relative} is not a PNG");
+        using var codec = SKCodec.Create(new MemoryStream(bytes));
+        Assert.NotNull(codec);
+        Assert.Equal(SKEncodedImageFormat.Png, codec.EncodedFormat);
+        var bmp = SKBitmap.Decode(bytes);
+        Assert.NotNull(bmp);
+        return bmp;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_tile_set_holds_exactly_the_42_faces(int set)
+    {
+        string folder = ResourceFiles.PathOf($"Sprites/Tileset{set}");
+        var pngs = Directory.GetFiles(folder).Where(f => !f.EndsWith("_sprites.json", StringComparison.Ordinal))
+            .Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(Faces.Select(f => f + ".png").Order(StringComparer.Ordinal), pngs);
+        foreach (var face in Faces)
+        {
+            using var bmp = DecodePng($"Sprites/Tileset{set}/{face}");
+            Assert.Equal((246, 300), (bmp.Width, bmp.Height));
+        }
+        using var meta = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "_sprites.json")));
+        Assert.Equal(300, meta.RootElement.GetProperty("pixelsPerUnit").GetInt32());
+    }
+
+    [Fact]
+    public void No_two_faces_of_a_set_are_the_same_picture()
+    {
+        for (int set = 0; set < 3; set++)
+        {
+            var hashes = Faces.Select(f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(ResourceFiles.PathOf($"Sprites/Tileset{set}/{f}.png"))))).ToList();
+            Assert.Equal(hashes.Count, hashes.Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void Every_background_exists_decodes_and_stays_small()
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            using var bmp = DecodePng($"UI/Backgrounds/theme{i}");
+            // Square-ish, so "cover" scaling works from 9:16 to 21:9, and large enough for 2560 × 1440.
+            Assert.InRange((double)bmp.Width / bmp.Height, 0.75, 1.34);
+            Assert.True(Math.Max(bmp.Width, bmp.Height) >= 1440);
+            Assert.True(new FileInfo(ResourceFiles.PathOf($"UI/Backgrounds/theme{i}.png")).Length < 4_500_000);
+        }
+    }
+
+    [Fact]
+    public void Every_layout_preview_exists_and_decodes()
+    {
+        for (int i = 0; i < 42; i++)
+        {
+            using var bmp = DecodePng($"ShapesThumbs/ShapeThumb{i}");
+            Assert.Equal(bmp.Width, bmp.Height);
+        }
+    }
+
+    [Fact]
+    public void Every_listed_interface_picture_exists_and_decodes()
+    {
+        foreach (var (path, size, _) in AssetForge.Art.UiForge.Listing)
+        {
+            using var bmp = DecodePng(path);
+            Assert.Equal(size, $"{bmp.Width} × {bmp.Height}");
+        }
+        foreach (int s in new[] { 16, 32, 48, 64, 128, 256, 512 })
+        {
+            using var bmp = DecodePng($"UI/Icon/icon_{s}");
+            Assert.Equal((s, s), (bmp.Width, bmp.Height));
+        }
+    }
+
+    static Dictionary<string, string> ReadStrings(string lang)
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        using var reader = XmlReader.Create(ResourceFiles.PathOf($"XML/Strings/{lang}.xml"), settings);
+        var doc = new XmlDocument { XmlResolver = null, PreserveWhitespace = true };
+        doc.Load(reader);
+        Assert.Equal("strings", doc.DocumentElement!.Name);
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (XmlNode n in doc.DocumentElement.ChildNodes)
+            if (n is XmlElement { Name: "string" } e) table.Add(e.GetAttribute("id"), e.InnerText);
+        return table;
+    }
+
+    [Theory]
+    [InlineData("EN")]
+    [InlineData("RU")]
+    [InlineData("SP")]
+    [InlineData("FR")]
+    [InlineData("IT")]
+    public void Every_string_file_parses_and_holds_the_fifteen_ids(string lang)
+    {
+        var table = ReadStrings(lang);
+        Assert.Equal(StringIds.Order(StringComparer.Ordinal), table.Keys.Order(StringComparer.Ordinal));
+        Assert.All(table, kv => Assert.False(string.IsNullOrWhiteSpace(kv.Value), kv.Key));
+        // The store name follows "rate_messge" directly, so it must end in a space.
+        Assert.EndsWith(" ", table["rate_messge"], StringComparison.Ordinal);
+        // The others are followed by a space and a number or time, and so must not end in one.
+        Assert.All(table.Where(kv => kv.Key != "rate_messge"), kv => Assert.Equal(kv.Value.Trim(), kv.Value));
+    }
+
+    [Theory]
+    [InlineData("touch")]
+    [InlineData("shuh")]
+    [InlineData("box")]
+    [InlineData("move")]
+    [InlineData("select")]
+    [InlineData("hint")]
+    [InlineData("finish")]
+    public void Every_sound_decodes_is_short_and_starts_and_ends_quietly(string name)
+    {
+        var wav = WavFile.Parse(File.ReadAllBytes(ResourceFiles.PathOf($"Sounds/{name}.wav")));
+        Assert.Equal((1, 44100, 16), (wav.Channels, wav.SampleRate, wav.BitsPerSample));
+        Assert.InRange(wav.Seconds, 0.03, 3);
+        // Faded at both ends: no click when the clip starts or stops.
+        Assert.InRange(Math.Abs((int)wav.Samples[0]), 0, 64);
+        Assert.InRange(Math.Abs((int)wav.Samples[^1]), 0, 64);
+        // Loud enough to hear, never clipping.
+        int peak = wav.Samples.Max(s => Math.Abs((int)s));
+        Assert.InRange(peak, 6000, 32000);
+    }
+
+    [Fact]
+    public void The_music_loops_for_a_minute_without_a_seam()
+    {
+        var wav = WavFile.Parse(File.ReadAllBytes(ResourceFiles.PathOf("Music/music.wav")));
+        Assert.Equal((1, 44100, 16), (wav.Channels, wav.SampleRate, wav.BitsPerSample));
+        Assert.True(wav.Seconds >= 60, $"{wav.Seconds} s");
+        var s = wav.Samples;
+        // The step from the last sample back to the first is an ordinary step of this music:
+        // no larger than 99 % of the steps inside it, and it curves like them.
+        var steps = new int[s.Length - 1];
+        var bends = new int[s.Length - 2];
+        for (int i = 1; i < s.Length; i++) steps[i - 1] = Math.Abs(s[i] - s[i - 1]);
+        for (int i = 2; i < s.Length; i++) bends[i - 2] = Math.Abs(s[i] - 2 * s[i - 1] + s[i - 2]);
+        Array.Sort(steps);
+        Array.Sort(bends);
+        int seam = Math.Abs(s[0] - s[^1]);
+        int bend = Math.Abs(s[0] - 2 * s[^1] + s[^2]);
+        Assert.True(seam <= steps[steps.Length * 99 / 100], $"seam step {seam}, 99th percentile {steps[steps.Length * 99 / 100]}");
+        Assert.True(bend <= bends[bends.Length * 99 / 100], $"seam bend {bend}, 99th percentile {bends[bends.Length * 99 / 100]}");
+    }
+
+    [Fact]
+    public void The_fonts_cover_every_character_of_the_string_files()
+    {
+        var text = string.Concat(Languages.SelectMany(l => ReadStrings(l).Values));
+        foreach (var font in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" })
+        {
+            var cmap = TrueTypeCmap.CodePoints(File.ReadAllBytes(ResourceFiles.PathOf("Fonts/" + font)));
+            var missing = text.EnumerateRunes().Select(r => r.Value).Where(cp => !cmap.Contains(cp)).Distinct().ToList();
+            Assert.True(missing.Count == 0, $"{font} lacks " + string.Join(", ", missing.Select(m => $"U+{m:X4}")));
+            // And the whole of basic Cyrillic and Latin-1.
+            Assert.All(Enumerable.Range(0x410, 0x40).Concat(Enumerable.Range(0x20, 0x5F)).Concat(Enumerable.Range(0xC0, 0x40)), cp => Assert.Contains(cp, cmap));
+        }
+        Assert.True(File.Exists(ResourceFiles.PathOf("Fonts/DejaVu-LICENSE.txt")));
+    }
+}

@@ -1,0 +1,41 @@
+using AssetForge.Art;
+
+namespace AssetForge
+{
+    public static partial class ForgeRegistry
+    {
+        static partial void AddArt(List<IForge> list)
+        {
+            list.Add(new TilesForge());
+            list.Add(new BackgroundsForge());
+            list.Add(new ThumbsForge());
+            list.Add(new UiForge());
+            list.Add(new FontsForge());
+            list.Add(new StringsForge());
+            list.Add(new ContactForge());
+        }
+    }
+}
+
+namespace AssetForge.Art
+{
+    /// <summary>Sprites/Tileset0..2: the 42 faces of each tile set.</summary>
+    public sealed class TilesForge : IForge
+    {
+        public string Name => "tiles";
+
+        public void Run(ForgeContext ctx)
+        {
+            for (int set = 0; set < TileStyle.All.Length; set++)
+            {
+                string folder = "Sprites/Tileset" + set;
+                foreach (var face in TileArt.Faces)
+                {
+                    using var bmp = TileArt.Render(TileStyle.All[set], face);
+                    Gfx.Save(ctx, $"{folder}/{face}.png", bmp);
+                }
+                Gfx.SpriteMeta(ctx, folder, 300);
+            }
+        }
+    }
+}
