@@ -147,8 +147,5 @@ public static class GameApp
     }
 
     /// <summary>Every scene of the game, by name.</summary>
-    public static void RegisterScenes(Engine engine)
-    {
-        BootScene.Register(engine);
-    }
+    public static void RegisterScenes(Engine engine) => SceneCatalog.RegisterAll(engine);
 }

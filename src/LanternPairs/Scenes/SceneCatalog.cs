@@ -1,0 +1,15 @@
+using LanternPairs.Board;
+using LanternPairs.Platform.Runtime;
+
+namespace LanternPairs.Scenes;
+
+/// <summary>Every scene and template of the game, registered on one engine.</summary>
+public static class SceneCatalog
+{
+    public static void RegisterAll(Engine engine)
+    {
+        TilePrefab.Register(engine);
+        PromoPanel.Register(engine.Resources);
+        BootScene.Register(engine);
+    }
+}
