@@ -55,16 +55,44 @@ internal sealed class FontRenderer : ITextMeasure, IDisposable
 
     public float LineHeight(float sizePx, bool bold) => System(bold).GetFont(sizePx).LineHeight;
 
-    public void Draw(SpriteBatch batch, in DrawCommand cmd, int screenHeight, Color color)
+    TextLayoutResult LayoutOf(in DrawCommand cmd)
     {
-        if (!HasFont || string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0f) return;
-        var key = new LayoutKey(cmd.Text, cmd.FontSize, cmd.Rect.Width, cmd.Rect.Height, cmd.Alignment, cmd.Wrap, cmd.ShrinkToFit, cmd.Bold);
+        var key = new LayoutKey(cmd.Text!, cmd.FontSize, cmd.Rect.Width, cmd.Rect.Height, cmd.Alignment, cmd.Wrap, cmd.ShrinkToFit, cmd.Bold);
         if (!_layouts.TryGetValue(key, out var layout))
         {
             if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
-            layout = TextLayout.Layout(cmd.Text, cmd.FontSize, cmd.Rect.Width, cmd.Rect.Height, cmd.Alignment, cmd.Wrap, cmd.ShrinkToFit, cmd.Bold, this);
+            layout = TextLayout.Layout(cmd.Text!, cmd.FontSize, cmd.Rect.Width, cmd.Rect.Height, cmd.Alignment, cmd.Wrap, cmd.ShrinkToFit, cmd.Bold, this);
             _layouts[key] = layout;
         }
+        return layout;
+    }
+
+    /// <summary>
+    /// Where a text command can put pixels (origin bottom left): its box and every laid-out
+    /// line, which may run past the box, with room for glyphs that reach beyond their line.
+    /// </summary>
+    public Ui.RectF Bounds(DrawCommand cmd)
+    {
+        var r = cmd.Rect;
+        if (!HasFont || string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0f) return r;
+        var layout = LayoutOf(cmd);
+        float pad = layout.SizePx * 0.5f;
+        float x0 = r.X, x1 = r.XMax, top = 0f, bottom = r.Height;
+        foreach (var line in layout.Lines)
+        {
+            x0 = MathF.Min(x0, r.X + line.X);
+            x1 = MathF.Max(x1, r.X + line.X + line.Width);
+            top = MathF.Min(top, line.Y);
+            bottom = MathF.Max(bottom, line.Y + layout.LineHeight);
+        }
+        // y of the lines runs downwards from the box's top edge.
+        return new Ui.RectF(x0 - pad, r.YMax - bottom - pad, x1 - x0 + 2 * pad, bottom - top + 2 * pad);
+    }
+
+    public void Draw(SpriteBatch batch, in DrawCommand cmd, int screenHeight, Color color)
+    {
+        if (!HasFont || string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0f) return;
+        var layout = LayoutOf(cmd);
         var font = System(cmd.Bold).GetFont(layout.SizePx);
         float left = cmd.Rect.X;
         float top = screenHeight - cmd.Rect.YMax;

@@ -10,6 +10,8 @@ namespace LanternPairs.Platform.MonoGame;
 /// pictures and solid quads (from a 1×1 white texture) with premultiplied alpha and linear
 /// filtering, text through <see cref="FontRenderer"/>. The list is in screen pixels with the
 /// origin at the bottom left; the target has it at the top left, so y is flipped here.
+/// The frame is kept in an offscreen picture, and only the part where the list differs from
+/// the last frame's is drawn again (<see cref="DrawDamage"/>) before it is copied to the window.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -20,6 +22,10 @@ internal sealed class Renderer : IDisposable
     readonly Texture2D _white;
     readonly TextureStore _textures;
     readonly FontRenderer _fonts;
+    readonly Func<DrawCommand, Ui.RectF> _textBounds;
+    readonly List<DrawCommand> _previous = new(1024);
+    RenderTarget2D? _frame;
+    Color4 _previousClear;
 
     public Renderer(GraphicsDevice device, Engine engine)
     {
@@ -29,14 +35,56 @@ internal sealed class Renderer : IDisposable
         _white.SetData([Color.White]);
         _textures = new TextureStore(device, engine.Log);
         _fonts = new FontRenderer(engine.Resources, engine.Log);
+        _textBounds = _fonts.Bounds;
+        // A reset device may have dropped the kept frame's pixels: the next frame draws it all.
+        _device.DeviceReset += (_, _) => { _frame?.Dispose(); _frame = null; };
     }
+
+    /// <summary>How much the last frame drew again: everything, a part, or nothing (for tests and benchmarks).</summary>
+    public Damage LastDamage { get; private set; }
 
     public void Draw(List<DrawCommand> commands, Color4 clear, int width, int height)
     {
+        bool fresh = false;
+        if (_frame == null || _frame.Width != width || _frame.Height != height || _frame.IsDisposed)
+        {
+            _frame?.Dispose();
+            _frame = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            fresh = true;
+        }
+        var damage = fresh || clear != _previousClear ? Damage.All : DrawDamage.Find(_previous, commands, width, height, _textBounds);
+        LastDamage = damage;
+
+        if (!damage.IsNone)
+        {
+            _device.SetRenderTarget(_frame);
+            _device.Viewport = new Viewport(0, 0, width, height);
+            var area = damage.Everything ? new Rectangle(0, 0, width, height) : ToScissor(damage.Area, width, height);
+            DrawList(commands, clear, width, height, area);
+        }
+
+        _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(0, 0, width, height);
-        _device.Clear(ToXna(clear.WithAlpha(1f)));
-        var full = new Rectangle(0, 0, width, height);
-        Begin(full);
+        _device.ScissorRectangle = new Rectangle(0, 0, width, height);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Clipped);
+        _batch.Draw(_frame, Vector2.Zero, Color.White);
+        _batch.End();
+
+        _previous.Clear();
+        _previous.AddRange(commands);
+        _previousClear = clear;
+    }
+
+    /// <summary>Draws the list, keeping every pixel inside <paramref name="area"/> (top-left origin).</summary>
+    void DrawList(List<DrawCommand> commands, Color4 clear, int width, int height, Rectangle area)
+    {
+        // The ground first, opaque, over the whole area (a clear would ignore the scissor on some drivers).
+        _device.ScissorRectangle = area;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Clipped);
+        _batch.Draw(_white, new Rectangle(0, 0, width, height), ToXna(clear.WithAlpha(1f)));
+        _batch.End();
+
+        Begin(area);
         foreach (var cmd in commands)
         {
             switch (cmd.Kind)
@@ -50,7 +98,7 @@ internal sealed class Renderer : IDisposable
                 case DrawKind.PushClip:
                 case DrawKind.PopClip:
                     _batch.End();
-                    Begin(ToScissor(cmd.Rect, width, height));
+                    Begin(Rectangle.Intersect(ToScissor(cmd.Rect, width, height), area));
                     break;
             }
         }
@@ -113,6 +161,7 @@ internal sealed class Renderer : IDisposable
     {
         _batch.Dispose();
         _white.Dispose();
+        _frame?.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }

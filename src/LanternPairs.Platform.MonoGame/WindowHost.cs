@@ -54,6 +54,7 @@ public sealed class WindowHost : Game, IBackend
     double _lastUpdate;
     double _updateMs;
     double _lastDrawStart = double.NegativeInfinity;
+    double _drawStart;
     long _frame;
     float _refreshRate = 60f;
     int _windowW = 1, _windowH = 1, _drawableW = 1, _drawableH = 1;
@@ -252,6 +253,14 @@ public sealed class WindowHost : Game, IBackend
         _renderer!.Draw(_commands, DrawListBuilder.ClearColor(_engine), _drawableW, _drawableH);
         base.Draw(gameTime);
         _engine.EndFrame();
+        _drawStart = start;
+    }
+
+    protected override void EndDraw()
+    {
+        // Presenting is part of the frame's cost: with software GL it is where the pixels are made.
+        base.EndDraw();
+        double start = _drawStart;
         double drawMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
         FinishFrame(drawMs);
         if (!_drewOnce)

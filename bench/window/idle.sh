@@ -1,0 +1,72 @@
+#!/usr/bin/env bash
+# Starts the built game under its own Xvfb, leaves it alone and measures it:
+#   - time from start to the first drawn frame (the game logs it),
+#   - CPU used while nothing moves (utime+stime from /proc over a quiet window), as % of one core,
+#   - peak resident memory (VmHWM),
+#   - frame count and p50/p99/max update and draw times (--frame-stats, summarised by LanternPairs.Bench).
+# usage: bench/window/idle.sh [--size WxH] [--settle S] [--seconds S] [--pause] [--config Debug|Release]
+#   --pause   clicks the pause button first (a game with its clock stopped); without it the clock runs
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+size=1280x800 settle=4 seconds=10 pause=0 config=Release
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --size) size=$2; shift 2 ;;
+    --settle) settle=$2; shift 2 ;;
+    --seconds) seconds=$2; shift 2 ;;
+    --pause) pause=1; shift ;;
+    --config) config=$2; shift 2 ;;
+    *) echo "unknown option $1" >&2; exit 2 ;;
+  esac
+done
+
+dotnet build -c "$config" src/LanternPairs -v q -nologo >/dev/null
+dotnet build -c "$config" bench/LanternPairs.Bench -v q -nologo >/dev/null
+game=src/LanternPairs/bin/$config/net10.0/LanternPairs.dll
+bench=bench/LanternPairs.Bench/bin/$config/net10.0/LanternPairs.Bench.dll
+
+work=$(mktemp -d /tmp/lp-idle.XXXXXX)
+display=:$(( 400 + $$ % 200 ))
+Xvfb "$display" -screen 0 1920x1400x24 -nolisten tcp -noreset >/dev/null 2>&1 &
+xvfb=$!
+trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
+for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
+
+export DISPLAY=$display LANTERNPAIRS_HOME=$work/home LANTERNPAIRS_AUTOMATION=$work/home/automation.json ALSOFT_DRIVERS=none
+mkdir -p "$work/home"
+dotnet exec "$game" --size "$size" --frame-stats "$work/frames.csv" 2>"$work/stderr.txt" &
+pid=$!
+
+for _ in $(seq 300); do grep -q "First frame drawn" "$work/home/lantern-pairs.log" 2>/dev/null && break; sleep 0.1; done
+first=$(grep -o "First frame drawn [0-9]* ms" "$work/home/lantern-pairs.log" | grep -o "[0-9]*" || echo "?")
+
+if [ "$pause" = 1 ]; then
+  sleep 1
+  read -r x y < <(python3 -c "
+import json,sys
+s=json.load(open('$work/home/automation.json'))
+c=[c for c in s['controls'] if c['name']=='ButtonPause'][0]
+print(int(c['x']+c['w']/2), int(c['y']+c['h']/2))")
+  wid=$(xdotool search --name '^Lantern Pairs$' | head -1)
+  xdotool mousemove --window "$wid" "$x" "$y" click 1
+  xdotool mousemove 0 0
+fi
+
+sleep "$settle"
+ticks() { awk '{print $14 + $15}' "/proc/$pid/stat"; }
+hz=$(getconf CLK_TCK)
+t0=$(ticks); s0=$(date +%s.%N)
+sleep "$seconds"
+t1=$(ticks); s1=$(date +%s.%N)
+hwm=$(awk '/VmHWM/ {print $2}' "/proc/$pid/status")
+threads=$(awk '/Threads/ {print $2}' "/proc/$pid/status")
+
+kill -TERM "$pid"; wait "$pid" || true
+
+cpu=$(awk -v a="$t0" -v b="$t1" -v hz="$hz" -v s0="$s0" -v s1="$s1" 'BEGIN { printf "%.2f", 100 * (b - a) / hz / (s1 - s0) }')
+echo "size:                 $size ($config)$([ "$pause" = 1 ] && echo ', paused')"
+echo "first frame drawn:    $first ms after start"
+echo "idle CPU over ${seconds}s:    $cpu % of one core (after ${settle}s to settle)"
+echo "peak memory (VmHWM):  $(( hwm / 1024 )) MiB   threads: $threads"
+dotnet exec "$bench" frame-stats "$work/frames.csv"
