@@ -43,6 +43,20 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(Cameras))]
+    public void World_to_screen_and_back_returns_the_same_board_point(int w, int h, float size, float cx, float cy)
+    {
+        var camera = NewCamera(w, h, size, new Vector3(cx, cy, -10));
+        foreach (var p in new[] { new Vector3(cx, cy, 0), new Vector3(cx + 3.28f, cy - 2.5f, 0), new Vector3(-7.1f, 4.4f, 0), new Vector3(cx - size * 3, cy + size * 2, 0) })
+        {
+            var back = camera.ScreenToWorld(camera.WorldToScreen(p));
+            Assert.Equal(p.X, back.X, 3);
+            Assert.Equal(p.Y, back.Y, 3);
+            Assert.Equal(0f, back.Z);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cameras))]
     public void The_screen_edges_are_the_cameras_view_bounds(int w, int h, float size, float cx, float cy)
     {
         var camera = NewCamera(w, h, size, new Vector3(cx, cy, -10));
