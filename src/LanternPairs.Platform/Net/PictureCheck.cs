@@ -177,7 +177,8 @@ public static class PictureCheck
         return table;
     }
 
-    static uint Crc32(ReadOnlySpan<byte> bytes)
+    /// <summary>The CRC-32 that PNG chunks carry.</summary>
+    public static uint Crc32(ReadOnlySpan<byte> bytes)
     {
         uint c = 0xFFFFFFFFu;
         foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
