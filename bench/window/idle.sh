@@ -6,6 +6,8 @@
 #   - frame count and p50/p99/max update and draw times (--frame-stats, summarised by LanternPairs.Bench).
 # usage: bench/window/idle.sh [--size WxH] [--settle S] [--seconds S] [--pause] [--config Debug|Release]
 #   --pause   clicks the pause button first (a game with its clock stopped); without it the clock runs
+# Software GL (Xvfb's Mesa llvmpipe) does every pixel on the CPU, so a drawn frame costs here
+# what a GPU does for free; the numbers are an upper bound for a machine with a graphics card.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -33,7 +35,9 @@ xvfb=$!
 trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
 for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
 
-export DISPLAY=$display LANTERNPAIRS_HOME=$work/home LANTERNPAIRS_AUTOMATION=$work/home/automation.json ALSOFT_DRIVERS=none
+export DISPLAY=$display LANTERNPAIRS_HOME=$work/home ALSOFT_DRIVERS=none
+# The snapshot is only needed to find the pause button; a player's game never writes it.
+[ "$pause" = 1 ] && export LANTERNPAIRS_AUTOMATION=$work/home/automation.json
 mkdir -p "$work/home"
 dotnet exec "$game" --size "$size" --frame-stats "$work/frames.csv" 2>"$work/stderr.txt" &
 pid=$!

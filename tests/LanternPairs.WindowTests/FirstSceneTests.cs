@@ -24,13 +24,14 @@ public sealed class FirstSceneTests(ITestOutputHelper output)
             Preferences = new Dictionary<string, object> { [PrefKeys.Background] = theme },
         }, output);
 
-        var snap = game.WaitForSnapshot();
+        // A screen cover that catches taps while it fades out would hide everything: wait until it is clear.
+        var snap = game.WaitForSnapshot(s => !s.Controls.Any(c => IsCover(c, s) && (c.Alpha ?? 1) > 0.01));
         Assert.False(string.IsNullOrEmpty(game.WindowId()));
         Assert.False(string.IsNullOrEmpty(snap.Scene));
         Assert.Equal((width, height), (snap.ScreenWidth, snap.ScreenHeight));
 
         var expected = Corners(width, height)
-            .Where(c => !snap.Controls.Any(k => Overlaps(k, c.X, c.Y)))
+            .Where(c => !snap.Controls.Any(k => !IsCover(k, snap) && Overlaps(k, c.X, c.Y)))
             .Select(c => (c.X, c.Y, Colour: BackgroundAt(theme, width, height, c.X, c.Y)))
             .ToList();
         Assert.NotEmpty(expected);
@@ -69,6 +70,8 @@ public sealed class FirstSceneTests(ITestOutputHelper output)
         yield return (Inset, h / 2);
         yield return (w - Inset - Patch, h / 2);
     }
+
+    static bool IsCover(SnapshotControl c, Snapshot s) => c.W >= s.ScreenWidth * 0.9 && c.H >= s.ScreenHeight * 0.9;
 
     static bool Overlaps(SnapshotControl c, int x, int y) =>
         x + Patch > c.X && x < c.X + c.W && y + Patch > c.Y && y < c.Y + c.H;

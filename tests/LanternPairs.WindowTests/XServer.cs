@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace LanternPairs.WindowTests;
 
-/// <summary>A private Xvfb screen on a free display number, stopped on dispose.</summary>
+/// <summary>A private Xvfb screen on a display number of its own choosing, stopped on dispose.</summary>
 public sealed class XServer : IDisposable
 {
     public const int DefaultWidth = 1920;
@@ -32,45 +33,54 @@ public sealed class XServer : IDisposable
         if (WindowEnvironment.Xvfb is not string xvfb)
             return new XServer(WindowEnvironment.ExistingDisplay!, null, 0, 0);
 
-        // Numbers from the pid spread parallel runs apart; a taken number shows as a lock file or socket.
-        int first = 100 + Environment.ProcessId % 300;
-        for (int i = 0; i < 60; i++)
+        // -displayfd lets the server take the first free number and tell us which: no race with
+        // parallel runs, and locks left by servers that were killed are recognised as stale.
+        var psi = new ProcessStartInfo(xvfb)
         {
-            int n = first + i;
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb)
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XServer($":{n}", p, width, height);
-            if (!p.HasExited) p.Kill();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out int n))
+        {
+            Stop(p);
             p.Dispose();
+            lock (errors) throw new InvalidOperationException("Xvfb did not start: " + errors);
         }
-        throw new InvalidOperationException("no free X display number for Xvfb");
+        return new XServer($":{n}", p, width, height);
     }
 
     public void Dispose()
     {
         if (_process == null) return;
+        Stop(_process);
+        _process.Dispose();
+    }
+
+    /// <summary>Ends the server with SIGTERM, so it removes its lock file and socket; SIGKILL only when it hangs.</summary>
+    static void Stop(Process p)
+    {
         try
         {
-            if (!_process.HasExited)
+            if (p.HasExited) return;
+            _ = kill(p.Id, 15);
+            if (!p.WaitForExit(5000))
             {
-                _process.Kill();
-                _process.WaitForExit(5000);
+                p.Kill();
+                p.WaitForExit(5000);
             }
         }
         catch (InvalidOperationException)
         {
         }
-        _process.Dispose();
     }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
 }
