@@ -115,7 +115,6 @@ internal sealed class GameHarness : IDisposable
     {
         var game = Game;
         var bounds = tile.view.GetComponent<BoxCollider2D>()!.Bounds;
-        var targets = UiSystem.TapTargets(Engine);
         for (int i = 0; i < 25; i++)
         {
             // The centre first, then a grid over the box.
@@ -126,10 +125,18 @@ internal sealed class GameHarness : IDisposable
             if (top != tile) continue;
             var screen = Camera.WorldToScreen(new Vector3(world, 0f));
             if (screen.X < 0 || screen.Y < 0 || screen.X > Engine.Screen.Width || screen.Y > Engine.Screen.Height) continue;
-            if (targets.Any(t => t.Rect.Contains(screen))) continue;
+            if (IsOnControl(screen)) continue;
             return screen;
         }
         throw new InvalidOperationException($"{tile} cannot be tapped on its own");
+    }
+
+    /// <summary>True when a press at <paramref name="screen"/> would land on a button or slider.</summary>
+    public bool IsOnControl(Vector2 screen)
+    {
+        for (var e = UiSystem.For(Engine).Raycast(screen); e != null; e = e.Parent)
+            if (e.GetComponent<Selectable>() != null) return true;
+        return false;
     }
 
     /// <summary>A tap on <paramref name="tile"/> through the pointer, as a player makes it.</summary>
