@@ -148,11 +148,14 @@ internal sealed class GameHarness : IDisposable
         return UiSystem.TapTargets(Engine).Last(t => t.Element.Name == name).Rect.Center;
     }
 
-    /// <summary>Runs until the finish dialog has come up and popped in (half a second's pause, then 0.2 s).</summary>
+    /// <summary>
+    /// Runs until the finish dialog has come up and popped in: half a second's pause, then
+    /// three legs of 0.2 s in all, each noticing its end a frame later.
+    /// </summary>
     public void WaitFinishDialog()
     {
         Assert.True(Host.RunUntil(() => Game.finishDialog.ActiveSelf, 200, Coarse), "the finish dialog did not come up");
-        Host.Run(1.0f, Coarse);
+        Host.Run(2f, Coarse);
     }
 
     public TextLabel Label(string name) => Engine.Find(name)!.GetComponent<TextLabel>()!;
