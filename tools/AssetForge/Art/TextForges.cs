@@ -15,7 +15,7 @@ public sealed class FontsForge : IForge
     }
 }
 
-/// <summary>XML/Strings/EN, RU, SP, FR, IT: the fifteen label texts of Part 6.1 in each language.</summary>
+/// <summary>XML/Strings/EN, RU, SP, FR, IT: the fifteen label texts the game looks up, in each language.</summary>
 public sealed class StringsForge : IForge
 {
     public string Name => "strings";
