@@ -121,7 +121,7 @@ public static class GameApp
             using var window = new WindowHost(engine, new WindowOptions
             {
                 DataFolder = dataFolder,
-                FirstScene = BootScene.Name,
+                FirstScene = GameScene.SceneName,
                 Size = options.Size,
                 Fullscreen = options.Fullscreen,
                 FrameStatsPath = options.FrameStatsPath,
