@@ -72,9 +72,7 @@ public sealed class ClockAndRecordTests : IDisposable
     public void The_clock_stops_when_the_last_pair_has_landed_not_at_the_tap()
     {
         var game = h.StartDealt();
-        var b = h.SetBoard(("dot_1", 0, -3f, 0f), ("dot_1", 0, 3f, 0f));
-        h.Tap(b[0]);
-        h.Tap(b[1]);
+        h.TakeLastPair();
         float atTap = game.timer;
         Assert.True(h.Host.RunUntil(() => game.finish, 100, 1f / 30f));
         float atLanding = game.timer;
@@ -146,9 +144,7 @@ public sealed class ClockAndRecordTests : IDisposable
     public void The_finish_dialog_buttons_leave_for_the_chooser_or_a_fresh_game(string button, string scene)
     {
         var game = h.StartDealt();
-        var b = h.SetBoard(("dot_1", 0, -3f, 0f), ("dot_1", 0, 3f, 0f));
-        h.Tap(b[0]);
-        h.Tap(b[1]);
+        h.TakeLastPair();
         h.WaitFinishDialog();
         h.Sounds.Clear();
 

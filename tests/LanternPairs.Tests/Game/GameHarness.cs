@@ -148,6 +148,15 @@ internal sealed class GameHarness : IDisposable
         return UiSystem.TapTargets(Engine).Last(t => t.Element.Name == name).Rect.Center;
     }
 
+    /// <summary>The last pair: a board of two free tiles of one face, both taken by taps.</summary>
+    public List<Tile> TakeLastPair()
+    {
+        var b = SetBoard(("dot_1", 0, -3f, 0f), ("dot_1", 0, 3f, 0f));
+        Tap(b[0]);
+        Tap(b[1]);
+        return b;
+    }
+
     /// <summary>
     /// Runs until the finish dialog has come up and popped in: half a second's pause, then
     /// three legs of 0.2 s in all, each noticing its end a frame later.

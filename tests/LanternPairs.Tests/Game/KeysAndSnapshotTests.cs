@@ -48,9 +48,7 @@ public sealed class KeysAndSnapshotTests : IDisposable
     public void On_the_finish_dialog_enter_continues_and_r_plays_again(Key key, string scene)
     {
         var game = h.StartDealt();
-        var b = h.SetBoard(("dot_1", 0, -3f, 0f), ("dot_1", 0, 3f, 0f));
-        h.Tap(b[0]);
-        h.Tap(b[1]);
+        h.TakeLastPair();
         h.WaitFinishDialog();
         h.Host.PressKey(key);
         h.Host.Run(0.5f);

@@ -146,9 +146,7 @@ public sealed class ModeTests : IDisposable
             case Mode.Paused: game.OnPause(); break;
             case Mode.SoundPanel: game.OnSound(); break;
             case Mode.FinishDialog:
-                var b = h.SetBoard(("dot_1", 0, -3f, 0f), ("dot_1", 0, 3f, 0f));
-                h.Tap(b[0]);
-                h.Tap(b[1]);
+                h.TakeLastPair();
                 h.WaitFinishDialog();
                 break;
             case Mode.RatePrompt:
