@@ -5,13 +5,15 @@
 #   - peak resident memory (VmHWM),
 #   - frame count and p50/p99/max update and draw times (--frame-stats, summarised by LanternPairs.Bench).
 # usage: bench/window/idle.sh [--size WxH] [--settle S] [--seconds S] [--pause] [--config Debug|Release]
+#   --settle  seconds left alone before measuring (default 15: .NET keeps re-JITting hot code for
+#             the first seconds, which is start-up cost rather than idle cost; try --settle 4 to see it)
 #   --pause   clicks the pause button first (a game with its clock stopped); without it the clock runs
 # Software GL (Xvfb's Mesa llvmpipe) does every pixel on the CPU, so a drawn frame costs here
 # what a GPU does for free; the numbers are an upper bound for a machine with a graphics card.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
-size=1280x800 settle=4 seconds=10 pause=0 config=Release
+size=1280x800 settle=15 seconds=10 pause=0 config=Release
 while [ $# -gt 0 ]; do
   case "$1" in
     --size) size=$2; shift 2 ;;
@@ -58,19 +60,22 @@ print(int(c['x']+c['w']/2), int(c['y']+c['h']/2))")
 fi
 
 sleep "$settle"
-ticks() { awk '{print $14 + $15}' "/proc/$pid/stat"; }
-hz=$(getconf CLK_TCK)
-t0=$(ticks); s0=$(date +%s.%N)
+# Nanoseconds on a CPU per thread (schedstat is exact; utime+stime are sampled at the clock
+# tick, too coarse for a few milliseconds a second). Threads that end in between are left
+# out, threads that start count whole.
+cpu_ns() { for t in /proc/"$pid"/task/*; do echo "${t##*/} $(cut -d' ' -f1 "$t/schedstat" 2>/dev/null)"; done; }
+cpu_ns > "$work/cpu0"; s0=$(date +%s.%N)
 sleep "$seconds"
-t1=$(ticks); s1=$(date +%s.%N)
+cpu_ns > "$work/cpu1"; s1=$(date +%s.%N)
+used_ns=$(awk 'NR == FNR { a[$1] = $2; next } $2 != "" { d = $2 - a[$1]; if (d > 0) s += d } END { printf "%.0f", s }' "$work/cpu0" "$work/cpu1")
 hwm=$(awk '/VmHWM/ {print $2}' "/proc/$pid/status")
 threads=$(awk '/Threads/ {print $2}' "/proc/$pid/status")
 
 kill -TERM "$pid"; wait "$pid" || true
 
-cpu=$(awk -v a="$t0" -v b="$t1" -v hz="$hz" -v s0="$s0" -v s1="$s1" 'BEGIN { printf "%.2f", 100 * (b - a) / hz / (s1 - s0) }')
+cpu=$(awk -v u="$used_ns" -v s0="$s0" -v s1="$s1" 'BEGIN { printf "%.2f", 100 * u / 1e9 / (s1 - s0) }')
 echo "size:                 $size ($config)$([ "$pause" = 1 ] && echo ', paused')"
 echo "first frame drawn:    $first ms after start"
-echo "idle CPU over ${seconds}s:    $cpu % of one core (after ${settle}s to settle)"
+echo "idle CPU over ${seconds}s:    $cpu % of one core (after ${settle}s to settle; load average $(cut -d' ' -f1 /proc/loadavg))"
 echo "peak memory (VmHWM):  $(( hwm / 1024 )) MiB   threads: $threads"
 dotnet exec "$bench" frame-stats "$work/frames.csv"

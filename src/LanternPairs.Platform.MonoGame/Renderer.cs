@@ -43,7 +43,12 @@ internal sealed class Renderer : IDisposable
     /// <summary>How much the last frame drew again: everything, a part, or nothing (for tests and benchmarks).</summary>
     public Damage LastDamage { get; private set; }
 
-    public void Draw(List<DrawCommand> commands, Color4 clear, int width, int height)
+    /// <summary>
+    /// Draws the frame and copies it to the back buffer. With <paramref name="regionPresent"/>
+    /// only the changed part is copied and its rectangle (origin top left) returned, empty when
+    /// nothing changed, for the caller to show just that; otherwise null: swap the whole frame.
+    /// </summary>
+    public Rectangle? Draw(List<DrawCommand> commands, Color4 clear, int width, int height, bool regionPresent = false)
     {
         bool fresh = false;
         if (_frame == null || _frame.Width != width || _frame.Height != height || _frame.IsDisposed)
@@ -54,25 +59,28 @@ internal sealed class Renderer : IDisposable
         }
         var damage = fresh || clear != _previousClear ? Damage.All : DrawDamage.Find(_previous, commands, width, height, _textBounds);
         LastDamage = damage;
+        var full = new Rectangle(0, 0, width, height);
+        var area = damage.Everything ? full : damage.IsNone ? Rectangle.Empty : ToScissor(damage.Area, width, height);
 
-        if (!damage.IsNone)
+        if (area.Width > 0 && area.Height > 0)
         {
             _device.SetRenderTarget(_frame);
             _device.Viewport = new Viewport(0, 0, width, height);
-            var area = damage.Everything ? new Rectangle(0, 0, width, height) : ToScissor(damage.Area, width, height);
             DrawList(commands, clear, width, height, area);
         }
-
-        _device.SetRenderTarget(null);
-        _device.Viewport = new Viewport(0, 0, width, height);
-        _device.ScissorRectangle = new Rectangle(0, 0, width, height);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Clipped);
-        _batch.Draw(_frame, Vector2.Zero, Color.White);
-        _batch.End();
-
         _previous.Clear();
         _previous.AddRange(commands);
         _previousClear = clear;
+
+        bool region = regionPresent && !damage.Everything;
+        _device.SetRenderTarget(null);
+        _device.Viewport = new Viewport(0, 0, width, height);
+        if (region && area.Width <= 0) return Rectangle.Empty;
+        _device.ScissorRectangle = region ? area : full;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Clipped);
+        _batch.Draw(_frame, Vector2.Zero, Color.White);
+        _batch.End();
+        return region ? area : null;
     }
 
     /// <summary>Draws the list, keeping every pixel inside <paramref name="area"/> (top-left origin).</summary>
@@ -84,15 +92,21 @@ internal sealed class Renderer : IDisposable
         _batch.Draw(_white, new Rectangle(0, 0, width, height), ToXna(clear.WithAlpha(1f)));
         _batch.End();
 
+        // A partial redraw leaves out what cannot touch the area: the scissor would drop its
+        // pixels anyway, but with software GL every quad still costs setting up.
+        bool partial = area.Width < width || area.Height < height;
+        var keep = new Ui.RectF(area.X, height - area.Bottom, area.Width, area.Height);
         Begin(area);
         foreach (var cmd in commands)
         {
             switch (cmd.Kind)
             {
                 case DrawKind.Quad:
+                    if (partial && !DrawDamage.Bounds(cmd, _textBounds).Overlaps(keep)) break;
                     DrawQuad(cmd, height);
                     break;
                 case DrawKind.Text:
+                    if (partial && !_fonts.Bounds(cmd).Overlaps(keep)) break;
                     _fonts.Draw(_batch, cmd, height, ToXna(cmd.Color));
                     break;
                 case DrawKind.PushClip:

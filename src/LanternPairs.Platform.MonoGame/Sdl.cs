@@ -97,4 +97,33 @@ internal static unsafe partial class Sdl
 
     [LibraryImport(Lib)]
     public static partial int SDL_GetWindowDisplayMode(IntPtr window, out SDL_DisplayMode mode);
+
+    [LibraryImport(Lib)]
+    public static partial void SDL_GetVersion(out SDL_Version version);
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct SDL_Version
+    {
+        public byte Major, Minor, Patch;
+    }
+
+    public const int SDL_SYSWM_X11 = 2;
+
+    /// <summary>SDL_SysWMinfo: the version asked for, the window system, then its handles (for X11: Display*, Window).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct SDL_SysWMinfo
+    {
+        public SDL_Version Version;
+        public int Subsystem;
+        public IntPtr Display;
+        public IntPtr Window;
+        fixed byte _rest[64];
+    }
+
+    [LibraryImport(Lib)]
+    [return: MarshalAs(UnmanagedType.I4)]
+    public static partial bool SDL_GetWindowWMInfo(IntPtr window, ref SDL_SysWMinfo info);
+
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial IntPtr SDL_GL_GetProcAddress(string proc);
 }

@@ -45,6 +45,9 @@ public sealed class WindowHost : Game, IBackend
 
     WindowState _state;
     Renderer? _renderer;
+    SoftwarePresenter? _presenter;
+    Rectangle? _presentRegion;
+    bool _fullPresent = true;
     IAudioDevice? _audio;
     bool _sdl;
     bool _firstFrame = true;
@@ -82,6 +85,10 @@ public sealed class WindowHost : Game, IBackend
             IsFullScreen = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // Every frame copies the whole kept picture (or its changed part) over the back buffer, so
+        // the clear MonoGame would otherwise do on each switch back to it is wasted work.
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
         // The loop decides for itself when to sleep; an unfocused window must still wake for its timers.
         InactiveSleepTime = TimeSpan.Zero;
@@ -135,6 +142,7 @@ public sealed class WindowHost : Game, IBackend
         _audio = MonoGameAudioDevice.Create(_engine.Log);
         _engine.SetService(_audio);
         _renderer = new Renderer(GraphicsDevice, _engine);
+        if (_sdl) _presenter = SoftwarePresenter.TryCreate(Window.Handle, _engine.Log);
         _lastUpdate = _clock.Elapsed.TotalSeconds;
     }
 
@@ -236,6 +244,8 @@ public sealed class WindowHost : Game, IBackend
             EventsPending: _pointer.HasPending || !_sdl,
             SecondsToTimedWake: IdlePolicy.RealSecondsUntil(_engine.NextTimedWake, _engine.Clock.Time, _engine.Clock.TimeScale),
             SecondsToAutomationFlush: _automation?.SecondsToFlush(start) ?? double.PositiveInfinity));
+        // A window that was exposed, resized or is still being mapped shows the whole frame.
+        _fullPresent = _firstFrame || !_drewOnce || start < _startupDrawUntil || windowChanged || screenChanged;
         _firstFrame = false;
         _updateMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
 
@@ -250,7 +260,7 @@ public sealed class WindowHost : Game, IBackend
     protected override void Draw(GameTime gameTime)
     {
         double start = _clock.Elapsed.TotalSeconds;
-        _renderer!.Draw(_commands, DrawListBuilder.ClearColor(_engine), _drawableW, _drawableH);
+        _presentRegion = _renderer!.Draw(_commands, DrawListBuilder.ClearColor(_engine), _drawableW, _drawableH, regionPresent: _presenter != null && !_fullPresent);
         base.Draw(gameTime);
         _engine.EndFrame();
         _drawStart = start;
@@ -259,7 +269,11 @@ public sealed class WindowHost : Game, IBackend
     protected override void EndDraw()
     {
         // Presenting is part of the frame's cost: with software GL it is where the pixels are made.
-        base.EndDraw();
+        if (_presenter != null && _presentRegion is Rectangle region)
+        {
+            if (region.Width > 0 && region.Height > 0) _presenter.Present(region, _drawableH);
+        }
+        else base.EndDraw();
         double start = _drawStart;
         double drawMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
         FinishFrame(drawMs);

@@ -15,6 +15,7 @@ public sealed record GameOptions
     public string? FrameStatsPath { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public bool? Fullscreen { get; init; }
+    public string? FirstScene { get; init; }
 
     public const string Usage =
         """
@@ -27,6 +28,7 @@ public sealed record GameOptions
           --windowed             open in a window
           --fullscreen           open over the whole screen (F11 switches while playing)
           --frame-stats <file>   write each frame's update and draw time (ms) to a CSV file at exit
+          --scene <name>         open this scene first instead of the main menu (for testing)
 
         Player data lives in $LANTERNPAIRS_HOME, else $XDG_DATA_HOME/lantern-pairs, else
         ~/.local/share/lantern-pairs; the log is lantern-pairs.log there.
@@ -58,6 +60,14 @@ public sealed record GameOptions
                         return o;
                     }
                     o = o with { FrameStatsPath = args[++i] };
+                    break;
+                case "--scene":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--scene needs a scene name";
+                        return o;
+                    }
+                    o = o with { FirstScene = args[++i] };
                     break;
                 case "--size":
                     if (i + 1 >= args.Count || ParseSize(args[i + 1]) is not { } size)
@@ -115,13 +125,18 @@ public static class GameApp
         var engine = new Engine(new ResourceLoader(ResourceLoader.DefaultRoot, log), log);
         engine.SetService(store);
         RegisterScenes(engine);
+        if (options.FirstScene is string asked && !engine.HasScene(asked))
+        {
+            Console.Error.WriteLine($"LanternPairs: there is no scene '{asked}'");
+            return 2;
+        }
 
         try
         {
             using var window = new WindowHost(engine, new WindowOptions
             {
                 DataFolder = dataFolder,
-                FirstScene = GameScene.SceneName,
+                FirstScene = options.FirstScene ?? GameScene.SceneName,
                 Size = options.Size,
                 Fullscreen = options.Fullscreen,
                 FrameStatsPath = options.FrameStatsPath,

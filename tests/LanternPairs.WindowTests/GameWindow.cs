@@ -3,6 +3,7 @@
 //   using var game = GameWindow.Start(new GameLaunch
 //   {
 //       Size = (1280, 800),                                        // --size for the window
+//       Scene = "GameScene",                                       // --scene: start there, not at the first screen
 //       Preferences = new Dictionary<string, object> { ["Background"] = 2 },  // written through PreferenceStore
 //   }, output);                                                    // xunit's ITestOutputHelper: the log lands there
 //   var snap = game.WaitForSnapshot(s => s.Scene == "GameScene");  // polls the automation file
@@ -44,6 +45,9 @@ public sealed record GameLaunch
 
     /// <summary>A data folder to use (and keep) instead of a fresh one, so a second run can see what the first left.</summary>
     public string? Home { get; init; }
+
+    /// <summary>The scene to open first (--scene) instead of the game's usual first screen.</summary>
+    public string? Scene { get; init; }
 
     /// <summary>More command-line arguments.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
@@ -116,6 +120,11 @@ public sealed class GameWindow : IDisposable
             {
                 psi.ArgumentList.Add("--size");
                 psi.ArgumentList.Add(string.Create(CultureInfo.InvariantCulture, $"{w}x{h}"));
+            }
+            if (launch.Scene != null)
+            {
+                psi.ArgumentList.Add("--scene");
+                psi.ArgumentList.Add(launch.Scene);
             }
             foreach (var a in launch.Arguments) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = x.Display;

@@ -1,0 +1,71 @@
+using Xunit.Abstractions;
+
+namespace LanternPairs.WindowTests;
+
+/// <summary>
+/// A still screen redraws only what changed and shows only that part (the game scene's clock
+/// ticking); what reaches the window must be what a whole new frame would show.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class RedrawTests(ITestOutputHelper output)
+{
+    [WindowFact]
+    public void A_ticking_clock_reaches_the_window_exactly_as_a_whole_frame_would_show_it()
+    {
+        using var game = GameWindow.Start(new GameLaunch { Scene = "GameScene" }, output);
+        // After the deal-in only the clock changes.
+        game.WaitForSnapshot(s => Seconds(s) >= 3);
+        Thread.Sleep(150);
+        for (int attempt = 0; ; attempt++)
+        {
+            var a = game.Screenshot();
+            int t = Seconds(game.ReadSnapshot()!);
+            game.WaitForSnapshot(s => Seconds(s) > t, TimeSpan.FromSeconds(5));
+            Thread.Sleep(150);
+            var ticked = game.Screenshot("clock-ticked");
+
+            // Hiding and showing the window makes the game present a whole frame.
+            string id = game.WindowId();
+            Xdotool(game, "windowunmap", "--sync", id);
+            Xdotool(game, "windowmap", "--sync", id);
+            Thread.Sleep(300);
+            var whole = game.Screenshot("clock-whole-frame");
+            if (Seconds(game.ReadSnapshot()!) != t + 1 && attempt < 2) continue; // the clock moved on meanwhile
+
+            var changed = DifferingBox(a, ticked, 8);
+            Assert.True(changed.W > 0, "the tick never reached the window");
+            Assert.True(changed.W * changed.H < a.Width * a.Height / 20, $"a tick changed a large part of the window: {changed}");
+            var wrong = DifferingBox(ticked, whole, 6);
+            Assert.True(wrong.W == 0, $"after the tick the window differs from a whole frame in {wrong}");
+            return;
+        }
+    }
+
+    static void Xdotool(GameWindow game, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = game.X.Display;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        p.WaitForExit(10000);
+    }
+
+    static int Seconds(Snapshot s) =>
+        (string?)s.Root["timer"] is string text && text.Split(':') is [var m, var sec] && int.TryParse(m, out int mm) && int.TryParse(sec, out int ss)
+            ? mm * 60 + ss
+            : -1;
+
+    /// <summary>The box around the pixels whose colours differ by more than <paramref name="tolerance"/>.</summary>
+    static (int X, int Y, int W, int H) DifferingBox(Picture a, Picture b, int tolerance)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (a[x, y].DistanceTo(b[x, y]) > tolerance)
+                {
+                    x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+                }
+        return x1 < 0 ? (0, 0, 0, 0) : (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+    }
+}
