@@ -54,20 +54,12 @@ public sealed record GameOptions
                     o = o with { Fullscreen = true };
                     break;
                 case "--frame-stats":
-                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    {
-                        error = "--frame-stats needs a file name";
-                        return o;
-                    }
-                    o = o with { FrameStatsPath = args[++i] };
+                    if (Value(args, ref i, "a file name", out error) is not string file) return o;
+                    o = o with { FrameStatsPath = file };
                     break;
                 case "--scene":
-                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    {
-                        error = "--scene needs a scene name";
-                        return o;
-                    }
-                    o = o with { FirstScene = args[++i] };
+                    if (Value(args, ref i, "a scene name", out error) is not string scene) return o;
+                    o = o with { FirstScene = scene };
                     break;
                 case "--size":
                     if (i + 1 >= args.Count || ParseSize(args[i + 1]) is not { } size)
@@ -84,6 +76,15 @@ public sealed record GameOptions
             }
         }
         return o;
+    }
+
+    /// <summary>The word after option <c>args[i]</c>; none, with the error, when it is missing or is another option.</summary>
+    static string? Value(IReadOnlyList<string> args, ref int i, string what, out string? error)
+    {
+        error = null;
+        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+        error = $"{args[i]} needs {what}";
+        return null;
     }
 
     internal static (int, int)? ParseSize(string text)

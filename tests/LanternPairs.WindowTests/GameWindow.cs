@@ -264,6 +264,9 @@ public sealed class GameWindow : IDisposable
         Run("xdotool", "key", "--delay", "30", key);
     }
 
+    /// <summary>Runs xdotool on the game's display (for what the helpers here do not cover); throws when it fails.</summary>
+    public void Xdotool(params string[] args) => Run("xdotool", args);
+
     /// <summary>Resizes the window as a window manager would.</summary>
     public void Resize(int width, int height) => Run("xdotool", "windowsize", WindowId(), Num(width), Num(height));
 

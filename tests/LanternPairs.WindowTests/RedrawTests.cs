@@ -26,8 +26,8 @@ public sealed class RedrawTests(ITestOutputHelper output)
 
             // Hiding and showing the window makes the game present a whole frame.
             string id = game.WindowId();
-            Xdotool(game, "windowunmap", "--sync", id);
-            Xdotool(game, "windowmap", "--sync", id);
+            game.Xdotool("windowunmap", "--sync", id);
+            game.Xdotool("windowmap", "--sync", id);
             Thread.Sleep(300);
             var whole = game.Screenshot("clock-whole-frame");
             if (Seconds(game.ReadSnapshot()!) != t + 1 && attempt < 2) continue; // the clock moved on meanwhile
@@ -39,15 +39,6 @@ public sealed class RedrawTests(ITestOutputHelper output)
             Assert.True(wrong.W == 0, $"after the tick the window differs from a whole frame in {wrong}");
             return;
         }
-    }
-
-    static void Xdotool(GameWindow game, params string[] args)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = game.X.Display;
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        p.WaitForExit(10000);
     }
 
     static int Seconds(Snapshot s) =>
