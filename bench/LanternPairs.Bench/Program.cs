@@ -2,8 +2,19 @@ using BenchmarkDotNet.Running;
 
 namespace LanternPairs.Bench;
 
-/// <summary>Runs the benchmarks chosen on the command line, for example <c>--filter '*Board*'</c>.</summary>
+/// <summary>
+/// Runs the benchmarks chosen on the command line, for example <c>--filter '*Board*'</c>;
+/// <c>headless-frames [games]</c> runs the frame-by-frame timing of the game scene instead.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "headless-frames")
+        {
+            HeadlessFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

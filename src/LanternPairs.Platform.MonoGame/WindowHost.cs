@@ -270,6 +270,18 @@ public sealed class WindowHost : Game, IBackend
         if (_sdl && spare > 0.002 && !_pointer.HasPending) Sdl.SDL_WaitEventTimeout(IntPtr.Zero, (int)(spare * 1000.0));
     }
 
+    protected override void EndDraw()
+    {
+        if (_stats == null)
+        {
+            base.EndDraw();
+            return;
+        }
+        double start = _clock.Elapsed.TotalSeconds;
+        base.EndDraw();
+        _stats.AddPresent((_clock.Elapsed.TotalSeconds - start) * 1000.0);
+    }
+
     void FinishFrame(double? drawMs)
     {
         _frame++;

@@ -26,7 +26,7 @@ public sealed record GameOptions
           --size WxH             open the window at this size in pixels (at least 480x480)
           --windowed             open in a window
           --fullscreen           open over the whole screen (F11 switches while playing)
-          --frame-stats <file>   write each frame's update and draw time (ms) to a CSV file at exit
+          --frame-stats <file>   write each frame's update, draw and present time (ms) to a CSV file at exit
 
         Player data lives in $LANTERNPAIRS_HOME, else $XDG_DATA_HOME/lantern-pairs, else
         ~/.local/share/lantern-pairs; the log is lantern-pairs.log there.

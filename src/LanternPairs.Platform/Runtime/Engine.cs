@@ -228,6 +228,7 @@ public sealed class Engine
     public void BeginFrame(float realDelta)
     {
         _current = this;
+        Log.Batching = true;
         Clock.Advance(realDelta);
 
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
@@ -259,6 +260,9 @@ public sealed class Engine
             foreach (var c in _controllers.ToArray())
                 if (!c.IsDestroyed && c.Tasks.Count > 0) c.Tasks.StepEndOfFrame(due);
         Input.EndFrame();
+        // The frame's lines go out together; between frames every line goes out at once.
+        Log.Flush();
+        Log.Batching = false;
     }
 
     /// <summary>True while some task waits for a frame's end or for time: the host must keep drawing.</summary>

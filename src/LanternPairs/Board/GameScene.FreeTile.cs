@@ -38,23 +38,40 @@ public partial class GameScene
 
     bool IsOpen(Tile tile, TileBoxPlace place, bool log)
     {
-        if (!IsOpenAbove(tile, tiles, place))
-        {
-            if (log) Engine.Log.Write("Closed above");
-            return false;
-        }
-
+        Bounds2D box = BoxOf(tile, place);
         Vector3 p = PositionOf(tile, place);
         float dx = 0.6f * tileSize.X;
 
         // The two probes of a side sit above and below the centre line, so a neighbour in the
         // same row and one shifted half a row both close that side. One side open is enough.
-        if (SameLayerTileAt(new Vector2(p.X - dx, p.Y + SideProbeRise), tile, place) == null &&
-            SameLayerTileAt(new Vector2(p.X - dx, p.Y - SideProbeRise), tile, place) == null)
-            return true;
+        var leftUp = new Vector2(p.X - dx, p.Y + SideProbeRise);
+        var leftDown = new Vector2(p.X - dx, p.Y - SideProbeRise);
+        var rightUp = new Vector2(p.X + dx, p.Y + SideProbeRise);
+        var rightDown = new Vector2(p.X + dx, p.Y - SideProbeRise);
 
-        if (SameLayerTileAt(new Vector2(p.X + dx, p.Y + SideProbeRise), tile, place) != null ||
-            SameLayerTileAt(new Vector2(p.X + dx, p.Y - SideProbeRise), tile, place) != null)
+        // One walk over the board that looks at each box once: the dimming pass and the hint
+        // search judge every tile, and a box where the view stands is not cheap to work out.
+        bool left = false, right = false;
+        foreach (var t in tiles)
+        {
+            int rise = t.layer - tile.layer;
+            if (rise == 1)
+            {
+                if (BoxOf(t, place).Overlaps(box))
+                {
+                    if (log) Engine.Log.Write("Closed above");
+                    return false;
+                }
+            }
+            else if (rise == 0 && t != tile && !(left && right))
+            {
+                var b = BoxOf(t, place);
+                left = left || b.Contains(leftUp) || b.Contains(leftDown);
+                right = right || b.Contains(rightUp) || b.Contains(rightDown);
+            }
+        }
+
+        if (left && right)
         {
             if (log) Engine.Log.Write("Closed at side");
             return false;
@@ -86,16 +103,6 @@ public partial class GameScene
         var point = new Vector2(position.X, position.Y);
         foreach (var t in m_tiles)
             if (t.layer == m_tile.layer && BoxOf(t, place).Contains(point))
-                return t;
-        return null;
-    }
-
-    /// <summary>The side lookup of <see cref="IsOpen(Tile, TileBoxPlace)"/>: the board list in its
-    /// own layer, the tile itself left out, without building the list.</summary>
-    Tile? SameLayerTileAt(Vector2 point, Tile tile, TileBoxPlace place)
-    {
-        foreach (var t in tiles)
-            if (t != tile && t.layer == tile.layer && BoxOf(t, place).Contains(point))
                 return t;
         return null;
     }

@@ -1,0 +1,334 @@
+#!/usr/bin/env python3
+"""Frame times and idle CPU of the real game window under Xvfb.
+
+    dotnet build -c Release src/LanternPairs
+    python3 bench/window_bench.py            # both measurements
+    python3 bench/window_bench.py frames     # frame times only
+    python3 bench/window_bench.py idle       # idle CPU only
+
+frames: the largest shipped layout at 1920x1080 with --frame-stats. The frames of the deal-in
+(from the start to the dimming pass after the last view has arrived) and the frames while two
+pairs fly to the collection box (the four tiles clicked through xdotool, chosen from the
+automation snapshot) are cut out of the CSV by the frame numbers the snapshot reports; for
+each the update, draw, present and whole-frame (their sum) times are given as p50 / p99 / max.
+
+idle: the default layout, left alone with the clock running once the deal-in is over; the CPU
+time of the game process (utime + stime from /proc/<pid>/stat) over a stretch of seconds, as a
+share of one core. The X server's share is given beside it.
+
+Needs Xvfb, xdotool and a built game (Release by default, --game to point elsewhere).
+"""
+
+import argparse
+import hashlib
+import json
+import os
+import platform
+import shutil
+import signal
+import subprocess
+import sys
+import tempfile
+import time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+DEFAULT_GAME = os.path.join(ROOT, "src", "LanternPairs", "bin", "Release", "net10.0")
+
+
+# ---- setup ---------------------------------------------------------------------------------
+
+def largest_layout(game):
+    shapes = os.path.join(game, "resources", "Shapes")
+    best = None
+    for name in sorted(os.listdir(shapes)):
+        if not name.endswith(".xml"):
+            continue
+        with open(os.path.join(shapes, name), encoding="utf-8") as f:
+            count = f.read().count("<tile ")
+        if best is None or count > best[1]:
+            best = (name[:-4], count)
+    return best
+
+
+def write_preferences(home, strings):
+    """The store's own file format: a header, one typed line per key, a SHA-256 line."""
+    body = "lantern-pairs-prefs 1\n"
+    for key in sorted(strings):
+        body += "string\t%s\t%s\n" % (key, strings[key])
+    data = body.encode("utf-8")
+    with open(os.path.join(home, "preferences.txt"), "wb") as f:
+        f.write(data + ("sha256 %s\n" % hashlib.sha256(data).hexdigest()).encode("ascii"))
+
+
+class Xvfb:
+    def __init__(self, width, height):
+        for n in range(200, 400):
+            if os.path.exists("/tmp/.X%d-lock" % n) or os.path.exists("/tmp/.X11-unix/X%d" % n):
+                continue
+            self.display = ":%d" % n
+            self.proc = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (width, height), "-nolisten", "tcp"],
+                                         stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+            for _ in range(100):
+                if os.path.exists("/tmp/.X11-unix/X%d" % n):
+                    return
+                time.sleep(0.05)
+            self.proc.kill()
+        raise RuntimeError("no free display for Xvfb")
+
+    def close(self):
+        self.proc.terminate()
+        self.proc.wait(5)
+
+
+class Game:
+    def __init__(self, game, x, size, prefs, frame_stats=None):
+        self.home = tempfile.mkdtemp(prefix="lp-bench-")
+        self.snapshot = os.path.join(self.home, "automation.json")
+        self.x = x
+        write_preferences(self.home, prefs)
+        env = dict(os.environ, DISPLAY=x.display, LANTERNPAIRS_HOME=self.home, LANTERNPAIRS_AUTOMATION=self.snapshot,
+                   ALSOFT_DRIVERS="none")
+        env.pop("XDG_DATA_HOME", None)
+        args = [os.path.join(game, "LanternPairs"), "--size", "%dx%d" % size]
+        if frame_stats:
+            args += ["--frame-stats", frame_stats]
+        self.proc = subprocess.Popen(args, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, cwd=self.home)
+        self.window = None
+
+    def read(self):
+        try:
+            with open(self.snapshot, encoding="utf-8") as f:
+                return json.load(f)
+        except (OSError, ValueError):
+            return None
+
+    def wait(self, until, timeout=30.0):
+        deadline = time.time() + timeout
+        while time.time() < deadline:
+            if self.proc.poll() is not None:
+                raise RuntimeError("the game ended (exit %s)" % self.proc.returncode)
+            s = self.read()
+            if s is not None and until(s):
+                return s
+            time.sleep(0.01)
+        raise TimeoutError("no fitting snapshot")
+
+    def xdotool(self, *args):
+        env = dict(os.environ, DISPLAY=self.x.display)
+        return subprocess.run(["xdotool"] + list(args), env=env, check=True, capture_output=True, text=True).stdout
+
+    def window_id(self):
+        if self.window is None:
+            for _ in range(200):
+                out = subprocess.run(["xdotool", "search", "--name", "^Lantern Pairs$"], env=dict(os.environ, DISPLAY=self.x.display),
+                                     capture_output=True, text=True).stdout.split()
+                if out:
+                    self.window = out[0]
+                    break
+                time.sleep(0.05)
+        return self.window
+
+    def click_all(self, points):
+        """All clicks in one xdotool run, so they land within a few frames of each other."""
+        args = []
+        for (px, py) in points:
+            args += ["mousemove", "--window", self.window_id(), str(int(px)), str(int(py)), "click", "1"]
+        self.xdotool(*args)
+
+    def stop(self):
+        if self.proc.poll() is None:
+            self.proc.send_signal(signal.SIGTERM)
+            try:
+                self.proc.wait(15)
+            except subprocess.TimeoutExpired:
+                self.proc.kill()
+                self.proc.wait()
+        shutil.rmtree(self.home, ignore_errors=True)
+
+
+# ---- numbers -------------------------------------------------------------------------------
+
+def percentile(values, p):
+    """Nearest rank: the smallest value with at least p % of the values at or below it."""
+    if not values:
+        return float("nan")
+    v = sorted(values)
+    k = max(0, min(len(v) - 1, int(-(-p * len(v) // 100)) - 1))
+    return v[k]
+
+
+def read_frames(path):
+    rows = {}
+    with open(path, encoding="utf-8") as f:
+        header = f.readline().strip().split(",")
+        for line in f:
+            cells = dict(zip(header, line.rstrip("\n").split(",")))
+            num = lambda k: float(cells[k]) if cells.get(k) else None
+            rows[int(cells["frame"])] = (num("update_ms"), num("draw_ms"), num("present_ms"))
+    return rows
+
+
+def report(title, rows, first, last):
+    frames = [rows[f] for f in range(first, last + 1) if f in rows]
+    drawn = [r for r in frames if r[1] is not None]
+    print("%s: frames %d..%d, %d frames, %d drawn" % (title, first, last, len(frames), len(drawn)))
+    columns = [
+        ("update", [r[0] for r in frames]),
+        ("draw", [r[1] for r in drawn]),
+        ("present", [r[2] for r in drawn if r[2] is not None]),
+        ("frame (update+draw+present)", [r[0] + (r[1] or 0) + (r[2] or 0) for r in frames]),
+    ]
+    for name, values in columns:
+        print("  %-28s p50 %7.2f ms   p99 %7.2f ms   max %7.2f ms" % (name, percentile(values, 50), percentile(values, 99), max(values) if values else float("nan")))
+    whole = columns[-1][1]
+    over = sum(1 for v in whole if v >= 16.7)
+    print("  frames at or over 16.7 ms: %d" % over)
+
+
+def tiles_key(s):
+    return [(t["x"], t["y"]) for t in s.get("tiles", [])]
+
+
+def free_pairs(tiles, count):
+    """Free pairs by face; flowers pair with flowers and seasons with seasons."""
+    def key(face):
+        group = face.rsplit("_", 1)[0]
+        return group if group in ("flower", "season") else face
+    by_key = {}
+    for t in tiles:
+        if t["free"]:
+            by_key.setdefault(key(t["face"]), []).append(t)
+    pairs = []
+    for group in by_key.values():
+        while len(group) >= 2 and len(pairs) < count:
+            pairs.append((group.pop(), group.pop()))
+    return pairs
+
+
+def centre(t):
+    return (t["x"] + t["w"] / 2, t["y"] + t["h"] / 2)
+
+
+# ---- measurements --------------------------------------------------------------------------
+
+def measure_frames(game, repeat, keep=None):
+    layout, count = largest_layout(game)
+    print("Frame times: %s (%d tiles) at 1920x1080" % (layout, count))
+    for run in range(repeat):
+        x = Xvfb(1920, 1080)
+        stats = tempfile.mktemp(prefix="lp-frames-", suffix=".csv")
+        g = Game(game, x, (1920, 1080), {"shape": layout}, frame_stats=stats)
+        try:
+            # The deal-in: the views wait beyond the edges, then glide home; it has ended once
+            # they have stood still for a while (the dimming pass follows the last arrival).
+            first = g.wait(lambda s: len(s.get("tiles", [])) == count)
+            start_frame = first["frame"]
+            last_key, still_since, end_frame = tiles_key(first), None, None
+            while True:
+                s = g.wait(lambda s: True)
+                k = tiles_key(s)
+                if k != last_key:
+                    last_key, still_since = k, None
+                elif still_since is None:
+                    still_since, end_frame = time.time(), s["frame"]
+                elif time.time() - still_since > 0.6 and s["frame"] > start_frame + 30:
+                    break
+                time.sleep(0.01)
+            deal = (start_frame, end_frame + 3)
+            time.sleep(0.5)
+
+            s = g.wait(lambda s: True)
+            pairs = free_pairs(s["tiles"], 2)
+            if len(pairs) < 2:
+                raise RuntimeError("fewer than two free pairs on the board")
+            before = s["frame"]
+            g.click_all([centre(t) for pair in pairs for t in pair])
+            g.wait(lambda s: len(s["tiles"]) == count - 4)
+            # A pair flies 1/1.2 s to its partner, 0.31 s to the box and 0.05 s into it.
+            time.sleep(1.6)
+            after = g.wait(lambda s: True)["frame"]
+            flight = (before + 1, after)
+            time.sleep(0.3)
+        finally:
+            g.stop()
+            x.close()
+        rows = read_frames(stats)
+        if keep:
+            shutil.copy(stats, os.path.join(keep, "frames-run%d.csv" % (run + 1)))
+            print("frame stats kept in %s (deal-in %d..%d, flight %d..%d)" % (keep, deal[0], deal[1], flight[0], flight[1]))
+        os.remove(stats)
+        print("run %d" % (run + 1))
+        report("  deal-in", rows, *deal)
+        report("  two pairs in flight", rows, *flight)
+
+
+def cpu_ticks(pid):
+    with open("/proc/%d/stat" % pid) as f:
+        fields = f.read().rsplit(")", 1)[1].split()
+    return int(fields[11]) + int(fields[12])  # utime, stime (fields 14 and 15 of the whole line)
+
+
+def measure_idle(game, seconds):
+    print("Idle CPU: Shape0 at 1280x800, clock running, %d s" % seconds)
+    x = Xvfb(1280, 800)
+    g = Game(game, x, (1280, 800), {"shape": "Shape0"})
+    try:
+        g.wait(lambda s: len(s.get("tiles", [])) > 0)
+        time.sleep(3.0)  # the deal-in and the dimming pass are over
+        clock0 = g.read()["timer"]
+        hz = os.sysconf("SC_CLK_TCK")
+        t0, c0, x0 = time.time(), cpu_ticks(g.proc.pid), cpu_ticks(x.proc.pid)
+        time.sleep(seconds)
+        t1, c1, x1 = time.time(), cpu_ticks(g.proc.pid), cpu_ticks(x.proc.pid)
+        clock1 = g.read()["timer"]
+        game_share = (c1 - c0) / hz / (t1 - t0) * 100.0
+        x_share = (x1 - x0) / hz / (t1 - t0) * 100.0
+        print("  clock %s -> %s over %.1f s" % (clock0, clock1, t1 - t0))
+        print("  game process: %d ticks = %.2f %% of one core (goal < 1 %%)" % (c1 - c0, game_share))
+        print("  Xvfb:         %d ticks = %.2f %% of one core" % (x1 - x0, x_share))
+    finally:
+        g.stop()
+        x.close()
+
+
+def machine():
+    model = "?"
+    try:
+        with open("/proc/cpuinfo") as f:
+            for line in f:
+                if line.startswith("model name"):
+                    model = line.split(":", 1)[1].strip()
+                    break
+    except OSError:
+        pass
+    gl = "?"
+    try:
+        out = subprocess.run(["glxinfo", "-B"], capture_output=True, text=True).stdout
+        gl = next((l.split(":", 1)[1].strip() for l in out.splitlines() if "OpenGL renderer" in l), "?")
+    except OSError:
+        gl = "(glxinfo not installed; Xvfb renders through Mesa's software GL)"
+    print("Machine: %s, nproc %d, %s, GL %s" % (model, os.cpu_count(), platform.platform(), gl))
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    ap.add_argument("what", nargs="?", choices=["frames", "idle", "all"], default="all")
+    ap.add_argument("--game", default=DEFAULT_GAME, help="folder of the built game")
+    ap.add_argument("--repeat", type=int, default=3, help="runs of the frame-time measurement")
+    ap.add_argument("--keep", help="a folder to keep each run's frame CSV in")
+    ap.add_argument("--seconds", type=int, default=15, help="length of the idle stretch")
+    a = ap.parse_args()
+    if not os.path.exists(os.path.join(a.game, "LanternPairs")):
+        sys.exit("no built game in %s (dotnet build -c Release src/LanternPairs)" % a.game)
+    for tool in ("Xvfb", "xdotool"):
+        if shutil.which(tool) is None:
+            sys.exit("%s not found" % tool)
+    machine()
+    if a.what in ("frames", "all"):
+        measure_frames(a.game, a.repeat, a.keep)
+    if a.what in ("idle", "all"):
+        measure_idle(a.game, a.seconds)
+
+
+if __name__ == "__main__":
+    main()
