@@ -14,7 +14,8 @@ each the update, draw, present and whole-frame (their sum) times are given as p5
 
 idle: the default layout, left alone with the clock running once the deal-in is over; the CPU
 time of the game process (utime + stime from /proc/<pid>/stat) over a stretch of seconds, as a
-share of one core. The X server's share is given beside it.
+share of one core. The X server's share is given beside it. The same without the automation
+snapshot, and paused (no redraw at all), tell the once-a-second redraw from the rest.
 
 Needs Xvfb, xdotool and a built game (Release by default, --game to point elsewhere).
 """
@@ -60,19 +61,48 @@ def write_preferences(home, strings):
         f.write(data + ("sha256 %s\n" % hashlib.sha256(data).hexdigest()).encode("ascii"))
 
 
+def display_taken(n):
+    """A display is taken while the server named in its lock file lives; a dead one's lock is
+    stale and the new server clears it."""
+    try:
+        with open("/tmp/.X%d-lock" % n) as f:
+            pid = int(f.read().strip())
+    except (OSError, ValueError):
+        return False
+    try:
+        os.kill(pid, 0)
+        return True
+    except ProcessLookupError:
+        return False
+    except PermissionError:
+        return True
+
+
+def display_taken_by_other(n, pid):
+    try:
+        with open("/tmp/.X%d-lock" % n) as f:
+            return int(f.read().strip()) != pid
+    except (OSError, ValueError):
+        return True
+
+
 class Xvfb:
     def __init__(self, width, height):
         for n in range(200, 400):
-            if os.path.exists("/tmp/.X%d-lock" % n) or os.path.exists("/tmp/.X11-unix/X%d" % n):
+            if display_taken(n):
                 continue
             self.display = ":%d" % n
             self.proc = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (width, height), "-nolisten", "tcp"],
                                          stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
             for _ in range(100):
-                if os.path.exists("/tmp/.X11-unix/X%d" % n):
+                if self.proc.poll() is not None:
+                    break
+                if os.path.exists("/tmp/.X11-unix/X%d" % n) and not display_taken_by_other(n, self.proc.pid):
+                    time.sleep(0.2)
                     return
                 time.sleep(0.05)
-            self.proc.kill()
+            if self.proc.poll() is None:
+                self.proc.kill()
         raise RuntimeError("no free display for Xvfb")
 
     def close(self):
@@ -81,13 +111,14 @@ class Xvfb:
 
 
 class Game:
-    def __init__(self, game, x, size, prefs, frame_stats=None):
+    def __init__(self, game, x, size, prefs, frame_stats=None, automation=True):
         self.home = tempfile.mkdtemp(prefix="lp-bench-")
         self.snapshot = os.path.join(self.home, "automation.json")
         self.x = x
         write_preferences(self.home, prefs)
-        env = dict(os.environ, DISPLAY=x.display, LANTERNPAIRS_HOME=self.home, LANTERNPAIRS_AUTOMATION=self.snapshot,
-                   ALSOFT_DRIVERS="none")
+        env = dict(os.environ, DISPLAY=x.display, LANTERNPAIRS_HOME=self.home, ALSOFT_DRIVERS="none")
+        if automation:
+            env["LANTERNPAIRS_AUTOMATION"] = self.snapshot
         env.pop("XDG_DATA_HOME", None)
         args = [os.path.join(game, "LanternPairs"), "--size", "%dx%d" % size]
         if frame_stats:
@@ -211,13 +242,13 @@ def centre(t):
 
 # ---- measurements --------------------------------------------------------------------------
 
-def measure_frames(game, repeat, keep=None):
+def measure_frames(game, repeat, keep=None, size=(1920, 1080)):
     layout, count = largest_layout(game)
-    print("Frame times: %s (%d tiles) at 1920x1080" % (layout, count))
+    print("Frame times: %s (%d tiles) at %dx%d" % (layout, count, size[0], size[1]))
     for run in range(repeat):
-        x = Xvfb(1920, 1080)
+        x = Xvfb(*size)
         stats = tempfile.mktemp(prefix="lp-frames-", suffix=".csv")
-        g = Game(game, x, (1920, 1080), {"shape": layout}, frame_stats=stats)
+        g = Game(game, x, size, {"shape": layout}, frame_stats=stats)
         try:
             # The deal-in: the views wait beyond the edges, then glide home; it has ended once
             # they have stood still for a while (the dimming pass follows the last arrival).
@@ -234,7 +265,10 @@ def measure_frames(game, repeat, keep=None):
                 elif time.time() - still_since > 0.6 and s["frame"] > start_frame + 30:
                     break
                 time.sleep(0.01)
-            deal = (start_frame, end_frame + 3)
+            # The first two frames upload every picture of the scene (decode, mipmaps) behind the
+            # black cover; they are start-up, reported on their own.
+            startup = (start_frame, start_frame + 1)
+            deal = (start_frame + 2, end_frame + 3)
             time.sleep(0.5)
 
             s = g.wait(lambda s: True)
@@ -258,6 +292,7 @@ def measure_frames(game, repeat, keep=None):
             print("frame stats kept in %s (deal-in %d..%d, flight %d..%d)" % (keep, deal[0], deal[1], flight[0], flight[1]))
         os.remove(stats)
         print("run %d" % (run + 1))
+        report("  start-up (picture upload)", rows, *startup)
         report("  deal-in", rows, *deal)
         report("  two pairs in flight", rows, *flight)
 
@@ -268,27 +303,41 @@ def cpu_ticks(pid):
     return int(fields[11]) + int(fields[12])  # utime, stime (fields 14 and 15 of the whole line)
 
 
-def measure_idle(game, seconds):
-    print("Idle CPU: Shape0 at 1280x800, clock running, %d s" % seconds)
+def measure_idle(game, seconds, automation=True, paused=False):
+    """With the clock running the picture changes once a second; paused, nothing changes and
+    only the loop's wakes remain, which tells the cost of the redraw from the rest."""
+    print("Idle CPU: Shape0 at 1280x800, %s, %d s%s" % ("paused" if paused else "clock running", seconds,
+                                                        "" if automation else ", no automation snapshot"))
     x = Xvfb(1280, 800)
-    g = Game(game, x, (1280, 800), {"shape": "Shape0"})
+    stats = tempfile.mktemp(prefix="lp-idle-", suffix=".csv")
+    g = Game(game, x, (1280, 800), {"shape": "Shape0"}, frame_stats=stats, automation=automation)
     try:
-        g.wait(lambda s: len(s.get("tiles", [])) > 0)
-        time.sleep(3.0)  # the deal-in and the dimming pass are over
-        clock0 = g.read()["timer"]
+        if automation:
+            g.wait(lambda s: len(s.get("tiles", [])) > 0)
+        time.sleep(4.0)  # the deal-in and the dimming pass are over
+        if paused:
+            g.xdotool("windowfocus", g.window_id())
+            g.xdotool("key", "p")
+            g.wait(lambda s: s.get("pause"))
+            time.sleep(1.0)
         hz = os.sysconf("SC_CLK_TCK")
         t0, c0, x0 = time.time(), cpu_ticks(g.proc.pid), cpu_ticks(x.proc.pid)
         time.sleep(seconds)
         t1, c1, x1 = time.time(), cpu_ticks(g.proc.pid), cpu_ticks(x.proc.pid)
-        clock1 = g.read()["timer"]
         game_share = (c1 - c0) / hz / (t1 - t0) * 100.0
         x_share = (x1 - x0) / hz / (t1 - t0) * 100.0
-        print("  clock %s -> %s over %.1f s" % (clock0, clock1, t1 - t0))
+        if automation:
+            print("  clock shows %s at the end" % g.read()["timer"])
         print("  game process: %d ticks = %.2f %% of one core (goal < 1 %%)" % (c1 - c0, game_share))
         print("  Xvfb:         %d ticks = %.2f %% of one core" % (x1 - x0, x_share))
     finally:
         g.stop()
         x.close()
+    rows = read_frames(stats)
+    os.remove(stats)
+    print("  whole run: %d frames, %d drawn; drawn frames cost p50 %.2f ms update+draw+present"
+          % (len(rows), sum(1 for r in rows.values() if r[1] is not None),
+             percentile([r[0] + r[1] + (r[2] or 0) for r in rows.values() if r[1] is not None], 50)))
 
 
 def machine():
@@ -315,6 +364,7 @@ def main():
     ap.add_argument("what", nargs="?", choices=["frames", "idle", "all"], default="all")
     ap.add_argument("--game", default=DEFAULT_GAME, help="folder of the built game")
     ap.add_argument("--repeat", type=int, default=3, help="runs of the frame-time measurement")
+    ap.add_argument("--size", default="1920x1080", help="window and screen size for the frame times")
     ap.add_argument("--keep", help="a folder to keep each run's frame CSV in")
     ap.add_argument("--seconds", type=int, default=15, help="length of the idle stretch")
     a = ap.parse_args()
@@ -325,9 +375,11 @@ def main():
             sys.exit("%s not found" % tool)
     machine()
     if a.what in ("frames", "all"):
-        measure_frames(a.game, a.repeat, a.keep)
+        measure_frames(a.game, a.repeat, a.keep, tuple(int(v) for v in a.size.split("x")))
     if a.what in ("idle", "all"):
         measure_idle(a.game, a.seconds)
+        measure_idle(a.game, a.seconds, automation=False)
+        measure_idle(a.game, a.seconds, paused=True)
 
 
 if __name__ == "__main__":

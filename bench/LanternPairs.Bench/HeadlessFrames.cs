@@ -29,8 +29,10 @@ public static class HeadlessFrames
             // One game to warm the code up, not counted.
             for (int g = 0; g <= games; g++)
             {
-                var (d, f) = OneGame(layout.Name, Environment.GetEnvironmentVariable("NOFILE") == "1" ? null : Path.Combine(folder, $"game{g}.log"));
+                var (d, f) = OneGame(layout.Name, Path.Combine(folder, $"game{g}.log"));
                 if (g == 0) continue;
+                if (Environment.GetEnvironmentVariable("SLOW") == "1")
+                    Console.WriteLine("deal slow: " + string.Join(" ", d.Select((v, i) => (v, i)).Where(x => x.v > 1).Select(x => $"{x.i}:{x.v:0.0}")) + " | flight slow: " + string.Join(" ", f.Select((v, i) => (v, i)).Where(x => x.v > 1).Select(x => $"{x.i}:{x.v:0.0}")));
                 deal.AddRange(d);
                 flight.AddRange(f);
             }
@@ -45,7 +47,7 @@ public static class HeadlessFrames
         Print("two pairs in flight", flight);
     }
 
-    static (List<double> Deal, List<double> Flight) OneGame(string layout, string? logFile)
+    static (List<double> Deal, List<double> Flight) OneGame(string layout, string logFile)
     {
         var host = BenchBoards.GameHost(layout, 1920, 1080, logFile);
         var engine = host.Engine;

@@ -36,6 +36,29 @@ public partial class GameScene
     /// <summary>The free-tile rule without its log lines, for readers that only look (the automation snapshot).</summary>
     internal bool IsFree(Tile tile) => IsOpen(tile, TileBoxPlace.View, log: false);
 
+    /// <summary>
+    /// The boxes of the board list, index by index, while a pass judges many tiles of a board
+    /// that does not change meanwhile (the dimming pass, the pair search). A box where the view
+    /// stands takes a walk up the element tree to work out, and such a pass needs each box
+    /// some hundred times; see <see cref="HoldBoxes"/>.
+    /// </summary>
+    Bounds2D[]? heldBoxes;
+    TileBoxPlace heldPlace;
+
+    /// <summary>
+    /// Works out every box of the board once for a pass over an unchanged board; the pass ends
+    /// with <see cref="ReleaseBoxes"/>. Nothing may move, add or remove tiles in between.
+    /// </summary>
+    internal void HoldBoxes(TileBoxPlace place)
+    {
+        var boxes = new Bounds2D[tiles.Count];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = BoxOf(tiles[i], place);
+        heldBoxes = boxes;
+        heldPlace = place;
+    }
+
+    internal void ReleaseBoxes() => heldBoxes = null;
+
     bool IsOpen(Tile tile, TileBoxPlace place, bool log)
     {
         Bounds2D box = BoxOf(tile, place);
@@ -49,15 +72,16 @@ public partial class GameScene
         var rightUp = new Vector2(p.X + dx, p.Y + SideProbeRise);
         var rightDown = new Vector2(p.X + dx, p.Y - SideProbeRise);
 
-        // One walk over the board that looks at each box once: the dimming pass and the hint
-        // search judge every tile, and a box where the view stands is not cheap to work out.
+        // One walk over the board that looks at each box once.
+        var held = heldBoxes != null && heldPlace == place && heldBoxes.Length == tiles.Count ? heldBoxes : null;
         bool left = false, right = false;
-        foreach (var t in tiles)
+        for (int i = 0; i < tiles.Count; i++)
         {
+            var t = tiles[i];
             int rise = t.layer - tile.layer;
             if (rise == 1)
             {
-                if (BoxOf(t, place).Overlaps(box))
+                if ((held != null ? held[i] : BoxOf(t, place)).Overlaps(box))
                 {
                     if (log) Engine.Log.Write("Closed above");
                     return false;
@@ -65,7 +89,7 @@ public partial class GameScene
             }
             else if (rise == 0 && t != tile && !(left && right))
             {
-                var b = BoxOf(t, place);
+                var b = held != null ? held[i] : BoxOf(t, place);
                 left = left || b.Contains(leftUp) || b.Contains(leftDown);
                 right = right || b.Contains(rightUp) || b.Contains(rightDown);
             }

@@ -36,16 +36,24 @@ public partial class GameScene
 
     internal List<Tile> SearchOpenPair(TileBoxPlace place)
     {
-        foreach (var a in tiles)
+        HoldBoxes(place);
+        try
         {
-            if (!IsOpen(a, place)) continue;
-            foreach (var b in tiles)
+            foreach (var a in tiles)
             {
-                if (b == a) continue;
-                if (Tile.IsPair(a, b) && IsOpen(b, place)) return new List<Tile> { a, b };
+                if (!IsOpen(a, place)) continue;
+                foreach (var b in tiles)
+                {
+                    if (b == a) continue;
+                    if (Tile.IsPair(a, b) && IsOpen(b, place)) return new List<Tile> { a, b };
+                }
             }
+            return new List<Tile>();
         }
-        return new List<Tile>();
+        finally
+        {
+            ReleaseBoxes();
+        }
     }
 
     internal void Hint() => Hint(shuffleWhenNone: true);
