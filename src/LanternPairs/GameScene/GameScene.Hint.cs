@@ -233,12 +233,20 @@ public partial class GameScene
             var free = new bool[n];
             var why = new string?[n];
             var ids = new Dictionary<Tile, int>(n, ReferenceEqualityComparer.Instance);
-            for (int k = 0; k < n; k++)
+            scene.HoldBoxes(TileBoxPlace.Home);
+            try
             {
-                var t = tiles[k];
-                ids.Add(t, k);
-                free[k] = scene.IsOpen(t, TileBoxPlace.Home, log: false);
-                if (!free[k]) why[k] = scene.IsOpenAbove(t, tiles, TileBoxPlace.Home) ? "Closed at side" : "Closed above";
+                for (int k = 0; k < n; k++)
+                {
+                    var t = tiles[k];
+                    ids.Add(t, k);
+                    free[k] = scene.IsOpen(t, TileBoxPlace.Home, log: false);
+                    if (!free[k]) why[k] = scene.IsOpenAbove(t, tiles, TileBoxPlace.Home) ? "Closed at side" : "Closed above";
+                }
+            }
+            finally
+            {
+                scene.ReleaseBoxes();
             }
             var partners = new int[n][];
             var list = new List<int>();
