@@ -73,18 +73,17 @@ public sealed class Log : IDisposable
     /// <summary>Hands the lines held by <see cref="Batching"/> to the file and to stderr.</summary>
     public void Flush()
     {
-        string? echo = null;
         lock (_gate)
         {
             try { _file?.Flush(); }
             catch (IOException) { _file = null; }
             if (_stderrBatch.Length > 0)
             {
-                echo = _stderrBatch.ToString();
+                // Chunk by chunk: a busy frame's lines would otherwise become one large string.
+                Console.Error.Write(_stderrBatch);
                 _stderrBatch.Clear();
             }
         }
-        if (echo != null) Console.Error.Write(echo);
     }
 
     public void Clear()
