@@ -22,6 +22,7 @@ public static class HeadlessFrames
         var layout = BenchBoards.LargestLayout;
         string folder = Path.Combine(Path.GetTempPath(), "lp-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        var build = new List<double>();
         var deal = new List<double>();
         var flight = new List<double>();
         try
@@ -31,9 +32,8 @@ public static class HeadlessFrames
             {
                 var (d, f) = OneGame(layout.Name, Path.Combine(folder, $"game{g}.log"));
                 if (g == 0) continue;
-                if (Environment.GetEnvironmentVariable("SLOW") == "1")
-                    Console.WriteLine("deal slow: " + string.Join(" ", d.Select((v, i) => (v, i)).Where(x => x.v > 1).Select(x => $"{x.i}:{x.v:0.0}")) + " | flight slow: " + string.Join(" ", f.Select((v, i) => (v, i)).Where(x => x.v > 1).Select(x => $"{x.i}:{x.v:0.0}")));
-                deal.AddRange(d);
+                build.Add(d[0]);
+                deal.AddRange(d.Skip(1));
                 flight.AddRange(f);
             }
         }
@@ -43,6 +43,7 @@ public static class HeadlessFrames
         }
 
         Console.WriteLine($"Headless frame step, {layout.Name} ({layout.Count} tiles) at 1920x1080, {games} games");
+        Print("board built", build);
         Print("deal-in", deal);
         Print("two pairs in flight", flight);
     }
@@ -64,7 +65,8 @@ public static class HeadlessFrames
             engine.LoadSceneNow(GameScene.SceneName);
             var scene = engine.FindComponent<GameScene>()!;
 
-            // The deal-in: from the frame that builds the board to the one after the dimming pass.
+            // The frame that builds the board (the layout read, a view per place), then the
+            // deal-in up to the frame after the dimming pass.
             var deal = new List<double>();
             do deal.Add(Step()); while (scene.Dealing);
             deal.Add(Step());
