@@ -200,9 +200,12 @@ def read_frames(path):
 
 
 def report(title, rows, first, last):
-    frames = [rows[f] for f in range(first, last + 1) if f in rows]
+    report_frames(title + ": frames %d..%d" % (first, last), [rows[f] for f in range(first, last + 1) if f in rows])
+
+
+def report_frames(title, frames):
     drawn = [r for r in frames if r[1] is not None]
-    print("%s: frames %d..%d, %d frames, %d drawn" % (title, first, last, len(frames), len(drawn)))
+    print("%s, %d frames, %d drawn" % (title, len(frames), len(drawn)))
     columns = [
         ("update", [r[0] for r in frames]),
         ("draw", [r[1] for r in drawn]),
@@ -245,6 +248,7 @@ def centre(t):
 def measure_frames(game, repeat, keep=None, size=(1920, 1080)):
     layout, count = largest_layout(game)
     print("Frame times: %s (%d tiles) at %dx%d" % (layout, count, size[0], size[1]))
+    pooled = {"deal-in": [], "two pairs in flight": []}
     for run in range(repeat):
         x = Xvfb(*size)
         stats = tempfile.mktemp(prefix="lp-frames-", suffix=".csv")
@@ -295,6 +299,12 @@ def measure_frames(game, repeat, keep=None, size=(1920, 1080)):
         report("  start-up (picture upload)", rows, *startup)
         report("  deal-in", rows, *deal)
         report("  two pairs in flight", rows, *flight)
+        pooled["deal-in"] += [rows[f] for f in range(deal[0], deal[1] + 1) if f in rows]
+        pooled["two pairs in flight"] += [rows[f] for f in range(flight[0], flight[1] + 1) if f in rows]
+    if repeat > 1:
+        print("all %d runs together" % repeat)
+        for name, frames in pooled.items():
+            report_frames("  " + name, frames)
 
 
 def cpu_ticks(pid):
