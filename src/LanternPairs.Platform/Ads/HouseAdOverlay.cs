@@ -10,7 +10,7 @@ namespace LanternPairs.Platform.Ads;
 /// The full-screen house ad: a dark backdrop that swallows every tap, the creative fitted in the
 /// middle, and a close control in the top right corner that works from the first frame. It sits
 /// on its own canvas above every other layer and survives scene switches, as a system overlay would;
-/// only its ad removes it. It reads the pointer itself, so it needs no help from the scene.
+/// only its ad removes it. It takes the pointer and keys before the scene sees them.
 /// </summary>
 public sealed class HouseAdOverlay : Controller
 {
@@ -63,17 +63,23 @@ public sealed class HouseAdOverlay : Controller
         return overlay;
     }
 
-    protected override void OnFrame()
+    /// <summary>
+    /// Reads the frame's pointer and back key before the game does, then swallows them: while
+    /// the ad is up the game beneath takes no tap and no key, as under a system window.
+    /// </summary>
+    internal void TakeInput(InputState input)
     {
-        var input = Engine.Input;
         if (input.BackPressed)
         {
+            input.Swallow();
             _onClose?.Invoke();
             return;
         }
         var p = input.PointerPosition;
-        if (input.PointerDown) _pressed = Hit(p);
-        if (input.PointerUp)
+        bool down = input.PointerDown, up = input.PointerUp;
+        input.Swallow();
+        if (down) _pressed = Hit(p);
+        if (up)
         {
             var was = _pressed;
             _pressed = null;

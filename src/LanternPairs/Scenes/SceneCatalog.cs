@@ -1,4 +1,5 @@
 using LanternPairs.Board;
+using LanternPairs.Platform.Automation;
 using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Scenes;
@@ -10,6 +11,7 @@ public static class SceneCatalog
     {
         TilePrefab.Register(engine);
         PromoPanel.Register(engine.Resources);
+        if (!AutomationSnapshot.Contributors.Contains(PromoPanel.Describe)) AutomationSnapshot.Contributors.Add(PromoPanel.Describe);
         BootScene.Register(engine);
         GameSceneBuilder.Register(engine);
     }
