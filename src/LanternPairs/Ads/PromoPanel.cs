@@ -121,10 +121,26 @@ public static class PromoPanel
         if (promo is { IsDestroyed: false } && promo.content != null)
         {
             string? Text(string name) => promo.content.FindDescendant(name)?.GetComponent<TextLabel>()?.Text;
-            JsonObject? Picture(string name) =>
-                promo.content.FindDescendant(name)?.GetComponent<Image>()?.Sprite is { } sprite
-                    ? new JsonObject { ["w"] = sprite.Source.Width, ["h"] = sprite.Source.Height }
-                    : null;
+            int screenHeight = engine.Screen.Height;
+            // The picture's size in pixels, and where its element lies in the window (origin top left).
+            JsonObject? Picture(string name)
+            {
+                var image = promo.content.FindDescendant(name)?.GetComponent<Image>();
+                if (image?.Sprite is not { } sprite) return null;
+                var r = image.Rect.ScreenRect;
+                return new JsonObject
+                {
+                    ["w"] = sprite.Source.Width,
+                    ["h"] = sprite.Source.Height,
+                    ["rect"] = new JsonObject
+                    {
+                        ["x"] = MathF.Round(r.X),
+                        ["y"] = MathF.Round(screenHeight - r.YMax),
+                        ["w"] = MathF.Round(r.Width),
+                        ["h"] = MathF.Round(r.Height),
+                    },
+                };
+            }
             root["promo"] = new JsonObject
             {
                 ["shown"] = promo.IsShown,
