@@ -89,9 +89,19 @@ public sealed class AdsWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("GameScene", snap.Scene);
         Assert.Contains("HandleAdClosed event received", game.Log);
 
-        // Back in the game, which takes input again; leaving it releases the next ad.
-        game.Click("ButtonPause");
-        game.WaitForSnapshot(s => s.Root["pause"] is JsonValue p && (bool)p, Patience);
+        // Back in the game, which takes input again: zooming in makes the tiles larger.
+        double before = -1;
+        game.WaitForSnapshot(s =>
+        {
+            // The board may still be settling from its deal-in: take the width once it holds.
+            bool still = TileWidth(s) > 0 && TileWidth(s) == before;
+            before = TileWidth(s);
+            if (!still) Thread.Sleep(250);
+            return still;
+        }, Patience);
+        game.Click("ButtonZoomIn");
+        game.WaitForSnapshot(s => TileWidth(s) > before + 1, Patience);
+        // Leaving the game releases the ad that was set up after the close.
         game.PressKey("Escape");
         game.WaitForSnapshot(s => s.Scene != "GameScene", Patience);
         Assert.True(Poll(() => game.Log.Contains("[ADS Manager] Clean()", StringComparison.Ordinal)), "leaving the game did not clean the ad");
@@ -104,7 +114,8 @@ public sealed class AdsWindowTests(ITestOutputHelper output) : IDisposable
         if (first.Scene == "MainScene")
         {
             ClickWhenStill(game, "MainScene", "Thumb1");
-            ClickWhenStill(game, "ShapesScene", "ShapeThumb");
+            // The layout chooser names its thumbnails by their place in the grid.
+            ClickWhenStill(game, "ShapesScene", "0");
         }
         game.WaitForSnapshot(s => s.Scene == "GameScene", Patience);
     }
@@ -135,6 +146,8 @@ public sealed class AdsWindowTests(ITestOutputHelper output) : IDisposable
         var want = picture.Average(picture.Width / 2 - half, picture.Height / 2 - half, 2 * half + 1, 2 * half + 1);
         Assert.True(seen.DistanceTo(want) <= Tolerance, $"the middle of the {what} shows {seen}, the served picture {want}");
     }
+
+    static double TileWidth(Snapshot s) => s.Root["tiles"] is JsonArray { Count: > 0 } tiles ? (double)tiles[0]!["w"]! : 0;
 
     static bool Poll(Func<bool> condition)
     {
