@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using LanternPairs.Platform.Analytics;
 using LanternPairs.Platform.MonoGame;
 using LanternPairs.Platform.Resources;
 using LanternPairs.Platform.Runtime;
@@ -114,6 +115,7 @@ public static class GameApp
 
         var engine = new Engine(new ResourceLoader(ResourceLoader.DefaultRoot, log), log);
         engine.SetService(store);
+        engine.SetService<IAnalytics>(new FileAnalytics(dataFolder, log));
         RegisterScenes(engine);
 
         try
@@ -121,7 +123,7 @@ public static class GameApp
             using var window = new WindowHost(engine, new WindowOptions
             {
                 DataFolder = dataFolder,
-                FirstScene = BootScene.Name,
+                FirstScene = MainScene.Name,
                 Size = options.Size,
                 Fullscreen = options.Fullscreen,
                 FrameStatsPath = options.FrameStatsPath,

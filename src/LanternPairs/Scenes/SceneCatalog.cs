@@ -10,6 +10,6 @@ public static class SceneCatalog
     {
         TilePrefab.Register(engine);
         PromoPanel.Register(engine.Resources);
-        BootScene.Register(engine);
+        MenuScenes.Register(engine);
     }
 }
