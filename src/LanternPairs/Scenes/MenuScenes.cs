@@ -48,9 +48,9 @@ public static class MenuScenes
         // start need the sound manager to be there already.
         SceneCommon.AddKeptManagers(scene);
         var background = SceneCommon.Background(scene);
-        var canvas = MenuCanvas(engine, new Vector2(1040f, 720f));
+        var canvas = MenuCanvas(engine, new Vector2(1040f, 800f));
 
-        Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f);
+        Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f, RowThumbSize / 2f + 50f);
 
         string[] pictures = { "UI/Menu/thumb_play", "UI/Menu/thumb_tiles", "UI/Menu/thumb_themes" };
         var menu = new MainScene { background = background.Element };
@@ -72,7 +72,8 @@ public static class MenuScenes
     {
         var engine = scene.Engine;
         var background = SceneCommon.Background(scene);
-        var canvas = MenuCanvas(engine, new Vector2(820f, 500f));
+        // Wide enough for three portrait cells of 250 with their gaps, padding and insets.
+        var canvas = MenuCanvas(engine, new Vector2(870f, 500f));
 
         bool landscape = engine.Screen.Height < engine.Screen.Width;
         var grid = UiFactory.ScrollGrid(canvas, "Shapes", new Vector2(185f, 185f), new Vector2(18f, 18f), Padding.All(20f));
@@ -132,11 +133,12 @@ public static class MenuScenes
     {
         var engine = scene.Engine;
         var background = SceneCommon.Background(scene);
-        // Room for the row with its gaps and a margin, the heading and the back button.
-        float rowWidth = thumbs.Length * size + (thumbs.Length - 1) * MenuRow.Gap + 80f;
-        var canvas = MenuCanvas(engine, new Vector2(MathF.Max(1040f, rowWidth), 720f));
+        // Room for the row with its gaps, the border around either end and a margin; above and
+        // below it the heading and the back button.
+        float rowWidth = thumbs.Length * size + (thumbs.Length - 1) * MenuRow.Gap + size * (BorderRatio - 1f) + 40f;
+        var canvas = MenuCanvas(engine, new Vector2(MathF.Max(1040f, rowWidth), 800f));
 
-        Ribbon(canvas, "Heading", heading, new Vector2(640f, 150f), 46f);
+        Ribbon(canvas, "Heading", heading, new Vector2(640f, 150f), 46f, MathF.Max(size, RowThumbSize) * BorderRatio / 2f + 60f);
         for (int i = 0; i < thumbs.Length; i++)
         {
             int index = i;
@@ -184,11 +186,15 @@ public static class MenuScenes
         title.Rect.Stretch(left: 24f, right: 24f);
     }
 
-    /// <summary>The red ribbon at the top of a menu, with its text across the middle band.</summary>
-    static void Ribbon(Element canvas, string labelName, string text, Vector2 size, float fontSize)
+    /// <summary>
+    /// The red ribbon over a menu's row, with its text across the middle band. It stands
+    /// <paramref name="above"/> layout units over the middle of the screen, where the row comes
+    /// to rest, so heading and row stay together on a tall screen.
+    /// </summary>
+    static void Ribbon(Element canvas, string labelName, string text, Vector2 size, float fontSize, float above)
     {
         var ribbon = UiFactory.Image(canvas, labelName + "Ribbon", SceneCommon.Art(canvas.Engine, "UI/Finish/ribbon"), size, raycastTarget: false);
-        ribbon.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -28f), size);
+        ribbon.Rect.Set(Half, Half, new Vector2(0.5f, 0f), new Vector2(0f, above), size);
         if (ribbon.Sprite == null) ribbon.Color = new Color4(0.62f, 0.1f, 0.1f, 1f);
         // The ribbon's middle band lies between 40 and 170 of its 240 pixels from the top, and
         // between 190 and 834 of its 1024 across.

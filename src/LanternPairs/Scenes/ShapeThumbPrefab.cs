@@ -35,7 +35,7 @@ public static class ShapeThumbPrefab
         var image = thumb.AddComponent<Image>();
         // Shown only when a preview is missing: a dark panel rather than a white square.
         image.Sprite = engine.Resources.LoadSprite("UI/Dialog/panel");
-        image.ScaleMode = ImageScaleMode.Stretch;
+        image.ScaleMode = ImageScaleMode.Fit;
         thumb.AddComponent<Button>();
 
         var count = engine.CreateElement("CountLabel", thumb);
