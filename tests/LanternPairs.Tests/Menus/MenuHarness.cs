@@ -1,5 +1,6 @@
 using System.Numerics;
 using LanternPairs.Audio;
+using LanternPairs.Localization;
 using LanternPairs.Platform.Analytics;
 using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Runtime;
@@ -22,6 +23,8 @@ sealed class MenuHarness : IDisposable
     {
         GameStaticsCollection.Reset();
         ADSManager.ResetStatics();
+        // The texts the tests compare with are the English ones, whatever the machine's language.
+        Strings.SystemLanguage = () => "en";
         Host = new HeadlessHost(ResourceFiles.Root, width, height);
         Prefs = prefs ?? PreferenceStore.InMemory();
         Engine.SetService(Prefs);
@@ -69,6 +72,29 @@ sealed class MenuHarness : IDisposable
 
     /// <summary>Taps the middle of an element as the pointer would.</summary>
     public void TapOn(Element element) => Host.Tap(element.Rect!.ScreenRect.Center);
+
+    /// <summary>Lets every entrance and the cover fade finish.</summary>
+    public void Settle() => Host.Run(1.5f);
+
+    /// <summary>Builds <paramref name="scene"/>, runs its start-up and lets its entrances finish.</summary>
+    public void StartSettled(string scene)
+    {
+        Start(scene);
+        Settle();
+    }
+
+    /// <summary>The sprite the element's image shows.</summary>
+    public static string? Shown(Element element) => element.GetComponent<Image>()!.ActiveSprite?.Name;
+
+    /// <summary>The name of the background picture of the current scene.</summary>
+    public string? BackgroundShown => Shown(Element("Background"));
+
+    /// <summary>The expected world x of thumbnail <paramref name="i"/> of a centred row of <paramref name="n"/>.</summary>
+    public float RowX(int i, int n, float width)
+    {
+        float b = Canvas.ScaleFactor * (width + 40f);
+        return Engine.Screen.Width / 2 + b * (n - 1) * -0.5f + b * i;
+    }
 
     public void Dispose()
     {
