@@ -2,7 +2,8 @@ namespace LanternPairs.WindowTests;
 
 /// <summary>
 /// What the window tests need from the machine: an X server to draw on (our own Xvfb, or the
-/// display the tests were started from), xdotool for real input and ImageMagick for screenshots.
+/// display the tests were started from), xdotool for real input and xwd for screenshots
+/// (decoded here, so ImageMagick is not needed).
 /// </summary>
 public static class WindowEnvironment
 {
@@ -16,16 +17,19 @@ public static class WindowEnvironment
     /// <summary>The display the tests were started from, used only when there is no Xvfb.</summary>
     public static string? ExistingDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : null;
 
+    /// <summary>The folder the built game was copied to by the project reference.</summary>
+    public static string GameFolder => AppContext.BaseDirectory;
+
     static string? FindReason()
     {
         if (!OperatingSystem.IsLinux()) return "window tests drive an X server and run on Linux only";
         if (Xvfb == null && ExistingDisplay == null)
             return Which("xvfb-run") == null
-                ? "no X display and no Xvfb or xvfb-run found (install xvfb)"
+                ? "no X display and no Xvfb or xvfb-run found (install xvfb, or run .ci/run)"
                 : "no X display, and xvfb-run is there without Xvfb on the PATH (install xvfb)";
-        foreach (var tool in new[] { "xdotool", "import", "convert" })
-            if (Which(tool) == null) return $"'{tool}' not found (install xdotool and imagemagick)";
-        if (!File.Exists(Path.Combine(AppContext.BaseDirectory, "LanternPairs.dll"))) return "the built game is not beside the tests";
+        foreach (var (tool, package) in new[] { ("xdotool", "xdotool"), ("xwd", "x11-apps") })
+            if (Which(tool) == null) return $"'{tool}' not found (install {package}, or run .ci/run)";
+        if (!File.Exists(Path.Combine(GameFolder, "LanternPairs.dll"))) return "the built game is not beside the tests";
         return null;
     }
 
@@ -44,6 +48,15 @@ public static class WindowEnvironment
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (WindowEnvironment.UnavailableReason is string reason) Skip = reason;
+    }
+}
+
+/// <summary>A table of window cases; skipped, with the reason, where no window can be made.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (WindowEnvironment.UnavailableReason is string reason) Skip = reason;
     }

@@ -2,11 +2,11 @@ using System.Diagnostics;
 
 namespace LanternPairs.WindowTests;
 
-/// <summary>A private Xvfb screen of 1280×800 on a free display number, stopped on dispose.</summary>
+/// <summary>A private Xvfb screen on a free display number, stopped on dispose.</summary>
 public sealed class XServer : IDisposable
 {
-    public const int Width = 1280;
-    public const int Height = 800;
+    public const int DefaultWidth = 1920;
+    public const int DefaultHeight = 1280;
 
     readonly Process? _process;
 
@@ -15,16 +15,22 @@ public sealed class XServer : IDisposable
     /// <summary>True when this is our own Xvfb (so the whole screen is the game's).</summary>
     public bool Private => _process != null;
 
-    XServer(string display, Process? process)
+    /// <summary>The screen size (of our own Xvfb; zero on a borrowed display).</summary>
+    public int Width { get; }
+    public int Height { get; }
+
+    XServer(string display, Process? process, int width, int height)
     {
         Display = display;
         _process = process;
+        Width = width;
+        Height = height;
     }
 
-    public static XServer Start()
+    public static XServer Start(int width = DefaultWidth, int height = DefaultHeight)
     {
         if (WindowEnvironment.Xvfb is not string xvfb)
-            return new XServer(WindowEnvironment.ExistingDisplay!, null);
+            return new XServer(WindowEnvironment.ExistingDisplay!, null, 0, 0);
 
         // Numbers from the pid spread parallel runs apart; a taken number shows as a lock file or socket.
         int first = 100 + Environment.ProcessId % 300;
@@ -38,13 +44,13 @@ public sealed class XServer : IDisposable
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var until = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XServer($":{n}", p);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XServer($":{n}", p, width, height);
             if (!p.HasExited) p.Kill();
             p.Dispose();
         }

@@ -19,12 +19,17 @@ public sealed class Log : IDisposable
 
     public event Action<string>? LineWritten;
 
+    /// <summary>A log file larger than this at start-up is moved to "*.old" and a new one begun.</summary>
+    public const long FileRollBytes = 4L * 1024 * 1024;
+
     /// <summary>Also appends every line to <paramref name="path"/>; a file that cannot be opened only costs the file.</summary>
     public void OpenFile(string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var existing = new FileInfo(path);
+            if (existing.Exists && existing.Length > FileRollBytes) File.Move(path, path + ".old", overwrite: true);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             lock (_gate) _file = new StreamWriter(stream) { AutoFlush = true };
         }
@@ -40,7 +45,9 @@ public sealed class Log : IDisposable
         lock (_gate)
         {
             _lines.Add(line);
-            if (_lines.Count > MemoryCapacity) _lines.RemoveRange(0, _lines.Count - MemoryCapacity);
+            // Trimmed in slices, not line by line: a busy log would otherwise shift the whole
+            // buffer at every line once it is full.
+            if (_lines.Count > MemoryCapacity + MemoryCapacity / 8) _lines.RemoveRange(0, _lines.Count - MemoryCapacity);
             try { _file?.WriteLine(line); }
             catch (IOException) { _file = null; }
         }

@@ -31,11 +31,16 @@ public partial class GameScene
     /// judges a new arrangement with <see cref="TileBoxPlace.Home"/>: every tile at its newly
     /// assigned <c>normal_position</c> and layer, before any view has moved.
     /// </summary>
-    internal bool IsOpen(Tile tile, TileBoxPlace place)
+    internal bool IsOpen(Tile tile, TileBoxPlace place) => IsOpen(tile, place, log: true);
+
+    /// <summary>The free-tile rule without its log lines, for readers that only look (the automation snapshot).</summary>
+    internal bool IsFree(Tile tile) => IsOpen(tile, TileBoxPlace.View, log: false);
+
+    bool IsOpen(Tile tile, TileBoxPlace place, bool log)
     {
         if (!IsOpenAbove(tile, tiles, place))
         {
-            Engine.Log.Write("Closed above");
+            if (log) Engine.Log.Write("Closed above");
             return false;
         }
 
@@ -51,7 +56,7 @@ public partial class GameScene
         if (SameLayerTileAt(new Vector2(p.X + dx, p.Y + SideProbeRise), tile, place) != null ||
             SameLayerTileAt(new Vector2(p.X + dx, p.Y - SideProbeRise), tile, place) != null)
         {
-            Engine.Log.Write("Closed at side");
+            if (log) Engine.Log.Write("Closed at side");
             return false;
         }
         return true;

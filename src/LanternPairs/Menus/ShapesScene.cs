@@ -185,7 +185,7 @@ public sealed class ShapesScene : Controller
         Engine.GetService<IAnalytics>()?.CustomEvent("SHAPE_SELECT", new Dictionary<string, string> { ["id"] = name });
         StartTask(UIHelpers.Sequence(this,
             UIHelpers.FadeTo(fade, 0f, 1f, 0.2f),
-            UIHelpers.RunSceneWithDelay("GameScene", 0f)));
+            UIHelpers.RunSceneWithDelay(GameScene.SceneName, 0f)));
     }
 
     /// <summary>Back to the main menu; nothing is stored.</summary>

@@ -11,5 +11,6 @@ public static class SceneCatalog
         TilePrefab.Register(engine);
         PromoPanel.Register(engine.Resources);
         MenuScenes.Register(engine);
+        GameSceneBuilder.Register(engine);
     }
 }

@@ -137,8 +137,8 @@ public sealed class FreeTileRuleTests : IDisposable
         Assert.Same(probe, h.Scene.GetTileAtPosition(new Vector3(5f, 5f, 0f), probe, [probe]));
     }
 
-    static IEnumerable<(int Cols, int Rows, int Layers)> Parse(string spec) =>
-        spec.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+    static IEnumerable<(int Cols, int Rows, int Layers)> Parse(string shape) =>
+        shape.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(part => part.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray())
             .Select(v => (v[0], v[1], v[2]));
 }

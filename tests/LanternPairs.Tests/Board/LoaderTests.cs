@@ -37,7 +37,8 @@ public class LoaderTests
         Assert.False(load.IsDone);
         AssertAt(new Vector3(0f, 5.5f, 0f), byType[0f].view.Position);
 
-        h.Host.Run(0.2f);
+        // The glide takes 1 − distance / 12 seconds: the nearest view, 2.5 away, takes longest.
+        h.Host.Run(0.2f + (1f - 2.5f / 12f) + 0.1f);
         Assert.True(load.HasEnded);
         Assert.All(h.Scene.tiles, t => AssertAt(t.normal_position, t.view.Position));
     }

@@ -46,7 +46,8 @@ public class ShippedLayoutTests(ITestOutputHelper output)
 
         Assert.DoesNotContain(h.Log, l => l.StartsWith("Layout ", StringComparison.Ordinal));
         Assert.Equal(ReadPlaces(text).Count, h.Scene.tiles.Count);
-        h.Host.Run(0.6f);
+        // Half a second before the glide, at most a second of glide.
+        h.Host.Run(1.6f);
         Assert.True(load.HasEnded);
     }
 

@@ -25,6 +25,7 @@ public class PackedResourceTests
     [
         "play", "tiles", "themes", "back", "games_played", "sound_volume", "music_volume", "continue",
         "replay", "congratulation", "your_time", "best_time", "rate", "not_now", "rate_messge",
+        "paused", "tap_to_resume",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];
@@ -129,7 +130,7 @@ public class PackedResourceTests
     [InlineData("SP")]
     [InlineData("FR")]
     [InlineData("IT")]
-    public void Every_string_file_parses_and_holds_the_fifteen_ids(string lang)
+    public void Every_string_file_parses_and_holds_every_id(string lang)
     {
         var table = ReadStrings(lang);
         Assert.Equal(StringIds.Order(StringComparer.Ordinal), table.Keys.Order(StringComparer.Ordinal));

@@ -15,7 +15,7 @@ public sealed class FontsForge : IForge
     }
 }
 
-/// <summary>XML/Strings/EN, RU, SP, FR, IT: the fifteen label texts of Part 6.1 in each language.</summary>
+/// <summary>XML/Strings/EN, RU, SP, FR, IT: every label text of the game in each language.</summary>
 public sealed class StringsForge : IForge
 {
     public string Name => "strings";
@@ -24,6 +24,7 @@ public sealed class StringsForge : IForge
     [
         "play", "tiles", "themes", "back", "games_played", "sound_volume", "music_volume", "continue",
         "replay", "congratulation", "your_time", "best_time", "rate", "not_now", "rate_messge",
+        "paused", "tap_to_resume",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -36,30 +37,35 @@ public sealed class StringsForge : IForge
             "Play", "Tiles", "Themes", "Back", "Games played:", "Sound", "Music", "Continue",
             "Play again", "Well done!", "Your time:", "Best time:", "Rate", "Not now",
             "Enjoying Lantern Pairs? Please rate us on ",
+            "Paused", "Click anywhere to continue",
         ],
         ["RU"] =
         [
             "Играть", "Плитки", "Темы", "Назад", "Сыграно партий:", "Звуки", "Музыка", "Продолжить",
             "Ещё раз", "Поздравляем!", "Ваше время:", "Лучшее время:", "Оценить", "Не сейчас",
             "Нравится Lantern Pairs? Оцените нас в ",
+            "Пауза", "Нажмите, чтобы продолжить",
         ],
         ["SP"] =
         [
             "Jugar", "Fichas", "Temas", "Atrás", "Partidas jugadas:", "Sonido", "Música", "Continuar",
             "Repetir", "¡Enhorabuena!", "Tu tiempo:", "Mejor tiempo:", "Valorar", "Ahora no",
             "¿Te gusta Lantern Pairs? Valóranos en ",
+            "Pausa", "Haz clic para continuar",
         ],
         ["FR"] =
         [
             "Jouer", "Tuiles", "Thèmes", "Retour", "Parties jouées\u00A0:", "Sons", "Musique", "Continuer",
             "Rejouer", "Bravo\u00A0!", "Votre temps\u00A0:", "Meilleur temps\u00A0:", "Noter", "Plus tard",
             "Vous aimez Lantern Pairs\u00A0? Donnez-nous une note sur ",
+            "Pause", "Cliquez pour reprendre",
         ],
         ["IT"] =
         [
             "Gioca", "Tessere", "Temi", "Indietro", "Partite giocate:", "Suoni", "Musica", "Continua",
             "Rigioca", "Complimenti!", "Il tuo tempo:", "Tempo migliore:", "Valuta", "Non ora",
             "Ti piace Lantern Pairs? Lasciaci un voto su ",
+            "Pausa", "Fai clic per continuare",
         ],
     };
 

@@ -1,0 +1,192 @@
+using System.Numerics;
+using LanternPairs.Audio;
+using LanternPairs.Board;
+using LanternPairs.Platform.Rendering;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.UiAnim;
+
+namespace LanternPairs;
+
+public partial class GameScene
+{
+    internal static readonly Color4 FogColor = new(0.7f, 0.7f, 0.7f, 1f);
+
+    /// <summary>Curve parameter gained per second of flight.</summary>
+    internal const float FlightSpeed = 1.2f;
+
+    /// <summary>Half the gap between the two landing tiles of a pair, in tile widths.</summary>
+    internal const float LandingOffset = 0.36f;
+
+    /// <summary>Local scale of a tile that lies in the collection box.</summary>
+    internal const float BoxedScale = 84f;
+
+    /// <summary>No view of the deal-in takes less than this, however far it starts.</summary>
+    internal const float ShortestDeal = 0.2f;
+
+    /// <summary>
+    /// The flight of one removed tile: out along a curve to beside its partner, then into the
+    /// collection box. The right-hand run of a pair also trims the box, refreshes the dimming,
+    /// plays the landing and decides whether the game is over.
+    /// </summary>
+    internal IEnumerator<Wait> CollectEffect(Tile tile, Tile second)
+    {
+        var view = tile.view;
+        Vector3 p = view.Position;
+        Vector3 q = second.view.Position;
+        float d = Vector3.Distance(p, q);
+        // Two views on one spot have no direction between them; they meet where they are.
+        Vector3 m = d > 0f ? p + Vector3.Normalize(q - p) * (d * 0.5f) : p;
+
+        float signX = p.X < m.X ? -1f : 1f;
+        float signY = p.Y < m.Y ? -1f : 1f;
+        if (p.Y == m.Y && p.X > m.X) signX = signY = 1f;
+        if (p.Y == m.Y && p.X <= m.X) signX = signY = -1f;
+        if (p.X == m.X && p.Y > m.Y) signX = signY = -1f;
+        if (p.X == m.X && p.Y <= m.Y) signX = signY = 1f;
+
+        float s = view.LossyScale.X;
+        var curve = new Bezier(p, new Vector3(signX, signY, p.Z), Vector3.Zero, new Vector3(m.X + signX * LandingOffset * s, m.Y, m.Z));
+        SetOrder(view, signX < 0f ? 9999 : 10000);
+
+        float t = 0f;
+        while (true)
+        {
+            t += FlightSpeed * Engine.Clock.DeltaTime;
+            view.Position = curve.GetPointAtTime(t);
+            yield return Wait.EndOfFrame;
+            if (t >= 1f) break;
+        }
+
+        var target = signX < 0f ? boxPoint1 : boxPoint2;
+        StartTask(UIHelpers.ScaleTo(view, 1f, 0.31f));
+        yield return Wait.For(StartTask(UIHelpers.MoveTo(view, target.Position, 0.31f)));
+
+        view.SetParent(box, worldPositionStays: true);
+        yield return Wait.For(StartTask(UIHelpers.ScaleTo(view, BoxedScale, 0.05f)));
+
+        if (signX < 0f) yield break;
+
+        if (collected_tiles.Count >= 4)
+        {
+            collected_tiles[1].view.Destroy();
+            collected_tiles.RemoveAt(1);
+            collected_tiles[0].view.Destroy();
+            collected_tiles.RemoveAt(0);
+        }
+
+        SetOrder(view, 901);
+        SetOrder(second.view, 900);
+
+        yield return Wait.For(StartTask(Fogging()));
+
+        EventManager.Sound("box");
+        boxParticles?.Play();
+
+        if (tiles.Count == 0 && !finish)
+        {
+            finish = true;
+            StartTask(FinishCorotine());
+        }
+        else if (tiles.Count == 2)
+        {
+            var t0 = tiles[0];
+            var t1 = tiles[1];
+            var above = tiles.Where(x => x.layer > tile.layer).ToList();
+            if (!(IsOpenAbove(t0, above) && IsOpenAbove(t1, above)))
+            {
+                var bounds = CameraBounds();
+                StartTask(UIHelpers.MoveTo(t0.view, new Vector3(t0.view.Position.X, bounds.Top + 1f, 0f), 1f));
+                StartTask(UIHelpers.MoveTo(t1.view, new Vector3(t1.view.Position.X, bounds.Bottom - 1f, 0f), 1f));
+                if (!finish)
+                {
+                    finish = true;
+                    StartTask(FinishCorotine());
+                }
+            }
+        }
+    }
+
+    /// <summary>A short wobble of a tile that was tapped but is not free: 0° → −10° → +10° → 0°.</summary>
+    internal IEnumerator<Wait> ShakeEffect(Tile tile)
+    {
+        const float leg = 0.12f;
+        var legs = new (float From, float To)[] { (0f, -10f), (-10f, 10f), (10f, 0f) };
+        var view = tile.view;
+        int index = 0;
+        float legStart = Engine.Clock.TimeF;
+        float current = legs[0].From;
+        while (true)
+        {
+            var (from, to) = legs[index];
+            float k = Math.Clamp((Engine.Clock.TimeF - legStart) / leg, 0f, 1f);
+            current = k >= 1f ? to : from + (to - from) * k;
+            if (view.IsDestroyed) yield break;
+            if (index == 0) view.Rotation = current;
+            else view.LocalRotation = current;
+            yield return Wait.EndOfFrame;
+
+            if (current == to)
+            {
+                index++;
+                if (index == legs.Length) yield break;
+                legStart = Engine.Clock.TimeF;
+                current = legs[index].From;
+            }
+        }
+    }
+
+    public void OnFogging()
+    {
+        if (Frozen) return;
+        EventManager.Sound("touch");
+        fogging = !fogging;
+        StartTask(Fogging());
+    }
+
+    /// <summary>One dimming pass: blocked tiles grey, free ones white unless selected or hinted.</summary>
+    internal IEnumerator<Wait> Fogging()
+    {
+        if (fogging)
+        {
+            foreach (var tile in tiles)
+                if (!IsOpen(tile)) Tint(tile, FogColor);
+            foreach (var tile in tiles)
+            {
+                if (!IsOpen(tile)) continue;
+                var c = TintOf(tile);
+                if (c != White && c != selectedColor && c != hintColor) Tint(tile, White);
+            }
+        }
+        else
+        {
+            foreach (var tile in tiles) Tint(tile, White);
+        }
+        yield break;
+    }
+
+    /// <summary>
+    /// The deal-in: after half a second every view glides home, the farther ones faster, and
+    /// the dimming follows once the last has arrived.
+    /// </summary>
+    internal IEnumerator<Wait> MoveOnPositions()
+    {
+        yield return Wait.Seconds(0.5f);
+        float longest = 0f;
+        foreach (var tile in tiles)
+        {
+            float d = Vector3.Distance(tile.view.Position, tile.normal_position);
+            // A view that starts 12 units or more away would get no time at all; it still glides.
+            float duration = MathF.Max(1f - d / 12f, ShortestDeal);
+            StartTask(UIHelpers.MoveTo(tile.view, tile.normal_position, duration));
+            longest = MathF.Max(longest, duration);
+        }
+        yield return Wait.Seconds(longest + 0.01f);
+        StartTask(Fogging());
+    }
+
+    static void SetOrder(Element view, int order)
+    {
+        var renderer = view.GetComponent<SpriteRenderer>();
+        if (renderer != null) renderer.SortingOrder = order;
+    }
+}

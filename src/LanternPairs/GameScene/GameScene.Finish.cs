@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+using LanternPairs.Audio;
+using LanternPairs.Localization;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Ui;
+using LanternPairs.Prefs;
+using LanternPairs.UiAnim;
+
+namespace LanternPairs;
+
+public partial class GameScene
+{
+    /// <summary>Minutes (not zero-filled, no limit) and two-digit seconds of the whole seconds in <paramref name="seconds"/>.</summary>
+    public static string ClockText(float seconds)
+    {
+        int s = (int)seconds;
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60);
+    }
+
+    /// <summary>The clock step of the playing mode.</summary>
+    internal void Timer()
+    {
+        if (timerStop) return;
+        timer += Engine.Clock.DeltaTime;
+        string text = ClockText(timer);
+        // The label changes once a second; writing it only then keeps a still board from being redrawn.
+        if (text != shownClock)
+        {
+            shownClock = text;
+            timerLabel.Text = text;
+        }
+    }
+
+    void OnTimerStop(bool stop) => timerStop = stop;
+
+    /// <summary>The finish dialog and the layout's records: games played and the best time.</summary>
+    internal IEnumerator<Wait> FinishCorotine()
+    {
+        finishDialog.SetActive(true);
+        finishDialogRibbon.SetActive(false);
+
+        SetLabel("ButtonContinueLabel", Strings.Get("continue"));
+        SetLabel("ButtonReplayLabel", Strings.Get("replay"));
+
+        var prefs = Preferences();
+        string name = prefs?.GetString(PrefKeys.Shape, PrefKeys.DefaultShape) ?? PrefKeys.DefaultShape;
+        float best = prefs?.GetFloat(PrefKeys.BestTime(name), PrefKeys.DefaultBestTime) ?? PrefKeys.DefaultBestTime;
+        int played = (prefs?.GetInt(PrefKeys.Played(name), PrefKeys.DefaultPlayed) ?? PrefKeys.DefaultPlayed) + 1;
+        prefs?.SetInt(PrefKeys.Played(name), played);
+
+        if (timer < best || best == 0f)
+        {
+            best = timer;
+            finishDialogRibbon.SetActive(true);
+            prefs?.SetFloat(PrefKeys.BestTime(name), timer);
+        }
+        prefs?.Save();
+
+        if (finishDialogLabels.Length >= 4)
+        {
+            finishDialogLabels[0].Text = Strings.Get("congratulation");
+            finishDialogLabels[1].Text = Strings.Get("your_time") + " " + ClockText(timer);
+            finishDialogLabels[2].Text = Strings.Get("best_time") + " " + ClockText(best);
+            finishDialogLabels[3].Text = Strings.Get("games_played") + " " + played.ToString(CultureInfo.InvariantCulture);
+        }
+
+        EventManager.Sound("finish");
+        yield return Wait.Seconds(0.5f);
+
+        yield return Wait.For(ShowDialog(finishDialog));
+
+        if (best == timer) starsParticles.SetActive(true);
+    }
+
+    /// <summary>Dims the board behind <paramref name="dialog"/>, places it a little above the centre and pops it in.</summary>
+    TaskHandle ShowDialog(Element dialog)
+    {
+        var screen = Engine.Screen;
+        fade.RaycastTarget = true;
+        StartTask(UIHelpers.FadeTo(fade, 0f, 0.65f, 0.14f));
+        dialog.LocalScale = Vector3.One;
+        dialog.Position = new Vector3(screen.Width / 2, screen.Height / 2 + 50, 0f);
+        return StartTask(UIHelpers.ScaleDialogEffect(this, dialog, null));
+    }
+}

@@ -1,0 +1,413 @@
+using System.Globalization;
+using System.Numerics;
+using LanternPairs.Audio;
+using LanternPairs.Board;
+using LanternPairs.Localization;
+using LanternPairs.Platform.Input;
+using LanternPairs.Platform.Rendering;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Storage;
+using LanternPairs.Platform.Ui;
+using LanternPairs.Prefs;
+using LanternPairs.UiAnim;
+
+namespace LanternPairs;
+
+/// <summary>
+/// The playing screen: start-up, the frame step that turns taps into selections and removals,
+/// and the buttons of the screen. The board, the animations, the clock, hint and shuffle, the
+/// camera and the rate prompt live in the other parts of this class.
+/// </summary>
+public partial class GameScene : Controller
+{
+    public const string SceneName = "GameScene";
+    public const string ShapesSceneName = "ShapesScene";
+    public const string MainSceneName = "MainScene";
+
+    // ---- scene elements, assigned by the scene ------------------------------------------------
+
+    /// <summary>The screen cover: dims the board behind pause and dialogs, blacks out scene switches.</summary>
+    public Image fade = null!;
+    public TextLabel timerLabel = null!;
+    /// <summary>The volume panel; anchored at the bottom edge, shown at anchored y 0.</summary>
+    public Image soundPanel = null!;
+    public Image background = null!;
+    public Element rateDialog = null!;
+    public Element finishDialog = null!;
+    public Element pauseLabel = null!;
+    public Element box = null!;
+    public Element boxPoint1 = null!;
+    public Element boxPoint2 = null!;
+    public ParticleBurst? boxParticles;
+    public Element starsParticles = null!;
+    public Element finishDialogRibbon = null!;
+    public TextLabel[] finishDialogLabels = Array.Empty<TextLabel>();
+
+    // ---- game state ---------------------------------------------------------------------------
+
+    internal static readonly Color4 White = new(1f, 1f, 1f, 1f);
+    internal Color4 selectedColor = new(0.7f, 0.85f, 0.7f, 1f);
+    internal Color4 hintColor = new(0.7f, 0.85f, 0.7f, 1f);
+    internal bool fogging = true;
+    internal bool shuffling;
+    internal bool timerStop;
+    internal float timer;
+    internal bool pause;
+    /// <summary>A modal dialog is up or the game is over: the board takes no input, the clock stands still.</summary>
+    public bool finish;
+    internal bool soundPanelOpened;
+    internal TaskHandle? zoomCorotine;
+
+    /// <summary>The layout loader, which also runs the deal-in; hint and shuffle wait for it.</summary>
+    internal TaskHandle? loaderCorotine;
+
+    /// <summary>
+    /// True while this screen's pause holds the sound muted. Leaving the screen paused would
+    /// otherwise keep every later screen silent, with no way to get the sound back short of
+    /// pausing again in a later game.
+    /// </summary>
+    internal bool pauseHoldsMute;
+
+    /// <summary>The last clock text written, so the label (and the picture) changes once a second only.</summary>
+    string? shownClock;
+
+    protected override void OnCreated()
+    {
+        screenWidth = Engine.Screen.Width;
+    }
+
+    protected override void OnEnabled()
+    {
+        EventManager.OnTimerStop += OnTimerStop;
+    }
+
+    protected override void OnDisabled()
+    {
+        ADSManager.GetInstance()?.Clean();
+        if (pauseHoldsMute)
+        {
+            pauseHoldsMute = false;
+            EventManager.Sound("enable");
+        }
+        EventManager.OnTimerStop -= OnTimerStop;
+    }
+
+    // ---- start-up -----------------------------------------------------------------------------
+
+    protected override void OnStarted()
+    {
+        var screen = Engine.Screen;
+        int w = screen.Width, h = screen.Height;
+
+        starsParticles.SetActive(false);
+
+        var parked = new Vector3(w / 2, w + h, 0f);
+        foreach (var dialog in new[] { rateDialog, finishDialog, pauseLabel })
+        {
+            dialog.Position = parked;
+            dialog.SetActive(false);
+        }
+
+        var panel = soundPanel.Rect;
+        panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, -1f - panel.Height);
+
+        LoadSprites();
+        UpdateCameraSize();
+        loaderCorotine = StartTask(LoadXML());
+
+        var prefs = Preferences();
+        int theme = prefs?.GetInt(PrefKeys.Background, PrefKeys.DefaultBackground) ?? PrefKeys.DefaultBackground;
+        Scenes.SceneCommon.SetBackground(Engine, background, theme);
+
+        float soundVolume = prefs?.GetFloat(PrefKeys.SoundVolume, PrefKeys.GameDefaultSoundVolume) ?? PrefKeys.GameDefaultSoundVolume;
+        float musicVolume = prefs?.GetFloat(PrefKeys.MusicVolume, PrefKeys.GameDefaultMusicVolume) ?? PrefKeys.GameDefaultMusicVolume;
+        // Setting the handles is not a player's change: nothing is stored or broadcast for it.
+        FindSlider("SoundSlider")?.SetValueWithoutNotify(soundVolume);
+        FindSlider("MusicSlider")?.SetValueWithoutNotify(musicVolume);
+
+        SetLabel("SoundLabel", Strings.Get("sound_volume"));
+        SetLabel("MusicLabel", Strings.Get("music_volume"));
+
+        StartTask(UIHelpers.FadeTo(fade, 1f, 0f, 0.2f));
+
+        ADSManager.GetInstance()?.Show();
+        if (!ADSManager.advertisementTime) StartTask(Rate());
+    }
+
+    // ---- the frame step -----------------------------------------------------------------------
+
+    protected override void OnFrame()
+    {
+        var screen = Engine.Screen;
+        var input = Engine.Input;
+
+        if (screenWidth != screen.Width)
+        {
+            CameraAutoSize();
+            screenWidth = screen.Width;
+        }
+
+        if (input.BackPressed)
+            StartTask(UIHelpers.Sequence(this, UIHelpers.FadeTo(fade, 0f, 1f, 0.2f), UIHelpers.RunSceneWithDelay(ShapesSceneName, 0f)));
+
+        if (finish)
+        {
+            FinishDialogKeys(input);
+            return;
+        }
+
+        ShortcutKeys(input);
+
+        bool tap = input.PointerDown;
+        bool noControl = !UiSystem.For(Engine).HasSelection;
+
+        if (pause && !soundPanelOpened && tap && noControl) OnPause();
+
+        if (soundPanelOpened && tap && noControl && input.PointerPosition.Y > 1.5f * soundPanel.Rect.Height) OnSound();
+
+        if (pause) return;
+
+        Timer();
+
+        if (tap)
+        {
+            var camera = Camera.Main(Engine);
+            if (camera != null) OnTouch(camera.ScreenToWorld(input.PointerPosition));
+        }
+    }
+
+    /// <summary>
+    /// The keyboard calls the same handlers as the buttons, and only what the buttons on show
+    /// could call: while paused only the pause key, while the sound panel is open only its key.
+    /// </summary>
+    void ShortcutKeys(InputState input)
+    {
+        if (input.KeysDown.Count == 0) return;
+        bool pauseKey = input.IsKeyDown(Key.P) || input.IsKeyDown(Key.Space);
+        if (soundPanelOpened)
+        {
+            if (input.IsKeyDown(Key.M)) OnSound();
+            return;
+        }
+        if (pause)
+        {
+            if (pauseKey) OnPause();
+            return;
+        }
+        if (pauseKey) OnPause();
+        else if (input.IsKeyDown(Key.M)) OnSound();
+        else if (input.IsKeyDown(Key.H)) OnHint();
+        else if (input.IsKeyDown(Key.S)) OnShuffle();
+        else if (input.IsKeyDown(Key.F)) OnFogging();
+        else if (input.IsKeyDown(Key.Plus)) OnZoomIn();
+        else if (input.IsKeyDown(Key.Minus)) OnZooOut();
+    }
+
+    /// <summary>Enter continues to the layouts and R plays again, once the finish dialog is on show.</summary>
+    void FinishDialogKeys(InputState input)
+    {
+        if (input.KeysDown.Count == 0 || !finishDialog.ActiveSelf || finishDialog.LocalScale.X < 0.99f) return;
+        if (input.IsKeyDown(Key.Enter)) OnContinue();
+        else if (input.IsKeyDown(Key.R)) OnReplay();
+    }
+
+    // ---- taps on the board --------------------------------------------------------------------
+
+    /// <summary>Selects, pairs or shakes the top-most tile under a tap.</summary>
+    internal void OnTouch(Vector3 position)
+    {
+        Tile? hit = null;
+        var point = new Vector2(position.X, position.Y);
+        foreach (var tile in tiles)
+        {
+            var collider = tile.view.GetComponent<BoxCollider2D>();
+            if (collider != null && collider.Bounds.Contains(point))
+            {
+                hit = tile;
+                break;
+            }
+        }
+        if (hit == null) return;
+
+        bool open = IsOpen(hit);
+        if (first != null)
+        {
+            if (open) IsTilesPair(hit);
+            else StartTask(ShakeEffect(hit));
+        }
+        else if (open)
+        {
+            first = hit;
+            Tint(hit, selectedColor);
+        }
+        else
+        {
+            StartTask(ShakeEffect(hit));
+        }
+    }
+
+    /// <summary>What a tap on a free tile does while another one is selected.</summary>
+    internal void IsTilesPair(Tile second)
+    {
+        var selected = first!;
+        if (second == selected)
+        {
+            Tint(selected, White);
+            first = null;
+            return;
+        }
+
+        if (IsOpen(second) && Tile.IsPair(selected, second))
+        {
+            for (int i = 0; i < hintTiles.Length; i++)
+            {
+                var hinted = hintTiles[i];
+                if (hinted == null || (hinted != selected && hinted != second)) continue;
+                StopTask(hinted.corotine);
+                hinted.corotine = null;
+                Tint(hinted, White);
+                hinted.view.Position = hinted.normal_position;
+                hintTiles[i] = null;
+            }
+
+            Tint(selected, White);
+            Tint(second, White);
+            EventManager.Sound("shuh");
+            StartTask(CollectEffect(selected, second));
+            StartTask(CollectEffect(second, selected));
+            collected_tiles.Add(selected);
+            collected_tiles.Add(second);
+            tiles.Remove(selected);
+            tiles.Remove(second);
+            first = null;
+            return;
+        }
+
+        Tint(selected, White);
+        first = null;
+    }
+
+    // ---- buttons ------------------------------------------------------------------------------
+
+    bool Frozen => Engine.Clock.TimeScale == 0f;
+
+    public void OnPause()
+    {
+        if (Frozen) return;
+        var screen = Engine.Screen;
+        if (!pause)
+        {
+            pause = true;
+            fade.RaycastTarget = true;
+            StartTask(UIHelpers.FadeTo(fade, 0f, 0.65f, 0.14f));
+            pauseLabel.Position = new Vector3(screen.Width / 2, screen.Height / 2, 0f);
+            pauseLabel.SetActive(true);
+            pauseHoldsMute = true;
+            EventManager.Sound("enable");
+        }
+        else
+        {
+            pause = false;
+            fade.RaycastTarget = false;
+            StartTask(UIHelpers.FadeTo(fade, 0.06f, 0f, 0.14f));
+            pauseLabel.SetActive(false);
+            pauseHoldsMute = false;
+            EventManager.Sound("enable");
+        }
+    }
+
+    public void OnSound()
+    {
+        if (Frozen) return;
+        EventManager.Sound("touch");
+        var panel = soundPanel.Rect;
+        float x = panel.AnchoredPosition.X;
+        if (!soundPanelOpened)
+        {
+            soundPanelOpened = true;
+            pause = true;
+            fade.RaycastTarget = true;
+            StartTask(UIHelpers.FadeTo(fade, 0f, 0.65f, 0.3f));
+            StartTask(UIHelpers.MoveTo(panel, new Vector3(x, 0f, 0f), 0.35f));
+        }
+        else
+        {
+            soundPanelOpened = false;
+            pause = false;
+            fade.RaycastTarget = false;
+            StartTask(UIHelpers.FadeTo(fade, 0.65f, 0f, 0.3f));
+            StartTask(UIHelpers.MoveTo(panel, new Vector3(x, -1f - panel.Height, 0f), 0.35f));
+        }
+    }
+
+    public void OnSoundSlider()
+    {
+        var slider = FindSlider("SoundSlider");
+        if (slider == null) return;
+        float v = slider.Value;
+        Engine.Log.Write(v.ToString(CultureInfo.InvariantCulture));
+        var prefs = Preferences();
+        if (prefs != null)
+        {
+            prefs.SetFloat(PrefKeys.SoundVolume, v);
+            prefs.Save();
+        }
+        EventManager.SoundVolume(v);
+    }
+
+    public void OnMusicSlider()
+    {
+        var slider = FindSlider("MusicSlider");
+        if (slider == null) return;
+        float v = slider.Value;
+        Engine.Log.Write(v.ToString(CultureInfo.InvariantCulture));
+        var prefs = Preferences();
+        if (prefs != null)
+        {
+            prefs.SetFloat(PrefKeys.MusicVolume, v);
+            prefs.Save();
+        }
+        EventManager.MusicVolume(v);
+    }
+
+    public void OnMain()
+    {
+        if (Frozen) return;
+        EventManager.Sound("touch");
+        StopAllTasks();
+        StartTask(UIHelpers.Sequence(this, UIHelpers.FadeTo(fade, 0f, 1f, 0.2f), UIHelpers.RunSceneWithDelay(MainSceneName, 0f)));
+    }
+
+    public void OnContinue() => LeaveFinishDialog(ShapesSceneName);
+
+    public void OnReplay() => LeaveFinishDialog(SceneName);
+
+    void LeaveFinishDialog(string scene)
+    {
+        EventManager.Sound("touch");
+        finishDialog.SetActive(false);
+        float a = fade.Color.A;
+        StartTask(UIHelpers.Sequence(this, UIHelpers.FadeTo(fade, a, 1f, 0.2f), UIHelpers.RunSceneWithDelay(scene, 0f)));
+    }
+
+    // ---- small helpers ------------------------------------------------------------------------
+
+    internal static void Tint(Tile tile, Color4 color)
+    {
+        var renderer = tile.view.GetComponent<SpriteRenderer>();
+        if (renderer != null) renderer.Color = color;
+    }
+
+    internal static Color4 TintOf(Tile tile) => tile.view.GetComponent<SpriteRenderer>()?.Color ?? White;
+
+    Slider? FindSlider(string name) => Engine.Find(name)?.GetComponent<Slider>();
+
+    void SetLabel(string name, string text)
+    {
+        var label = Engine.Find(name)?.GetComponent<TextLabel>();
+        if (label != null) label.Text = text;
+    }
+
+    /// <summary>True while the loader has not finished dealing the views in.</summary>
+    internal bool Dealing => loaderCorotine is { IsDone: false };
+}

@@ -1,0 +1,353 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using LanternPairs.Platform.Automation;
+using LanternPairs.Platform.Rendering;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Ui;
+
+namespace LanternPairs.Scenes;
+
+/// <summary>
+/// The playing screen: the camera and the collection box in the world; over them the buttons
+/// and the clock, the screen cover, and above the cover the pause notice, the volume panel
+/// and the two dialogs.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public const int HudOrder = 0;
+    public const int CoverOrder = 10;
+    public const int DialogOrder = 20;
+
+    /// <summary>Side of a round button and the gap between the buttons of a group, in layout units.</summary>
+    const float ButtonSize = 76f;
+    const float ButtonGap = 14f;
+    const float Margin = 20f;
+
+    static readonly Color4 Ink = new(0.29f, 0.13f, 0.08f, 1f);
+    static readonly Color4 Cream = new(1f, 0.95f, 0.84f, 1f);
+    static readonly Color4 Gold = new(1f, 0.84f, 0.42f, 1f);
+
+    public static void Register(Engine engine)
+    {
+        engine.RegisterScene(GameScene.SceneName, Build);
+        if (!AutomationSnapshot.Contributors.Contains(Describe)) AutomationSnapshot.Contributors.Add(Describe);
+    }
+
+    public static void Build(Scene scene)
+    {
+        var engine = scene.Engine;
+        UiSystem.Install(engine);
+        SceneCommon.AddKeptManagers(scene);
+
+        var cameraElement = scene.CreateElement("Main Camera");
+        cameraElement.Position = new Vector3(0f, 0f, -10f);
+        cameraElement.AddComponent<Camera>();
+
+        var background = SceneCommon.Background(scene);
+
+        // ---- the world: the collection box, kept in a screen corner ----
+        var box = scene.CreateElement("CollectBox");
+        var boxImage = scene.CreateElement("BoxImage", box);
+        var boxRenderer = boxImage.AddComponent<SpriteRenderer>();
+        boxRenderer.Sprite = SceneCommon.Art(engine, "UI/Game/collect_box");
+        boxRenderer.SortingOrder = 800;
+        if (boxRenderer.Sprite != null)
+        {
+            float s = BoxAnchor.BoxWidth / boxRenderer.Sprite.WorldSize.X;
+            boxImage.LocalScale = new Vector3(s, s, 1f);
+        }
+        var point1 = scene.CreateElement("BoxPoint1", box);
+        point1.LocalPosition = new Vector3(-BoxAnchor.PointOffset, 0f, 0f);
+        var point2 = scene.CreateElement("BoxPoint2", box);
+        point2.LocalPosition = new Vector3(BoxAnchor.PointOffset, 0f, 0f);
+        var particlesElement = scene.CreateElement("BoxParticles", box);
+        var boxParticles = particlesElement.AddComponent<ParticleBurst>();
+        boxParticles.Sprite = SceneCommon.Art(engine, "UI/Particles/spark");
+        boxParticles.Count = 26;
+        boxParticles.Lifetime = 0.6f;
+        boxParticles.Speed = 170f;
+        boxParticles.Direction = 90f;
+        boxParticles.Spread = 200f;
+        boxParticles.Gravity = 260f;
+        boxParticles.StartSize = 30f;
+        boxParticles.EndSize = 4f;
+        boxParticles.StartColor = Gold;
+        boxParticles.EndColor = new Color4(1f, 0.55f, 0.2f, 0f);
+        boxParticles.SortingOrder = 10001;
+
+        // ---- buttons and clock ----
+        var hud = UiFactory.Canvas(engine, "HudCanvas", HudOrder);
+        var anchor = box.AddComponent<BoxAnchor>();
+        anchor.Canvas = hud;
+
+        var controller = new GameScene();
+
+        float step = ButtonSize + ButtonGap;
+        float first = Margin + ButtonSize / 2f;
+        var topLeft = new Vector2(0f, 1f);
+        var topRight = new Vector2(1f, 1f);
+        var bottomRight = new Vector2(1f, 0f);
+        RoundButton(engine, hud.Element, "ButtonMenu", "icon_menu", topLeft, new Vector2(first, -first), controller.OnMain);
+        RoundButton(engine, hud.Element, "ButtonPause", "icon_pause", topLeft, new Vector2(first + step, -first), controller.OnPause);
+        RoundButton(engine, hud.Element, "ButtonSound", "icon_sound", topLeft, new Vector2(first + 2 * step, -first), controller.OnSound);
+        RoundButton(engine, hud.Element, "ButtonHint", "icon_hint", topRight, new Vector2(-first, -first), controller.OnHint);
+        RoundButton(engine, hud.Element, "ButtonShuffle", "icon_shuffle", topRight, new Vector2(-first - step, -first), controller.OnShuffle);
+        RoundButton(engine, hud.Element, "ButtonFogging", "icon_dim", topRight, new Vector2(-first - 2 * step, -first), controller.OnFogging);
+        RoundButton(engine, hud.Element, "ButtonZoomIn", "icon_zoom_in", bottomRight, new Vector2(-first, first + step), controller.OnZoomIn);
+        RoundButton(engine, hud.Element, "ButtonZoomOut", "icon_zoom_out", bottomRight, new Vector2(-first, first), controller.OnZooOut);
+
+        var clock = UiFactory.Image(hud.Element, "TimerPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), new Vector2(172f, 64f),
+            new Color4(0.06f, 0.07f, 0.1f, 0.62f), raycastTarget: false);
+        clock.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -first), new Vector2(172f, 64f));
+        var timerLabel = UiFactory.Text(clock.Element, "TimerLabel", GameScene.ClockText(0f), 36f, color: Cream);
+        timerLabel.Rect.Stretch();
+        timerLabel.Bold = true;
+
+        // ---- the cover ----
+        var coverCanvas = UiFactory.Canvas(engine, "CoverCanvas", CoverOrder);
+        var fade = UiFactory.Image(coverCanvas.Element, "Fade", SceneCommon.Art(engine, "UI/white"), color: new Color4(0f, 0f, 0f, 1f), raycastTarget: false);
+        fade.Rect.Stretch();
+
+        // ---- above the cover ----
+        var dialogs = UiFactory.Canvas(engine, "DialogCanvas", DialogOrder);
+        var pauseLabel = PauseNotice(engine, dialogs.Element);
+        var soundPanel = SoundPanel(engine, dialogs.Element, controller);
+        var (finishDialog, ribbon, stars, lines) = FinishDialog(engine, dialogs.Element, controller);
+        var rateDialog = RateDialog(engine, dialogs.Element, controller);
+
+        var sceneElement = scene.CreateElement("GameScene");
+        controller.fade = fade;
+        controller.timerLabel = timerLabel;
+        controller.soundPanel = soundPanel;
+        controller.background = background;
+        controller.rateDialog = rateDialog;
+        controller.finishDialog = finishDialog;
+        controller.pauseLabel = pauseLabel;
+        controller.box = box;
+        controller.boxPoint1 = point1;
+        controller.boxPoint2 = point2;
+        controller.boxParticles = boxParticles;
+        controller.starsParticles = stars;
+        controller.finishDialogRibbon = ribbon;
+        controller.finishDialogLabels = lines;
+        sceneElement.AddComponent(controller);
+    }
+
+    // ---- pieces ---------------------------------------------------------------------------------
+
+    static Button RoundButton(Engine engine, Element parent, string name, string icon, Vector2 anchor, Vector2 position, Action onClick)
+    {
+        var button = UiFactory.Button(parent, name, SceneCommon.Art(engine, "UI/Buttons/button_round"), new Vector2(ButtonSize, ButtonSize), onClick);
+        button.Element.Rect!.Set(anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(ButtonSize, ButtonSize));
+        var image = UiFactory.Image(button.Element, "Icon", SceneCommon.Art(engine, "UI/Icons/" + icon), new Vector2(44f, 44f), raycastTarget: false);
+        image.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f));
+        return button;
+    }
+
+    static Button PillButton(Engine engine, Element parent, string name, string labelName, Vector2 position, Action onClick)
+    {
+        var button = UiFactory.Button(parent, name, SceneCommon.Art(engine, "UI/Buttons/button_pill"), new Vector2(250f, 86f), onClick,
+            text: "", labelName: labelName, fontSize: 32f, textColor: Cream);
+        button.Element.Rect!.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(250f, 86f));
+        var label = button.Element.FindChild(labelName)!.GetComponent<TextLabel>()!;
+        label.Bold = true;
+        label.Rect.Stretch(left: 18f, right: 18f, bottom: 4f);
+        return button;
+    }
+
+    static Element Centred(Element parent, string name, Sprite? sprite, Vector2 size, Color4? color = null)
+    {
+        var image = UiFactory.Image(parent, name, sprite, size, color, raycastTarget: true);
+        image.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        return image.Element;
+    }
+
+    static TextLabel Line(Element parent, string name, string text, float fontSize, float y, float width, Color4 color, bool bold = false)
+    {
+        var label = UiFactory.Text(parent, name, text, fontSize, new Vector2(width, fontSize * 1.5f), color);
+        label.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(width, fontSize * 1.5f));
+        label.Bold = bold;
+        return label;
+    }
+
+    static Element PauseNotice(Engine engine, Element parent)
+    {
+        var notice = Centred(parent, "PauseLabel", SceneCommon.Art(engine, "UI/Dialog/panel"), new Vector2(520f, 250f));
+        // The notice lets taps through: a tap anywhere on the dimmed screen resumes.
+        notice.GetComponent<Image>()!.RaycastTarget = false;
+        var icon = UiFactory.Image(notice, "PauseIcon", SceneCommon.Art(engine, "UI/Icons/icon_pause"), new Vector2(56f, 56f), Gold, raycastTarget: false);
+        icon.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 62f), new Vector2(56f, 56f));
+        Line(notice, "PauseTitle", Localization.Strings.Get("paused"), 50f, -2f, 440f, Cream, bold: true);
+        Line(notice, "PauseHint", Localization.Strings.Get("tap_to_resume"), 24f, -66f, 440f, new Color4(0.85f, 0.82f, 0.74f, 1f));
+        return notice;
+    }
+
+    static Image SoundPanel(Engine engine, Element parent, GameScene controller)
+    {
+        var size = new Vector2(640f, 250f);
+        var panel = UiFactory.Image(parent, "SoundPanel", SceneCommon.Art(engine, "UI/Dialog/panel"), size);
+        panel.Rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, size);
+
+        SliderRow(engine, panel.Element, "SoundIcon", "icon_sound", "SoundLabel", "SoundSlider", 40f, controller.OnSoundSlider);
+        SliderRow(engine, panel.Element, "MusicIcon", "icon_music", "MusicLabel", "MusicSlider", -40f, controller.OnMusicSlider);
+
+        var close = UiFactory.Button(panel.Element, "ButtonSoundClose", SceneCommon.Art(engine, "UI/Buttons/button_round"), new Vector2(56f, 56f), controller.OnSound);
+        close.Element.Rect!.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-34f, -34f), new Vector2(56f, 56f));
+        var x = UiFactory.Image(close.Element, "Icon", SceneCommon.Art(engine, "UI/Icons/icon_close"), new Vector2(30f, 30f), raycastTarget: false);
+        x.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
+        return panel;
+    }
+
+    static void SliderRow(Engine engine, Element panel, string iconName, string icon, string labelName, string sliderName, float y, Action onChange)
+    {
+        var image = UiFactory.Image(panel, iconName, SceneCommon.Art(engine, "UI/Icons/" + icon), new Vector2(40f, 40f), Gold, raycastTarget: false);
+        image.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-250f, y), new Vector2(40f, 40f));
+        var label = UiFactory.Text(panel, labelName, "", 28f, new Vector2(150f, 44f), Cream, TextAlignment.Left);
+        label.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-218f, y), new Vector2(150f, 44f));
+        label.Bold = true;
+        var slider = UiFactory.Slider(panel, sliderName, new Vector2(300f, 30f),
+            SceneCommon.Art(engine, "UI/Slider/slider_track"), SceneCommon.Art(engine, "UI/Slider/slider_fill"), SceneCommon.Art(engine, "UI/Slider/slider_handle"),
+            handleSize: new Vector2(54f, 54f), trackColor: Color4.White, fillColor: Color4.White);
+        slider.Element.Rect!.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-50f, y), new Vector2(300f, 30f));
+        slider.OnValueChanged.AddListener(_ => onChange());
+    }
+
+    static (Element Dialog, Element Ribbon, Element Stars, TextLabel[] Lines) FinishDialog(Engine engine, Element parent, GameScene controller)
+    {
+        var dialog = Centred(parent, "FinishDialog", SceneCommon.Art(engine, "UI/Dialog/panel_light"), new Vector2(660f, 500f));
+
+        var stars = UiFactory.Rect(dialog, "StarsParticles", new Vector2(10f, 10f));
+        stars.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(10f, 10f));
+        var burst = stars.Element.AddComponent<ParticleBurst>();
+        burst.Sprite = SceneCommon.Art(engine, "UI/Particles/star");
+        burst.Count = 40;
+        burst.Lifetime = 1.6f;
+        burst.Speed = 420f;
+        burst.Direction = 90f;
+        burst.Spread = 150f;
+        burst.Gravity = 520f;
+        burst.StartSize = 34f;
+        burst.EndSize = 10f;
+        burst.StartColor = Gold;
+        burst.EndColor = new Color4(1f, 0.6f, 0.3f, 0f);
+        burst.Loop = true;
+        burst.PlayOnEnable = true;
+
+        var ribbon = UiFactory.Image(dialog, "FinishRibbon", SceneCommon.Art(engine, "UI/Finish/ribbon"), new Vector2(620f, 146f), raycastTarget: false);
+        ribbon.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(620f, 146f));
+        for (int i = -1; i <= 1; i++)
+        {
+            float size = i == 0 ? 54f : 40f;
+            var star = UiFactory.Image(ribbon.Element, "RibbonStar", SceneCommon.Art(engine, "UI/Icons/icon_star"), new Vector2(size, size), Gold, raycastTarget: false);
+            star.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(i * 62f, i == 0 ? 8f : 4f), new Vector2(size, size));
+        }
+
+        var lines = new[]
+        {
+            Line(dialog, "FinishLine0", "", 50f, 110f, 580f, new Color4(0.62f, 0.12f, 0.1f, 1f), bold: true),
+            Line(dialog, "FinishLine1", "", 30f, 36f, 580f, Ink),
+            Line(dialog, "FinishLine2", "", 30f, -10f, 580f, Ink),
+            Line(dialog, "FinishLine3", "", 30f, -56f, 580f, Ink),
+        };
+
+        PillButton(engine, dialog, "ButtonContinue", "ButtonContinueLabel", new Vector2(-140f, -168f), controller.OnContinue);
+        PillButton(engine, dialog, "ButtonReplay", "ButtonReplayLabel", new Vector2(140f, -168f), controller.OnReplay);
+        return (dialog, ribbon.Element, stars.Element, lines);
+    }
+
+    static Element RateDialog(Engine engine, Element parent, GameScene controller)
+    {
+        var dialog = Centred(parent, "RateDialog", SceneCommon.Art(engine, "UI/Dialog/panel_light"), new Vector2(640f, 380f));
+        var icon = UiFactory.Image(dialog, "RateStar", SceneCommon.Art(engine, "UI/Icons/icon_star"), new Vector2(64f, 64f), new Color4(0.9f, 0.62f, 0.1f, 1f), raycastTarget: false);
+        icon.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 118f), new Vector2(64f, 64f));
+        var message = UiFactory.Text(dialog, "RateMessageLabel", "", 30f, new Vector2(540f, 130f), Ink);
+        message.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(540f, 130f));
+        message.Wrap = true;
+        PillButton(engine, dialog, "ButtonRateYes", "ButtonRateYesLabel", new Vector2(-140f, -118f), controller.OnRateYes);
+        PillButton(engine, dialog, "ButtonRateNo", "ButtonRateNoLabel", new Vector2(140f, -118f), controller.OnRateNo);
+        return dialog;
+    }
+
+    // ---- automation ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// The game's part of the automation snapshot: every tile on the board with its face, layer,
+    /// whether it is free and its rectangle in window pixels (top-left origin), the clock, the
+    /// mode flags and the dialogs on show.
+    /// </summary>
+    static void Describe(Engine engine, JsonObject root)
+    {
+        var game = engine.FindComponent<GameScene>();
+        if (game == null || game.IsDestroyed) return;
+        var camera = Camera.Main(engine);
+        int h = engine.Screen.Height;
+        var tiles = new JsonArray();
+        if (camera != null)
+        {
+            foreach (var tile in game.tiles)
+            {
+                var collider = tile.view.GetComponent<BoxCollider2D>();
+                if (collider == null) continue;
+                var bounds = collider.Bounds;
+                var min = camera.WorldToScreen(new Vector3(bounds.Min, 0f));
+                var max = camera.WorldToScreen(new Vector3(bounds.Max, 0f));
+                tiles.Add(new JsonObject
+                {
+                    ["face"] = tile.type,
+                    ["layer"] = tile.layer,
+                    ["free"] = game.IsFree(tile),
+                    ["x"] = Round(min.X),
+                    ["y"] = Round(h - max.Y),
+                    ["w"] = Round(max.X - min.X),
+                    ["h"] = Round(max.Y - min.Y),
+                });
+            }
+        }
+        root["tiles"] = tiles;
+        root["timer"] = game.timerLabel.Text;
+        root["pause"] = game.pause;
+        root["finish"] = game.finish;
+        var dialogs = new JsonArray();
+        if (game.pauseLabel.ActiveSelf) dialogs.Add("PauseLabel");
+        if (game.soundPanelOpened) dialogs.Add("SoundPanel");
+        if (game.finishDialog.ActiveSelf) dialogs.Add("FinishDialog");
+        if (game.rateDialog.ActiveSelf) dialogs.Add("RateDialog");
+        root["dialogs"] = dialogs;
+    }
+
+    static double Round(float v) => Math.Round(v, 1, MidpointRounding.AwayFromZero);
+}
+
+/// <summary>
+/// Keeps the collection box at the lower-left corner of the window at one size on screen,
+/// whatever the zoom and the window size. Its local units are the interface's layout units,
+/// so the tiles that land in it keep their size too.
+/// </summary>
+public sealed class BoxAnchor : Controller
+{
+    /// <summary>Width of the box picture, in layout units.</summary>
+    public const float BoxWidth = 190f;
+
+    /// <summary>Distance of either landing point from the box's centre, in layout units.</summary>
+    public const float PointOffset = 36f;
+
+    static readonly Vector2 CentreFromCorner = new(20f + BoxWidth / 2f, 20f + 62f);
+
+    public Canvas? Canvas { get; set; }
+
+    protected override void OnStarted() => Place();
+
+    protected override void OnFrame() => Place();
+
+    void Place()
+    {
+        var camera = Camera.Main(Engine);
+        if (camera == null) return;
+        float layoutToPixels = Canvas?.ScaleFactor ?? 1f;
+        var screen = CentreFromCorner * layoutToPixels;
+        var world = camera.ScreenToWorld(screen);
+        Element.Position = new Vector3(world.X, world.Y, 0f);
+        float k = camera.UnitsPerPixel * layoutToPixels;
+        Element.LocalScale = new Vector3(k, k, 1f);
+    }
+}

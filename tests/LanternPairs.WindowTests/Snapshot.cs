@@ -1,0 +1,50 @@
+using System.Text.Json.Nodes;
+
+namespace LanternPairs.WindowTests;
+
+/// <summary>A control that catches taps, in window pixels with the origin at the top left.</summary>
+public sealed record SnapshotControl(string Name, double X, double Y, double W, double H, double? Alpha)
+{
+    public (int X, int Y) Centre => ((int)Math.Round(X + W / 2), (int)Math.Round(Y + H / 2));
+
+    /// <summary>True when the control lies (at least partly) inside a window of this size.</summary>
+    public bool OnScreen(int width, int height) => X < width && Y < height && X + W > 0 && Y + H > 0;
+}
+
+/// <summary>
+/// One automation snapshot as the game wrote it: the fields every scene has, typed, and the
+/// whole document in <see cref="Root"/> for what the game scenes add (tiles, timer, dialogs, ...).
+/// </summary>
+public sealed class Snapshot
+{
+    public Snapshot(JsonObject root)
+    {
+        Root = root;
+        Scene = (string?)root["scene"];
+        ScreenWidth = (int?)root["screen"]?["w"] ?? 0;
+        ScreenHeight = (int?)root["screen"]?["h"] ?? 0;
+        Frame = (long?)root["frame"] ?? 0;
+        var controls = new List<SnapshotControl>();
+        if (root["controls"] is JsonArray array)
+            foreach (var c in array.OfType<JsonObject>())
+                controls.Add(new SnapshotControl((string?)c["name"] ?? "", (double?)c["x"] ?? 0, (double?)c["y"] ?? 0,
+                    (double?)c["w"] ?? 0, (double?)c["h"] ?? 0, (double?)c["alpha"]));
+        Controls = controls;
+    }
+
+    public JsonObject Root { get; }
+    public string? Scene { get; }
+    public int ScreenWidth { get; }
+    public int ScreenHeight { get; }
+    public long Frame { get; }
+    public IReadOnlyList<SnapshotControl> Controls { get; }
+
+    /// <summary>The <paramref name="index"/>-th control of that name (names may repeat, as two slider handles do).</summary>
+    public SnapshotControl? Control(string name, int index = 0) =>
+        Controls.Where(c => c.Name == name).Skip(index).FirstOrDefault();
+
+    public static Snapshot Parse(string json) =>
+        new(JsonNode.Parse(json) as JsonObject ?? throw new FormatException("the snapshot is not a JSON object"));
+
+    public override string ToString() => Root.ToJsonString();
+}
