@@ -51,10 +51,10 @@ public static class Chooser
     /// its final place for the new screen.
     /// </summary>
     public static void EndEntrances(Controller owner, ref TaskHandle? thumbsEntrance, ref TaskHandle? backEntrance,
-        List<TaskHandle> moves, Element[] thumbs, Element backButton)
+        List<TaskHandle> thumbMoves, List<TaskHandle> backMoves, Element[] thumbs, Element backButton)
     {
-        MenuRow.StopEntrance(owner, ref thumbsEntrance, moves);
-        MenuRow.StopEntrance(owner, ref backEntrance, moves);
+        MenuRow.StopEntrance(owner, ref thumbsEntrance, thumbMoves);
+        MenuRow.StopEntrance(owner, ref backEntrance, backMoves);
         MenuRow.Place(owner.Engine, thumbs, owner.Engine.Screen.Height * 0.5f);
         UpdateControllsSize(owner.Engine, backButton);
         MenuRow.PlaceBackButton(owner.Engine, backButton);

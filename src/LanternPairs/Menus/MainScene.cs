@@ -41,7 +41,14 @@ public sealed class MainScene : Controller
     // The drops that the entrance started: an orientation change stops those still running.
     readonly List<TaskHandle> showMoves = new();
 
-    protected override void OnCreated() => orientation = Engine.Screen.Orientation;
+    // The window size seen last; see MenuRow.Resized.
+    (int W, int H) screenSize;
+
+    protected override void OnCreated()
+    {
+        orientation = Engine.Screen.Orientation;
+        screenSize = (Engine.Screen.Width, Engine.Screen.Height);
+    }
 
     protected override void OnStarted()
     {
@@ -77,8 +84,9 @@ public sealed class MainScene : Controller
             return;
         }
 
+        bool resized = MenuRow.Resized(Engine, ref screenSize);
         var now = Engine.Screen.Orientation;
-        if (now != orientation)
+        if (now != orientation || (resized && MenuRow.EntranceRunning(showCorotine, showMoves)))
         {
             orientation = now;
             MenuRow.StopEntrance(this, ref showCorotine, showMoves);
@@ -97,6 +105,7 @@ public sealed class MainScene : Controller
     {
         EventManager.Sound("shuh");
         EventManager.Sound("touch");
+        MenuRow.SettleForTap(this, ref showCorotine, showMoves, thumbs);
         StartTask(UIHelpers.Sequence(this,
             UIHelpers.ThumbJumpEffect(this, thumbs[i].Rect!),
             UIHelpers.FadeTo(fade, 0f, 1f, 0.2f),

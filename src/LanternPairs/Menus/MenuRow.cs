@@ -64,6 +64,36 @@ public static class MenuRow
     }
 
     /// <summary>
+    /// A tap while the row still drops: the row is put at its final place first. The jump moves
+    /// the same thumbnail as its drop does, and two moves of one element that each wait to find
+    /// their own target in place would pull against each other for ever, so the screen the tap
+    /// asked for would never open.
+    /// </summary>
+    public static void SettleForTap(Controller owner, ref TaskHandle? entrance, List<TaskHandle> moves, Element[] thumbs)
+    {
+        if (!EntranceRunning(entrance, moves)) return;
+        StopEntrance(owner, ref entrance, moves);
+        Place(owner.Engine, thumbs, owner.Engine.Screen.Height * 0.5f);
+    }
+
+    /// <summary>True while the entrance or one of the moves it started still runs.</summary>
+    public static bool EntranceRunning(TaskHandle? entrance, List<TaskHandle> moves) =>
+        (entrance != null && !entrance.IsDone) || moves.Exists(m => !m.IsDone);
+
+    /// <summary>
+    /// True when the window's size differs from <paramref name="seen"/>, which then takes the
+    /// new size. A desktop window can be resized without turning: the entrance moves aim at
+    /// screen pixels of the old size, so a resize during them must end them as a turn does.
+    /// </summary>
+    public static bool Resized(Engine engine, ref (int W, int H) seen)
+    {
+        var now = (engine.Screen.Width, engine.Screen.Height);
+        if (now == seen) return false;
+        seen = now;
+        return true;
+    }
+
+    /// <summary>
     /// Hides a back button just below the bottom edge: its own height in layout units, in
     /// pixels, under the screen.
     /// </summary>

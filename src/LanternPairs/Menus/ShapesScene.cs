@@ -46,7 +46,14 @@ public sealed class ShapesScene : Controller
     // The back button's slide, started by the entrance; an orientation change stops it too.
     readonly List<TaskHandle> showMoves = new();
 
-    protected override void OnCreated() => orientation = Engine.Screen.Orientation;
+    // The window size seen last; see MenuRow.Resized.
+    (int W, int H) screenSize;
+
+    protected override void OnCreated()
+    {
+        orientation = Engine.Screen.Orientation;
+        screenSize = (Engine.Screen.Width, Engine.Screen.Height);
+    }
 
     protected override void OnStarted()
     {
@@ -129,8 +136,9 @@ public sealed class ShapesScene : Controller
     {
         if (Engine.Input.BackPressed) OnBack();
 
+        bool resized = MenuRow.Resized(Engine, ref screenSize);
         var now = Engine.Screen.Orientation;
-        if (now != orientation)
+        if (now != orientation || (resized && MenuRow.EntranceRunning(showCorotine2, showMoves)))
         {
             orientation = now;
             MenuRow.StopEntrance(this, ref showCorotine2, showMoves);

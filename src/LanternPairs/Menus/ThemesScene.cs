@@ -34,9 +34,18 @@ public sealed class ThemesScene : Controller
     /// <summary>The keyboard frame over the thumbnails; set by the scene.</summary>
     public ThumbFocus? focus;
 
+    // The drops and the back button's slide that the entrances started.
     readonly List<TaskHandle> showMoves = new();
+    readonly List<TaskHandle> backMoves = new();
 
-    protected override void OnCreated() => orientation = Engine.Screen.Orientation;
+    // The window size seen last; see MenuRow.Resized.
+    (int W, int H) screenSize;
+
+    protected override void OnCreated()
+    {
+        orientation = Engine.Screen.Orientation;
+        screenSize = (Engine.Screen.Width, Engine.Screen.Height);
+    }
 
     int Stored => SceneCommon.StoredTheme(Engine);
 
@@ -55,17 +64,19 @@ public sealed class ThemesScene : Controller
     /// <summary>The thumbnails drop in a little quicker than the tile sets: 0.15 s apart, each in 0.45 s.</summary>
     IEnumerator<Wait> Show() => MenuRow.Show(this, thumbs, 0.45f, 0.15f, showMoves);
 
-    IEnumerator<Wait> ShowBack() => Chooser.ShowBack(this, backButton, showMoves);
+    IEnumerator<Wait> ShowBack() => Chooser.ShowBack(this, backButton, backMoves);
 
     protected override void OnFrame()
     {
         if (Engine.Input.BackPressed) OnBack();
 
+        bool resized = MenuRow.Resized(Engine, ref screenSize);
         var now = Engine.Screen.Orientation;
-        if (now != orientation)
+        if (now != orientation
+            || (resized && (MenuRow.EntranceRunning(showCorotine1, showMoves) || MenuRow.EntranceRunning(showCorotine2, backMoves))))
         {
             orientation = now;
-            Chooser.EndEntrances(this, ref showCorotine1, ref showCorotine2, showMoves, thumbs, backButton);
+            Chooser.EndEntrances(this, ref showCorotine1, ref showCorotine2, showMoves, backMoves, thumbs, backButton);
         }
 
         if (focus != null)
@@ -79,6 +90,7 @@ public sealed class ThemesScene : Controller
     public void OnThumb(int i)
     {
         EventManager.Sound("touch");
+        MenuRow.SettleForTap(this, ref showCorotine1, showMoves, thumbs);
         StartTask(UIHelpers.ThumbJumpEffect(this, thumbs[i].Rect!));
         StartTask(Chooser.BorderFade(border));
         var prefs = Engine.RequireService<PreferenceStore>();

@@ -35,9 +35,18 @@ public sealed class TilesScene : Controller
     /// <summary>The keyboard frame over the thumbnails; set by the scene.</summary>
     public ThumbFocus? focus;
 
+    // The drops and the back button's slide that the entrances started.
     readonly List<TaskHandle> showMoves = new();
+    readonly List<TaskHandle> backMoves = new();
 
-    protected override void OnCreated() => orientation = Engine.Screen.Orientation;
+    // The window size seen last; see MenuRow.Resized.
+    (int W, int H) screenSize;
+
+    protected override void OnCreated()
+    {
+        orientation = Engine.Screen.Orientation;
+        screenSize = (Engine.Screen.Width, Engine.Screen.Height);
+    }
 
     int Stored => Engine.RequireService<PreferenceStore>().GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles);
 
@@ -56,17 +65,19 @@ public sealed class TilesScene : Controller
     /// <summary>The thumbnails drop in, 0.25 s apart, each in 0.5 s.</summary>
     IEnumerator<Wait> Show() => MenuRow.Show(this, thumbs, 0.5f, 0.25f, showMoves);
 
-    IEnumerator<Wait> ShowBack() => Chooser.ShowBack(this, backButton, showMoves);
+    IEnumerator<Wait> ShowBack() => Chooser.ShowBack(this, backButton, backMoves);
 
     protected override void OnFrame()
     {
         if (Engine.Input.BackPressed) OnBack();
 
+        bool resized = MenuRow.Resized(Engine, ref screenSize);
         var now = Engine.Screen.Orientation;
-        if (now != orientation)
+        if (now != orientation
+            || (resized && (MenuRow.EntranceRunning(showCorotine1, showMoves) || MenuRow.EntranceRunning(showCorotine2, backMoves))))
         {
             orientation = now;
-            Chooser.EndEntrances(this, ref showCorotine1, ref showCorotine2, showMoves, thumbs, backButton);
+            Chooser.EndEntrances(this, ref showCorotine1, ref showCorotine2, showMoves, backMoves, thumbs, backButton);
         }
 
         if (focus != null)
@@ -83,6 +94,7 @@ public sealed class TilesScene : Controller
         var prefs = Engine.RequireService<PreferenceStore>();
         prefs.SetInt(PrefKeys.Tiles, i);
         prefs.Save();
+        MenuRow.SettleForTap(this, ref showCorotine1, showMoves, thumbs);
         StartTask(UIHelpers.ThumbJumpEffect(this, thumbs[i].Rect!));
         StartTask(Chooser.BorderFade(border));
         MenuRow.MoveBorder(border, thumbs[i]);

@@ -151,21 +151,35 @@ public class MenuEntranceTests
     }
 
     [Theory]
-    [InlineData("MainScene")]
-    [InlineData("TilesScene")]
-    [InlineData("ThemesScene")]
-    public void A_resize_that_keeps_the_orientation_lets_the_entrance_run_on(string scene)
+    [InlineData("MainScene", 0.1f)]
+    [InlineData("TilesScene", 0.1f)]
+    [InlineData("ThemesScene", 0.5f)]
+    [InlineData("MainScene", 3f)]
+    [InlineData("ThemesScene", 3f)]
+    public void A_resize_that_keeps_the_orientation_leaves_the_row_centred_in_the_middle_of_the_new_window(string scene, float after)
     {
         using var h = new MenuHarness(1280, 800);
         h.Start(scene);
-        h.Host.Run(0.1f);
-        var thumbs = Thumbs(h);
-        h.Host.SetScreenSize(1000, 800);
+        h.Host.Run(after);
+        h.Host.SetScreenSize(1200, 480);
         h.Host.Step();
-        // No jump to the final places: the last thumbnail has not started its drop and still waits above.
-        Assert.True(thumbs[^1].Position.Y > 800f);
+
+        var thumbs = Thumbs(h);
+        int n = thumbs.Length;
+        var expected = Enumerable.Range(0, n).Select(i => new Vector3(h.RowX(i, n, thumbs[0].Rect!.Width), 240f, 0f)).ToArray();
+        AssertNear(expected, thumbs.Select(t => t.Position));
         h.Settle();
-        Assert.All(thumbs, t => Assert.Equal(400f, t.Position.Y));
+        AssertNear(expected, thumbs.Select(t => t.Position));
+        var back = BackButton(h);
+        if (back != null) AssertNear(new[] { new Vector3(600f, 0f, 0f) }, new[] { back.Position });
+    }
+
+    static void AssertNear(Vector3[] expected, IEnumerable<Vector3> actual)
+    {
+        var a = actual.ToArray();
+        Assert.Equal(expected.Length, a.Length);
+        for (int i = 0; i < a.Length; i++)
+            Assert.True(Vector3.Distance(expected[i], a[i]) < 0.01f, $"thumbnail {i} at {a[i]}, expected {expected[i]}");
     }
 
     [Theory]
@@ -185,5 +199,39 @@ public class MenuEntranceTests
             // The whole row and its titles stay on the screen.
             Assert.True(rects[0].X > 0f && rects[^1].XMax < w, $"the row leaves a {w}x{hh} screen");
         }
+    }
+
+    [Theory]
+    [InlineData(0, 0.3f)]
+    [InlineData(1, 0.45f)]
+    [InlineData(2, 0.7f)]
+    public void A_tap_on_a_thumbnail_still_dropping_opens_its_screen(int index, float after)
+    {
+        using var h = new MenuHarness();
+        h.Start(MainScene.Name);
+        h.Host.Run(after);
+        var menu = h.Controller<MainScene>();
+        Assert.True(menu.thumbs[index].Position.Y > 400f, "the thumbnail should still be on its way down");
+        h.TapOn(menu.thumbs[index]);
+        Assert.True(h.RunUntilScene(menu.scenes[index]));
+    }
+
+    [Theory]
+    [InlineData("TilesScene", 1, 0.5f)]
+    [InlineData("ThemesScene", 2, 0.4f)]
+    public void A_tap_on_a_chooser_thumbnail_still_dropping_lands_the_row_and_the_choice(string scene, int index, float after)
+    {
+        using var h = new MenuHarness();
+        h.Start(scene);
+        h.Host.Run(after);
+        var thumbs = Thumbs(h);
+        Assert.True(thumbs[index].Position.Y > 400f, "the thumbnail should still be on its way down");
+        h.TapOn(thumbs[index]);
+        h.Settle();
+        Assert.All(thumbs, t => Assert.Equal(400f, t.Position.Y, 3));
+        Assert.Equal(index, h.Prefs.GetInt(scene == TilesScene.Name ? "Tiles" : "Background", -1));
+        Assert.Equal(thumbs[index].Position, h.Engine.Find("Border")!.Position);
+        // Nothing keeps animating once everything has landed.
+        Assert.DoesNotContain(h.Engine.Controllers, c => c is TilesScene or ThemesScene && c.Tasks.Count > 0);
     }
 }
