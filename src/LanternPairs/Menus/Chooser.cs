@@ -1,5 +1,7 @@
 using System.Numerics;
+using LanternPairs.Audio;
 using LanternPairs.Localization;
+using LanternPairs.Platform.Device;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
 using LanternPairs.Scenes;
@@ -39,6 +41,38 @@ public static class Chooser
         MenuRow.Place(engine, thumbs, 2 * engine.Screen.Height);
     }
 
+    /// <summary>The cover clears in 0.2 s and the whoosh plays, as the screen opens.</summary>
+    public static void Open(Controller owner, Image fade)
+    {
+        owner.StartTask(UIHelpers.FadeTo(fade, 1f, 0f, 0.2f));
+        EventManager.Sound("shuh");
+    }
+
+    /// <summary>
+    /// The frame's look at the screen: a new orientation ends both entrances and puts everything
+    /// at its final place, and so does a resize while an entrance still runs.
+    /// </summary>
+    public static void WatchScreen(Controller owner, ref Orientation orientation, ref (int W, int H) screenSize,
+        ref TaskHandle? thumbsEntrance, ref TaskHandle? backEntrance, List<TaskHandle> thumbMoves, List<TaskHandle> backMoves,
+        Element[] thumbs, Element backButton)
+    {
+        bool resized = MenuRow.Resized(owner.Engine, ref screenSize);
+        var now = owner.Engine.Screen.Orientation;
+        if (now == orientation
+            && !(resized && (MenuRow.EntranceRunning(thumbsEntrance, thumbMoves) || MenuRow.EntranceRunning(backEntrance, backMoves))))
+            return;
+        orientation = now;
+        EndEntrances(owner, ref thumbsEntrance, ref backEntrance, thumbMoves, backMoves, thumbs, backButton);
+    }
+
+    /// <summary>The keyboard: the frame starts on the current choice; Enter taps the framed thumbnail.</summary>
+    public static void Keys(Engine engine, ThumbFocus? focus, Element[] thumbs, Func<int> current, Action<int> onThumb)
+    {
+        if (focus == null) return;
+        int picked = focus.Update(engine.Input, thumbs, thumbs.Length, current);
+        if (picked >= 0) onThumb(picked);
+    }
+
     /// <summary>The back button's entrance: after 0.4 s it slides up over 0.5 s, not waited for.</summary>
     public static IEnumerator<Wait> ShowBack(Controller owner, Element backButton, List<TaskHandle> moves)
     {
@@ -50,7 +84,7 @@ public static class Chooser
     /// After an orientation change: the entrances end where they are and everything jumps to
     /// its final place for the new screen.
     /// </summary>
-    public static void EndEntrances(Controller owner, ref TaskHandle? thumbsEntrance, ref TaskHandle? backEntrance,
+    static void EndEntrances(Controller owner, ref TaskHandle? thumbsEntrance, ref TaskHandle? backEntrance,
         List<TaskHandle> thumbMoves, List<TaskHandle> backMoves, Element[] thumbs, Element backButton)
     {
         MenuRow.StopEntrance(owner, ref thumbsEntrance, thumbMoves);

@@ -56,8 +56,7 @@ public sealed class TilesScene : Controller
     {
         UpdateControllsSize();
         Chooser.StartUp(Engine, thumbs, border, background, backButton, Stored);
-        StartTask(UIHelpers.FadeTo(fade, 1f, 0f, 0.2f));
-        EventManager.Sound("shuh");
+        Chooser.Open(this, fade);
         showCorotine1 = StartTask(Show());
         showCorotine2 = StartTask(ShowBack());
     }
@@ -71,20 +70,8 @@ public sealed class TilesScene : Controller
     {
         if (Engine.Input.BackPressed) OnBack();
 
-        bool resized = MenuRow.Resized(Engine, ref screenSize);
-        var now = Engine.Screen.Orientation;
-        if (now != orientation
-            || (resized && (MenuRow.EntranceRunning(showCorotine1, showMoves) || MenuRow.EntranceRunning(showCorotine2, backMoves))))
-        {
-            orientation = now;
-            Chooser.EndEntrances(this, ref showCorotine1, ref showCorotine2, showMoves, backMoves, thumbs, backButton);
-        }
-
-        if (focus != null)
-        {
-            int picked = focus.Update(Engine.Input, thumbs, thumbs.Length, () => Stored);
-            if (picked >= 0) OnThumb(picked);
-        }
+        Chooser.WatchScreen(this, ref orientation, ref screenSize, ref showCorotine1, ref showCorotine2, showMoves, backMoves, thumbs, backButton);
+        Chooser.Keys(Engine, focus, thumbs, () => Stored, OnThumb);
     }
 
     /// <summary>Tile set <paramref name="i"/> becomes the choice: stored first, then shown and reported.</summary>

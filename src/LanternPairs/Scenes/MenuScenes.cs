@@ -99,37 +99,24 @@ public static class MenuScenes
     public static void BuildTiles(Scene scene)
     {
         var chooser = new TilesScene();
-        BuildRowChooser(scene, Strings.Get("tiles"), "UI/Choosers/tileset_", RowThumbSize, chooser.thumbs, chooser.OnThumb, chooser.OnBack,
-            (background, border, back, focus, fade) =>
-            {
-                chooser.background = background;
-                chooser.border = border;
-                chooser.backButton = back;
-                chooser.focus = focus;
-                chooser.fade = fade;
-            });
+        (chooser.background, chooser.border, chooser.backButton, chooser.focus, chooser.fade) =
+            BuildRowChooser(scene, Strings.Get("tiles"), "UI/Choosers/tileset_", RowThumbSize, chooser.thumbs, chooser.OnThumb, chooser.OnBack);
         scene.CreateElement("TilesScene").AddComponent(chooser);
     }
 
     public static void BuildThemes(Scene scene)
     {
         var chooser = new ThemesScene();
-        BuildRowChooser(scene, Strings.Get("themes"), "UI/Choosers/theme_", ThemeThumbSize, chooser.thumbs, chooser.OnThumb, chooser.OnBack,
-            (background, border, back, focus, fade) =>
-            {
-                chooser.background = background;
-                chooser.border = border;
-                chooser.backButton = back;
-                chooser.focus = focus;
-                chooser.fade = fade;
-            });
+        (chooser.background, chooser.border, chooser.backButton, chooser.focus, chooser.fade) =
+            BuildRowChooser(scene, Strings.Get("themes"), "UI/Choosers/theme_", ThemeThumbSize, chooser.thumbs, chooser.OnThumb, chooser.OnBack);
         scene.CreateElement("ThemesScene").AddComponent(chooser);
     }
 
-    delegate void ChooserParts(Element background, Element border, Element backButton, ThumbFocus focus, Image fade);
+    /// <summary>What a row chooser's builder hands its controller.</summary>
+    readonly record struct ChooserParts(Element Background, Element Border, Element BackButton, ThumbFocus Focus, Image Fade);
 
-    static void BuildRowChooser(Scene scene, string heading, string picturePrefix, float size, Element[] thumbs,
-        Action<int> onThumb, Action onBack, ChooserParts hand)
+    static ChooserParts BuildRowChooser(Scene scene, string heading, string picturePrefix, float size, Element[] thumbs,
+        Action<int> onThumb, Action onBack)
     {
         var engine = scene.Engine;
         var background = SceneCommon.Background(scene);
@@ -152,7 +139,7 @@ public static class MenuScenes
         bool landscape = engine.Screen.Height < engine.Screen.Width;
         var back = BackButton(canvas, landscape, onBack);
         var focus = new ThumbFocus(FocusFrame(canvas));
-        hand(background.Element, border.Element, back, focus, Cover(canvas));
+        return new ChooserParts(background.Element, border.Element, back, focus, Cover(canvas));
     }
 
     // ---- shared pieces ------------------------------------------------------------------------
