@@ -50,8 +50,6 @@ public static class MenuScenes
         var background = SceneCommon.Background(scene);
         var canvas = MenuCanvas(engine, new Vector2(1040f, 800f));
 
-        Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f, RowThumbSize / 2f + 50f);
-
         string[] pictures = { "UI/Menu/thumb_play", "UI/Menu/thumb_tiles", "UI/Menu/thumb_themes" };
         var menu = new MainScene { background = background.Element };
         for (int i = 0; i < 3; i++)
@@ -61,6 +59,8 @@ public static class MenuScenes
             TitlePlate(thumb, "Title" + (i + 1).ToString(CultureInfo.InvariantCulture));
             menu.thumbs[i] = thumb;
         }
+        // After the row, so that the thumbnails drop in from behind the ribbon.
+        Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f, RowThumbSize / 2f + 50f);
         menu.focus = new ThumbFocus(FocusFrame(canvas));
         menu.fade = Cover(canvas);
         scene.CreateElement("MainScene").AddComponent(menu);
@@ -125,7 +125,6 @@ public static class MenuScenes
         float rowWidth = thumbs.Length * size + (thumbs.Length - 1) * MenuRow.Gap + size * (BorderRatio - 1f) + 40f;
         var canvas = MenuCanvas(engine, new Vector2(MathF.Max(1040f, rowWidth), 800f));
 
-        Ribbon(canvas, "Heading", heading, new Vector2(640f, 150f), 46f, MathF.Max(size, RowThumbSize) * BorderRatio / 2f + 60f);
         for (int i = 0; i < thumbs.Length; i++)
         {
             int index = i;
@@ -135,6 +134,8 @@ public static class MenuScenes
 
         var border = UiFactory.Image(canvas, "Border", SceneCommon.Art(engine, "UI/Choosers/border"),
             new Vector2(size * BorderRatio, size * BorderRatio), raycastTarget: false);
+        // After the row, so that the thumbnails drop in from behind the ribbon.
+        Ribbon(canvas, "Heading", heading, new Vector2(640f, 150f), 46f, MathF.Max(size, RowThumbSize) * BorderRatio / 2f + 60f);
 
         bool landscape = engine.Screen.Height < engine.Screen.Width;
         var back = BackButton(canvas, landscape, onBack);
