@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using LanternPairs.Platform.Analytics;
 using LanternPairs.Platform.MonoGame;
 using LanternPairs.Platform.Resources;
 using LanternPairs.Platform.Runtime;
@@ -113,7 +114,7 @@ public static class GameApp
         using var store = PreferenceStore.Open(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), log);
 
         var engine = new Engine(new ResourceLoader(ResourceLoader.DefaultRoot, log), log);
-        engine.SetService(store);
+        AddServices(engine, dataFolder, store, log);
         RegisterScenes(engine);
 
         try
@@ -121,7 +122,7 @@ public static class GameApp
             using var window = new WindowHost(engine, new WindowOptions
             {
                 DataFolder = dataFolder,
-                FirstScene = GameScene.SceneName,
+                FirstScene = MainScene.Name,
                 Size = options.Size,
                 Fullscreen = options.Fullscreen,
                 FrameStatsPath = options.FrameStatsPath,
@@ -144,6 +145,16 @@ public static class GameApp
             log.Write("Unhandled error: " + e);
             return 1;
         }
+    }
+
+    /// <summary>
+    /// The services the scenes ask the engine for: the preference store, and the analytics that
+    /// keeps the player's picks as JSON lines beside the preferences.
+    /// </summary>
+    public static void AddServices(Engine engine, string dataFolder, PreferenceStore store, Log log)
+    {
+        engine.SetService(store);
+        engine.SetService<IAnalytics>(new FileAnalytics(dataFolder, log));
     }
 
     /// <summary>Every scene of the game, by name.</summary>

@@ -10,7 +10,7 @@ public static class SceneCatalog
     {
         TilePrefab.Register(engine);
         PromoPanel.Register(engine.Resources);
-        BootScene.Register(engine);
+        MenuScenes.Register(engine);
         GameSceneBuilder.Register(engine);
     }
 }
