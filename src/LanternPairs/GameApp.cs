@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using LanternPairs.Platform.Ads;
 using LanternPairs.Platform.Device;
+using LanternPairs.Platform.Analytics;
 using LanternPairs.Platform.MonoGame;
 using LanternPairs.Platform.Net;
 using LanternPairs.Platform.Resources;
@@ -124,7 +125,7 @@ public static class GameApp
         using var store = PreferenceStore.Open(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), log);
 
         var engine = new Engine(new ResourceLoader(ResourceLoader.DefaultRoot, log), log);
-        engine.SetService(store);
+        AddServices(engine, dataFolder, store, log);
         RegisterScenes(engine);
 
         using var http = new HttpGetClient();
@@ -135,7 +136,7 @@ public static class GameApp
             using var window = new WindowHost(engine, new WindowOptions
             {
                 DataFolder = dataFolder,
-                FirstScene = GameScene.SceneName,
+                FirstScene = MainScene.Name,
                 Size = options.Size,
                 Fullscreen = options.Fullscreen,
                 FrameStatsPath = options.FrameStatsPath,
@@ -179,6 +180,16 @@ public static class GameApp
             : new FileUrlOpener(Path.GetFullPath(urlLogPath), log));
         engine.SetService(http);
         engine.SetService<IDeviceInfo>(new DeviceInfo());
+    }
+
+    /// <summary>
+    /// The services the scenes ask the engine for: the preference store, and the analytics that
+    /// keeps the player's picks as JSON lines beside the preferences.
+    /// </summary>
+    public static void AddServices(Engine engine, string dataFolder, PreferenceStore store, Log log)
+    {
+        engine.SetService(store);
+        engine.SetService<IAnalytics>(new FileAnalytics(dataFolder, log));
     }
 
     /// <summary>Every scene of the game, by name.</summary>

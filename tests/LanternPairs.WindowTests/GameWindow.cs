@@ -244,6 +244,15 @@ public sealed class GameWindow : IDisposable
         Run("xdotool", "mousemove", "--window", id, Num(x), Num(y), "click", "1");
     }
 
+    /// <summary>Turns the wheel over a window point: positive notches scroll the content down (X button 5).</summary>
+    public void Wheel(int x, int y, int notches)
+    {
+        string id = WindowId();
+        Run("xdotool", "mousemove", "--window", id, Num(x), Num(y));
+        if (notches == 0) return;
+        Run("xdotool", "click", "--repeat", Num(Math.Abs(notches)), "--delay", "40", notches > 0 ? "5" : "4");
+    }
+
     /// <summary>Moves the pointer to a window point without pressing.</summary>
     public void MoveTo(int x, int y) => Run("xdotool", "mousemove", "--window", WindowId(), Num(x), Num(y));
 

@@ -25,10 +25,11 @@ public partial class GameScene
     /// <summary>
     /// Fits the camera to the tiles' homes, measured from the world origin. In portrait the
     /// horizontal span plus 1.4 fills the width; otherwise the vertical span plus 11 decides.
-    /// The zoom bounds do not apply.
+    /// The zoom bounds do not apply, and a zoom still animating is stopped: the fit wins.
     /// </summary>
     internal void CameraAutoSize()
     {
+        StopTask(zoomCorotine);
         float minX = 0f, minY = 0f, maxX = 0f, maxY = 0f;
         foreach (var tile in tiles)
         {

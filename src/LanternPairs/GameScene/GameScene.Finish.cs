@@ -78,7 +78,7 @@ public partial class GameScene
     {
         var screen = Engine.Screen;
         fade.RaycastTarget = true;
-        StartTask(UIHelpers.FadeTo(fade, 0f, 0.65f, 0.14f));
+        FadeCover(0f, 0.65f, 0.14f);
         dialog.LocalScale = Vector3.One;
         dialog.Position = new Vector3(screen.Width / 2, screen.Height / 2 + 50, 0f);
         return StartTask(UIHelpers.ScaleDialogEffect(this, dialog, null));

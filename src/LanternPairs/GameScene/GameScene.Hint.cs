@@ -168,7 +168,7 @@ public partial class GameScene
         {
             float d = Vector3.Distance(tile.view.Position, tile.normal_position);
             float duration = Math.Clamp(0.9f - d / 20f, 0.3f, 0.6f);
-            StartTask(UIHelpers.MoveTo(tile.view, tile.normal_position, duration));
+            glides[tile] = StartTask(UIHelpers.MoveTo(tile.view, tile.normal_position, duration));
             longest = MathF.Max(longest, duration);
         }
         yield return Wait.Seconds(longest + 0.05f);

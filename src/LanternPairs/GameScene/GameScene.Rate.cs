@@ -39,7 +39,7 @@ public partial class GameScene
     {
         finish = false;
         fade.RaycastTarget = false;
-        StartTask(UIHelpers.FadeTo(fade, fade.Color.A, 0f, 0.14f));
+        FadeCover(fade.Color.A, 0f, 0.14f);
         var prefs = Preferences();
         if (prefs != null)
         {
@@ -56,7 +56,7 @@ public partial class GameScene
     {
         finish = false;
         fade.RaycastTarget = false;
-        StartTask(UIHelpers.FadeTo(fade, fade.Color.A, 0f, 0.14f));
+        FadeCover(fade.Color.A, 0f, 0.14f);
         rateDialog.SetActive(false);
     }
 }

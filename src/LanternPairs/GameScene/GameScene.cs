@@ -128,7 +128,7 @@ public partial class GameScene : Controller
         SetLabel("SoundLabel", Strings.Get("sound_volume"));
         SetLabel("MusicLabel", Strings.Get("music_volume"));
 
-        StartTask(UIHelpers.FadeTo(fade, 1f, 0f, 0.2f));
+        FadeCover(1f, 0f, 0.2f);
 
         ADSManager.GetInstance()?.Show();
         if (!ADSManager.advertisementTime) StartTask(Rate());
@@ -148,7 +148,7 @@ public partial class GameScene : Controller
         }
 
         if (input.BackPressed)
-            StartTask(UIHelpers.Sequence(this, UIHelpers.FadeTo(fade, 0f, 1f, 0.2f), UIHelpers.RunSceneWithDelay(ShapesSceneName, 0f)));
+            StartTask(LeaveTo(0f, ShapesSceneName));
 
         if (finish)
         {
@@ -274,8 +274,11 @@ public partial class GameScene : Controller
             Tint(selected, White);
             Tint(second, White);
             EventManager.Sound("shuh");
+            // The first flight moves its view within the call that starts it; the second must
+            // still aim at where that view stood, or a pair in one column bulges the wrong way.
+            var selectedStart = selected.view.Position;
             StartTask(CollectEffect(selected, second));
-            StartTask(CollectEffect(second, selected));
+            StartTask(CollectEffect(second, selected, selectedStart));
             collected_tiles.Add(selected);
             collected_tiles.Add(second);
             tiles.Remove(selected);
@@ -300,7 +303,7 @@ public partial class GameScene : Controller
         {
             pause = true;
             fade.RaycastTarget = true;
-            StartTask(UIHelpers.FadeTo(fade, 0f, 0.65f, 0.14f));
+            FadeCover(0f, 0.65f, 0.14f);
             pauseLabel.Position = new Vector3(screen.Width / 2, screen.Height / 2, 0f);
             pauseLabel.SetActive(true);
             pauseHoldsMute = true;
@@ -310,7 +313,7 @@ public partial class GameScene : Controller
         {
             pause = false;
             fade.RaycastTarget = false;
-            StartTask(UIHelpers.FadeTo(fade, 0.06f, 0f, 0.14f));
+            FadeCover(0.06f, 0f, 0.14f);
             pauseLabel.SetActive(false);
             pauseHoldsMute = false;
             EventManager.Sound("enable");
@@ -328,7 +331,7 @@ public partial class GameScene : Controller
             soundPanelOpened = true;
             pause = true;
             fade.RaycastTarget = true;
-            StartTask(UIHelpers.FadeTo(fade, 0f, 0.65f, 0.3f));
+            FadeCover(0f, 0.65f, 0.3f);
             StartTask(UIHelpers.MoveTo(panel, new Vector3(x, 0f, 0f), 0.35f));
         }
         else
@@ -336,7 +339,7 @@ public partial class GameScene : Controller
             soundPanelOpened = false;
             pause = false;
             fade.RaycastTarget = false;
-            StartTask(UIHelpers.FadeTo(fade, 0.65f, 0f, 0.3f));
+            FadeCover(0.65f, 0f, 0.3f);
             StartTask(UIHelpers.MoveTo(panel, new Vector3(x, -1f - panel.Height, 0f), 0.35f));
         }
     }
@@ -376,7 +379,7 @@ public partial class GameScene : Controller
         if (Frozen) return;
         EventManager.Sound("touch");
         StopAllTasks();
-        StartTask(UIHelpers.Sequence(this, UIHelpers.FadeTo(fade, 0f, 1f, 0.2f), UIHelpers.RunSceneWithDelay(MainSceneName, 0f)));
+        StartTask(LeaveTo(0f, MainSceneName));
     }
 
     public void OnContinue() => LeaveFinishDialog(ShapesSceneName);
@@ -388,7 +391,31 @@ public partial class GameScene : Controller
         EventManager.Sound("touch");
         finishDialog.SetActive(false);
         float a = fade.Color.A;
-        StartTask(UIHelpers.Sequence(this, UIHelpers.FadeTo(fade, a, 1f, 0.2f), UIHelpers.RunSceneWithDelay(scene, 0f)));
+        StartTask(LeaveTo(a, scene));
+    }
+
+    // ---- the cover ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The cover fade running now. A fade ends only when it finds its own end value, so two on
+    /// the cover at once hold each other off for ever: the back key pressed while a pause or
+    /// the sound panel was still dimming left a black screen and never switched the scene.
+    /// Each new fade of the cover therefore replaces the one before.
+    /// </summary>
+    TaskHandle? coverFade;
+
+    TaskHandle FadeCover(float from, float to, float duration)
+    {
+        StopTask(coverFade);
+        coverFade = StartTask(UIHelpers.FadeTo(fade, from, to, duration));
+        return coverFade;
+    }
+
+    /// <summary>Blacks the cover out from <paramref name="from"/>, then switches to <paramref name="scene"/>.</summary>
+    IEnumerator<Wait> LeaveTo(float from, string scene)
+    {
+        yield return Wait.For(FadeCover(from, 1f, 0.2f));
+        yield return Wait.For(StartTask(UIHelpers.RunSceneWithDelay(scene, 0f)));
     }
 
     // ---- small helpers ------------------------------------------------------------------------

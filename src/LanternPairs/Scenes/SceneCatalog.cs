@@ -12,7 +12,7 @@ public static class SceneCatalog
         TilePrefab.Register(engine);
         PromoPanel.Register(engine.Resources);
         if (!AutomationSnapshot.Contributors.Contains(PromoPanel.Describe)) AutomationSnapshot.Contributors.Add(PromoPanel.Describe);
-        BootScene.Register(engine);
+        MenuScenes.Register(engine);
         GameSceneBuilder.Register(engine);
     }
 }

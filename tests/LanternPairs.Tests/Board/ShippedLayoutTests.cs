@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Xml.Linq;
 using LanternPairs.Board;
 using Xunit.Abstractions;
@@ -67,12 +66,128 @@ public class ShippedLayoutTests(ITestOutputHelper output)
         h.Engine.Log.MemoryCapacity = 8;
         var tiles = places.Select(p => h.AddTile(p.Name, p.Layer, new Vector3(p.X, p.Y, 0f))).ToList();
 
-        var solver = new Solver(h.Scene, tiles, nodeBudget: 100_000);
+        var solver = new LayoutSolver(h.Scene, tiles, nodeBudget: 100_000);
         var order = solver.Solve();
         Assert.True(order != null, $"{name}: no order of pairs clears the board (searched {solver.Nodes} positions{(solver.OutOfBudget ? ", budget spent" : "")})");
         Assert.Equal(tiles.Count, order!.Count * 2);
         output.WriteLine($"{name}: {tiles.Count} tiles cleared after {solver.Nodes} positions");
     }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_view_starts_less_than_12_from_its_home_in_either_orientation(string name)
+    {
+        if (name == NoLayouts) { output.WriteLine(NoLayouts); return; }
+        string text = File.ReadAllText(Path.Combine(ShapesFolder, name + ".xml"));
+        foreach (var (width, height) in new[] { (1280, 800), (800, 1280), (2560, 1080), (720, 1600) })
+        {
+            using var h = BoardHarness.Create(text, width, height);
+            h.LoadUntilDealt();
+            Assert.NotEmpty(h.Scene.tiles);
+            float farthest = h.Scene.tiles.Max(t => Vector3.Distance(t.view.Position, t.normal_position));
+            Assert.True(farthest < 12f, $"{name} at {width} × {height}: a view starts {farthest} from its home");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void The_layout_is_centred_and_within_the_sizes_the_chooser_offers(string name)
+    {
+        if (name == NoLayouts) { output.WriteLine(NoLayouts); return; }
+        string text = File.ReadAllText(Path.Combine(ShapesFolder, name + ".xml"));
+        var places = ReadPlaces(text);
+        Assert.InRange(places.Count, 36, 144);
+        Assert.InRange(places.Max(p => p.Layer) + 1, 2, 6);
+        Assert.Equal(places.Max(p => p.Layer) + 1, int.Parse((string)XDocument.Parse(text).Root!.Attribute("layers")!, CultureInfo.InvariantCulture));
+        // The camera fit measures from the origin, so the ground layer must straddle it.
+        var ground = places.Where(p => p.Layer == 0).ToList();
+        Assert.InRange((ground.Min(p => p.X) + ground.Max(p => p.X)) / 2f, -0.42f, 0.42f);
+        Assert.InRange((ground.Min(p => p.Y) + ground.Max(p => p.Y)) / 2f, -0.51f, 0.51f);
+        // Every home on the half-step grid, leaning up and to the left by its layer.
+        Assert.All(places, p =>
+        {
+            Assert.True(OnGrid((p.X + 0.05f * p.Layer) / 0.41f), $"{name}: x {p.X} in layer {p.Layer} is off the grid");
+            Assert.True(OnGrid((p.Y - 0.06f * p.Layer) / 0.5f), $"{name}: y {p.Y} in layer {p.Layer} is off the grid");
+        });
+    }
+
+    static bool OnGrid(float steps) => MathF.Abs(steps - MathF.Round(steps)) < 0.001f;
+
+    [Fact]
+    public void The_shipped_layouts_are_42_distinct_designs_each_named_in_its_file()
+    {
+        var names = new List<string>();
+        var shapes = new HashSet<string>(StringComparer.Ordinal);
+        for (int n = 0; n < 42; n++)
+        {
+            string path = Path.Combine(ShapesFolder, $"Shape{n}.xml");
+            Assert.True(File.Exists(path), $"Shape{n} is missing");
+            string text = File.ReadAllText(path);
+            var comment = XDocument.Parse(text).Nodes().OfType<XComment>().FirstOrDefault();
+            Assert.True(comment != null, $"Shape{n} names no design");
+            Assert.StartsWith($" Shape{n}: ", comment!.Value, StringComparison.Ordinal);
+            names.Add(comment.Value.Trim());
+            // The same places in another file would be the same design under another name.
+            string key = string.Join(";", ReadPlaces(text).Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Layer},{p.X},{p.Y}")).Order(StringComparer.Ordinal));
+            Assert.True(shapes.Add(key), $"Shape{n} repeats the places of an earlier layout");
+        }
+        Assert.Equal(names.Count, names.Select(n => n[(n.IndexOf(':', StringComparison.Ordinal) + 1)..]).Distinct().Count());
+    }
+
+    /// <summary>
+    /// Small boards as "column,row,layer,name" places (a column is 0.41 across, a row 0.5 up, each
+    /// layer leaning as the shipped layouts do). The search below is what proves the shipped
+    /// layouts winnable, so it must never call a board clearable that is not, and it must back up
+    /// out of a wrong choice of partners.
+    /// </summary>
+    public static TheoryData<string, string, bool> SmallBoards => new()
+    {
+        { "a pair side by side", "0,0,0,a; 2,0,0,a", true },
+        { "a pair, one on the other", "0,0,0,a; 0,0,1,a", false },
+        { "two stacks, each name under the other", "0,0,0,a; 0,0,1,b; 6,0,0,b; 6,0,1,a", false },
+        { "a row a b b a", "0,0,0,a; 2,0,0,b; 4,0,0,b; 6,0,0,a", true },
+        { "a row a b a b: only the ends are free", "0,0,0,a; 2,0,0,b; 4,0,0,a; 6,0,0,b", false },
+        { "neighbours half a row up and down close the middle tiles' sides", "0,0,0,a; 2,1,0,a; 2,-1,0,b; 4,0,0,b", false },
+        {
+            "four of a name: the first pair tried strands the last two, one on the other",
+            "0,0,0,b; 0,0,1,a; 12,0,0,c; 12,0,1,a; 6,0,0,a; 6,0,1,a; 18,0,0,b; 24,0,0,c", true
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(SmallBoards))]
+    public void The_clearing_search_tells_a_clearable_board_from_one_that_is_not(string _, string board, bool clearable)
+    {
+        using var h = BoardHarness.Create(null, faces: []);
+        var tiles = ParseBoard(board).Select(p => h.AddTile(p.Name, p.Layer, new Vector3(p.X, p.Y, 0f))).ToList();
+        var solver = new LayoutSolver(h.Scene, tiles, nodeBudget: 1000);
+        var order = solver.Solve();
+        Assert.False(solver.OutOfBudget);
+        Assert.Equal(clearable, order != null);
+        if (order == null) return;
+
+        // Replayed on the board, every pair of the order is free when its turn comes.
+        h.Scene.tiles = [.. tiles];
+        foreach (var (a, b) in order)
+        {
+            Assert.Equal(a.type, b.type);
+            Assert.True(h.Scene.IsOpen(a, TileBoxPlace.Home) && h.Scene.IsOpen(b, TileBoxPlace.Home));
+            h.Scene.tiles.Remove(a);
+            h.Scene.tiles.Remove(b);
+        }
+        Assert.Empty(h.Scene.tiles);
+    }
+
+    internal static List<Place> ParseBoard(string board) =>
+        board.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(part => part.Split(','))
+            .Select(v =>
+            {
+                int col = int.Parse(v[0], CultureInfo.InvariantCulture), row = int.Parse(v[1], CultureInfo.InvariantCulture);
+                int layer = int.Parse(v[2], CultureInfo.InvariantCulture);
+                return new Place(layer, col * 0.41f - 0.05f * layer, row * 0.5f + 0.06f * layer, v[3]);
+            })
+            .ToList();
 
     internal readonly record struct Place(int Layer, float X, float Y, string Name);
 
@@ -85,83 +200,5 @@ public class ShippedLayoutTests(ITestOutputHelper output)
             float.Parse((string)t.Attribute("x")!, CultureInfo.InvariantCulture),
             float.Parse((string)t.Attribute("y")!, CultureInfo.InvariantCulture),
             (string)t.Attribute("type")!))).ToList();
-    }
-
-    /// <summary>
-    /// A depth-first search over the tiles left, remembering positions that cannot be cleared.
-    /// Freedom only grows as tiles leave, so removing a name's last free tiles together (all that
-    /// is left of that name) can never hurt; the search takes such moves without branching and
-    /// branches only where a name has a choice of partners.
-    /// </summary>
-    sealed class Solver(GameScene scene, List<Tile> all, int nodeBudget)
-    {
-        readonly bool[] removed = new bool[all.Count];
-        readonly Dictionary<Tile, int> index = all.Select((t, i) => (t, i)).ToDictionary(p => p.t, p => p.i);
-        readonly HashSet<string> dead = new(StringComparer.Ordinal);
-        readonly List<(Tile, Tile)> order = new();
-
-        public int Nodes { get; private set; }
-        public bool OutOfBudget { get; private set; }
-
-        public List<(Tile, Tile)>? Solve() => Search() ? order : null;
-
-        bool Search()
-        {
-            var left = all.Where((_, i) => !removed[i]).ToList();
-            if (left.Count == 0) return true;
-            string key = Key();
-            if (dead.Contains(key)) return false;
-            if (++Nodes > nodeBudget) { OutOfBudget = true; return false; }
-
-            scene.tiles = left;
-            var free = left.Where(t => scene.IsOpen(t, TileBoxPlace.Home)).ToList();
-            var freeByName = free.GroupBy(t => t.type).ToDictionary(g => g.Key, g => g.ToList());
-            var leftByName = left.GroupBy(t => t.type).ToDictionary(g => g.Key, g => g.Count());
-
-            var safe = freeByName.FirstOrDefault(g => g.Value.Count == leftByName[g.Key]);
-            if (safe.Value != null)
-            {
-                var g = safe.Value;
-                for (int i = 0; i < g.Count; i += 2) Take(g[i], g[i + 1]);
-                if (Search()) return true;
-                for (int i = g.Count - 2; i >= 0; i -= 2) Undo(g[i], g[i + 1]);
-                if (!OutOfBudget) dead.Add(key);
-                return false;
-            }
-
-            // Try the pairs high on the board first: they free the most below them.
-            var candidates = freeByName.Values.Where(g => g.Count >= 2)
-                .SelectMany(g => g.SelectMany((a, i) => g.Skip(i + 1).Select(b => (a, b))))
-                .OrderByDescending(p => p.a.layer + p.b.layer)
-                .ToList();
-            foreach (var (a, b) in candidates)
-            {
-                Take(a, b);
-                if (Search()) return true;
-                Undo(a, b);
-                if (OutOfBudget) return false;
-            }
-            dead.Add(key);
-            return false;
-        }
-
-        void Take(Tile a, Tile b)
-        {
-            removed[index[a]] = removed[index[b]] = true;
-            order.Add((a, b));
-        }
-
-        void Undo(Tile a, Tile b)
-        {
-            removed[index[a]] = removed[index[b]] = false;
-            order.RemoveAt(order.Count - 1);
-        }
-
-        string Key()
-        {
-            var sb = new StringBuilder(removed.Length);
-            foreach (bool r in removed) sb.Append(r ? '1' : '0');
-            return sb.ToString();
-        }
     }
 }

@@ -7,6 +7,7 @@ namespace LanternPairs.Tests.Resources;
 /// the previews can be drawn from them).
 /// </summary>
 [Trait("Category", "Slow")]
+[Collection("AssetForge")]
 public class AssetForgeDeterminismTests
 {
     static readonly string[] Forges = ["tiles", "backgrounds", "thumbs", "ui", "fonts", "strings", "sounds", "music"];

@@ -73,6 +73,50 @@ public class PackedResourceTests
         }
     }
 
+    /// <summary>
+    /// At 60 px tile height, the smallest a tile is drawn on a phone, every face differs from every
+    /// other of its set by a clear share of its picture, in brightness alone so that it holds
+    /// without colour too. The closest pairs of the current art (the one- to three-stroke
+    /// characters, the bamboo sevens and nines of the night set) lie near 6.5 on this scale.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_face_is_told_apart_from_every_other_at_60_px_without_colour(int set)
+    {
+        var small = Faces.ToDictionary(f => f, f => Luminance60(DecodePng($"Sprites/Tileset{set}/{f}")));
+        var close = new List<string>();
+        for (int a = 0; a < Faces.Length; a++)
+        {
+            for (int b = a + 1; b < Faces.Length; b++)
+            {
+                double d = small[Faces[a]].Zip(small[Faces[b]], (x, y) => Math.Abs(x - y)).Average();
+                if (d < 5.0) close.Add($"{Faces[a]} ~ {Faces[b]} ({d:0.0})");
+            }
+        }
+        Assert.True(close.Count == 0, $"Tileset{set}: faces alike at 60 px: {string.Join(", ", close)}");
+    }
+
+    static double[] Luminance60(SKBitmap picture)
+    {
+        using (picture)
+        using (var scaled = AssetForge.Art.Gfx.Resize(picture, 49, 60))
+        {
+            var values = new double[49 * 60];
+            for (int y = 0; y < 60; y++)
+            {
+                for (int x = 0; x < 49; x++)
+                {
+                    var c = scaled.GetPixel(x, y);
+                    double alpha = c.Alpha / 255.0;
+                    values[y * 49 + x] = alpha * (0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue);
+                }
+            }
+            return values;
+        }
+    }
+
     [Fact]
     public void Every_background_exists_decodes_and_stays_small()
     {
@@ -160,6 +204,32 @@ public class PackedResourceTests
         // Loud enough to hear, never clipping.
         int peak = wav.Samples.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, 6000, 32000);
+    }
+
+    /// <summary>
+    /// The effects follow one another in play, so none may jump out: the loudest 50 ms of each
+    /// lies within 3 dB of the others, and no clip reaches full scale.
+    /// </summary>
+    [Fact]
+    public void The_effects_are_matched_in_loudness_and_never_clip()
+    {
+        var loudest = new Dictionary<string, double>();
+        foreach (var name in new[] { "touch", "shuh", "box", "move", "select", "hint", "finish" })
+        {
+            var s = WavFile.Parse(File.ReadAllBytes(ResourceFiles.PathOf($"Sounds/{name}.wav"))).Samples;
+            Assert.DoesNotContain(s, v => v is <= -32767 or >= 32767);
+            const int window = 2205;
+            double best = 0;
+            for (int start = 0; start + window <= s.Length; start += window / 2)
+            {
+                double sum = 0;
+                for (int i = start; i < start + window; i++) sum += (double)s[i] * s[i];
+                best = Math.Max(best, Math.Sqrt(sum / window));
+            }
+            loudest[name] = 20 * Math.Log10(best / 32768.0);
+        }
+        double spread = loudest.Values.Max() - loudest.Values.Min();
+        Assert.True(spread <= 3.0, "loudest 50 ms in dBFS: " + string.Join(", ", loudest.Select(kv => $"{kv.Key} {kv.Value:0.0}")));
     }
 
     [Fact]

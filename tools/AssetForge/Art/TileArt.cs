@@ -32,11 +32,11 @@ public sealed record TileStyle(
     /// <summary>Dark tiles with light faces.</summary>
     public static readonly TileStyle Night = new(
         "night",
-        Hex("#34405F"), Hex("#222A40"), Hex("#161C2E"), Hex("#080B14"), Hex("#A9B6E3"),
+        Hex("#34405F"), Hex("#222A40"), Hex("#5D6C99"), Hex("#333F66"), Hex("#C6D1F4"),
         Hex("#F1F3FB"), Hex("#FF8C7C"), Hex("#84E3AC"), Hex("#8FCBFF"), Hex("#FFD47E"),
         Hex("#FFAAC8"), Hex("#CDA8FF"), Hex("#FFB36B"), Hex("#9BDAFF"), Hex("#D2AE86"),
         Hex("#2E3957"),
-        BigIndex: false, RimWidth: 2.5f, GlyphBoost: 2f);
+        BigIndex: false, RimWidth: 3f, GlyphBoost: 2f);
 
     public static readonly TileStyle[] All = [Classic, Clear, Night];
 }

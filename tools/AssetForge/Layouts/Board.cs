@@ -38,6 +38,13 @@ public sealed class Board
     readonly double[] ys;
     readonly int[] layers;
 
+    // What the rule would find for each tile on a full board: the tiles one layer up that
+    // overlap it and the tiles its left and right probes meet. Tiles never move, so the rule on
+    // any part of the board is these lists filtered by what is still present.
+    readonly int[][] coverers;
+    readonly int[][] leftHits;
+    readonly int[][] rightHits;
+
     public Board(IReadOnlyList<Place> places)
     {
         Places = places;
@@ -50,6 +57,17 @@ public sealed class Board
             xs[k] = (double)places[k].X;
             ys[k] = (double)places[k].Y;
             layers[k] = places[k].Layer;
+        }
+        coverers = new int[Count][];
+        leftHits = new int[Count][];
+        rightHits = new int[Count][];
+        for (int t = 0; t < Count; t++)
+        {
+            int tile = t;
+            var others = Enumerable.Range(0, Count).Where(k => k != tile);
+            coverers[t] = others.Where(k => layers[k] == layers[tile] + 1 && Overlaps(k, tile)).ToArray();
+            leftHits[t] = others.Where(k => layers[k] == layers[tile] && ProbeHits(k, tile, -ProbeDx)).ToArray();
+            rightHits[t] = others.Where(k => layers[k] == layers[tile] && ProbeHits(k, tile, ProbeDx)).ToArray();
         }
     }
 
@@ -69,25 +87,20 @@ public sealed class Board
     /// The free-tile rule on the tiles still present: nothing exactly one layer up overlaps
     /// the tile, and on the left or on the right neither probe point meets a tile of its layer.
     /// </summary>
-    public bool IsFree(int t, bool[] present)
-    {
-        for (int k = 0; k < Count; k++)
-        {
-            if (present[k] && layers[k] == layers[t] + 1 && Overlaps(k, t)) return false;
-        }
-        return !SideHit(t, present, -ProbeDx) || !SideHit(t, present, ProbeDx);
-    }
+    public bool IsFree(int t, bool[] present) =>
+        !AnyPresent(coverers[t], present) && (!AnyPresent(leftHits[t], present) || !AnyPresent(rightHits[t], present));
 
-    bool SideHit(int t, bool[] present, double dx)
+    static bool AnyPresent(int[] tiles, bool[] present)
     {
-        double px = xs[t] + dx;
-        for (int k = 0; k < Count; k++)
+        foreach (int k in tiles)
         {
-            if (k == t || !present[k] || layers[k] != layers[t]) continue;
-            if (Contains(k, px, ys[t] + ProbeDy) || Contains(k, px, ys[t] - ProbeDy)) return true;
+            if (present[k]) return true;
         }
         return false;
     }
+
+    bool ProbeHits(int k, int t, double dx) =>
+        Contains(k, xs[t] + dx, ys[t] + ProbeDy) || Contains(k, xs[t] + dx, ys[t] - ProbeDy);
 
     /// <summary>
     /// Faults of construction: overlapping places within a layer, a place of an upper layer

@@ -253,30 +253,36 @@ public static partial class Designs
               1 1 2 1 1       1 1 2 1 1
             """);
 
-    static Design GreatFortress() => new Design("Great Fortress")
+    // Facing right: tail on the left, four legs, the ear a low fold behind the head, the
+    // trunk hanging from the brow and curling in at the floor.
+    static Design Elephant() => new Design("Elephant")
         .Heights("""
-            6 5 1   1   1   1   1   1 5 6
-            5 4                       4 5
-                      1 1 1 1 1
-            1       1 2 2 1 2 2 1       1
-                    1 2 3 4 3 2 1
-            1       1 2 2 1 2 2 1       1
-                      1 1 1 1 1
-            5 4                       4 5
-            6 5 1   1   1   1   1   1 5 6
+                  1 1 1 1 1     1 1
+                1 1 2 2 2 1 1 1 2 2 1
+              1 1 2 3 3 3 2 1 1 2 3 2 1
+            1 1 2 2 3 4 4 3 2 1 2 2 2 1 1
+              1 2 3 4 5 4 3 2 1 1 2 1   1
+              1 1 2 2 2 2 2 1 1       1 1
+              1 2 1     1 2 1         1
+              1 1 1     1 1 1       1 1
             """);
 
+    // A wide stepped pyramid, each course resting on the joints of the one below, with a
+    // two-tile shrine across its ridge.
     static Design StepPyramid() => new Design("Step Pyramid")
         .Layer(0, """
-              # # # # # # # #
-              # # # # # # # #
-              # # # # # # # #
-              # # # # # # # #
-              # # # # # # # #
-              # # # # # # # #
-                      # #
+            # # # # # # # # # #
+            # # # # # # # # # #
+            # # # # # # # # # #
+            # # # # # # # # # #
+            # # # # # # # # # #
             """)
-        .Bridge4(1).Bridge4(2).Bridge4(3).Bridge4(4).Bridge4(5);
+        .Bridge4(1).Bridge4(2).Bridge4(3).Bridge4(4)
+        .Derive(5, ridge =>
+        {
+            int left = ridge.Min(p => p.I), j = ridge.First().J;
+            return [(left + 3, j), (left + 7, j)];
+        });
 
     static Design EmperorsPalace() => new Design("Emperor's Palace")
         .Heights("""

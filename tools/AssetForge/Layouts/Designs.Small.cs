@@ -153,17 +153,17 @@ public static partial class Designs
             1 2 2 1 1 1 3 1 1 1 2 2 1
               1 1 1 1 1 3 1 1 1 1 1
                   1 1 1 3 1 1 1
-                1 2 1 1 2 1 1 2 1
+                1 2 1 1 1 1 1 2 1
                 1 1 1     1 1 1
             """);
 
     static Design TwinBridges() => new Design("Twin Bridges")
         .Heights("""
-            3 2 2 2 2 2 2 3 2 2 2 2 2 2 3
+            3 2 2 2 2 2 2 4 2 2 2 2 2 2 3
             1 1 1 1 1 1 1 1 1 1 1 1 1 1 1
             1 1 1       1 1 1       1 1 1
             1 1           1           1 1
-            1               1           1
+            1             1             1
             """);
 
     static Design Sailboat() => new Design("Sailboat")

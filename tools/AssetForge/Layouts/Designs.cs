@@ -9,7 +9,7 @@ public static partial class Designs
         Heart(), Fish(), Lantern(), Butterfly(), TwinBridges(), Sailboat(), Spiral(), Stairs(),
         Hourglass(), PineTree(), Owl(), Key(), Bell(), Mushroom(), Frog(), Anchor(), Snowflake(),
         Clover(), Swan(), Castle(), Teapot(), Serpent(), Lotus(), Letters(), Temple(), Crab(),
-        MountainRange(), TwinTowers(), Rocket(), Tortoise(), DragonGate(), GreatFortress(),
+        MountainRange(), TwinTowers(), Rocket(), Tortoise(), DragonGate(), Elephant(),
         StepPyramid(), EmperorsPalace(),
     ];
 }

@@ -35,12 +35,9 @@ namespace AssetForge.Layouts
             {
                 try
                 {
-                    var sw = System.Diagnostics.Stopwatch.StartNew();
                     var layout = Build(n, designs[n]);
-                    Console.Error.WriteLine($"TIMING {n} build {sw.ElapsedMilliseconds}");
                     string text = Write(n, designs[n].Name, layout);
                     Verify(n, text);
-                    Console.Error.WriteLine($"TIMING {n} verify {sw.ElapsedMilliseconds}");
                     ctx.WriteText($"Shapes/Shape{n}.xml", text);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"| Shape{n} | {designs[n].Name} | {layout.Places.Count} | {layout.Layers} |"));
@@ -98,7 +95,7 @@ namespace AssetForge.Layouts
                     present[a] = present[b] = false;
                     order.Add((a, b));
                 }
-                if (order.Count * 2 == board.Count) { Console.Error.WriteLine($"TIMING attempts {attempt}"); return order; }
+                if (order.Count * 2 == board.Count) return order;
             }
             return null;
         }

@@ -9,11 +9,29 @@ namespace AssetForge.Layouts;
 /// </summary>
 public static class Solver
 {
-    public static bool CanClear(Board board, IReadOnlyList<string> names, int budget = 200_000)
+    /// <summary>
+    /// A depth-first search gets lost for a long time when an early choice of partners was
+    /// wrong, so it is run with a modest budget several times, each time trying the moves of
+    /// equal height in another (seeded) order. Positions proved hopeless stay known between runs.
+    /// </summary>
+    public static bool CanClear(Board board, IReadOnlyList<string> names, int budget = 20_000, int runs = 40)
     {
-        var search = new Search(board, names, budget);
-        return search.Run();
+        var dead = new HashSet<string>();
+        for (int run = 0; run < runs; run++)
+        {
+            var search = new Search(board, names, budget, dead, run == 0 ? null : new Random(run));
+            try
+            {
+                return search.Run();
+            }
+            catch (SearchBudgetSpent)
+            {
+            }
+        }
+        return false;
     }
+
+    sealed class SearchBudgetSpent : Exception;
 
     sealed class Search
     {
@@ -22,14 +40,17 @@ public static class Solver
         readonly int names;
         readonly List<int>[] coveredBy;
         readonly bool[] present;
-        readonly HashSet<string> dead = [];
+        readonly HashSet<string> dead;
+        readonly Random? order;
         int budget;
         int left;
 
-        public Search(Board board, IReadOnlyList<string> tileNames, int budget)
+        public Search(Board board, IReadOnlyList<string> tileNames, int budget, HashSet<string> dead, Random? order)
         {
             this.board = board;
             this.budget = budget;
+            this.dead = dead;
+            this.order = order;
             var ids = tileNames.Distinct().Order(StringComparer.Ordinal).Select((n, k) => (n, k)).ToDictionary(p => p.n, p => p.k);
             name = tileNames.Select(n => ids[n]).ToArray();
             names = ids.Count;
@@ -50,7 +71,7 @@ public static class Solver
 
         bool Step()
         {
-            if (--budget < 0) throw new InvalidOperationException("the clearing search ran out of steps");
+            if (--budget < 0) throw new SearchBudgetSpent();
             var taken = new List<int>();
             try
             {
@@ -76,6 +97,14 @@ public static class Solver
                     var f = freeNow[n];
                     for (int a = 0; a < f.Count; a++)
                         for (int b = a + 1; b < f.Count; b++) moves.Add((f[a], f[b]));
+                }
+                if (order != null)
+                {
+                    for (int k = moves.Count - 1; k > 0; k--)
+                    {
+                        int m = order.Next(k + 1);
+                        (moves[k], moves[m]) = (moves[m], moves[k]);
+                    }
                 }
                 foreach (var (a, b) in moves.OrderByDescending(m => board.Places[m.A].Layer + board.Places[m.B].Layer))
                 {

@@ -1,0 +1,281 @@
+using System.Numerics;
+using LanternPairs.Board;
+using LanternPairs.Platform.Rendering;
+using LanternPairs.Prefs;
+
+namespace LanternPairs.Tests.Game;
+
+public class BezierTests
+{
+    static readonly Vector3 P0 = new(1f, 2f, 0.5f);
+    static readonly Vector3 H1 = new(-1f, 1f, 0f);
+    static readonly Vector3 H2 = new(0.5f, -2f, 1f);
+    static readonly Vector3 P3 = new(4f, -1f, 2f);
+
+    /// <summary>The cubic through p0, p0 + p1, p3 + p2, p3 in Bernstein form, in double precision.</summary>
+    static Vector3 Reference(Vector3 p0, Vector3 h1, Vector3 h2, Vector3 p3, double t)
+    {
+        Vector3 c1 = p0 + h1, c2 = p3 + h2;
+        double u = 1 - t;
+        double B(float a, float b, float c, float d) => u * u * u * a + 3 * u * u * t * b + 3 * u * t * t * c + t * t * t * d;
+        return new Vector3((float)B(p0.X, c1.X, c2.X, p3.X), (float)B(p0.Y, c1.Y, c2.Y, p3.Y), (float)B(p0.Z, c1.Z, c2.Z, p3.Z));
+    }
+
+    static void Near(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void At_0_the_curve_is_p0_exactly()
+    {
+        Assert.Equal(P0, new Bezier(P0, H1, H2, P3).GetPointAtTime(0f));
+    }
+
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(1.05f)]
+    [InlineData(-0.1f)]
+    public void The_curve_follows_the_cubic_of_its_relative_handles_and_extrapolates_outside_0_to_1(float t)
+    {
+        var curve = new Bezier(P0, H1, H2, P3);
+        Near(Reference(P0, H1, H2, P3, t), curve.GetPointAtTime(t));
+    }
+
+    [Fact]
+    public void Past_1_the_curve_leaves_its_end_point()
+    {
+        var curve = new Bezier(P0, H1, H2, P3);
+        Near(P3, curve.GetPointAtTime(1f));
+        Assert.True(Vector3.Distance(P3, curve.GetPointAtTime(1.05f)) > 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Changing_a_point_after_an_evaluation_gives_new_coefficients(int which)
+    {
+        var curve = new Bezier(P0, H1, H2, P3);
+        curve.GetPointAtTime(0.5f);
+        var moved = new Vector3(7f, -3f, 2f);
+        var points = new[] { P0, H1, H2, P3 };
+        points[which] = moved;
+        switch (which)
+        {
+            case 0: curve.p0 = moved; break;
+            case 1: curve.p1 = moved; break;
+            case 2: curve.p2 = moved; break;
+            case 3: curve.p3 = moved; break;
+        }
+        Near(Reference(points[0], points[1], points[2], points[3], 0.5), curve.GetPointAtTime(0.5f));
+    }
+}
+
+/// <summary>The flight of a removed pair, the box, and the end of the game on the real scene.</summary>
+[Collection("GameStatics")]
+public sealed class FlightTests : IDisposable
+{
+    readonly GameHarness h;
+
+    public FlightTests()
+    {
+        GameStaticsCollection.Reset();
+        h = new GameHarness();
+    }
+
+    public void Dispose()
+    {
+        h.Dispose();
+        GameStaticsCollection.Reset();
+    }
+
+    static int Order(Tile t) => t.view.GetComponent<SpriteRenderer>()!.SortingOrder;
+
+    void Take(Tile a, Tile b)
+    {
+        h.Tap(a);
+        h.Tap(b);
+    }
+
+    /// <summary>
+    /// Two free tiles of one face, in one row or one column. The tile that flies with signX +1
+    /// is drawn over its partner (10000 against 9999) and starts out along (signX, signY).
+    /// </summary>
+    [Theory]
+    [InlineData(-3f, 0f, 3f, 0f, 1, +1f, +1f)] // same row: the right tile +1 ...
+    [InlineData(-3f, 0f, 3f, 0f, 0, -1f, -1f)] // ... the left one −1
+    [InlineData(0f, 2f, 0f, -2f, 0, -1f, -1f)] // same column: the upper tile −1 ...
+    [InlineData(0f, 2f, 0f, -2f, 1, +1f, +1f)] // ... the lower one +1
+    [InlineData(-3f, 2f, 3f, -2f, 0, -1f, +1f)] // askew: signs by the side of the meeting point
+    [InlineData(-3f, 2f, 3f, -2f, 1, +1f, -1f)]
+    public void A_flying_tile_bulges_away_from_the_meeting_point_with_the_signs_of_its_side(
+        float ax, float ay, float bx, float by, int which, float signX, float signY)
+    {
+        h.StartDealt();
+        var b = h.SetBoard(("dot_1", 0, ax, ay), ("dot_1", 0, bx, by));
+        var tile = b[which];
+        var home = tile.normal_position;
+        Take(b[0], b[1]);
+
+        Assert.Equal(signX < 0 ? 9999 : 10000, Order(tile));
+        var moved = tile.view.Position - home;
+        Assert.Equal(signX, MathF.Sign(moved.X));
+        Assert.Equal(signY, MathF.Sign(moved.Y));
+
+        // It lands on the box's point of its side.
+        var point = signX < 0 ? h.Game.boxPoint1 : h.Game.boxPoint2;
+        Assert.True(h.Host.RunUntil(() => tile.view.Parent == h.Game.box, 100, GameHarness.Coarse));
+        Assert.True(Vector3.Distance(point.Position, tile.view.Position) < 0.02f);
+    }
+
+    [Fact]
+    public void The_box_keeps_the_last_pair_and_the_one_before_until_a_third_lands()
+    {
+        h.StartDealt();
+        var b = h.SetBoard(("dot_1", 0, -6f, 2f), ("dot_1", 0, -3f, 2f), ("dot_2", 0, 0f, 2f), ("dot_2", 0, 3f, 2f),
+            ("dot_3", 0, -6f, -2f), ("dot_3", 0, -3f, -2f), ("dot_4", 0, 0f, -2f), ("dot_4", 0, 3f, -2f));
+
+        Take(b[0], b[1]);
+        h.Host.Run(2f, GameHarness.Coarse);
+        Assert.Equal(new[] { b[0], b[1] }, h.Game.collected_tiles);
+
+        Take(b[2], b[3]);
+        h.Host.Run(2f, GameHarness.Coarse);
+        // Two landed pairs: four entries, of which the oldest pair goes when the second lands.
+        Assert.Equal(new[] { b[2], b[3] }, h.Game.collected_tiles);
+        Assert.True(b[0].view.IsDestroyed);
+        Assert.True(b[1].view.IsDestroyed);
+        Assert.False(b[2].view.IsDestroyed);
+        Assert.Equal(901, Order(b[3]));
+        Assert.Equal(900, Order(b[2]));
+
+        // Two pairs in flight at once: both trims find four or more entries.
+        Take(b[4], b[5]);
+        Take(b[6], b[7]);
+        Assert.Equal(6, h.Game.collected_tiles.Count);
+        h.Host.Run(2f, GameHarness.Coarse);
+        Assert.Equal(new[] { b[6], b[7] }, h.Game.collected_tiles);
+        Assert.All(new[] { b[2], b[3], b[4], b[5] }, t => Assert.True(t.view.IsDestroyed));
+    }
+
+    /// <summary>
+    /// The last pair taken on the table next to a stack of two: the stack's top lies above that
+    /// pair's layer, so the two are cleared away and the game is over. When the pair lay as
+    /// high as the top of the stack, the game goes on.
+    /// </summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void Two_stacked_tiles_left_end_the_game_only_when_they_lie_above_the_last_pair(int pairLayer, bool over)
+    {
+        h.StartDealt();
+        var b = h.SetBoard(("wind_1", 1, 0f, 0f), ("wind_2", 0, 0f, 0f), ("dot_1", pairLayer, -4f, 0f), ("dot_1", pairLayer, 4f, 0f));
+        var (top, bottom) = (b[0], b[1]);
+        Take(b[2], b[3]);
+        // The pair lands after about 1.2 s; the stack then takes a second to leave.
+        h.Host.Run(3.5f, GameHarness.Coarse);
+
+        Assert.Equal(over, h.Game.finish);
+        Assert.Equal(new[] { top, bottom }, h.Game.tiles);
+        if (over)
+        {
+            var box = h.Game.CameraBounds();
+            Assert.Equal(new Vector3(0f, box.Top + 1f, 0f), top.view.Position);
+            Assert.Equal(new Vector3(0f, box.Bottom - 1f, 0f), bottom.view.Position);
+            h.WaitFinishDialog();
+            Assert.Equal(1, h.Prefs.GetInt(PrefKeys.Played("Shape0"), 0));
+            Assert.True(h.Prefs.GetFloat(PrefKeys.BestTime("Shape0"), 0f) > 0f);
+        }
+        else
+        {
+            Assert.Equal(top.normal_position, top.view.Position);
+            Assert.Equal(bottom.normal_position, bottom.view.Position);
+            Assert.False(h.Game.finishDialog.ActiveSelf);
+            Assert.False(h.Prefs.HasKey(PrefKeys.Played("Shape0")));
+        }
+    }
+
+    /// <summary>Two free tiles of one face whose views are still on their way.</summary>
+    static List<Tile> MovingFreePair(GameScene game) =>
+        game.tiles.Where(t => game.IsFree(t) && t.view.Position != t.normal_position)
+            .GroupBy(t => t.type).First(g => g.Count() >= 2).Take(2).ToList();
+
+    /// <summary>
+    /// Takes a free pair whose views are still gliding and follows them into the box: the
+    /// glide must not pull them back home once their flight has begun.
+    /// </summary>
+    void TakeWhileGliding(GameScene game)
+    {
+        var pair = MovingFreePair(game);
+        var homes = pair.Select(t => t.normal_position).ToList();
+        game.first = pair[0];
+        game.IsTilesPair(pair[1]);
+        Assert.DoesNotContain(pair[0], game.tiles);
+
+        for (int i = 0; i < 120 && !pair.All(t => t.view.Parent == game.box); i++)
+        {
+            h.Host.Step(1f / 30f);
+            for (int k = 0; k < 2; k++)
+                Assert.True(pair[k].view.Parent == game.box || pair[k].view.Position != homes[k], $"frame {i}: {pair[k]} went back home mid-flight");
+        }
+        Assert.All(pair, t => Assert.Same(game.box, t.view.Parent));
+    }
+
+    [Fact]
+    public void A_pair_taken_while_the_deal_in_still_glides_flies_straight_into_the_box()
+    {
+        var game = h.Start();
+        // Half a second of waiting, then the views glide for up to a second.
+        h.Host.Run(0.8f);
+        Assert.True(game.Dealing);
+        TakeWhileGliding(game);
+        Assert.True(h.Host.RunUntil(() => !game.Dealing, 60, GameHarness.Coarse));
+        Assert.All(game.tiles, t => Assert.Equal(t.normal_position, t.view.Position));
+    }
+
+    [Fact]
+    public void A_pair_taken_while_a_shuffle_glides_flies_straight_into_the_box()
+    {
+        var game = h.StartDealt();
+        game.OnShuffle();
+        h.Host.Step(1f / 60f);
+        Assert.True(game.shuffling);
+        TakeWhileGliding(game);
+        h.Host.Run(0.5f, GameHarness.Coarse);
+        Assert.False(game.shuffling);
+        Assert.All(game.tiles, t => Assert.Equal(t.normal_position, t.view.Position));
+    }
+
+    [Fact]
+    public void The_deal_in_starts_every_view_above_or_below_the_provisional_view_straight_over_its_home()
+    {
+        var game = h.Start();
+        // The views were placed while the camera still had its start-up size, 3.5 on this screen.
+        Assert.NotEmpty(game.tiles);
+        Assert.All(game.tiles, t =>
+            Assert.Equal(new Vector3(t.normal_position.X, t.normal_position.Y >= 0f ? 5.5f : -5.5f, 0f), t.view.Position));
+        h.Host.Run(1.6f, GameHarness.Coarse);
+        Assert.False(game.Dealing);
+        Assert.All(game.tiles, t => Assert.Equal(t.normal_position, t.view.Position));
+    }
+
+    [Fact]
+    public void A_view_that_starts_very_far_away_still_glides_for_a_fifth_of_a_second()
+    {
+        var game = h.StartDealt();
+        var b = h.SetBoard(("dot_1", 0, 0f, 0f));
+        var tile = b[0];
+        tile.view.Position = new Vector3(0f, 24f, 0f); // 1 − 24 / 12 would leave no time at all
+        game.StartTask(game.MoveOnPositions());
+
+        h.Host.Run(0.6f);
+        float y = tile.view.Position.Y;
+        Assert.InRange(y, 6f, 18f);
+        h.Host.Run(0.15f);
+        Assert.Equal(tile.normal_position, tile.view.Position);
+    }
+}

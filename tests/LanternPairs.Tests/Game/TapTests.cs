@@ -1,0 +1,190 @@
+using System.Numerics;
+using LanternPairs.Board;
+using LanternPairs.Platform.Rendering;
+using LanternPairs.Platform.Runtime;
+
+namespace LanternPairs.Tests.Game;
+
+/// <summary>Taps on the board of the real scene: selection, shakes, pairs, and taps on hinted tiles.</summary>
+[Collection("GameStatics")]
+public sealed class TapTests : IDisposable
+{
+    readonly GameHarness h;
+
+    public TapTests()
+    {
+        GameStaticsCollection.Reset();
+        h = new GameHarness();
+        h.StartDealt();
+    }
+
+    public void Dispose()
+    {
+        h.Dispose();
+        GameStaticsCollection.Reset();
+    }
+
+    /// <summary>
+    /// A row of three on the table (L M R: only the ends are free), a lone tile T to the right
+    /// and a stray S far left. Faces: L and T pair, M has L's face too, R and S pair.
+    /// </summary>
+    (Tile L, Tile M, Tile R, Tile T, Tile S) Row()
+    {
+        var b = h.SetBoard(("dot_1", 0, -0.82f, 0f), ("dot_1", 0, 0f, 0f), ("wind_2", 0, 0.82f, 0f), ("dot_1", 0, 3f, 0f), ("wind_2", 0, -4f, 0f));
+        return (b[0], b[1], b[2], b[3], b[4]);
+    }
+
+    static Color4 TintOf(Tile t) => t.view.GetComponent<SpriteRenderer>()!.Color;
+
+    [Fact]
+    public void A_tap_on_the_bare_table_changes_nothing()
+    {
+        var (l, _, _, _, _) = Row();
+        h.Tap(l);
+        var before = h.Game.tiles.Select(t => (t, TintOf(t), t.view.Rotation)).ToList();
+
+        h.Host.Tap(h.Camera.WorldToScreen(new Vector3(1.6f, -2.5f, 0f)));
+
+        Assert.Same(l, h.Game.first);
+        Assert.Equal(before, h.Game.tiles.Select(t => (t, TintOf(t), t.view.Rotation)).ToList());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_on_a_blocked_tile_shakes_it_and_keeps_the_selection(bool withSelection)
+    {
+        var (l, m, _, _, _) = Row();
+        if (withSelection) h.Tap(l);
+
+        h.Tap(m);
+        var angles = new List<float> { m.view.Rotation };
+        for (int i = 0; i < 30; i++)
+        {
+            h.Host.Step(1f / 60f);
+            angles.Add(m.view.Rotation);
+        }
+
+        Assert.Contains(angles, a => a < -5f);
+        Assert.Contains(angles, a => a > 5f);
+        Assert.Equal(0f, angles[^1]);
+        Assert.Equal(withSelection ? l : null, h.Game.first);
+        Assert.Equal(withSelection ? h.Game.selectedColor : GameScene.White, TintOf(l));
+        Assert.Contains(m, h.Game.tiles);
+    }
+
+    [Fact]
+    public void A_tap_on_the_selected_tile_deselects_it()
+    {
+        var (l, _, _, _, _) = Row();
+        h.Tap(l);
+        Assert.Same(l, h.Game.first);
+        Assert.Equal(h.Game.selectedColor, TintOf(l));
+
+        h.Tap(l);
+        Assert.Null(h.Game.first);
+        Assert.Equal(GameScene.White, TintOf(l));
+    }
+
+    [Fact]
+    public void A_tap_on_a_free_tile_of_another_face_only_clears_the_selection()
+    {
+        var (l, _, r, _, _) = Row();
+        h.Tap(l);
+        h.Tap(r);
+
+        Assert.Null(h.Game.first);
+        Assert.Equal(GameScene.White, TintOf(l));
+        Assert.Equal(GameScene.White, TintOf(r));
+        Assert.Equal(5, h.Game.tiles.Count);
+    }
+
+    [Fact]
+    public void A_free_pair_leaves_the_board_at_once_and_lands_in_the_box()
+    {
+        var (l, _, _, t, _) = Row();
+        h.Tap(l);
+        h.Sounds.Clear();
+        h.Tap(t);
+
+        Assert.DoesNotContain(l, h.Game.tiles);
+        Assert.DoesNotContain(t, h.Game.tiles);
+        Assert.Equal(new[] { l, t }, h.Game.collected_tiles);
+        Assert.Null(h.Game.first);
+        Assert.Equal(GameScene.White, TintOf(l));
+        Assert.Equal("shuh", h.Sounds[0]);
+
+        h.Host.Run(1.6f, GameHarness.Coarse);
+        Assert.Same(h.Game.box, l.view.Parent);
+        Assert.Same(h.Game.box, t.view.Parent);
+        Assert.Contains("box", h.Sounds);
+        Assert.False(h.Game.finish);
+    }
+
+    [Fact]
+    public void The_tile_under_a_tap_is_the_topmost_one()
+    {
+        var b = h.SetBoard(("dot_1", 0, 0f, 0f), ("wind_1", 1, 0f, 0f), ("dot_1", 0, 3f, 0f));
+        h.Host.Tap(h.Camera.WorldToScreen(Vector3.Zero));
+        Assert.Same(b[1], h.Game.first);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Taking_hinted_tiles_stops_their_sway_and_puts_them_home_before_they_fly(bool bothHinted)
+    {
+        // A and B are the hinted pair (found first); C shares their face.
+        var b = h.SetBoard(("dot_1", 0, -3f, 0f), ("dot_1", 0, 0f, 0f), ("dot_1", 0, 3f, 0f));
+        var (a, bb, c) = (b[0], b[1], b[2]);
+        h.Game.OnHint();
+        Assert.Equal(new[] { a, bb }, h.Game.hintTiles);
+        var swayA = a.corotine!;
+        var swayB = bb.corotine!;
+        h.Host.Run(0.25f);
+        Assert.NotEqual(a.normal_position, a.view.Position);
+        Assert.NotEqual(bb.normal_position, bb.view.Position);
+
+        // Frozen time: the flights take their first step without moving, so the start is seen.
+        h.Engine.Clock.TimeScale = 0f;
+        var partner = bothHinted ? bb : c;
+        h.Tap(a);
+        h.Tap(partner);
+
+        Assert.Equal(a.normal_position, a.view.Position);
+        Assert.Equal(partner.normal_position, partner.view.Position);
+        Assert.True(swayA.WasStopped);
+        Assert.Null(a.corotine);
+        Assert.Null(h.Game.hintTiles[0]);
+        if (bothHinted)
+        {
+            Assert.True(swayB.WasStopped);
+            Assert.Null(h.Game.hintTiles[1]);
+        }
+        else
+        {
+            // The other hinted tile goes on swaying in its slot.
+            Assert.Same(bb, h.Game.hintTiles[1]);
+            Assert.False(swayB.IsDone);
+            Assert.Equal(h.Game.hintColor, TintOf(bb));
+        }
+        Assert.Equal(GameScene.White, TintOf(a));
+        Assert.Equal(GameScene.White, TintOf(partner));
+    }
+
+    [Fact]
+    public void Turning_the_dimming_off_clears_the_selected_tint_but_keeps_the_selection()
+    {
+        var (l, m, _, _, _) = Row();
+        h.Tap(l);
+        Assert.Equal(GameScene.FogColor, TintOf(m));
+
+        h.Game.OnFogging();
+        Assert.False(h.Game.fogging);
+        Assert.Same(l, h.Game.first);
+        Assert.All(h.Game.tiles, t => Assert.Equal(GameScene.White, TintOf(t)));
+
+        h.Game.OnFogging();
+        Assert.Equal(GameScene.FogColor, TintOf(m));
+    }
+}

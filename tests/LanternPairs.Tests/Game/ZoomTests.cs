@@ -1,0 +1,143 @@
+using LanternPairs.Platform.Input;
+
+namespace LanternPairs.Tests.Game;
+
+/// <summary>Zoom presses and refits on the real scene (the fit formula itself is in Board/CameraFitTests).</summary>
+[Collection("GameStatics")]
+public sealed class ZoomTests : IDisposable
+{
+    readonly GameHarness h;
+
+    public ZoomTests()
+    {
+        GameStaticsCollection.Reset();
+        h = new GameHarness(width: 1080, height: 1920);
+    }
+
+    public void Dispose()
+    {
+        h.Dispose();
+        GameStaticsCollection.Reset();
+    }
+
+    /// <summary>Homes from x −5 to +5: the portrait fit is (10 + 1.4) × 1920 / 1080 × 0.5 = 10.133.</summary>
+    GameScene Wide()
+    {
+        var game = h.StartDealt();
+        h.SetBoard(("dot_1", 0, -5f, 0f), ("dot_1", 0, 5f, 0f));
+        Assert.Equal(10.1333f, h.Camera.OrthographicSize, 3);
+        return game;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void From_a_fit_beyond_the_bounds_either_press_animates_to_7_5(bool zoomIn)
+    {
+        var game = Wide();
+        h.Sounds.Clear();
+        if (zoomIn) game.OnZoomIn(); else game.OnZooOut();
+        Assert.Equal(new[] { "touch" }, h.Sounds);
+
+        h.Host.Step(0.07f);
+        Assert.InRange(h.Camera.OrthographicSize, 7.6f, 10.1f);
+        h.Host.Run(0.1f);
+        Assert.Equal(GameScene.ZoomMax, h.Camera.OrthographicSize);
+        h.Host.Step(1f / 60f);
+        Assert.True(game.zoomCorotine!.HasEnded);
+    }
+
+    [Theory]
+    [InlineData(3f, true, 3f)]
+    [InlineData(7.5f, false, 7.5f)]
+    [InlineData(3.1f, true, 3f)]
+    [InlineData(7.4f, false, 7.5f)]
+    [InlineData(5f, true, 4.8f)]
+    [InlineData(5f, false, 5.2f)]
+    public void A_press_moves_the_size_by_0_2_within_3_and_7_5(float from, bool zoomIn, float to)
+    {
+        var game = h.StartDealt();
+        h.Camera.OrthographicSize = from;
+        if (zoomIn) game.OnZoomIn(); else game.OnZooOut();
+        h.Host.Run(0.2f);
+        Assert.Equal(to, h.Camera.OrthographicSize, 5);
+        Assert.True(game.zoomCorotine!.HasEnded);
+    }
+
+    [Fact]
+    public void At_a_bound_the_zoom_task_ends_at_once()
+    {
+        var game = h.StartDealt();
+        h.Camera.OrthographicSize = GameScene.ZoomMin;
+        game.OnZoomIn();
+        Assert.True(game.zoomCorotine!.HasEnded);
+    }
+
+    [Fact]
+    public void Quick_presses_add_0_2_each_from_wherever_the_animation_stands()
+    {
+        var game = h.StartDealt();
+        h.Camera.OrthographicSize = 5f;
+        game.OnZoomIn();
+        var firstTask = game.zoomCorotine!;
+        h.Host.Step(1f / 60f);
+        game.OnZoomIn();
+        Assert.True(firstTask.WasStopped);
+        h.Host.Step(1f / 60f);
+        float reached = h.Camera.OrthographicSize;
+        // The key is handled in the next frame's step, before the zoom task takes that frame's step.
+        h.Host.PressKey(Key.Plus);
+        h.Host.Run(0.3f);
+
+        float final = h.Camera.OrthographicSize;
+        Assert.True(final > 4.4f, $"three presses from 5 ended at {final}: they did not start from where the animation stood");
+        Assert.Equal(reached - 0.2f, final, 5);
+    }
+
+    [Fact]
+    public void A_change_of_width_refits_on_the_next_frame_over_any_zoom()
+    {
+        var game = Wide();
+        game.OnZoomIn();
+        h.Host.Run(0.3f);
+        Assert.Equal(7.5f, h.Camera.OrthographicSize);
+
+        h.Host.SetScreenSize(1920, 1080);
+        h.Host.Step(1f / 60f);
+        // Landscape: (0 + 0 + 11) × 1080 / 1920 × 0.52.
+        Assert.Equal(11f * 1080f / 1920f * 0.52f, h.Camera.OrthographicSize, 4);
+        Assert.Equal(1920f, game.screenWidth);
+
+        // A change of height alone is no refit.
+        h.Camera.OrthographicSize = 4f;
+        h.Host.SetScreenSize(1920, 1200);
+        h.Host.Step(1f / 60f);
+        Assert.Equal(4f, h.Camera.OrthographicSize);
+    }
+
+    [Fact]
+    public void A_refit_during_a_zoom_animation_wins()
+    {
+        var game = Wide();
+        game.OnZoomIn();
+        h.Host.Step(1f / 60f);
+        h.Host.SetScreenSize(1920, 1080);
+        h.Host.Run(0.3f);
+        Assert.Equal(11f * 1080f / 1920f * 0.52f, h.Camera.OrthographicSize, 4);
+    }
+
+    [Fact]
+    public void The_collection_box_keeps_its_screen_place_and_size_through_zoom_and_resize()
+    {
+        var game = h.StartDealt();
+        h.Host.Step(1f / 60f);
+        var before = h.Camera.WorldToScreen(game.box.Position);
+        float pixels = game.box.LossyScale.X / h.Camera.UnitsPerPixel;
+        game.OnZooOut();
+        h.Host.Run(0.3f);
+        Assert.True(Vector2Near(before, h.Camera.WorldToScreen(game.box.Position)));
+        Assert.Equal(pixels, game.box.LossyScale.X / h.Camera.UnitsPerPixel, 3);
+    }
+
+    static bool Vector2Near(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b) < 0.5f;
+}
