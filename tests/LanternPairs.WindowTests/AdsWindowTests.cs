@@ -135,15 +135,19 @@ public sealed class AdsWindowTests(ITestOutputHelper output) : IDisposable
         game.Click(control);
     }
 
-    /// <summary>The middle of <paramref name="rect"/> on screen shows the middle of <paramref name="picture"/>, fitted into it.</summary>
+    /// <summary>
+    /// The middle of <paramref name="rect"/> on screen shows the middle of <paramref name="picture"/>,
+    /// fitted into it: the average colour of the central half of the drawn picture matches the
+    /// picture's own, which a shift by a pixel or two does not change and another picture does.
+    /// </summary>
     static void AssertShowsPicture(Picture shot, JsonNode rect, Picture picture, string what)
     {
         double x = (double)rect["x"]!, y = (double)rect["y"]!, w = (double)rect["w"]!, h = (double)rect["h"]!;
-        int cx = (int)Math.Round(x + w / 2), cy = (int)Math.Round(y + h / 2);
         double scale = Math.Min(w / picture.Width, h / picture.Height);
-        int half = Math.Max(2, (int)(4 / scale));
-        var seen = shot.Average(cx - 4, cy - 4, 9, 9);
-        var want = picture.Average(picture.Width / 2 - half, picture.Height / 2 - half, 2 * half + 1, 2 * half + 1);
+        int dw = (int)(picture.Width * scale / 2), dh = (int)(picture.Height * scale / 2);
+        int cx = (int)Math.Round(x + w / 2), cy = (int)Math.Round(y + h / 2);
+        var seen = shot.Average(cx - dw / 2, cy - dh / 2, dw, dh);
+        var want = picture.Average(picture.Width / 4, picture.Height / 4, picture.Width / 2, picture.Height / 2);
         Assert.True(seen.DistanceTo(want) <= Tolerance, $"the middle of the {what} shows {seen}, the served picture {want}");
     }
 
