@@ -16,6 +16,8 @@ public sealed class HouseAdOverlay : Controller
 {
     public const string ElementName = "HouseAdOverlay";
     public const int SortingOrder = 30000;
+    public const string CloseButtonPath = "UI/Buttons/button_round";
+    public const string CloseIconPath = "UI/Icons/icon_close";
 
     Action? _onCreative;
     Action? _onClose;
@@ -42,17 +44,31 @@ public sealed class HouseAdOverlay : Controller
         cardImage.Sprite = creative;
         cardImage.ScaleMode = ImageScaleMode.Fit;
 
+        // The close control in the look of the game's round buttons when their art is packed,
+        // else a plain dark square with a cross.
         var close = engine.CreateElement("Close", root);
         var closeRect = close.AddComponent<RectTransform>()
-            .Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-12, -12), new Vector2(72, 72));
+            .Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-16, -16), new Vector2(72, 72));
         var closeImage = close.AddComponent<Image>();
-        closeImage.Color = new Color4(0.1f, 0.1f, 0.1f, 0.9f);
+        closeImage.Sprite = engine.Resources.LoadSprite(CloseButtonPath);
+        if (closeImage.Sprite == null) closeImage.Color = new Color4(0.1f, 0.1f, 0.1f, 0.9f);
         var cross = engine.CreateElement("CloseLabel", close);
-        cross.AddComponent<RectTransform>().Stretch();
-        var label = cross.AddComponent<TextLabel>();
-        label.Text = "X";
-        label.FontSize = 40;
-        label.Bold = true;
+        var icon = engine.Resources.LoadSprite(CloseIconPath);
+        if (icon != null)
+        {
+            cross.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36, 36));
+            var iconImage = cross.AddComponent<Image>();
+            iconImage.Sprite = icon;
+            iconImage.RaycastTarget = false;
+        }
+        else
+        {
+            cross.AddComponent<RectTransform>().Stretch();
+            var label = cross.AddComponent<TextLabel>();
+            label.Text = "X";
+            label.FontSize = 40;
+            label.Bold = true;
+        }
 
         engine.KeepAcrossScenes(root);
         var overlay = root.AddComponent<HouseAdOverlay>();
