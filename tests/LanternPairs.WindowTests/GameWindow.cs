@@ -164,7 +164,7 @@ public sealed class GameWindow : IDisposable
         store.Save();
     }
 
-    static string DotnetHost()
+    internal static string DotnetHost()
     {
         // The SDK tells child processes which host runs it; else the one on the PATH.
         if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host)) return host;

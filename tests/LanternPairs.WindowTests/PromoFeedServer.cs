@@ -31,7 +31,7 @@ public sealed class PromoFeedServer : IDisposable
     public static PromoFeedServer Start()
     {
         Assert.True(File.Exists(Dll), "PromoFeed is not built at " + Dll);
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(GameWindow.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(Dll);
         psi.ArgumentList.Add("--port");
