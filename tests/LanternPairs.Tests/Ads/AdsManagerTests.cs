@@ -191,6 +191,27 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_game_clock_is_stopped_while_the_ad_is_up_and_runs_again_once_it_is_closed()
+    {
+        var manager = _h.Start();
+        var heard = new List<bool>();
+        void Listen(bool stop) => heard.Add(stop);
+        LanternPairs.Audio.EventManager.OnTimerStop += Listen;
+        try
+        {
+            manager.ShowInterstitial();
+            _h.Host.Step();
+            Assert.Equal([true], heard);
+            _h.Host.Tap(_h.Ads.ShownOverlay!.CloseRect.ScreenRect.Center);
+            Assert.Equal([true, false], heard);
+        }
+        finally
+        {
+            LanternPairs.Audio.EventManager.OnTimerStop -= Listen;
+        }
+    }
+
+    [Fact]
     public void A_failed_load_is_logged_once_and_never_retried()
     {
         using var h = new AdsHarness(packCreative: false);
