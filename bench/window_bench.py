@@ -6,6 +6,8 @@
     python3 bench/window_bench.py frames     # frame times only
     python3 bench/window_bench.py idle       # idle CPU only
 
+Both open their layout through the main menu and the layout chooser, as a player does.
+
 frames: the largest shipped layout at 1920x1080 with --frame-stats. The frames of the deal-in
 (from the start to the dimming pass after the last view has arrived) and the frames while two
 pairs fly to the collection box (the four tiles clicked through xdotool, chosen from the
@@ -14,8 +16,8 @@ each the update, draw, present and whole-frame (their sum) times are given as p5
 
 idle: the default layout, left alone with the clock running once the deal-in is over; the CPU
 time of the game process (utime + stime from /proc/<pid>/stat) over a stretch of seconds, as a
-share of one core. The X server's share is given beside it. The same without the automation
-snapshot, and paused (no redraw at all), tell the once-a-second redraw from the rest.
+share of one core. The X server's share is given beside it. The same paused (nothing to redraw)
+tells the once-a-second redraw of the clock from the rest.
 
 Needs Xvfb, xdotool and a built game (Release by default, --game to point elsewhere).
 """
@@ -111,14 +113,13 @@ class Xvfb:
 
 
 class Game:
-    def __init__(self, game, x, size, prefs, frame_stats=None, automation=True):
+    def __init__(self, game, x, size, prefs, frame_stats=None):
         self.home = tempfile.mkdtemp(prefix="lp-bench-")
         self.snapshot = os.path.join(self.home, "automation.json")
         self.x = x
         write_preferences(self.home, prefs)
-        env = dict(os.environ, DISPLAY=x.display, LANTERNPAIRS_HOME=self.home, ALSOFT_DRIVERS="none")
-        if automation:
-            env["LANTERNPAIRS_AUTOMATION"] = self.snapshot
+        env = dict(os.environ, DISPLAY=x.display, LANTERNPAIRS_HOME=self.home, LANTERNPAIRS_AUTOMATION=self.snapshot,
+                   ALSOFT_DRIVERS="none")
         env.pop("XDG_DATA_HOME", None)
         args = [os.path.join(game, "LanternPairs"), "--size", "%dx%d" % size]
         if frame_stats:
@@ -166,6 +167,48 @@ class Game:
             args += ["mousemove", "--window", self.window_id(), str(int(px)), str(int(py)), "click", "1"]
         self.xdotool(*args)
 
+    def control(self, s, name):
+        return next((c for c in s.get("controls", []) if c["name"] == name), None)
+
+    def settled_control(self, scene, name, inside=None):
+        """The control once its scene shows it at rest (entrances over), or None while hidden."""
+        last = None
+        deadline = time.time() + 20
+        while time.time() < deadline:
+            s = self.wait(lambda s: s.get("scene") == scene)
+            c = self.control(s, name)
+            if c is None and self.control(s, inside or name) is not None:
+                return None  # the scene is there, the control scrolled out of its box
+            if c is not None and inside is not None:
+                box = self.control(s, inside)
+                if box is None or c["y"] < box["y"] or c["y"] + c["h"] > box["y"] + box["h"]:
+                    return None
+            if c is not None and c == last:
+                return c
+            last = c
+            time.sleep(0.3)
+        raise TimeoutError("%s did not come to rest in %s" % (name, scene))
+
+    def open_layout(self, index):
+        """From the main menu through the layout chooser to the game on layout <index>; nothing
+        to do when the game opens on the game scene itself."""
+        s = self.wait(lambda s: s.get("scene") is not None)
+        if s["scene"] == "GameScene":
+            return
+        c = self.settled_control("MainScene", "Thumb1")
+        self.click_all([(c["x"] + c["w"] / 2, c["y"] + c["h"] / 2)])
+        for _ in range(40):
+            c = self.settled_control("ShapesScene", str(index), inside="Viewport")
+            if c is not None:
+                self.click_all([(c["x"] + c["w"] / 2, c["y"] + c["h"] / 2)])
+                self.wait(lambda s: s.get("scene") == "GameScene")
+                return
+            vp = self.control(self.read(), "Viewport")
+            self.xdotool("mousemove", "--window", self.window_id(), str(int(vp["x"] + vp["w"] / 2)), str(int(vp["y"] + vp["h"] / 2)),
+                         "click", "--repeat", "2", "--delay", "40", "5")
+            time.sleep(0.3)
+        raise RuntimeError("layout %d not found in the chooser" % index)
+
     def stop(self):
         if self.proc.poll() is None:
             self.proc.send_signal(signal.SIGTERM)
@@ -210,6 +253,7 @@ def report_frames(title, frames):
         ("update", [r[0] for r in frames]),
         ("draw", [r[1] for r in drawn]),
         ("present", [r[2] for r in drawn if r[2] is not None]),
+        ("update+draw", [r[0] + (r[1] or 0) for r in frames]),
         ("frame (update+draw+present)", [r[0] + (r[1] or 0) + (r[2] or 0) for r in frames]),
     ]
     for name, values in columns:
@@ -256,7 +300,8 @@ def measure_frames(game, repeat, keep=None, size=(1920, 1080)):
         try:
             # The deal-in: the views wait beyond the edges, then glide home; it has ended once
             # they have stood still for a while (the dimming pass follows the last arrival).
-            first = g.wait(lambda s: len(s.get("tiles", [])) == count)
+            g.open_layout(int(layout[len("Shape"):]))
+            first = g.wait(lambda s: s.get("scene") == "GameScene" and len(s.get("tiles", [])) == count)
             start_frame = first["frame"]
             last_key, still_since, end_frame = tiles_key(first), None, None
             while True:
@@ -269,8 +314,8 @@ def measure_frames(game, repeat, keep=None, size=(1920, 1080)):
                 elif time.time() - still_since > 0.6 and s["frame"] > start_frame + 30:
                     break
                 time.sleep(0.01)
-            # The first two frames upload every picture of the scene (decode, mipmaps) behind the
-            # black cover; they are start-up, reported on their own.
+            # The scene's first two frames build the board and upload the pictures not drawn
+            # before (decode, mipmaps) behind the black cover; they are reported on their own.
             startup = (start_frame, start_frame + 1)
             deal = (start_frame + 2, end_frame + 3)
             time.sleep(0.5)
@@ -296,7 +341,7 @@ def measure_frames(game, repeat, keep=None, size=(1920, 1080)):
             print("frame stats kept in %s (deal-in %d..%d, flight %d..%d)" % (keep, deal[0], deal[1], flight[0], flight[1]))
         os.remove(stats)
         print("run %d" % (run + 1))
-        report("  start-up (picture upload)", rows, *startup)
+        report("  scene start (board built, pictures uploaded)", rows, *startup)
         report("  deal-in", rows, *deal)
         report("  two pairs in flight", rows, *flight)
         pooled["deal-in"] += [rows[f] for f in range(deal[0], deal[1] + 1) if f in rows]
@@ -313,17 +358,16 @@ def cpu_ticks(pid):
     return int(fields[11]) + int(fields[12])  # utime, stime (fields 14 and 15 of the whole line)
 
 
-def measure_idle(game, seconds, automation=True, paused=False):
+def measure_idle(game, seconds, paused=False):
     """With the clock running the picture changes once a second; paused, nothing changes and
     only the loop's wakes remain, which tells the cost of the redraw from the rest."""
-    print("Idle CPU: Shape0 at 1280x800, %s, %d s%s" % ("paused" if paused else "clock running", seconds,
-                                                        "" if automation else ", no automation snapshot"))
+    print("Idle CPU: Shape0 at 1280x800, %s, %d s" % ("paused" if paused else "clock running", seconds))
     x = Xvfb(1280, 800)
     stats = tempfile.mktemp(prefix="lp-idle-", suffix=".csv")
-    g = Game(game, x, (1280, 800), {"shape": "Shape0"}, frame_stats=stats, automation=automation)
+    g = Game(game, x, (1280, 800), {"shape": "Shape0"}, frame_stats=stats)
     try:
-        if automation:
-            g.wait(lambda s: len(s.get("tiles", [])) > 0)
+        g.open_layout(0)
+        g.wait(lambda s: s.get("scene") == "GameScene" and len(s.get("tiles", [])) > 0)
         time.sleep(4.0)  # the deal-in and the dimming pass are over
         if paused:
             g.xdotool("windowfocus", g.window_id())
@@ -336,8 +380,7 @@ def measure_idle(game, seconds, automation=True, paused=False):
         t1, c1, x1 = time.time(), cpu_ticks(g.proc.pid), cpu_ticks(x.proc.pid)
         game_share = (c1 - c0) / hz / (t1 - t0) * 100.0
         x_share = (x1 - x0) / hz / (t1 - t0) * 100.0
-        if automation:
-            print("  clock shows %s at the end" % g.read()["timer"])
+        print("  clock shows %s at the end" % g.read()["timer"])
         print("  game process: %d ticks = %.2f %% of one core (goal < 1 %%)" % (c1 - c0, game_share))
         print("  Xvfb:         %d ticks = %.2f %% of one core" % (x1 - x0, x_share))
     finally:
@@ -388,7 +431,6 @@ def main():
         measure_frames(a.game, a.repeat, a.keep, tuple(int(v) for v in a.size.split("x")))
     if a.what in ("idle", "all"):
         measure_idle(a.game, a.seconds)
-        measure_idle(a.game, a.seconds, automation=False)
         measure_idle(a.game, a.seconds, paused=True)
 
 
