@@ -41,12 +41,37 @@ public sealed class GamePlayTests(ITestOutputHelper output)
     /// <summary>The places alone.</summary>
     static string Places(Snapshot s) => string.Join(";", Tiles(s).Select(t => $"{t.Layer}@{t.X:0},{t.Y:0}").Order(StringComparer.Ordinal));
 
+    /// <summary>From the main menu through the layout chooser to the game on the first layout (Shape0).</summary>
+    static void OpenFirstLayout(GameWindow game)
+    {
+        if (game.WaitForSnapshot(s => s.Scene != null).Scene == "GameScene") return;
+        ClickAtRest(game, "MainScene", "Thumb1");
+        ClickAtRest(game, "ShapesScene", "0");
+        game.WaitForSnapshot(s => s.Scene == "GameScene");
+    }
+
+    /// <summary>Clicks a control of <paramref name="scene"/> once it shows on screen in the same place twice running.</summary>
+    static void ClickAtRest(GameWindow game, string scene, string name)
+    {
+        SnapshotControl? seen = null;
+        var snap = game.WaitForSnapshot(s =>
+        {
+            var c = s.Scene == scene ? s.Control(name) : null;
+            bool resting = c != null && c.OnScreen(s.ScreenWidth, s.ScreenHeight) && c == seen;
+            seen = c;
+            return resting;
+        });
+        var (x, y) = snap.Control(name)!.Centre;
+        game.ClickAt(x, y);
+    }
+
     /// <summary>The board once the deal-in is over: every tile on screen and two snapshots alike.</summary>
     static Snapshot Settled(GameWindow game)
     {
         Snapshot? last = null;
         return game.WaitForSnapshot(s =>
         {
+            if (s.Scene != "GameScene") return false;
             var tiles = Tiles(s);
             bool onScreen = tiles.Count > 0 && tiles.All(t => t.X >= 0 && t.Y >= 0 && t.X + t.W <= s.ScreenWidth && t.Y + t.H <= s.ScreenHeight);
             bool still = last != null && s.Frame != last.Frame && Deal(s) == Deal(last);
@@ -59,6 +84,7 @@ public sealed class GamePlayTests(ITestOutputHelper output)
     public void A_game_played_with_real_clicks_ends_in_the_finish_dialog_and_replay_deals_a_fresh_board()
     {
         using var game = GameWindow.Start(new GameLaunch { Size = (1280, 800) }, output);
+        OpenFirstLayout(game);
         var start = Settled(game);
         var firstDeal = Deal(start);
         var firstPlaces = Places(start);
@@ -100,22 +126,16 @@ public sealed class GamePlayTests(ITestOutputHelper output)
             Assert.True(Finish(snap) || Tiles(snap).Count == tiles.Count - 2);
         }
 
-        // The dialog waits above the screen, then pops in; the button is pressed where it rests.
-        SnapshotControl? seen = null;
-        var done = game.WaitForSnapshot(s =>
-        {
-            var button = Dialogs(s).Contains("FinishDialog") ? s.Control("ButtonReplay") : null;
-            bool resting = button != null && button.OnScreen(s.ScreenWidth, s.ScreenHeight) && button == seen;
-            seen = button;
-            return resting;
-        });
+        var done = game.WaitForSnapshot(s => Dialogs(s).Contains("FinishDialog"));
         Assert.True(Tiles(done).Count <= 2, $"{Tiles(done).Count} tiles left at the finish");
         Assert.DoesNotContain("PauseLabel", Dialogs(done));
 
-        game.Click("ButtonReplay");
+        // The dialog waits above the screen, then pops in; the button is pressed where it rests.
+        ClickAtRest(game, "GameScene", "ButtonReplay");
         // The scene loads again: a full board, the clock from zero, no dialog.
         game.WaitForSnapshot(s => Tiles(s).Count == total && !Finish(s) && !Dialogs(s).Contains("FinishDialog"), TimeSpan.FromSeconds(15));
         var fresh = Settled(game);
+        Assert.Equal("GameScene", fresh.Scene);
         Assert.Equal(total, Tiles(fresh).Count);
         Assert.False(Finish(fresh));
         Assert.Matches("^0:0[0-9]$", Timer(fresh));
