@@ -3,8 +3,8 @@ using System.Globalization;
 namespace LanternPairs.Bench;
 
 /// <summary>
-/// Turns a "--frame-stats" file (frame,update_ms,draw_ms; an empty draw time for a frame that
-/// was not drawn) into p50 / p99 / max of update and draw times.
+/// Turns a "--frame-stats" file (frame,update_ms,draw_ms,present_ms; empty draw and present
+/// times for a frame that was not drawn) into p50 / p99 / max of update, draw and present times.
 /// </summary>
 public static class FrameStatsSummary
 {
@@ -17,16 +17,19 @@ public static class FrameStatsSummary
         }
         var updates = new List<double>();
         var draws = new List<double>();
+        var presents = new List<double>();
         foreach (var line in File.ReadLines(path).Skip(1))
         {
             var parts = line.Split(',');
             if (parts.Length < 3) continue;
             updates.Add(double.Parse(parts[1], CultureInfo.InvariantCulture));
             if (parts[2].Length > 0) draws.Add(double.Parse(parts[2], CultureInfo.InvariantCulture));
+            if (parts.Length > 3 && parts[3].Length > 0) presents.Add(double.Parse(parts[3], CultureInfo.InvariantCulture));
         }
         output.WriteLine($"frames:               {updates.Count} run, {draws.Count} drawn");
         output.WriteLine("update ms:            " + Describe(updates));
         output.WriteLine("draw ms:              " + Describe(draws));
+        output.WriteLine("present ms:           " + Describe(presents));
         return 0;
     }
 

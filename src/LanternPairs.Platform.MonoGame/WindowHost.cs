@@ -268,15 +268,16 @@ public sealed class WindowHost : Game, IBackend
 
     protected override void EndDraw()
     {
-        // Presenting is part of the frame's cost: with software GL it is where the pixels are made.
+        double presentStart = _clock.Elapsed.TotalSeconds;
         if (_presenter != null && _presentRegion is Rectangle region)
         {
             if (region.Width > 0 && region.Height > 0) _presenter.Present(region, _drawableH);
         }
         else base.EndDraw();
         double start = _drawStart;
-        double drawMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
-        FinishFrame(drawMs);
+        FinishFrame((presentStart - start) * 1000.0);
+        // Presenting is part of the frame's cost: with software GL it is where the pixels are made.
+        _stats?.AddPresent((_clock.Elapsed.TotalSeconds - presentStart) * 1000.0);
         if (!_drewOnce)
         {
             _drewOnce = true;

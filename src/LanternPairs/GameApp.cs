@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using LanternPairs.Platform.Ads;
+using LanternPairs.Platform.Device;
+using LanternPairs.Platform.Analytics;
 using LanternPairs.Platform.MonoGame;
+using LanternPairs.Platform.Net;
 using LanternPairs.Platform.Resources;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
@@ -27,11 +31,19 @@ public sealed record GameOptions
           --size WxH             open the window at this size in pixels (at least 480x480)
           --windowed             open in a window
           --fullscreen           open over the whole screen (F11 switches while playing)
-          --frame-stats <file>   write each frame's update and draw time (ms) to a CSV file at exit
+          --frame-stats <file>   write each frame's update, draw and present time (ms) to a CSV file at exit
           --scene <name>         open this scene first instead of the main menu (for testing)
 
         Player data lives in $LANTERNPAIRS_HOME, else $XDG_DATA_HOME/lantern-pairs, else
         ~/.local/share/lantern-pairs; the log is lantern-pairs.log there.
+
+        environment:
+          LANTERNPAIRS_PROMO_SERVER  address of the promotion feed (ending in /api/feed.php);
+                                     unset, the game asks an address that never answers and
+                                     shows no promotion (tools/PromoFeed serves one locally)
+          LANTERNPAIRS_URL_LOG       a file: links the game would open (store pages, the
+                                     promoted app, the house ad) are appended to it, one a
+                                     line, instead of going to the browser
         """;
 
     /// <summary>Reads the arguments; an unknown or malformed option is an error with a message.</summary>
@@ -124,7 +136,7 @@ public static class GameApp
         using var store = PreferenceStore.Open(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), log);
 
         var engine = new Engine(new ResourceLoader(ResourceLoader.DefaultRoot, log), log);
-        engine.SetService(store);
+        AddServices(engine, dataFolder, store, log);
         RegisterScenes(engine);
         if (options.FirstScene is string asked && !engine.HasScene(asked))
         {
@@ -132,12 +144,15 @@ public static class GameApp
             return 2;
         }
 
+        using var http = new HttpGetClient();
+        AddServices(engine, log, http, Environment.GetEnvironmentVariable(FileUrlOpener.Variable));
+
         try
         {
             using var window = new WindowHost(engine, new WindowOptions
             {
                 DataFolder = dataFolder,
-                FirstScene = options.FirstScene ?? GameScene.SceneName,
+                FirstScene = options.FirstScene ?? MainScene.Name,
                 Size = options.Size,
                 Fullscreen = options.Fullscreen,
                 FrameStatsPath = options.FrameStatsPath,
@@ -160,6 +175,37 @@ public static class GameApp
             log.Write("Unhandled error: " + e);
             return 1;
         }
+    }
+
+    /// <summary>
+    /// The house ad advertises our own made-up app; on a desktop without a store app the opener
+    /// turns this into the store's web page.
+    /// </summary>
+    public const string HouseAdLink = "market://details?id=com.tarvik.koigarden";
+
+    /// <summary>
+    /// The outside services the scenes talk to: the local ads service, the link opener (a file
+    /// that records links when <paramref name="urlLogPath"/> is set), the HTTP client of the
+    /// promotion panel and the device facts.
+    /// </summary>
+    public static void AddServices(Engine engine, Log log, IHttpClient http, string? urlLogPath)
+    {
+        engine.SetService<IAdsService>(new LocalAdsService(engine, HouseAdLink));
+        engine.SetService<IUrlOpener>(string.IsNullOrWhiteSpace(urlLogPath)
+            ? new SystemUrlOpener(log)
+            : new FileUrlOpener(Path.GetFullPath(urlLogPath), log));
+        engine.SetService(http);
+        engine.SetService<IDeviceInfo>(new DeviceInfo());
+    }
+
+    /// <summary>
+    /// The services the scenes ask the engine for: the preference store, and the analytics that
+    /// keeps the player's picks as JSON lines beside the preferences.
+    /// </summary>
+    public static void AddServices(Engine engine, string dataFolder, PreferenceStore store, Log log)
+    {
+        engine.SetService(store);
+        engine.SetService<IAnalytics>(new FileAnalytics(dataFolder, log));
     }
 
     /// <summary>Every scene of the game, by name.</summary>

@@ -9,8 +9,8 @@ public sealed class FirstSceneTests(ITestOutputHelper output)
 {
     // Linear filtering and the cover's rounding move a sampled colour by a few steps only; a
     // wrong picture, a flipped one or a missing one is far off.
-    const int Tolerance = 14;
-    const int Inset = 8, Patch = 6;
+    internal const int Tolerance = 14;
+    internal const int Inset = 8, Patch = 6;
 
     [WindowTheory]
     [InlineData(1280, 800, 0)]
@@ -61,7 +61,7 @@ public sealed class FirstSceneTests(ITestOutputHelper output)
         Assert.Contains(a.Zip(b), p => p.First.DistanceTo(p.Second) > 3 * Tolerance);
     }
 
-    static IEnumerable<(int X, int Y)> Corners(int w, int h)
+    internal static IEnumerable<(int X, int Y)> Corners(int w, int h)
     {
         yield return (Inset, Inset);
         yield return (w - Inset - Patch, Inset);
@@ -73,7 +73,7 @@ public sealed class FirstSceneTests(ITestOutputHelper output)
 
     static bool IsCover(SnapshotControl c, Snapshot s) => c.W >= s.ScreenWidth * 0.9 && c.H >= s.ScreenHeight * 0.9;
 
-    static bool Overlaps(SnapshotControl c, int x, int y) =>
+    internal static bool Overlaps(SnapshotControl c, int x, int y) =>
         x + Patch > c.X && x < c.X + c.W && y + Patch > c.Y && y < c.Y + c.H;
 
     static readonly Dictionary<int, Picture> Themes = new();
@@ -82,7 +82,7 @@ public sealed class FirstSceneTests(ITestOutputHelper output)
     /// The mean colour of the background picture over a window patch, when the picture covers
     /// the window: scaled to fill it, centred, the overflow cut.
     /// </summary>
-    static Rgb BackgroundAt(int theme, int w, int h, int x, int y)
+    internal static Rgb BackgroundAt(int theme, int w, int h, int x, int y)
     {
         Picture pic;
         lock (Themes)

@@ -173,7 +173,7 @@ public sealed class GameWindow : IDisposable
         store.Save();
     }
 
-    static string DotnetHost()
+    internal static string DotnetHost()
     {
         // The SDK tells child processes which host runs it; else the one on the PATH.
         if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host)) return host;
@@ -251,6 +251,15 @@ public sealed class GameWindow : IDisposable
     {
         string id = WindowId();
         Run("xdotool", "mousemove", "--window", id, Num(x), Num(y), "click", "1");
+    }
+
+    /// <summary>Turns the wheel over a window point: positive notches scroll the content down (X button 5).</summary>
+    public void Wheel(int x, int y, int notches)
+    {
+        string id = WindowId();
+        Run("xdotool", "mousemove", "--window", id, Num(x), Num(y));
+        if (notches == 0) return;
+        Run("xdotool", "click", "--repeat", Num(Math.Abs(notches)), "--delay", "40", notches > 0 ? "5" : "4");
     }
 
     /// <summary>Moves the pointer to a window point without pressing.</summary>

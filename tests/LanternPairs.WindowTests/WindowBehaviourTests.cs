@@ -11,12 +11,12 @@ public sealed class WindowBehaviourTests(ITestOutputHelper output)
     public void WithoutAnAudioDeviceTheGameRunsSilentlyAndSaysSoOnce()
     {
         using var game = GameWindow.Start(new GameLaunch { NoAudio = true }, output);
-        var snap = game.WaitForSnapshot();
+        // The first screen's controls may still be on their way in.
+        var snap = game.WaitForSnapshot(s => s.Controls.Any(c => c.OnScreen(s.ScreenWidth, s.ScreenHeight)));
 
-        // Taps make sounds: press whatever the first screen offers, then an empty spot.
-        if (snap.Controls.FirstOrDefault(c => c.Name.StartsWith("Button", StringComparison.Ordinal) && c.OnScreen(snap.ScreenWidth, snap.ScreenHeight)) is { } button)
-            game.Click(button.Name);
-        game.ClickAt(snap.ScreenWidth / 2, snap.ScreenHeight / 2);
+        // Taps make sounds: press whatever the first screen offers, then a spot in a corner.
+        game.Click(snap.Controls.First(c => c.OnScreen(snap.ScreenWidth, snap.ScreenHeight)).Name);
+        game.ClickAt(snap.ScreenWidth - 4, snap.ScreenHeight - 4);
         game.WaitForSnapshot(s => Presses(s) >= 2);
         Thread.Sleep(500);
         Assert.False(game.HasExited, "the game ended by itself\n" + game.Output);

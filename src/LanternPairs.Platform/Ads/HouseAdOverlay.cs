@@ -10,12 +10,14 @@ namespace LanternPairs.Platform.Ads;
 /// The full-screen house ad: a dark backdrop that swallows every tap, the creative fitted in the
 /// middle, and a close control in the top right corner that works from the first frame. It sits
 /// on its own canvas above every other layer and survives scene switches, as a system overlay would;
-/// only its ad removes it. It reads the pointer itself, so it needs no help from the scene.
+/// only its ad removes it. It takes the pointer and keys before the scene sees them.
 /// </summary>
 public sealed class HouseAdOverlay : Controller
 {
     public const string ElementName = "HouseAdOverlay";
     public const int SortingOrder = 30000;
+    public const string CloseButtonPath = "UI/Buttons/button_round";
+    public const string CloseIconPath = "UI/Icons/icon_close";
 
     Action? _onCreative;
     Action? _onClose;
@@ -42,17 +44,31 @@ public sealed class HouseAdOverlay : Controller
         cardImage.Sprite = creative;
         cardImage.ScaleMode = ImageScaleMode.Fit;
 
+        // The close control in the look of the game's round buttons when their art is packed,
+        // else a plain dark square with a cross.
         var close = engine.CreateElement("Close", root);
         var closeRect = close.AddComponent<RectTransform>()
-            .Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-12, -12), new Vector2(72, 72));
+            .Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-16, -16), new Vector2(72, 72));
         var closeImage = close.AddComponent<Image>();
-        closeImage.Color = new Color4(0.1f, 0.1f, 0.1f, 0.9f);
+        closeImage.Sprite = engine.Resources.LoadSprite(CloseButtonPath);
+        if (closeImage.Sprite == null) closeImage.Color = new Color4(0.1f, 0.1f, 0.1f, 0.9f);
         var cross = engine.CreateElement("CloseLabel", close);
-        cross.AddComponent<RectTransform>().Stretch();
-        var label = cross.AddComponent<TextLabel>();
-        label.Text = "X";
-        label.FontSize = 40;
-        label.Bold = true;
+        var icon = engine.Resources.LoadSprite(CloseIconPath);
+        if (icon != null)
+        {
+            cross.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36, 36));
+            var iconImage = cross.AddComponent<Image>();
+            iconImage.Sprite = icon;
+            iconImage.RaycastTarget = false;
+        }
+        else
+        {
+            cross.AddComponent<RectTransform>().Stretch();
+            var label = cross.AddComponent<TextLabel>();
+            label.Text = "X";
+            label.FontSize = 40;
+            label.Bold = true;
+        }
 
         engine.KeepAcrossScenes(root);
         var overlay = root.AddComponent<HouseAdOverlay>();
@@ -63,17 +79,23 @@ public sealed class HouseAdOverlay : Controller
         return overlay;
     }
 
-    protected override void OnFrame()
+    /// <summary>
+    /// Reads the frame's pointer and back key before the game does, then swallows them: while
+    /// the ad is up the game beneath takes no tap and no key, as under a system window.
+    /// </summary>
+    internal void TakeInput(InputState input)
     {
-        var input = Engine.Input;
         if (input.BackPressed)
         {
+            input.Swallow();
             _onClose?.Invoke();
             return;
         }
         var p = input.PointerPosition;
-        if (input.PointerDown) _pressed = Hit(p);
-        if (input.PointerUp)
+        bool down = input.PointerDown, up = input.PointerUp;
+        input.Swallow();
+        if (down) _pressed = Hit(p);
+        if (up)
         {
             var was = _pressed;
             _pressed = null;

@@ -26,6 +26,12 @@ public sealed class LocalAdsService : IAdsService
         _engine = engine;
         ClickLink = clickLink;
         engine.AfterFrameSteps += OnAfterFrameSteps;
+        engine.SystemInput += OnSystemInput;
+    }
+
+    void OnSystemInput()
+    {
+        if (ShownOverlay is { IsDestroyed: false } overlay) overlay.TakeInput(_engine.Input);
     }
 
     public string ClickLink { get; set; }

@@ -183,3 +183,48 @@ public sealed class RecordingUrlOpener : IUrlOpener
         return true;
     }
 }
+
+/// <summary>
+/// Opens nothing: under the same rules as the real opener, each link that would have gone to
+/// the system is appended to a text file, one a line. Window tests and demos read that file
+/// instead of watching for a browser. A file that cannot be written costs the line, never the game.
+/// </summary>
+public sealed class FileUrlOpener : IUrlOpener
+{
+    /// <summary>Names the file; when set, the game records links instead of opening them.</summary>
+    public const string Variable = "LANTERNPAIRS_URL_LOG";
+
+    readonly Log _log;
+
+    public FileUrlOpener(string path, Log log, bool storeHandlerAvailable = false)
+    {
+        FilePath = path;
+        _log = log;
+        StoreHandlerAvailable = storeHandlerAvailable;
+    }
+
+    public string FilePath { get; }
+
+    public bool StoreHandlerAvailable { get; }
+
+    public bool Open(string url)
+    {
+        var link = LinkPolicy.Resolve(url, StoreHandlerAvailable, out var refusal);
+        if (link == null)
+        {
+            _log.Write($"URL refused ({refusal}): {url}");
+            return false;
+        }
+        try
+        {
+            File.AppendAllText(FilePath, link + "\n");
+            _log.Write("URL recorded: " + link);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            _log.Write($"URL not recorded: {link}: {e.Message}");
+            return false;
+        }
+    }
+}

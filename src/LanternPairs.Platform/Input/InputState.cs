@@ -53,6 +53,12 @@ public sealed class InputState
 
     public bool PointerMoved { get; set; }
 
+    /// <summary>
+    /// Takes this frame's input away from everything that reads it after the caller. A press
+    /// that nobody saw start is never dispatched, so the held state may stay as it is.
+    /// </summary>
+    public void Swallow() => EndFrame();
+
     /// <summary>Forgets this frame's edges; held state stays.</summary>
     public void EndFrame()
     {

@@ -55,6 +55,12 @@ public sealed class Engine
     /// <summary>Raised when a scene has been built; the backend uses it to reset per-scene state.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised in every frame before anything of the game sees the frame's input: a full-screen
+    /// system overlay (an ad) takes the input here and swallows it, as the system's own window would.
+    /// </summary>
+    public event Action? SystemInput;
+
     /// <summary>Raised in every frame after scene starts and before the controllers' frame steps:
     /// the interface toolkit dispatches the pointer to its controls here.</summary>
     public event Action? BeforeFrameSteps;
@@ -216,7 +222,7 @@ public sealed class Engine
     /// 1. the clock advances by the frame's duration (capped, then scaled);
     /// 2. a scene switch asked for since the last frame happens now, at the boundary;
     /// 3. controllers enabled since the last frame get their one "scene started" call;
-    /// 4. the interface toolkit hands this frame's pointer to its controls (so a pressed
+    /// 4. a system overlay takes the input if one is up; then the interface toolkit hands this frame's pointer to its controls (so a pressed
     ///    button is already the selected control when the frame steps ask);
     /// 5. every enabled controller's frame step runs, in creation order;
     /// 6. frame tasks whose seconds have run out (or whose awaited task was stopped) resume;
@@ -228,6 +234,7 @@ public sealed class Engine
     public void BeginFrame(float realDelta)
     {
         _current = this;
+        Log.Batching = true;
         Clock.Advance(realDelta);
 
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
@@ -235,6 +242,7 @@ public sealed class Engine
         foreach (var c in _controllers.ToArray())
             if (!c.HasStarted && c.IsActiveAndEnabled && !c.IsDestroyed) c.InvokeStarted();
 
+        SystemInput?.Invoke();
         BeforeFrameSteps?.Invoke();
 
         foreach (var c in _controllers.ToArray())
@@ -259,6 +267,9 @@ public sealed class Engine
             foreach (var c in _controllers.ToArray())
                 if (!c.IsDestroyed && c.Tasks.Count > 0) c.Tasks.StepEndOfFrame(due);
         Input.EndFrame();
+        // The frame's lines go out together; between frames every line goes out at once.
+        Log.Flush();
+        Log.Batching = false;
     }
 
     /// <summary>True while some task waits for a frame's end or for time: the host must keep drawing.</summary>

@@ -12,6 +12,16 @@ public sealed class Log : IDisposable
 
     public bool EchoToStderr { get; set; }
 
+    /// <summary>
+    /// While set, lines reach the file and stderr at the next <see cref="Flush"/> instead of one
+    /// by one. The engine batches each frame: a frame can write hundreds of lines (the free-tile
+    /// rule logs every blocked tile it judges), and two system calls per line made such a
+    /// frame miss the display by far. Memory and <see cref="LineWritten"/> see every line at once.
+    /// </summary>
+    public bool Batching { get; set; }
+
+    readonly System.Text.StringBuilder _stderrBatch = new();
+
     public IReadOnlyList<string> Lines
     {
         get { lock (_gate) return _lines.ToArray(); }
@@ -31,7 +41,7 @@ public sealed class Log : IDisposable
             var existing = new FileInfo(path);
             if (existing.Exists && existing.Length > FileRollBytes) File.Move(path, path + ".old", overwrite: true);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            lock (_gate) _file = new StreamWriter(stream) { AutoFlush = true };
+            lock (_gate) _file = new StreamWriter(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -48,11 +58,32 @@ public sealed class Log : IDisposable
             // Trimmed in slices, not line by line: a busy log would otherwise shift the whole
             // buffer at every line once it is full.
             if (_lines.Count > MemoryCapacity + MemoryCapacity / 8) _lines.RemoveRange(0, _lines.Count - MemoryCapacity);
-            try { _file?.WriteLine(line); }
+            try
+            {
+                _file?.WriteLine(line);
+                if (!Batching) _file?.Flush();
+            }
             catch (IOException) { _file = null; }
+            if (EchoToStderr && Batching) _stderrBatch.Append(line).Append('\n');
         }
-        if (EchoToStderr) Console.Error.WriteLine(line);
+        if (EchoToStderr && !Batching) Console.Error.WriteLine(line);
         LineWritten?.Invoke(line);
+    }
+
+    /// <summary>Hands the lines held by <see cref="Batching"/> to the file and to stderr.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            try { _file?.Flush(); }
+            catch (IOException) { _file = null; }
+            if (_stderrBatch.Length > 0)
+            {
+                // Chunk by chunk: a busy frame's lines would otherwise become one large string.
+                Console.Error.Write(_stderrBatch);
+                _stderrBatch.Clear();
+            }
+        }
     }
 
     public void Clear()
@@ -72,6 +103,7 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
+        Flush();
         lock (_gate)
         {
             _file?.Dispose();

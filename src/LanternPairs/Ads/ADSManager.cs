@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using LanternPairs.Audio;
 using LanternPairs.Platform.Ads;
 using LanternPairs.Platform.Resources;
 using LanternPairs.Platform.Runtime;
@@ -101,11 +102,19 @@ public sealed class ADSManager : Controller
     void HandleOnAdFailedToLoad(string message) =>
         Engine.Log.Write("HandleFailedToReceiveAd event received with message: " + message);
 
-    void HandleOnAdOpened() => Engine.Log.Write("HandleAdOpened event received");
+    void HandleOnAdOpened()
+    {
+        Engine.Log.Write("HandleAdOpened event received");
+        // On a phone the ad covers the whole app and the game stands still behind it; here it
+        // is drawn inside the game's own window, so the clock is stopped by hand, or the time
+        // spent on the ad would count in the player's time on the board.
+        EventManager.TimerStop(true);
+    }
 
     void HandleOnAdClosed()
     {
         Engine.Log.Write("HandleAdClosed event received");
+        EventManager.TimerStop(false);
         // The next ad loads while the player goes on.
         if (!IsDestroyed) RequestInterstitial();
     }

@@ -64,11 +64,11 @@ public sealed class CrossPromo : Controller
     TaskHandle? moveUp;
 
     /// <summary>The server from <see cref="ServerVariable"/>, else the silent fallback.</summary>
-    public static string DefaultServer()
-    {
-        var fromEnvironment = Environment.GetEnvironmentVariable(ServerVariable);
-        return string.IsNullOrWhiteSpace(fromEnvironment) ? FallbackServer : fromEnvironment.Trim();
-    }
+    public static string DefaultServer() => ServerFrom(Environment.GetEnvironmentVariable(ServerVariable));
+
+    /// <summary>The server a setting names; blank means none, so the silent fallback.</summary>
+    public static string ServerFrom(string? setting) =>
+        string.IsNullOrWhiteSpace(setting) ? FallbackServer : setting.Trim();
 
     /// <summary>The element removed with the panel: the topmost one that holds it (its own layer).</summary>
     Element PanelRoot
@@ -146,7 +146,12 @@ public sealed class CrossPromo : Controller
 
     public void UseStoreButton()
     {
-        if (promoDownload != null) promoDownload.Sprite = androidStoreSprite;
+        if (promoDownload == null) return;
+        promoDownload.Sprite = androidStoreSprite;
+        if (androidStoreSprite == null) return;
+        // The badge says it all: the arrow and the tint of the plain control would only cover it.
+        promoDownload.Color = Color4.White;
+        promoDownload.Element.FindChild(PromoPanel.DownloadLabelName)?.SetActive(false);
     }
 
     IDeviceInfo Device => Engine.GetService<IDeviceInfo>() ?? DefaultDevice;

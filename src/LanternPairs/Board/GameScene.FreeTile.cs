@@ -36,25 +36,66 @@ public partial class GameScene
     /// <summary>The free-tile rule without its log lines, for readers that only look (the automation snapshot).</summary>
     internal bool IsFree(Tile tile) => IsOpen(tile, TileBoxPlace.View, log: false);
 
+    /// <summary>
+    /// The boxes of the board list, index by index, while a pass judges many tiles of a board
+    /// that does not change meanwhile (the dimming pass, the pair search). A box where the view
+    /// stands takes a walk up the element tree to work out, and such a pass needs each box
+    /// some hundred times; see <see cref="HoldBoxes"/>.
+    /// </summary>
+    Bounds2D[]? heldBoxes;
+    TileBoxPlace heldPlace;
+
+    /// <summary>
+    /// Works out every box of the board once for a pass over an unchanged board; the pass ends
+    /// with <see cref="ReleaseBoxes"/>. Nothing may move, add or remove tiles in between.
+    /// </summary>
+    internal void HoldBoxes(TileBoxPlace place)
+    {
+        var boxes = new Bounds2D[tiles.Count];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = BoxOf(tiles[i], place);
+        heldBoxes = boxes;
+        heldPlace = place;
+    }
+
+    internal void ReleaseBoxes() => heldBoxes = null;
+
     bool IsOpen(Tile tile, TileBoxPlace place, bool log)
     {
-        if (!IsOpenAbove(tile, tiles, place))
-        {
-            if (log) Engine.Log.Write("Closed above");
-            return false;
-        }
-
+        Bounds2D box = BoxOf(tile, place);
         Vector3 p = PositionOf(tile, place);
         float dx = 0.6f * tileSize.X;
 
         // The two probes of a side sit above and below the centre line, so a neighbour in the
         // same row and one shifted half a row both close that side. One side open is enough.
-        if (SameLayerTileAt(new Vector2(p.X - dx, p.Y + SideProbeRise), tile, place) == null &&
-            SameLayerTileAt(new Vector2(p.X - dx, p.Y - SideProbeRise), tile, place) == null)
-            return true;
+        var leftUp = new Vector2(p.X - dx, p.Y + SideProbeRise);
+        var leftDown = new Vector2(p.X - dx, p.Y - SideProbeRise);
+        var rightUp = new Vector2(p.X + dx, p.Y + SideProbeRise);
+        var rightDown = new Vector2(p.X + dx, p.Y - SideProbeRise);
 
-        if (SameLayerTileAt(new Vector2(p.X + dx, p.Y + SideProbeRise), tile, place) != null ||
-            SameLayerTileAt(new Vector2(p.X + dx, p.Y - SideProbeRise), tile, place) != null)
+        // One walk over the board that looks at each box once.
+        var held = heldBoxes != null && heldPlace == place && heldBoxes.Length == tiles.Count ? heldBoxes : null;
+        bool left = false, right = false;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var t = tiles[i];
+            int rise = t.layer - tile.layer;
+            if (rise == 1)
+            {
+                if ((held != null ? held[i] : BoxOf(t, place)).Overlaps(box))
+                {
+                    if (log) Engine.Log.Write("Closed above");
+                    return false;
+                }
+            }
+            else if (rise == 0 && t != tile && !(left && right))
+            {
+                var b = held != null ? held[i] : BoxOf(t, place);
+                left = left || b.Contains(leftUp) || b.Contains(leftDown);
+                right = right || b.Contains(rightUp) || b.Contains(rightDown);
+            }
+        }
+
+        if (left && right)
         {
             if (log) Engine.Log.Write("Closed at side");
             return false;
@@ -86,16 +127,6 @@ public partial class GameScene
         var point = new Vector2(position.X, position.Y);
         foreach (var t in m_tiles)
             if (t.layer == m_tile.layer && BoxOf(t, place).Contains(point))
-                return t;
-        return null;
-    }
-
-    /// <summary>The side lookup of <see cref="IsOpen(Tile, TileBoxPlace)"/>: the board list in its
-    /// own layer, the tile itself left out, without building the list.</summary>
-    Tile? SameLayerTileAt(Vector2 point, Tile tile, TileBoxPlace place)
-    {
-        foreach (var t in tiles)
-            if (t != tile && t.layer == tile.layer && BoxOf(t, place).Contains(point))
                 return t;
         return null;
     }

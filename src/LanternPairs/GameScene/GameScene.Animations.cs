@@ -154,13 +154,22 @@ public partial class GameScene
     {
         if (fogging)
         {
-            foreach (var tile in tiles)
-                if (!IsOpen(tile)) Tint(tile, FogColor);
-            foreach (var tile in tiles)
+            // Tints do not move a tile: the boxes stay valid through both walks.
+            HoldBoxes(TileBoxPlace.View);
+            try
             {
-                if (!IsOpen(tile)) continue;
-                var c = TintOf(tile);
-                if (c != White && c != selectedColor && c != hintColor) Tint(tile, White);
+                foreach (var tile in tiles)
+                    if (!IsOpen(tile)) Tint(tile, FogColor);
+                foreach (var tile in tiles)
+                {
+                    if (!IsOpen(tile)) continue;
+                    var c = TintOf(tile);
+                    if (c != White && c != selectedColor && c != hintColor) Tint(tile, White);
+                }
+            }
+            finally
+            {
+                ReleaseBoxes();
             }
         }
         else

@@ -36,16 +36,24 @@ public partial class GameScene
 
     internal List<Tile> SearchOpenPair(TileBoxPlace place)
     {
-        foreach (var a in tiles)
+        HoldBoxes(place);
+        try
         {
-            if (!IsOpen(a, place)) continue;
-            foreach (var b in tiles)
+            foreach (var a in tiles)
             {
-                if (b == a) continue;
-                if (Tile.IsPair(a, b) && IsOpen(b, place)) return new List<Tile> { a, b };
+                if (!IsOpen(a, place)) continue;
+                foreach (var b in tiles)
+                {
+                    if (b == a) continue;
+                    if (Tile.IsPair(a, b) && IsOpen(b, place)) return new List<Tile> { a, b };
+                }
             }
+            return new List<Tile>();
         }
-        return new List<Tile>();
+        finally
+        {
+            ReleaseBoxes();
+        }
     }
 
     internal void Hint() => Hint(shuffleWhenNone: true);
@@ -149,6 +157,7 @@ public partial class GameScene
             orders[k] = tile.view.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
         }
 
+        PlaceJudgement? places = null;
         for (int draw = 1; draw <= MaxShuffleDraws; draw++)
         {
             var drawn = ShuffleList(tiles);
@@ -160,7 +169,9 @@ public partial class GameScene
                 tile.normal_position = new Vector3(homes[k].X, homes[k].Y, 0f);
                 SetOrder(tile.view, orders[k]);
             }
-            if (SearchOpenPair(TileBoxPlace.Home).Count == 2) break;
+            if (draw == 1) places = PlaceJudgement.Of(this);
+            bool found = places != null ? places.HasFreePair(this) : SearchOpenPair(TileBoxPlace.Home).Count == 2;
+            if (found) break;
         }
 
         float longest = 0f;
@@ -177,5 +188,105 @@ public partial class GameScene
 
         shuffling = false;
         if (hintAfter) Hint(shuffleWhenNone: false);
+    }
+
+    /// <summary>
+    /// The free-tile rule for the places of one shuffle, judged once. A draw only moves the
+    /// tiles between the same places, so while every tile's box has the same size and offset a
+    /// place is free or blocked in every draw alike, and a draw needs only the pair search over
+    /// the free places. Judging the whole board again for each of up to 200 draws took a
+    /// tenth of a second on the largest layout. The search walks the board as
+    /// <see cref="SearchOpenPair(TileBoxPlace)"/> does and writes the same log lines.
+    /// </summary>
+    internal sealed class PlaceJudgement
+    {
+        readonly bool[] free;
+        readonly string?[] why;
+        readonly Dictionary<Tile, int> ids;
+        /// <summary>For each tile (by id) the ids of the tiles it pairs with; faces do not change in a shuffle.</summary>
+        readonly int[][] partners;
+        readonly int[] place;
+
+        PlaceJudgement(bool[] free, string?[] why, Dictionary<Tile, int> ids, int[][] partners)
+        {
+            this.free = free;
+            this.why = why;
+            this.ids = ids;
+            this.partners = partners;
+            place = new int[free.Length];
+        }
+
+        /// <summary>The places as the board list now holds them, or none when the boxes differ in size or offset.</summary>
+        public static PlaceJudgement? Of(GameScene scene)
+        {
+            var tiles = scene.tiles;
+            int n = tiles.Count;
+            if (n == 0) return null;
+            var first = BoxOf(tiles[0], TileBoxPlace.Home);
+            var offset = first.Center - new Vector2(tiles[0].normal_position.X, tiles[0].normal_position.Y);
+            foreach (var t in tiles)
+            {
+                var b = BoxOf(t, TileBoxPlace.Home);
+                if (b.Size != first.Size || b.Center - new Vector2(t.normal_position.X, t.normal_position.Y) != offset) return null;
+            }
+
+            var free = new bool[n];
+            var why = new string?[n];
+            var ids = new Dictionary<Tile, int>(n, ReferenceEqualityComparer.Instance);
+            scene.HoldBoxes(TileBoxPlace.Home);
+            try
+            {
+                for (int k = 0; k < n; k++)
+                {
+                    var t = tiles[k];
+                    ids.Add(t, k);
+                    free[k] = scene.IsOpen(t, TileBoxPlace.Home, log: false);
+                    if (!free[k]) why[k] = scene.IsOpenAbove(t, tiles, TileBoxPlace.Home) ? "Closed at side" : "Closed above";
+                }
+            }
+            finally
+            {
+                scene.ReleaseBoxes();
+            }
+            var partners = new int[n][];
+            var list = new List<int>();
+            for (int a = 0; a < n; a++)
+            {
+                list.Clear();
+                for (int b = 0; b < n; b++)
+                    if (b != a && Tile.IsPair(tiles[a], tiles[b])) list.Add(b);
+                partners[a] = list.ToArray();
+            }
+            return new PlaceJudgement(free, why, ids, partners);
+        }
+
+        /// <summary>True when the tiles as they now lie on the places hold a free pair.</summary>
+        public bool HasFreePair(GameScene scene)
+        {
+            var tiles = scene.tiles;
+            var log = scene.Engine.Log;
+            for (int k = 0; k < tiles.Count; k++) place[ids[tiles[k]]] = k;
+
+            Span<int> met = stackalloc int[8];
+            for (int a = 0; a < tiles.Count; a++)
+            {
+                if (!free[a])
+                {
+                    log.Write(why[a]!);
+                    continue;
+                }
+                // The partners of this tile in board order, as the search meets them.
+                var ps = partners[ids[tiles[a]]];
+                var order = ps.Length <= met.Length ? met[..ps.Length] : new int[ps.Length];
+                for (int i = 0; i < ps.Length; i++) order[i] = place[ps[i]];
+                order.Sort();
+                foreach (int b in order)
+                {
+                    if (free[b]) return true;
+                    log.Write(why[b]!);
+                }
+            }
+            return false;
+        }
     }
 }

@@ -169,7 +169,8 @@ public partial class GameScene : Controller
 
         Timer();
 
-        if (tap)
+        // A tap on the interface (a button, the promotion panel over the board) is not a tap on the tile beneath it.
+        if (tap && UiSystem.For(Engine).Raycast(input.PointerPosition) == null)
         {
             var camera = Camera.Main(Engine);
             if (camera != null) OnTouch(camera.ScreenToWorld(input.PointerPosition));

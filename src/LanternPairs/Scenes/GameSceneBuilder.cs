@@ -214,18 +214,18 @@ public static class GameSceneBuilder
 
     static (Element Dialog, Element Ribbon, Element Stars, TextLabel[] Lines) FinishDialog(Engine engine, Element parent, GameScene controller)
     {
-        var dialog = Centred(parent, "FinishDialog", SceneCommon.Art(engine, "UI/Dialog/panel_light"), new Vector2(660f, 500f));
+        var dialog = Centred(parent, "FinishDialog", SceneCommon.Art(engine, "UI/Dialog/panel_light"), new Vector2(640f, 450f));
 
         var stars = UiFactory.Rect(dialog, "StarsParticles", new Vector2(10f, 10f));
-        stars.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(10f, 10f));
+        stars.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(10f, 10f));
         var burst = stars.Element.AddComponent<ParticleBurst>();
         burst.Sprite = SceneCommon.Art(engine, "UI/Particles/star");
         burst.Count = 40;
         burst.Lifetime = 1.6f;
-        burst.Speed = 420f;
+        burst.Speed = 380f;
         burst.Direction = 90f;
         burst.Spread = 150f;
-        burst.Gravity = 520f;
+        burst.Gravity = 700f;
         burst.StartSize = 34f;
         burst.EndSize = 10f;
         burst.StartColor = Gold;
@@ -233,8 +233,8 @@ public static class GameSceneBuilder
         burst.Loop = true;
         burst.PlayOnEnable = true;
 
-        var ribbon = UiFactory.Image(dialog, "FinishRibbon", SceneCommon.Art(engine, "UI/Finish/ribbon"), new Vector2(620f, 146f), raycastTarget: false);
-        ribbon.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(620f, 146f));
+        var ribbon = UiFactory.Image(dialog, "FinishRibbon", SceneCommon.Art(engine, "UI/Finish/ribbon"), new Vector2(600f, 140f), raycastTarget: false);
+        ribbon.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(600f, 140f));
         for (int i = -1; i <= 1; i++)
         {
             float size = i == 0 ? 54f : 40f;
@@ -244,14 +244,14 @@ public static class GameSceneBuilder
 
         var lines = new[]
         {
-            Line(dialog, "FinishLine0", "", 50f, 110f, 580f, new Color4(0.62f, 0.12f, 0.1f, 1f), bold: true),
-            Line(dialog, "FinishLine1", "", 30f, 36f, 580f, Ink),
-            Line(dialog, "FinishLine2", "", 30f, -10f, 580f, Ink),
-            Line(dialog, "FinishLine3", "", 30f, -56f, 580f, Ink),
+            Line(dialog, "FinishLine0", "", 48f, 92f, 580f, new Color4(0.62f, 0.12f, 0.1f, 1f), bold: true),
+            Line(dialog, "FinishLine1", "", 30f, 26f, 580f, Ink),
+            Line(dialog, "FinishLine2", "", 30f, -16f, 580f, Ink),
+            Line(dialog, "FinishLine3", "", 30f, -58f, 580f, Ink),
         };
 
-        PillButton(engine, dialog, "ButtonContinue", "ButtonContinueLabel", new Vector2(-140f, -168f), controller.OnContinue);
-        PillButton(engine, dialog, "ButtonReplay", "ButtonReplayLabel", new Vector2(140f, -168f), controller.OnReplay);
+        PillButton(engine, dialog, "ButtonContinue", "ButtonContinueLabel", new Vector2(-140f, -150f), controller.OnContinue);
+        PillButton(engine, dialog, "ButtonReplay", "ButtonReplayLabel", new Vector2(140f, -150f), controller.OnReplay);
         return (dialog, ribbon.Element, stars.Element, lines);
     }
 

@@ -1,4 +1,5 @@
 using LanternPairs.Board;
+using LanternPairs.Platform.Automation;
 using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Scenes;
@@ -10,7 +11,8 @@ public static class SceneCatalog
     {
         TilePrefab.Register(engine);
         PromoPanel.Register(engine.Resources);
-        BootScene.Register(engine);
+        if (!AutomationSnapshot.Contributors.Contains(PromoPanel.Describe)) AutomationSnapshot.Contributors.Add(PromoPanel.Describe);
+        MenuScenes.Register(engine);
         GameSceneBuilder.Register(engine);
     }
 }

@@ -1,4 +1,7 @@
 using LanternPairs.Platform.Ads;
+using LanternPairs.Platform.Input;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Ui;
 
 namespace LanternPairs.Tests.Ads;
 
@@ -188,6 +191,27 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_game_clock_is_stopped_while_the_ad_is_up_and_runs_again_once_it_is_closed()
+    {
+        var manager = _h.Start();
+        var heard = new List<bool>();
+        void Listen(bool stop) => heard.Add(stop);
+        LanternPairs.Audio.EventManager.OnTimerStop += Listen;
+        try
+        {
+            manager.ShowInterstitial();
+            _h.Host.Step();
+            Assert.Equal([true], heard);
+            _h.Host.Tap(_h.Ads.ShownOverlay!.CloseRect.ScreenRect.Center);
+            Assert.Equal([true, false], heard);
+        }
+        finally
+        {
+            LanternPairs.Audio.EventManager.OnTimerStop -= Listen;
+        }
+    }
+
+    [Fact]
     public void A_failed_load_is_logged_once_and_never_retried()
     {
         using var h = new AdsHarness(packCreative: false);
@@ -262,5 +286,67 @@ public sealed class AdsManagerTests : IDisposable
         Assert.False(overlay.IsDestroyed);
         manager.ShowInterstitial(); // already shown: nothing more
         Assert.Single(_h.Engine.AllElements(), e => e.Name == HouseAdOverlay.ElementName);
+    }
+
+    sealed class InputWatcher : Controller
+    {
+        public int Taps, Keys;
+
+        protected override void OnFrame()
+        {
+            if (Engine.Input.PointerDown) Taps++;
+            Keys += Engine.Input.KeysDown.Count;
+        }
+    }
+
+    [Fact]
+    public void While_the_ad_is_up_the_game_beneath_takes_no_tap_and_no_key()
+    {
+        var watcher = new InputWatcher();
+        int clicks = 0;
+        _h.Engine.RegisterScene("Watched", scene =>
+        {
+            UiSystem.Install(scene.Engine);
+            ADSManager.Build(scene);
+            scene.CreateElement("Watcher").AddComponent(watcher);
+            var canvas = UiFactory.Canvas(scene.Engine, "Canvas");
+            UiFactory.Button(canvas.Element, "Everywhere", null, new System.Numerics.Vector2(100, 100), () => clicks++).Element.Rect!.Stretch();
+        });
+        _h.Engine.LoadSceneNow("Watched");
+        Assert.True(_h.Host.RunUntil(() => _h.Manager.InterstitialLoaded(), 60));
+
+        _h.Manager.ShowInterstitial();
+        var overlay = _h.Ads.ShownOverlay!;
+        _h.Host.Step();
+        _h.Host.Tap(overlay.CreativeRect.ScreenRect.Center);
+        _h.Host.PressKey(Key.H);
+        _h.Host.Tap(overlay.CloseRect.ScreenRect.Center);
+        Assert.Null(_h.Ads.ShownOverlay);
+        Assert.Equal([AdsHarness.HouseLink], _h.Opener.Opened);
+        Assert.Equal((0, 0, 0), (watcher.Taps, watcher.Keys, clicks));
+
+        // Closed, it gives the input back.
+        _h.Host.Tap(640, 400);
+        _h.Host.PressBack();
+        Assert.Equal((1, 1, 1), (watcher.Taps, watcher.Keys, clicks));
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_ad_and_goes_no_further()
+    {
+        var watcher = new InputWatcher();
+        _h.Engine.RegisterScene("Watched", scene =>
+        {
+            ADSManager.Build(scene);
+            scene.CreateElement("Watcher").AddComponent(watcher);
+        });
+        _h.Engine.LoadSceneNow("Watched");
+        Assert.True(_h.Host.RunUntil(() => _h.Manager.InterstitialLoaded(), 60));
+        _h.Manager.ShowInterstitial();
+        _h.Host.Step();
+        _h.Host.PressBack();
+        Assert.Null(_h.Ads.ShownOverlay);
+        Assert.Equal(1, _h.Count("HandleAdClosed event received"));
+        Assert.Equal(0, watcher.Keys);
     }
 }

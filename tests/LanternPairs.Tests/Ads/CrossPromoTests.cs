@@ -139,6 +139,8 @@ public sealed class CrossPromoTests : IDisposable
         Assert.True(_h.Settle(promo));
 
         Assert.Same(on ? badge : plain, PromoHarness.Part<Image>(promo, "PromoDownload").Sprite);
+        // The badge replaces the whole plain control, its arrow too.
+        Assert.Equal(!on, promo.content!.FindDescendant(PromoPanel.DownloadLabelName)!.ActiveSelf);
         _h.Host.Run(0.3f);
         float imageScale = promo.content!.FindDescendant("PromoImage")!.LocalScale.X;
         float buttonScale = promo.content.FindDescendant("PromoDownload")!.LocalScale.X;

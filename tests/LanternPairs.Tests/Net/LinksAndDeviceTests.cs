@@ -75,6 +75,48 @@ public class LinksAndDeviceTests
     }
 
     [Fact]
+    public void The_recording_opener_writes_each_allowed_link_once_in_its_desktop_form()
+    {
+        var folder = Directory.CreateTempSubdirectory("lp-urls-").FullName;
+        try
+        {
+            var log = new Log();
+            var opener = new FileUrlOpener(Path.Combine(folder, "urls.txt"), log);
+            Assert.True(opener.Open("https://example.org/a?b=1"));
+            Assert.False(opener.Open("file:///etc/passwd"));
+            // A forged second line must not reach the file.
+            Assert.False(opener.Open("https://example.org/x\nhttps://evil.example/"));
+            Assert.True(opener.Open("market://details?id=com.a.b"));
+            Assert.Equal(
+                ["https://example.org/a?b=1", "https://play.google.com/store/apps/details?id=com.a.b"],
+                File.ReadAllLines(opener.FilePath));
+            Assert.Equal(2, log.Lines.Count(l => l.StartsWith("URL refused", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_recording_opener_that_cannot_write_logs_and_returns_false()
+    {
+        var folder = Directory.CreateTempSubdirectory("lp-urls-").FullName;
+        try
+        {
+            var log = new Log();
+            // The path is a folder: every append fails.
+            var opener = new FileUrlOpener(folder, log);
+            Assert.False(opener.Open("https://example.org/"));
+            Assert.Contains(log.Lines, l => l.StartsWith("URL not recorded: https://example.org/", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void An_opener_that_cannot_start_logs_and_returns_false()
     {
         var log = new Log();

@@ -97,15 +97,41 @@ public static class HouseAd
         var panel = new SKRoundRect(new SKRect(60, 150, 640, 650), 40);
         using (var p = Fill(WithAlpha(Hex("#08202A"), 0.62f))) c.DrawRoundRect(panel, p);
         using (var p = Stroke(WithAlpha(Hex("#F3D38A"), 0.8f), 4)) c.DrawRoundRect(panel, p);
-        using (var t = TextPath("Koi Garden", 110, 290, 96)) using (var p = Fill(Hex("#FFF3DC"))) c.DrawPath(t, p);
+        // Sized to end well inside the panel's frame (the frame's inner edge is at x = 640).
+        using (var t = TextPath("Koi Garden", 110, 285, 82)) using (var p = Fill(Hex("#FFF3DC"))) c.DrawPath(t, p);
         using (var t = TextPath("Guide the koi home.", 112, 370, 40, false)) using (var p = Fill(Hex("#CFEDEA"))) c.DrawPath(t, p);
-        using (var t = TextPath("A calm puzzle for quiet minutes.", 112, 422, 34, false)) using (var p = Fill(Hex("#CFEDEA"))) c.DrawPath(t, p);
+        using (var t = TextPath("A calm puzzle for quiet minutes.", 112, 422, 30, false)) using (var p = Fill(Hex("#CFEDEA"))) c.DrawPath(t, p);
         var button = new SKRoundRect(new SKRect(110, 490, 470, 590), 50);
         using (var p = Linear(new SKPoint(0, 490), new SKPoint(0, 590), Hex("#FF9A3D"), Hex("#D9581E"))) c.DrawRoundRect(button, p);
         using (var p = Stroke(Hex("#FFE0A8"), 4)) c.DrawRoundRect(button, p);
         TextCentred(c, "Play free", 290, 540, 48, SKColors.White);
         // A small badge: from the makers of Lantern Pairs.
         using (var t = TextPath("From the makers of Lantern Pairs", 60, 730, 30, false)) using (var p = Fill(WithAlpha(Hex("#FFF3DC"), 0.85f))) c.DrawPath(t, p);
+    });
+
+    /// <summary>
+    /// The store badge a feed may put on the download control: a dark lozenge with a play mark
+    /// and the store's name, in the panel's gold and cream rather than anybody's logo colours.
+    /// Its 5:2 shape is the download control's.
+    /// </summary>
+    public static SKBitmap StoreBadge() => Draw(420, 168, c =>
+    {
+        var r = new SKRoundRect(new SKRect(6, 6, 414, 162), 30);
+        using (var p = Linear(new SKPoint(0, 6), new SKPoint(0, 162), Hex("#2A2A2E"), Hex("#0C0C0E"))) c.DrawRoundRect(r, p);
+        using (var p = Stroke(WithAlpha(Hex("#F3D38A"), 0.9f), 4)) c.DrawRoundRect(r, p);
+        using (var play = new SKPath())
+        {
+            play.MoveTo(48, 44);
+            play.LineTo(118, 84);
+            play.LineTo(48, 124);
+            play.Close();
+            using var p = Linear(new SKPoint(48, 44), new SKPoint(118, 124), Hex("#FFE7A6"), Hex("#E0A436"));
+            c.DrawPath(play, p);
+        }
+        using (var t = TextPath("GET IT ON", 142, 72, 26, false)) using (var p = Fill(Hex("#FFF3DC"))) c.DrawPath(t, p);
+        float size = 44;
+        while (TextWidth("Google Play", size) > 250) size -= 1;
+        using (var t = TextPath("Google Play", 140, 124, size)) using (var p = Fill(SKColors.White)) c.DrawPath(t, p);
     });
 
     public static SKBitmap Placeholder() => Draw(256, 256, c =>

@@ -68,6 +68,7 @@ public sealed class UiForge : IForge
         ("UI/Icon/icon_512", "512 × 512", "app icon"),
         ("Ads/house_ad", "1200 × 800", "house-ad creative of the local ads service: our own made-up app \"Koi Garden\""),
         ("Ads/promo_placeholder", "256 × 256", "placeholder icon of the cross-promotion panel while its picture loads"),
+        ("Ads/store_badge", "420 × 168", "store badge a promotion feed may put on the panel's download control"),
     ];
 
     public void Run(ForgeContext ctx)
@@ -114,6 +115,7 @@ public sealed class UiForge : IForge
 
         Put("Ads/house_ad", HouseAd.Creative());
         Put("Ads/promo_placeholder", HouseAd.Placeholder());
+        Put("Ads/store_badge", HouseAd.StoreBadge());
     }
 
     // ---------------------------------------------------------------- cards and thumbnails

@@ -1,0 +1,438 @@
+#!/usr/bin/env python3
+"""Frame times and idle CPU of the real game window under Xvfb.
+
+    dotnet build -c Release src/LanternPairs
+    python3 bench/window_bench.py            # both measurements
+    python3 bench/window_bench.py frames     # frame times only
+    python3 bench/window_bench.py idle       # idle CPU only
+
+Both open their layout through the main menu and the layout chooser, as a player does.
+
+frames: the largest shipped layout at 1920x1080 with --frame-stats. The frames of the deal-in
+(from the start to the dimming pass after the last view has arrived) and the frames while two
+pairs fly to the collection box (the four tiles clicked through xdotool, chosen from the
+automation snapshot) are cut out of the CSV by the frame numbers the snapshot reports; for
+each the update, draw, present and whole-frame (their sum) times are given as p50 / p99 / max.
+
+idle: the default layout, left alone with the clock running once the deal-in is over; the CPU
+time of the game process (utime + stime from /proc/<pid>/stat) over a stretch of seconds, as a
+share of one core. The X server's share is given beside it. The same paused (nothing to redraw)
+tells the once-a-second redraw of the clock from the rest.
+
+Needs Xvfb, xdotool and a built game (Release by default, --game to point elsewhere).
+"""
+
+import argparse
+import hashlib
+import json
+import os
+import platform
+import shutil
+import signal
+import subprocess
+import sys
+import tempfile
+import time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+DEFAULT_GAME = os.path.join(ROOT, "src", "LanternPairs", "bin", "Release", "net10.0")
+
+
+# ---- setup ---------------------------------------------------------------------------------
+
+def largest_layout(game):
+    shapes = os.path.join(game, "resources", "Shapes")
+    best = None
+    for name in sorted(os.listdir(shapes)):
+        if not name.endswith(".xml"):
+            continue
+        with open(os.path.join(shapes, name), encoding="utf-8") as f:
+            count = f.read().count("<tile ")
+        if best is None or count > best[1]:
+            best = (name[:-4], count)
+    return best
+
+
+def write_preferences(home, strings):
+    """The store's own file format: a header, one typed line per key, a SHA-256 line."""
+    body = "lantern-pairs-prefs 1\n"
+    for key in sorted(strings):
+        body += "string\t%s\t%s\n" % (key, strings[key])
+    data = body.encode("utf-8")
+    with open(os.path.join(home, "preferences.txt"), "wb") as f:
+        f.write(data + ("sha256 %s\n" % hashlib.sha256(data).hexdigest()).encode("ascii"))
+
+
+def display_taken(n):
+    """A display is taken while the server named in its lock file lives; a dead one's lock is
+    stale and the new server clears it."""
+    try:
+        with open("/tmp/.X%d-lock" % n) as f:
+            pid = int(f.read().strip())
+    except (OSError, ValueError):
+        return False
+    try:
+        os.kill(pid, 0)
+        return True
+    except ProcessLookupError:
+        return False
+    except PermissionError:
+        return True
+
+
+def display_taken_by_other(n, pid):
+    try:
+        with open("/tmp/.X%d-lock" % n) as f:
+            return int(f.read().strip()) != pid
+    except (OSError, ValueError):
+        return True
+
+
+class Xvfb:
+    def __init__(self, width, height):
+        for n in range(200, 400):
+            if display_taken(n):
+                continue
+            self.display = ":%d" % n
+            self.proc = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (width, height), "-nolisten", "tcp"],
+                                         stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+            for _ in range(100):
+                if self.proc.poll() is not None:
+                    break
+                if os.path.exists("/tmp/.X11-unix/X%d" % n) and not display_taken_by_other(n, self.proc.pid):
+                    time.sleep(0.2)
+                    return
+                time.sleep(0.05)
+            if self.proc.poll() is None:
+                self.proc.kill()
+        raise RuntimeError("no free display for Xvfb")
+
+    def close(self):
+        self.proc.terminate()
+        self.proc.wait(5)
+
+
+class Game:
+    def __init__(self, game, x, size, prefs, frame_stats=None):
+        self.home = tempfile.mkdtemp(prefix="lp-bench-")
+        self.snapshot = os.path.join(self.home, "automation.json")
+        self.x = x
+        write_preferences(self.home, prefs)
+        env = dict(os.environ, DISPLAY=x.display, LANTERNPAIRS_HOME=self.home, LANTERNPAIRS_AUTOMATION=self.snapshot,
+                   ALSOFT_DRIVERS="none")
+        env.pop("XDG_DATA_HOME", None)
+        args = [os.path.join(game, "LanternPairs"), "--size", "%dx%d" % size]
+        if frame_stats:
+            args += ["--frame-stats", frame_stats]
+        self.proc = subprocess.Popen(args, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, cwd=self.home)
+        self.window = None
+
+    def read(self):
+        try:
+            with open(self.snapshot, encoding="utf-8") as f:
+                return json.load(f)
+        except (OSError, ValueError):
+            return None
+
+    def wait(self, until, timeout=30.0):
+        deadline = time.time() + timeout
+        while time.time() < deadline:
+            if self.proc.poll() is not None:
+                raise RuntimeError("the game ended (exit %s)" % self.proc.returncode)
+            s = self.read()
+            if s is not None and until(s):
+                return s
+            time.sleep(0.01)
+        raise TimeoutError("no fitting snapshot")
+
+    def xdotool(self, *args):
+        env = dict(os.environ, DISPLAY=self.x.display)
+        return subprocess.run(["xdotool"] + list(args), env=env, check=True, capture_output=True, text=True).stdout
+
+    def window_id(self):
+        if self.window is None:
+            for _ in range(200):
+                out = subprocess.run(["xdotool", "search", "--name", "^Lantern Pairs$"], env=dict(os.environ, DISPLAY=self.x.display),
+                                     capture_output=True, text=True).stdout.split()
+                if out:
+                    self.window = out[0]
+                    break
+                time.sleep(0.05)
+        return self.window
+
+    def click_all(self, points):
+        """All clicks in one xdotool run, so they land within a few frames of each other."""
+        args = []
+        for (px, py) in points:
+            args += ["mousemove", "--window", self.window_id(), str(int(px)), str(int(py)), "click", "1"]
+        self.xdotool(*args)
+
+    def control(self, s, name):
+        return next((c for c in s.get("controls", []) if c["name"] == name), None)
+
+    def settled_control(self, scene, name, inside=None):
+        """The control once its scene shows it at rest (entrances over), or None while hidden."""
+        last = None
+        deadline = time.time() + 20
+        while time.time() < deadline:
+            s = self.wait(lambda s: s.get("scene") == scene)
+            c = self.control(s, name)
+            if c is None and self.control(s, inside or name) is not None:
+                return None  # the scene is there, the control scrolled out of its box
+            if c is not None and inside is not None:
+                box = self.control(s, inside)
+                if box is None or c["y"] < box["y"] or c["y"] + c["h"] > box["y"] + box["h"]:
+                    return None
+            if c is not None and c == last:
+                return c
+            last = c
+            time.sleep(0.3)
+        raise TimeoutError("%s did not come to rest in %s" % (name, scene))
+
+    def open_layout(self, index):
+        """From the main menu through the layout chooser to the game on layout <index>; nothing
+        to do when the game opens on the game scene itself."""
+        s = self.wait(lambda s: s.get("scene") is not None)
+        if s["scene"] == "GameScene":
+            return
+        c = self.settled_control("MainScene", "Thumb1")
+        self.click_all([(c["x"] + c["w"] / 2, c["y"] + c["h"] / 2)])
+        for _ in range(40):
+            c = self.settled_control("ShapesScene", str(index), inside="Viewport")
+            if c is not None:
+                self.click_all([(c["x"] + c["w"] / 2, c["y"] + c["h"] / 2)])
+                self.wait(lambda s: s.get("scene") == "GameScene")
+                return
+            vp = self.control(self.read(), "Viewport")
+            self.xdotool("mousemove", "--window", self.window_id(), str(int(vp["x"] + vp["w"] / 2)), str(int(vp["y"] + vp["h"] / 2)),
+                         "click", "--repeat", "2", "--delay", "40", "5")
+            time.sleep(0.3)
+        raise RuntimeError("layout %d not found in the chooser" % index)
+
+    def stop(self):
+        if self.proc.poll() is None:
+            self.proc.send_signal(signal.SIGTERM)
+            try:
+                self.proc.wait(15)
+            except subprocess.TimeoutExpired:
+                self.proc.kill()
+                self.proc.wait()
+        shutil.rmtree(self.home, ignore_errors=True)
+
+
+# ---- numbers -------------------------------------------------------------------------------
+
+def percentile(values, p):
+    """Nearest rank: the smallest value with at least p % of the values at or below it."""
+    if not values:
+        return float("nan")
+    v = sorted(values)
+    k = max(0, min(len(v) - 1, int(-(-p * len(v) // 100)) - 1))
+    return v[k]
+
+
+def read_frames(path):
+    rows = {}
+    with open(path, encoding="utf-8") as f:
+        header = f.readline().strip().split(",")
+        for line in f:
+            cells = dict(zip(header, line.rstrip("\n").split(",")))
+            num = lambda k: float(cells[k]) if cells.get(k) else None
+            rows[int(cells["frame"])] = (num("update_ms"), num("draw_ms"), num("present_ms"))
+    return rows
+
+
+def report(title, rows, first, last):
+    report_frames(title + ": frames %d..%d" % (first, last), [rows[f] for f in range(first, last + 1) if f in rows])
+
+
+def report_frames(title, frames):
+    drawn = [r for r in frames if r[1] is not None]
+    print("%s, %d frames, %d drawn" % (title, len(frames), len(drawn)))
+    columns = [
+        ("update", [r[0] for r in frames]),
+        ("draw", [r[1] for r in drawn]),
+        ("present", [r[2] for r in drawn if r[2] is not None]),
+        ("update+draw", [r[0] + (r[1] or 0) for r in frames]),
+        ("frame (update+draw+present)", [r[0] + (r[1] or 0) + (r[2] or 0) for r in frames]),
+    ]
+    for name, values in columns:
+        print("  %-28s p50 %7.2f ms   p99 %7.2f ms   max %7.2f ms" % (name, percentile(values, 50), percentile(values, 99), max(values) if values else float("nan")))
+    whole = columns[-1][1]
+    over = sum(1 for v in whole if v >= 16.7)
+    print("  frames at or over 16.7 ms: %d" % over)
+
+
+def tiles_key(s):
+    return [(t["x"], t["y"]) for t in s.get("tiles", [])]
+
+
+def free_pairs(tiles, count):
+    """Free pairs by face; flowers pair with flowers and seasons with seasons."""
+    def key(face):
+        group = face.rsplit("_", 1)[0]
+        return group if group in ("flower", "season") else face
+    by_key = {}
+    for t in tiles:
+        if t["free"]:
+            by_key.setdefault(key(t["face"]), []).append(t)
+    pairs = []
+    for group in by_key.values():
+        while len(group) >= 2 and len(pairs) < count:
+            pairs.append((group.pop(), group.pop()))
+    return pairs
+
+
+def centre(t):
+    return (t["x"] + t["w"] / 2, t["y"] + t["h"] / 2)
+
+
+# ---- measurements --------------------------------------------------------------------------
+
+def measure_frames(game, repeat, keep=None, size=(1920, 1080)):
+    layout, count = largest_layout(game)
+    print("Frame times: %s (%d tiles) at %dx%d" % (layout, count, size[0], size[1]))
+    pooled = {"deal-in": [], "two pairs in flight": []}
+    for run in range(repeat):
+        x = Xvfb(*size)
+        stats = tempfile.mktemp(prefix="lp-frames-", suffix=".csv")
+        g = Game(game, x, size, {"shape": layout}, frame_stats=stats)
+        try:
+            # The deal-in: the views wait beyond the edges, then glide home; it has ended once
+            # they have stood still for a while (the dimming pass follows the last arrival).
+            g.open_layout(int(layout[len("Shape"):]))
+            first = g.wait(lambda s: s.get("scene") == "GameScene" and len(s.get("tiles", [])) == count)
+            start_frame = first["frame"]
+            last_key, still_since, end_frame = tiles_key(first), None, None
+            while True:
+                s = g.wait(lambda s: True)
+                k = tiles_key(s)
+                if k != last_key:
+                    last_key, still_since = k, None
+                elif still_since is None:
+                    still_since, end_frame = time.time(), s["frame"]
+                elif time.time() - still_since > 0.6 and s["frame"] > start_frame + 30:
+                    break
+                time.sleep(0.01)
+            # The scene's first two frames build the board and upload the pictures not drawn
+            # before (decode, mipmaps) behind the black cover; they are reported on their own.
+            startup = (start_frame, start_frame + 1)
+            deal = (start_frame + 2, end_frame + 3)
+            time.sleep(0.5)
+
+            s = g.wait(lambda s: True)
+            pairs = free_pairs(s["tiles"], 2)
+            if len(pairs) < 2:
+                raise RuntimeError("fewer than two free pairs on the board")
+            before = s["frame"]
+            g.click_all([centre(t) for pair in pairs for t in pair])
+            g.wait(lambda s: len(s["tiles"]) == count - 4)
+            # A pair flies 1/1.2 s to its partner, 0.31 s to the box and 0.05 s into it.
+            time.sleep(1.6)
+            after = g.wait(lambda s: True)["frame"]
+            flight = (before + 1, after)
+            time.sleep(0.3)
+        finally:
+            g.stop()
+            x.close()
+        rows = read_frames(stats)
+        if keep:
+            shutil.copy(stats, os.path.join(keep, "frames-run%d.csv" % (run + 1)))
+            print("frame stats kept in %s (deal-in %d..%d, flight %d..%d)" % (keep, deal[0], deal[1], flight[0], flight[1]))
+        os.remove(stats)
+        print("run %d" % (run + 1))
+        report("  scene start (board built, pictures uploaded)", rows, *startup)
+        report("  deal-in", rows, *deal)
+        report("  two pairs in flight", rows, *flight)
+        pooled["deal-in"] += [rows[f] for f in range(deal[0], deal[1] + 1) if f in rows]
+        pooled["two pairs in flight"] += [rows[f] for f in range(flight[0], flight[1] + 1) if f in rows]
+    if repeat > 1:
+        print("all %d runs together" % repeat)
+        for name, frames in pooled.items():
+            report_frames("  " + name, frames)
+
+
+def cpu_ticks(pid):
+    with open("/proc/%d/stat" % pid) as f:
+        fields = f.read().rsplit(")", 1)[1].split()
+    return int(fields[11]) + int(fields[12])  # utime, stime (fields 14 and 15 of the whole line)
+
+
+def measure_idle(game, seconds, paused=False):
+    """With the clock running the picture changes once a second; paused, nothing changes and
+    only the loop's wakes remain, which tells the cost of the redraw from the rest."""
+    print("Idle CPU: Shape0 at 1280x800, %s, %d s" % ("paused" if paused else "clock running", seconds))
+    x = Xvfb(1280, 800)
+    stats = tempfile.mktemp(prefix="lp-idle-", suffix=".csv")
+    g = Game(game, x, (1280, 800), {"shape": "Shape0"}, frame_stats=stats)
+    try:
+        g.open_layout(0)
+        g.wait(lambda s: s.get("scene") == "GameScene" and len(s.get("tiles", [])) > 0)
+        time.sleep(4.0)  # the deal-in and the dimming pass are over
+        if paused:
+            g.xdotool("windowfocus", g.window_id())
+            g.xdotool("key", "p")
+            g.wait(lambda s: s.get("pause"))
+            time.sleep(1.0)
+        hz = os.sysconf("SC_CLK_TCK")
+        t0, c0, x0 = time.time(), cpu_ticks(g.proc.pid), cpu_ticks(x.proc.pid)
+        time.sleep(seconds)
+        t1, c1, x1 = time.time(), cpu_ticks(g.proc.pid), cpu_ticks(x.proc.pid)
+        game_share = (c1 - c0) / hz / (t1 - t0) * 100.0
+        x_share = (x1 - x0) / hz / (t1 - t0) * 100.0
+        print("  clock shows %s at the end" % g.read()["timer"])
+        print("  game process: %d ticks = %.2f %% of one core (goal < 1 %%)" % (c1 - c0, game_share))
+        print("  Xvfb:         %d ticks = %.2f %% of one core" % (x1 - x0, x_share))
+    finally:
+        g.stop()
+        x.close()
+    rows = read_frames(stats)
+    os.remove(stats)
+    print("  whole run: %d frames, %d drawn; drawn frames cost p50 %.2f ms update+draw+present"
+          % (len(rows), sum(1 for r in rows.values() if r[1] is not None),
+             percentile([r[0] + r[1] + (r[2] or 0) for r in rows.values() if r[1] is not None], 50)))
+
+
+def machine():
+    model = "?"
+    try:
+        with open("/proc/cpuinfo") as f:
+            for line in f:
+                if line.startswith("model name"):
+                    model = line.split(":", 1)[1].strip()
+                    break
+    except OSError:
+        pass
+    gl = "?"
+    try:
+        out = subprocess.run(["glxinfo", "-B"], capture_output=True, text=True).stdout
+        gl = next((l.split(":", 1)[1].strip() for l in out.splitlines() if "OpenGL renderer" in l), "?")
+    except OSError:
+        gl = "(glxinfo not installed; Xvfb renders through Mesa's software GL)"
+    print("Machine: %s, nproc %d, %s, GL %s" % (model, os.cpu_count(), platform.platform(), gl))
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    ap.add_argument("what", nargs="?", choices=["frames", "idle", "all"], default="all")
+    ap.add_argument("--game", default=DEFAULT_GAME, help="folder of the built game")
+    ap.add_argument("--repeat", type=int, default=3, help="runs of the frame-time measurement")
+    ap.add_argument("--size", default="1920x1080", help="window and screen size for the frame times")
+    ap.add_argument("--keep", help="a folder to keep each run's frame CSV in")
+    ap.add_argument("--seconds", type=int, default=15, help="length of the idle stretch")
+    a = ap.parse_args()
+    if not os.path.exists(os.path.join(a.game, "LanternPairs")):
+        sys.exit("no built game in %s (dotnet build -c Release src/LanternPairs)" % a.game)
+    for tool in ("Xvfb", "xdotool"):
+        if shutil.which(tool) is None:
+            sys.exit("%s not found" % tool)
+    machine()
+    if a.what in ("frames", "all"):
+        measure_frames(a.game, a.repeat, a.keep, tuple(int(v) for v in a.size.split("x")))
+    if a.what in ("idle", "all"):
+        measure_idle(a.game, a.seconds)
+        measure_idle(a.game, a.seconds, paused=True)
+
+
+if __name__ == "__main__":
+    main()

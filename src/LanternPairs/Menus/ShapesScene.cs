@@ -1,0 +1,213 @@
+using System.Globalization;
+using System.Numerics;
+using LanternPairs.Audio;
+using LanternPairs.Localization;
+using LanternPairs.Platform.Analytics;
+using LanternPairs.Platform.Device;
+using LanternPairs.Platform.Resources;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Storage;
+using LanternPairs.Platform.Ui;
+using LanternPairs.Prefs;
+using LanternPairs.Scenes;
+using LanternPairs.UiAnim;
+
+namespace LanternPairs;
+
+/// <summary>
+/// The layout chooser: the 42 layouts as a scrolling grid of previews, each with its
+/// games-played count once it has been played. A tap stores the layout and where the grid was
+/// scrolled, reports the choice and opens the game; back returns to the main menu, and the
+/// next visit opens the grid where the last pick left it.
+/// </summary>
+public sealed class ShapesScene : Controller
+{
+    public const string Name = "ShapesScene";
+
+    public Image fade = null!;
+    public ScrollView scrollRect = null!;
+
+    /// <summary>The grid that receives the thumbnails as children, in creation order.</summary>
+    public Element content = null!;
+
+    public Element backButton = null!;
+    public Element background = null!;
+    public Template shapeThumbPrefab = null!;
+
+    public int SHAPES_COUNT = 42;
+
+    public TaskHandle? showCorotine2;
+
+    public Orientation orientation;
+
+    /// <summary>The keyboard frame over the grid; set by the scene.</summary>
+    public ThumbFocus? focus;
+
+    // The back button's slide, started by the entrance; an orientation change stops it too.
+    readonly List<TaskHandle> showMoves = new();
+
+    // The window size seen last; see MenuRow.Resized.
+    (int W, int H) screenSize;
+
+    protected override void OnCreated()
+    {
+        orientation = Engine.Screen.Orientation;
+        screenSize = (Engine.Screen.Width, Engine.Screen.Height);
+    }
+
+    protected override void OnStarted()
+    {
+        SceneCommon.SetBackground(Engine, background.GetComponent<Image>()!, SceneCommon.StoredTheme(Engine));
+
+        float s = MenuRow.CanvasScale(Engine);
+        Engine.Find("BackLabel")!.GetComponent<TextLabel>()!.Text = Strings.Get("back");
+        MenuRow.HideBelowScreen(backButton, s);
+
+        CreateThumbs();
+        UpdateControllsSize();
+        StartTask(UIHelpers.FadeTo(fade, 1f, 0f, 0.2f));
+        showCorotine2 = StartTask(ShowBack());
+    }
+
+    /// <summary>Builds the 42 thumbnails into the grid, with their previews and play counts.</summary>
+    public void CreateThumbs()
+    {
+        var prefs = Engine.RequireService<PreferenceStore>();
+        string g = Strings.Get("games_played");
+        bool portrait = Engine.Screen.Width < Engine.Screen.Height;
+        for (int i = 0; i < SHAPES_COUNT; i++)
+        {
+            string number = i.ToString(CultureInfo.InvariantCulture);
+            var thumb = shapeThumbPrefab.Instantiate(Engine, Vector3.Zero);
+            thumb.SetParent(content, worldPositionStays: true);
+            thumb.LocalScale = Vector3.One;
+
+            thumb.GetComponent<Image>()!.OverrideSprite = Engine.Resources.LoadSprite("ShapesThumbs/ShapeThumb" + number);
+            thumb.Name = number;
+            thumb.GetComponent<Button>()!.OnClick.AddListener(() => OnThumbClickListener(thumb.Name));
+
+            int c = prefs.GetInt(PrefKeys.Played("Shape" + number), PrefKeys.DefaultPlayed);
+            var countLabel = thumb.FindChild("CountLabel")!;
+            if (c == 0)
+            {
+                countLabel.SetActive(false);
+                continue;
+            }
+            var label = countLabel.GetComponent<TextLabel>()!;
+            label.Text = g + " " + c.ToString(CultureInfo.InvariantCulture);
+            if (portrait)
+            {
+                // The portrait cells are larger: the count gets a larger type, a little higher.
+                label.FontSize = 18f;
+                var rect = countLabel.Rect!;
+                rect.AnchoredPosition += new Vector2(0f, 4f);
+            }
+        }
+    }
+
+    /// <summary>Back button and cell sizes for the current screen shape; a square screen counts as portrait.</summary>
+    public void UpdateControllsSize()
+    {
+        var grid = content.GetComponent<GridLayout>()!;
+        if (Engine.Screen.Height < Engine.Screen.Width)
+        {
+            backButton.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
+            grid.CellSize = new Vector2(185f, 185f);
+        }
+        else
+        {
+            backButton.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
+            grid.CellSize = new Vector2(250f, 250f);
+        }
+    }
+
+    /// <summary>The entrance: the grid goes back to where it was left, and the back button slides up.</summary>
+    IEnumerator<Wait> ShowBack()
+    {
+        yield return Wait.Seconds(0.01f);
+        scrollRect.VerticalNormalizedPosition =
+            Engine.RequireService<PreferenceStore>().GetFloat(PrefKeys.ScrollPosition, PrefKeys.DefaultScrollPosition);
+        var slide = StartTask(MenuRow.SlideUp(backButton, 0.5f));
+        showMoves.Add(slide);
+        yield return Wait.For(slide);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Engine.Input.BackPressed) OnBack();
+
+        bool resized = MenuRow.Resized(Engine, ref screenSize);
+        var now = Engine.Screen.Orientation;
+        if (now != orientation || (resized && MenuRow.EntranceRunning(showCorotine2, showMoves)))
+        {
+            orientation = now;
+            MenuRow.StopEntrance(this, ref showCorotine2, showMoves);
+            UpdateControllsSize();
+            MenuRow.PlaceBackButton(Engine, backButton);
+        }
+
+        if (focus != null) KeyboardStep(focus);
+    }
+
+    void KeyboardStep(ThumbFocus keys)
+    {
+        var cells = new List<Element>(content.Children);
+        var grid = content.GetComponent<GridLayout>()!;
+        int before = keys.Index;
+        int picked = keys.Update(Engine.Input, cells, Math.Max(1, grid.Columns), () => FirstVisible(cells));
+        if (keys.Index != before && keys.Index >= 0) ScrollIntoView(cells[keys.Index]);
+        if (picked >= 0) OnThumbClickListener(cells[picked].Name);
+    }
+
+    /// <summary>The first thumbnail wholly inside the visible part of the grid.</summary>
+    int FirstVisible(List<Element> cells)
+    {
+        var view = scrollRect.Viewport!.ScreenRect;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var r = cells[i].Rect!.ScreenRect;
+            if (r.Y >= view.Y - 0.5f && r.YMax <= view.YMax + 0.5f) return i;
+        }
+        return 0;
+    }
+
+    /// <summary>Scrolls just enough that the framed thumbnail and its frame are in sight.</summary>
+    void ScrollIntoView(Element cell)
+    {
+        float s = MenuRow.CanvasScale(Engine);
+        var view = scrollRect.Viewport!.ScreenRect;
+        var r = cell.Rect!.ScreenRect;
+        float margin = (ThumbFocus.Margin + 6f) * s;
+        if (r.Y - margin < view.Y) scrollRect.ScrollBy((view.Y - (r.Y - margin)) / s);
+        else if (r.YMax + margin > view.YMax) scrollRect.ScrollBy(-((r.YMax + margin) - view.YMax) / s);
+    }
+
+    /// <summary>The tap on thumbnail <paramref name="name"/>: store the layout and the grid position, report it, play it.</summary>
+    public void OnThumbClickListener(string name)
+    {
+        EventManager.Sound("touch");
+        var prefs = Engine.RequireService<PreferenceStore>();
+        prefs.SetFloat(PrefKeys.ScrollPosition, scrollRect.VerticalNormalizedPosition);
+        prefs.SetString(PrefKeys.Shape, "Shape" + name);
+        prefs.Save();
+        Engine.GetService<IAnalytics>()?.CustomEvent("SHAPE_SELECT", new Dictionary<string, string> { ["id"] = name });
+        StartTask(UIHelpers.Sequence(this,
+            UIHelpers.FadeTo(fade, 0f, 1f, 0.2f),
+            UIHelpers.RunSceneWithDelay(GameScene.SceneName, 0f)));
+    }
+
+    /// <summary>Back to the main menu; nothing is stored.</summary>
+    public void OnBack()
+    {
+        EventManager.Sound("touch");
+        StartTask(UIHelpers.Sequence(this,
+            UIHelpers.FadeTo(fade, 0f, 1f, 0.2f),
+            UIHelpers.RunSceneWithDelay(MainScene.Name, 0f)));
+    }
+
+    protected override void OnDisabled()
+    {
+        foreach (var thumb in Engine.FindAllWithTag("Thumb"))
+            thumb.GetComponent<Button>()?.OnClick.RemoveAllListeners();
+    }
+}

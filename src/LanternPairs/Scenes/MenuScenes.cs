@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Numerics;
+using LanternPairs.Localization;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Ui;
+
+namespace LanternPairs.Scenes;
+
+/// <summary>
+/// The four menu scenes: the main menu and the layout, tile-set and theme choosers. Each
+/// builder lays out the interface and hands the controller its elements; the controllers do
+/// the rest when the scene starts.
+/// </summary>
+public static class MenuScenes
+{
+    public const string GameTitle = "Lantern Pairs";
+
+    /// <summary>Main menu and tile-set thumbnails, layout units.</summary>
+    public const float RowThumbSize = 300f;
+
+    /// <summary>Five themes share the row, so theirs are smaller.</summary>
+    public const float ThemeThumbSize = 200f;
+
+    /// <summary>The choice border reaches 20 units past a 300-unit thumbnail on every side.</summary>
+    const float BorderRatio = 340f / 300f;
+
+    static readonly Vector2 Half = new(0.5f, 0.5f);
+    static readonly Color4 Cream = new(1f, 0.95f, 0.84f, 1f);
+    static readonly Color4 Ink = new(0.03f, 0.04f, 0.07f, 1f);
+
+    public static void Register(Engine engine)
+    {
+        // Taps reach the menus' controls through the interface system, hooked into every frame.
+        UiSystem.Install(engine);
+        ShapeThumbPrefab.Register(engine);
+        engine.RegisterScene(MainScene.Name, BuildMain);
+        engine.RegisterScene(ShapesScene.Name, BuildShapes);
+        engine.RegisterScene(TilesScene.Name, BuildTiles);
+        engine.RegisterScene(ThemesScene.Name, BuildThemes);
+    }
+
+    // ---- the main menu ------------------------------------------------------------------------
+
+    public static void BuildMain(Scene scene)
+    {
+        var engine = scene.Engine;
+        // The first screen of the game carries the kept managers; the volumes it raises at its
+        // start need the sound manager to be there already.
+        SceneCommon.AddKeptManagers(scene);
+        var background = SceneCommon.Background(scene);
+        var canvas = MenuCanvas(engine, new Vector2(1040f, 800f));
+
+        string[] pictures = { "UI/Menu/thumb_play", "UI/Menu/thumb_tiles", "UI/Menu/thumb_themes" };
+        var menu = new MainScene { background = background.Element };
+        for (int i = 0; i < 3; i++)
+        {
+            int index = i;
+            var thumb = Thumb(canvas, "Thumb" + (i + 1).ToString(CultureInfo.InvariantCulture), pictures[i], RowThumbSize, () => menu.OnThumb(index));
+            TitlePlate(thumb, "Title" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            menu.thumbs[i] = thumb;
+        }
+        // After the row, so that the thumbnails drop in from behind the ribbon.
+        Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f, RowThumbSize / 2f + 50f);
+        menu.focus = new ThumbFocus(FocusFrame(canvas));
+        menu.fade = Cover(canvas);
+        scene.CreateElement("MainScene").AddComponent(menu);
+    }
+
+    // ---- the layout chooser -------------------------------------------------------------------
+
+    public static void BuildShapes(Scene scene)
+    {
+        var engine = scene.Engine;
+        var background = SceneCommon.Background(scene);
+        // Wide enough for three portrait cells of 250 with their gaps, padding and insets.
+        var canvas = MenuCanvas(engine, new Vector2(870f, 500f));
+
+        bool landscape = engine.Screen.Height < engine.Screen.Width;
+        var grid = UiFactory.ScrollGrid(canvas, "Shapes", new Vector2(185f, 185f), new Vector2(18f, 18f), Padding.All(20f));
+        grid.Scroll.Element.Rect!.Stretch(left: 10f, bottom: BackButtonHeight, right: 10f, top: 10f);
+        grid.Scroll.WheelStep = 120f;
+
+        var chooser = new ShapesScene
+        {
+            background = background.Element,
+            scrollRect = grid.Scroll,
+            content = grid.Content,
+            shapeThumbPrefab = engine.Resources.LoadTemplate(ShapeThumbPrefab.Path)
+                ?? throw new InvalidOperationException("The layout thumbnail template is not registered."),
+        };
+        chooser.backButton = BackButton(canvas, landscape, chooser.OnBack);
+        chooser.focus = new ThumbFocus(FocusFrame(canvas));
+        chooser.fade = Cover(canvas);
+        scene.CreateElement("ShapesScene").AddComponent(chooser);
+    }
+
+    // ---- the two look choosers ----------------------------------------------------------------
+
+    public static void BuildTiles(Scene scene)
+    {
+        var chooser = new TilesScene();
+        (chooser.background, chooser.border, chooser.backButton, chooser.focus, chooser.fade) =
+            BuildRowChooser(scene, Strings.Get("tiles"), "UI/Choosers/tileset_", RowThumbSize, chooser.thumbs, chooser.OnThumb, chooser.OnBack);
+        scene.CreateElement("TilesScene").AddComponent(chooser);
+    }
+
+    public static void BuildThemes(Scene scene)
+    {
+        var chooser = new ThemesScene();
+        (chooser.background, chooser.border, chooser.backButton, chooser.focus, chooser.fade) =
+            BuildRowChooser(scene, Strings.Get("themes"), "UI/Choosers/theme_", ThemeThumbSize, chooser.thumbs, chooser.OnThumb, chooser.OnBack);
+        scene.CreateElement("ThemesScene").AddComponent(chooser);
+    }
+
+    /// <summary>What a row chooser's builder hands its controller.</summary>
+    readonly record struct ChooserParts(Element Background, Element Border, Element BackButton, ThumbFocus Focus, Image Fade);
+
+    static ChooserParts BuildRowChooser(Scene scene, string heading, string picturePrefix, float size, Element[] thumbs,
+        Action<int> onThumb, Action onBack)
+    {
+        var engine = scene.Engine;
+        var background = SceneCommon.Background(scene);
+        // Room for the row with its gaps, the border around either end and a margin; above and
+        // below it the heading and the back button.
+        float rowWidth = thumbs.Length * size + (thumbs.Length - 1) * MenuRow.Gap + size * (BorderRatio - 1f) + 40f;
+        var canvas = MenuCanvas(engine, new Vector2(MathF.Max(1040f, rowWidth), 800f));
+
+        for (int i = 0; i < thumbs.Length; i++)
+        {
+            int index = i;
+            string n = i.ToString(CultureInfo.InvariantCulture);
+            thumbs[i] = Thumb(canvas, "Thumb" + n, picturePrefix + n, size, () => onThumb(index));
+        }
+
+        var border = UiFactory.Image(canvas, "Border", SceneCommon.Art(engine, "UI/Choosers/border"),
+            new Vector2(size * BorderRatio, size * BorderRatio), raycastTarget: false);
+        // After the row, so that the thumbnails drop in from behind the ribbon.
+        Ribbon(canvas, "Heading", heading, new Vector2(640f, 150f), 46f, MathF.Max(size, RowThumbSize) * BorderRatio / 2f + 60f);
+
+        bool landscape = engine.Screen.Height < engine.Screen.Width;
+        var back = BackButton(canvas, landscape, onBack);
+        var focus = new ThumbFocus(FocusFrame(canvas));
+        return new ChooserParts(background.Element, border.Element, back, focus, Cover(canvas));
+    }
+
+    // ---- shared pieces ------------------------------------------------------------------------
+
+    /// <summary>The interface root "Canvas", with its minimum size in layout units.</summary>
+    static Element MenuCanvas(Engine engine, Vector2 minimumSize)
+    {
+        var canvas = UiFactory.Canvas(engine, "Canvas");
+        canvas.Element.AddComponent(new MenuCanvasFit { MinimumSize = minimumSize });
+        return canvas.Element;
+    }
+
+    /// <summary>A square thumbnail picture with a button, centred on the screen until the row is placed.</summary>
+    static Element Thumb(Element canvas, string name, string picture, float size, Action onClick)
+    {
+        var button = UiFactory.Button(canvas, name, SceneCommon.Art(canvas.Engine, picture), new Vector2(size, size), onClick);
+        var image = button.Element.GetComponent<Image>()!;
+        image.ScaleMode = ImageScaleMode.Fit;
+        if (image.Sprite == null) image.Color = new Color4(0.2f, 0.25f, 0.3f, 1f);
+        return button.Element;
+    }
+
+    /// <summary>The title under a main-menu thumbnail, on a dark plate that reads on light and dark themes alike.</summary>
+    static void TitlePlate(Element thumb, string labelName)
+    {
+        var plate = UiFactory.Image(thumb, labelName + "Plate", SceneCommon.Art(thumb.Engine, "UI/Buttons/button_pill_white"),
+            new Vector2(250f, 66f), new Color4(0.05f, 0.06f, 0.1f, 0.72f), raycastTarget: false);
+        plate.Rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(250f, 66f));
+        var title = UiFactory.Text(plate.Element, labelName, "", 36f, color: Cream);
+        title.Bold = true;
+        title.Rect.Stretch(left: 24f, right: 24f);
+    }
+
+    /// <summary>
+    /// The red ribbon over a menu's row, with its text across the middle band. It stands
+    /// <paramref name="above"/> layout units over the middle of the screen, where the row comes
+    /// to rest, so heading and row stay together on a tall screen.
+    /// </summary>
+    static void Ribbon(Element canvas, string labelName, string text, Vector2 size, float fontSize, float above)
+    {
+        var ribbon = UiFactory.Image(canvas, labelName + "Ribbon", SceneCommon.Art(canvas.Engine, "UI/Finish/ribbon"), size, raycastTarget: false);
+        ribbon.Rect.Set(Half, Half, new Vector2(0.5f, 0f), new Vector2(0f, above), size);
+        if (ribbon.Sprite == null) ribbon.Color = new Color4(0.62f, 0.1f, 0.1f, 1f);
+        // The ribbon's middle band lies between 40 and 170 of its 240 pixels from the top, and
+        // between 190 and 834 of its 1024 across.
+        var label = UiFactory.Text(ribbon.Element, labelName, text, fontSize, color: Cream);
+        label.Bold = true;
+        label.Rect.Set(new Vector2(190f / 1024f, 70f / 240f), new Vector2(834f / 1024f, 200f / 240f), Half, Vector2.Zero, Vector2.Zero);
+    }
+
+    /// <summary>Height of the back button's rectangle: the pill and the margin under it.</summary>
+    public const float BackButtonHeight = 130f;
+
+    /// <summary>
+    /// The back button at the bottom middle. Its rectangle sits on the screen's bottom edge when
+    /// it rests at y = 0, with the pill in its upper part so that it stands clear of the edge.
+    /// </summary>
+    static Element BackButton(Element canvas, bool landscape, Action onBack)
+    {
+        var engine = canvas.Engine;
+        var button = UiFactory.Button(canvas, "BackButton", null, new Vector2(300f, BackButtonHeight), onBack);
+        button.Rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(300f, BackButtonHeight));
+        button.Element.GetComponent<Image>()!.Color = Color4.Clear;
+        // Scaled for the screen shape from the start, so that hiding it below the edge hides all of it.
+        float k = landscape ? 0.8f : 0.9f;
+        button.Element.LocalScale = new Vector3(k, k, k);
+
+        var pill = UiFactory.Image(button.Element, "BackPill", SceneCommon.Art(engine, "UI/Buttons/button_pill"), new Vector2(300f, 100f), raycastTarget: false);
+        pill.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(300f, 100f));
+        if (pill.Sprite == null) pill.Color = new Color4(0.62f, 0.1f, 0.1f, 1f);
+        button.TargetImage = pill;
+
+        var icon = UiFactory.Image(pill.Element, "BackIcon", SceneCommon.Art(engine, "UI/Icons/icon_back"), new Vector2(56f, 56f), Cream, raycastTarget: false);
+        icon.Rect.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Half, new Vector2(66f, 0f), new Vector2(56f, 56f));
+        var label = UiFactory.Text(pill.Element, "BackLabel", "", 40f, color: Cream);
+        label.Bold = true;
+        label.Rect.Stretch(left: 100f, right: 34f);
+        return button.Element;
+    }
+
+    /// <summary>
+    /// The keyboard focus frame: four bright bars around the framed thumbnail, in a cool colour
+    /// that never reads as the gold choice border. Hidden until a key is pressed.
+    /// </summary>
+    static Element FocusFrame(Element canvas)
+    {
+        var frame = UiFactory.Rect(canvas, "KeyFocus");
+        var white = SceneCommon.Art(canvas.Engine, "UI/white");
+        const float t = 6f;
+        (string Name, Vector2 Min, Vector2 Max, Vector2 Size)[] bars =
+        {
+            ("Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, t)),
+            ("Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, t)),
+            ("Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(t, 0f)),
+            ("Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(t, 0f)),
+        };
+        foreach (var bar in bars)
+        {
+            var image = UiFactory.Image(frame.Element, "Focus" + bar.Name, white, color: ThumbFocus.Tint, raycastTarget: false);
+            image.Rect.Set(bar.Min, bar.Max, Half, Vector2.Zero, bar.Size);
+        }
+        return frame.Element;
+    }
+
+    /// <summary>The screen cover: opaque at the start, cleared by the controller. It never catches taps.</summary>
+    static Image Cover(Element canvas)
+    {
+        var fade = UiFactory.Image(canvas, "Fade", SceneCommon.Art(canvas.Engine, "UI/white"), color: Ink, raycastTarget: false);
+        fade.Rect.Stretch();
+        return fade;
+    }
+}

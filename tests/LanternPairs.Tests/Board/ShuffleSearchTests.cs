@@ -1,0 +1,132 @@
+using System.Numerics;
+using LanternPairs.Board;
+
+namespace LanternPairs.Tests.Board;
+
+/// <summary>
+/// The shuffle judges the places once and then only searches pairs draw by draw. Whatever the
+/// arrangement, that must answer as the free-tile rule judged anew would, and write the same
+/// "Closed above" / "Closed at side" lines in the same order.
+/// </summary>
+public sealed class ShuffleSearchTests
+{
+    static string ShapesFolder => Path.Combine(AppContext.BaseDirectory, "resources", "Shapes");
+
+    static BoardHarness Dealt(string layout)
+    {
+        var h = BoardHarness.Create(File.ReadAllText(Path.Combine(ShapesFolder, layout + ".xml")));
+        h.LoadUntilDealt();
+        h.Scene.StopAllTasks();
+        foreach (var t in h.Scene.tiles) t.view.Position = t.normal_position;
+        return h;
+    }
+
+    /// <summary>The tiles of the list put on the places in a new order, as one draw of the shuffle does.</summary>
+    static void Draw(GameScene scene, Random random)
+    {
+        var tiles = scene.tiles;
+        var layers = tiles.Select(t => t.layer).ToArray();
+        var homes = tiles.Select(t => t.normal_position).ToArray();
+        var order = tiles.OrderBy(_ => random.Next()).ToList();
+        tiles.Clear();
+        tiles.AddRange(order);
+        for (int k = 0; k < tiles.Count; k++)
+        {
+            tiles[k].layer = layers[k];
+            tiles[k].normal_position = homes[k];
+        }
+    }
+
+    static (bool Found, string[] Lines) Judged(BoardHarness h, Func<bool> search)
+    {
+        int before = h.Log.Count;
+        bool found = search();
+        return (found, h.Log.Skip(before).ToArray());
+    }
+
+    [Theory]
+    [InlineData("Shape0", 0)]
+    [InlineData("Shape0", 100)]
+    [InlineData("Shape33", 0)]
+    [InlineData("Shape33", 130)]
+    [InlineData("Shape33", 141)]
+    public void The_search_over_judged_places_answers_and_logs_as_the_full_rule_does(string layout, int removed)
+    {
+        using var h = Dealt(layout);
+        var scene = h.Scene;
+        var random = new Random(7 + removed);
+        // Fewer tiles leave arrangements without a free pair, where the whole board is walked.
+        for (int i = 0; i < removed && scene.tiles.Count > 2; i++) scene.tiles.RemoveAt(random.Next(scene.tiles.Count));
+        scene.tiles.Sort(GameScene.CompareByLayer);
+
+        int withoutPair = 0;
+        for (int draw = 0; draw < 40; draw++)
+        {
+            Draw(scene, random);
+            var places = GameScene.PlaceJudgement.Of(scene);
+            Assert.NotNull(places);
+            var fast = Judged(h, () => places!.HasFreePair(scene));
+            var full = Judged(h, () => scene.SearchOpenPair(TileBoxPlace.Home).Count == 2);
+            Assert.Equal(full.Found, fast.Found);
+            Assert.Equal(full.Lines, fast.Lines);
+            if (!full.Found) withoutPair++;
+        }
+        if (removed >= 140) Assert.True(withoutPair > 0, "no arrangement without a free pair was tried");
+    }
+
+    [Fact]
+    public void Faces_that_pair_with_flowers_and_seasons_by_group_are_found_as_the_rule_finds_them()
+    {
+        using var h = BoardHarness.Create(null, faces: []);
+        var scene = h.Scene;
+        // One row, free at both ends only: flower_1 meets its blocked partner flower_2 first,
+        // then flower_3 at the far end.
+        string[] faces = ["flower_1", "flower_2", "season_2", "dot_1", "season_4", "flower_3"];
+        for (int i = 0; i < faces.Length; i++) h.AddTile(faces[i], 0, new Vector3(i * 0.82f, 0f, 0f));
+
+        var places = GameScene.PlaceJudgement.Of(scene)!;
+        var fast = Judged(h, () => places.HasFreePair(scene));
+        var full = Judged(h, () => scene.SearchOpenPair(TileBoxPlace.Home).Count == 2);
+        Assert.True(full.Found);
+        Assert.Equal(["Closed at side"], full.Lines);
+        Assert.Equal(full.Found, fast.Found);
+        Assert.Equal(full.Lines, fast.Lines);
+    }
+
+    [Fact]
+    public void Boxes_of_different_sizes_are_not_judged_by_place()
+    {
+        using var h = BoardHarness.Create(null, faces: []);
+        h.AddTile("dot_1", 0, new Vector3(0f, 0f, 0f));
+        var big = h.AddTile("dot_2", 0, new Vector3(0.82f, 0f, 0f));
+        Assert.NotNull(GameScene.PlaceJudgement.Of(h.Scene));
+
+        big.view.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        Assert.Null(GameScene.PlaceJudgement.Of(h.Scene));
+    }
+
+    [Fact]
+    public void A_board_without_a_free_pair_in_any_arrangement_runs_all_draws_and_logs_each()
+    {
+        using var h = Dealt("Shape0");
+        var scene = h.Scene;
+        int n = 0;
+        foreach (var t in scene.tiles)
+        {
+            t.type = "odd_" + n++;
+            t.group = null;
+        }
+        int blocked = scene.tiles.Count(t => !scene.IsFree(t));
+        var homes = scene.tiles.Select(t => (t.layer, t.normal_position)).OrderBy(p => p.layer).ThenBy(p => p.normal_position.X).ThenBy(p => p.normal_position.Y).ToList();
+
+        int before = h.Log.Count;
+        scene.StartTask(scene.ShuffleCorotine(false));
+        var lines = h.Log.Skip(before).ToList();
+
+        Assert.Equal(GameScene.MaxShuffleDraws * blocked, lines.Count);
+        Assert.All(lines, l => Assert.True(l is "Closed above" or "Closed at side", l));
+        // The places are all still taken, one tile each.
+        var after = scene.tiles.Select(t => (t.layer, t.normal_position)).OrderBy(p => p.layer).ThenBy(p => p.normal_position.X).ThenBy(p => p.normal_position.Y).ToList();
+        Assert.Equal(homes, after);
+    }
+}

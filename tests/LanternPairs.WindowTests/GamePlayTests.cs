@@ -1,0 +1,152 @@
+using System.Text.Json.Nodes;
+using Xunit.Abstractions;
+
+namespace LanternPairs.WindowTests;
+
+/// <summary>A whole game in the real window: real clicks on the tiles the snapshot shows, to the finish dialog, and a replay.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GamePlayTests(ITestOutputHelper output)
+{
+    /// <summary>A tile as the snapshot gives it: face, layer, free, and its rectangle in window pixels.</summary>
+    sealed record SnapTile(string Face, int Layer, bool Free, double X, double Y, double W, double H)
+    {
+        public (int X, int Y) Centre => ((int)Math.Round(X + W / 2), (int)Math.Round(Y + H / 2));
+
+        /// <summary>Flowers pair with flowers and seasons with seasons; every other face with itself.</summary>
+        public string PairKey
+        {
+            get
+            {
+                int cut = Face.LastIndexOf('_');
+                string group = cut < 0 ? Face : Face[..cut];
+                return group is "flower" or "season" ? group : Face;
+            }
+        }
+    }
+
+    static List<SnapTile> Tiles(Snapshot s) =>
+        (s.Root["tiles"] as JsonArray ?? []).OfType<JsonObject>()
+            .Select(t => new SnapTile((string)t["face"]!, (int)t["layer"]!, (bool)t["free"]!, (double)t["x"]!, (double)t["y"]!, (double)t["w"]!, (double)t["h"]!))
+            .ToList();
+
+    static bool Finish(Snapshot s) => (bool?)s.Root["finish"] ?? false;
+
+    static string Timer(Snapshot s) => (string?)s.Root["timer"] ?? "";
+
+    static List<string> Dialogs(Snapshot s) => (s.Root["dialogs"] as JsonArray ?? []).Select(d => (string)d!).ToList();
+
+    /// <summary>The faces and places of the board, to tell one deal from another.</summary>
+    static string Deal(Snapshot s) => string.Join(";", Tiles(s).OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => $"{t.Face}@{t.X:0},{t.Y:0}"));
+
+    /// <summary>The places alone.</summary>
+    static string Places(Snapshot s) => string.Join(";", Tiles(s).Select(t => $"{t.Layer}@{t.X:0},{t.Y:0}").Order(StringComparer.Ordinal));
+
+    /// <summary>From the main menu through the layout chooser to the game on the first layout (Shape0).</summary>
+    static void OpenFirstLayout(GameWindow game)
+    {
+        if (game.WaitForSnapshot(s => s.Scene != null).Scene == "GameScene") return;
+        ClickAtRest(game, "MainScene", "Thumb1");
+        ClickAtRest(game, "ShapesScene", "0");
+        game.WaitForSnapshot(s => s.Scene == "GameScene");
+    }
+
+    /// <summary>Clicks a control of <paramref name="scene"/> once it shows on screen in the same place twice running.</summary>
+    static void ClickAtRest(GameWindow game, string scene, string name)
+    {
+        SnapshotControl? seen = null;
+        var snap = game.WaitForSnapshot(s =>
+        {
+            var c = s.Scene == scene ? s.Control(name) : null;
+            bool resting = c != null && c.OnScreen(s.ScreenWidth, s.ScreenHeight) && c == seen;
+            seen = c;
+            return resting;
+        });
+        var (x, y) = snap.Control(name)!.Centre;
+        game.ClickAt(x, y);
+    }
+
+    /// <summary>The board once the deal-in is over: every tile on screen and two snapshots alike.</summary>
+    static Snapshot Settled(GameWindow game)
+    {
+        Snapshot? last = null;
+        return game.WaitForSnapshot(s =>
+        {
+            if (s.Scene != "GameScene") return false;
+            var tiles = Tiles(s);
+            bool onScreen = tiles.Count > 0 && tiles.All(t => t.X >= 0 && t.Y >= 0 && t.X + t.W <= s.ScreenWidth && t.Y + t.H <= s.ScreenHeight);
+            bool still = last != null && s.Frame != last.Frame && Deal(s) == Deal(last);
+            if (!still) last = s;
+            return onScreen && still && s.Control("ButtonHint") != null;
+        });
+    }
+
+    [WindowFact]
+    public void A_game_played_with_real_clicks_ends_in_the_finish_dialog_and_replay_deals_a_fresh_board()
+    {
+        using var game = GameWindow.Start(new GameLaunch { Size = (1280, 800) }, output);
+        OpenFirstLayout(game);
+        var start = Settled(game);
+        var firstDeal = Deal(start);
+        var firstPlaces = Places(start);
+        int total = Tiles(start).Count;
+        Assert.True(total >= 4 && total % 2 == 0, $"{total} tiles on the board");
+
+        var snap = start;
+        int shuffles = 0;
+        while (!Finish(snap))
+        {
+            var tiles = Tiles(snap);
+            var pair = tiles.Where(t => t.Free).GroupBy(t => t.PairKey).FirstOrDefault(g => g.Count() >= 2)?.Take(2).ToArray();
+            if (pair == null)
+            {
+                // The game ends when the last pair lands in the box, or when it leaves two
+                // stacked tiles; give the pair in flight its second to land.
+                try
+                {
+                    snap = game.WaitForSnapshot(Finish, TimeSpan.FromSeconds(2));
+                    break;
+                }
+                catch (TimeoutException)
+                {
+                }
+                // A random deal can leave no free pair; the shuffle key deals the rest anew.
+                Assert.NotEmpty(Tiles(snap));
+                Assert.True(++shuffles <= 10, "no free pair after ten shuffles\n" + snap);
+                string before = Deal(snap);
+                game.PressKey("s");
+                game.WaitForSnapshot(s => Deal(s) != before);
+                snap = Settled(game);
+                continue;
+            }
+
+            foreach (var t in pair) game.ClickAt(t.Centre.X, t.Centre.Y);
+            snap = game.WaitForSnapshot(s => Finish(s) || Tiles(s).Count == tiles.Count - 2,
+                TimeSpan.FromSeconds(10));
+            // The last two tiles may be stacked: they fly off, stay in the list, and the game ends.
+            Assert.True(Finish(snap) || Tiles(snap).Count == tiles.Count - 2);
+        }
+
+        var done = game.WaitForSnapshot(s => Dialogs(s).Contains("FinishDialog"));
+        Assert.True(Tiles(done).Count <= 2, $"{Tiles(done).Count} tiles left at the finish");
+        Assert.DoesNotContain("PauseLabel", Dialogs(done));
+
+        // The dialog waits above the screen, then pops in; the button is pressed where it rests.
+        ClickAtRest(game, "GameScene", "ButtonReplay");
+        // The scene loads again: a full board, the clock from zero, no dialog.
+        game.WaitForSnapshot(s => Tiles(s).Count == total && !Finish(s) && !Dialogs(s).Contains("FinishDialog"), TimeSpan.FromSeconds(15));
+        var fresh = Settled(game);
+        Assert.Equal("GameScene", fresh.Scene);
+        Assert.Equal(total, Tiles(fresh).Count);
+        Assert.False(Finish(fresh));
+        Assert.Matches("^0:0[0-9]$", Timer(fresh));
+        Assert.Empty(Dialogs(fresh));
+        // The same layout with a new face map: the places of the first deal hold other faces
+        // (the same map twice is one chance in 42!).
+        Assert.Equal(firstPlaces, Places(fresh));
+        Assert.NotEqual(firstDeal, Deal(fresh));
+
+        var exit = game.Stop();
+        Assert.Equal(0, exit.ExitCode);
+        Assert.DoesNotContain("Unhandled error", exit.Log);
+    }
+}
