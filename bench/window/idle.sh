@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
-# Starts the built game under its own Xvfb, leaves it alone and measures it:
+# Starts the built game in its game scene under its own Xvfb, leaves it alone and measures it:
 #   - time from start to the first drawn frame (the game logs it),
-#   - CPU used while nothing moves (utime+stime from /proc over a quiet window), as % of one core,
+#   - CPU used while nothing moves (every thread's schedstat over a quiet window), as % of one core,
 #   - peak resident memory (VmHWM),
 #   - frame count and p50/p99/max update and draw times (--frame-stats, summarised by LanternPairs.Bench).
-# usage: bench/window/idle.sh [--size WxH] [--settle S] [--seconds S] [--pause] [--config Debug|Release]
+# usage: bench/window/idle.sh [--scene NAME] [--size WxH] [--settle S] [--seconds S] [--pause] [--config Debug|Release]
+#   --scene   the scene to open first (default GameScene, whose clock ticks; MainScene holds still)
 #   --settle  seconds left alone before measuring (default 15: .NET keeps re-JITting hot code for
 #             the first seconds, which is start-up cost rather than idle cost; try --settle 4 to see it)
 #   --pause   clicks the pause button first (a game with its clock stopped); without it the clock runs
@@ -13,13 +14,14 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
-size=1280x800 settle=15 seconds=10 pause=0 config=Release
+size=1280x800 settle=15 seconds=10 pause=0 config=Release scene=GameScene
 while [ $# -gt 0 ]; do
   case "$1" in
     --size) size=$2; shift 2 ;;
     --settle) settle=$2; shift 2 ;;
     --seconds) seconds=$2; shift 2 ;;
     --pause) pause=1; shift ;;
+    --scene) scene=$2; shift 2 ;;
     --config) config=$2; shift 2 ;;
     *) echo "unknown option $1" >&2; exit 2 ;;
   esac
@@ -41,7 +43,7 @@ export DISPLAY=$display LANTERNPAIRS_HOME=$work/home ALSOFT_DRIVERS=none
 # The snapshot is only needed to find the pause button; a player's game never writes it.
 [ "$pause" = 1 ] && export LANTERNPAIRS_AUTOMATION=$work/home/automation.json
 mkdir -p "$work/home"
-dotnet exec "$game" --size "$size" --frame-stats "$work/frames.csv" 2>"$work/stderr.txt" &
+dotnet exec "$game" --scene "$scene" --size "$size" --frame-stats "$work/frames.csv" 2>"$work/stderr.txt" &
 pid=$!
 
 for _ in $(seq 300); do grep -q "First frame drawn" "$work/home/lantern-pairs.log" 2>/dev/null && break; sleep 0.1; done
@@ -74,7 +76,7 @@ threads=$(awk '/Threads/ {print $2}' "/proc/$pid/status")
 kill -TERM "$pid"; wait "$pid" || true
 
 cpu=$(awk -v u="$used_ns" -v s0="$s0" -v s1="$s1" 'BEGIN { printf "%.2f", 100 * u / 1e9 / (s1 - s0) }')
-echo "size:                 $size ($config)$([ "$pause" = 1 ] && echo ', paused')"
+echo "scene, size:          $scene, $size ($config)$([ "$pause" = 1 ] && echo ', paused')"
 echo "first frame drawn:    $first ms after start"
 echo "idle CPU over ${seconds}s:    $cpu % of one core (after ${settle}s to settle; load average $(cut -d' ' -f1 /proc/loadavg))"
 echo "peak memory (VmHWM):  $(( hwm / 1024 )) MiB   threads: $threads"
