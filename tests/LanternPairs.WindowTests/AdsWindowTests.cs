@@ -113,27 +113,13 @@ public sealed class AdsWindowTests(ITestOutputHelper output) : IDisposable
         var first = game.WaitForSnapshot(s => s.Scene is "MainScene" or "GameScene", Patience);
         if (first.Scene == "MainScene")
         {
-            ClickWhenStill(game, "MainScene", "Thumb1");
+            game.ClickWhenSettled("MainScene", "Thumb1", s => s.Scene == "ShapesScene");
             // The layout chooser names its thumbnails by their place in the grid.
-            ClickWhenStill(game, "ShapesScene", "0");
+            game.ClickWhenSettled("ShapesScene", "0", s => s.Scene == "GameScene");
         }
         game.WaitForSnapshot(s => s.Scene == "GameScene", Patience);
     }
 
-    /// <summary>Clicks a control once its scene is up and it has stopped moving in (menus slide their cards in).</summary>
-    static void ClickWhenStill(GameWindow game, string scene, string control)
-    {
-        SnapshotControl? last = null;
-        game.WaitForSnapshot(s =>
-        {
-            if (s.Scene != scene || s.Control(control) is not { } c || !c.OnScreen(s.ScreenWidth, s.ScreenHeight)) return false;
-            bool still = last == c;
-            last = c;
-            if (!still) Thread.Sleep(250);
-            return still;
-        }, Patience);
-        game.Click(control);
-    }
 
     /// <summary>
     /// The middle of <paramref name="rect"/> on screen shows the middle of <paramref name="picture"/>,

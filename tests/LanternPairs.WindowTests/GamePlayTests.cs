@@ -45,24 +45,8 @@ public sealed class GamePlayTests(ITestOutputHelper output)
     static void OpenFirstLayout(GameWindow game)
     {
         if (game.WaitForSnapshot(s => s.Scene != null).Scene == "GameScene") return;
-        ClickAtRest(game, "MainScene", "Thumb1");
-        ClickAtRest(game, "ShapesScene", "0");
-        game.WaitForSnapshot(s => s.Scene == "GameScene");
-    }
-
-    /// <summary>Clicks a control of <paramref name="scene"/> once it shows on screen in the same place twice running.</summary>
-    static void ClickAtRest(GameWindow game, string scene, string name)
-    {
-        SnapshotControl? seen = null;
-        var snap = game.WaitForSnapshot(s =>
-        {
-            var c = s.Scene == scene ? s.Control(name) : null;
-            bool resting = c != null && c.OnScreen(s.ScreenWidth, s.ScreenHeight) && c == seen;
-            seen = c;
-            return resting;
-        });
-        var (x, y) = snap.Control(name)!.Centre;
-        game.ClickAt(x, y);
+        game.ClickWhenSettled("MainScene", "Thumb1", s => s.Scene == "ShapesScene");
+        game.ClickWhenSettled("ShapesScene", "0", s => s.Scene == "GameScene");
     }
 
     /// <summary>The board once the deal-in is over: every tile on screen and two snapshots alike.</summary>
@@ -131,7 +115,7 @@ public sealed class GamePlayTests(ITestOutputHelper output)
         Assert.DoesNotContain("PauseLabel", Dialogs(done));
 
         // The dialog waits above the screen, then pops in; the button is pressed where it rests.
-        ClickAtRest(game, "GameScene", "ButtonReplay");
+        game.ClickWhenSettled("GameScene", "ButtonReplay", s => !Dialogs(s).Contains("FinishDialog"));
         // The scene loads again: a full board, the clock from zero, no dialog.
         game.WaitForSnapshot(s => Tiles(s).Count == total && !Finish(s) && !Dialogs(s).Contains("FinishDialog"), TimeSpan.FromSeconds(15));
         var fresh = Settled(game);

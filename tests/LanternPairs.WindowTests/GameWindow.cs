@@ -236,6 +236,57 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// The first snapshot that fits and whose controls and tiles then stay put for
+    /// <paramref name="rest"/> seconds. The game writes its snapshot only when something changed,
+    /// so reading the same file twice proves nothing by itself; time without a change does.
+    /// </summary>
+    public Snapshot Settled(Func<Snapshot, bool> fits, double rest = 0.4)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        var a = WaitForSnapshot(fits);
+        var since = DateTime.UtcNow;
+        while (true)
+        {
+            Thread.Sleep(100);
+            var b = ReadSnapshot();
+            if (b == null || !fits(b) || !SameControls(a, b))
+            {
+                a = WaitForSnapshot(fits);
+                since = DateTime.UtcNow;
+            }
+            else if ((DateTime.UtcNow - since).TotalSeconds >= rest) return b;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the screen did not come to rest: " + b);
+        }
+    }
+
+    static bool SameControls(Snapshot a, Snapshot b) =>
+        a.Controls.Count == b.Controls.Count && a.Controls.Zip(b.Controls).All(p => p.First == p.Second)
+        && a.Root["tiles"]?.ToJsonString() == b.Root["tiles"]?.ToJsonString();
+
+    /// <summary>
+    /// Clicks <paramref name="control"/> of <paramref name="scene"/> once the screen is at rest, and
+    /// again (up to three times) while <paramref name="done"/> does not follow within a few
+    /// seconds: on a loaded machine a click can still land in the frame before a control settles.
+    /// </summary>
+    public void ClickWhenSettled(string scene, string control, Func<Snapshot, bool> done)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var snap = Settled(s => s.Scene == scene && s.Control(control) is { } c && c.OnScreen(s.ScreenWidth, s.ScreenHeight));
+            var (x, y) = snap.Control(control)!.Centre;
+            ClickAt(x, y);
+            try
+            {
+                WaitForSnapshot(done, TimeSpan.FromSeconds(attempt < 3 ? 5 : 20));
+                return;
+            }
+            catch (TimeoutException) when (attempt < 3 && ReadSnapshot() is { } now && now.Scene == scene)
+            {
+            }
+        }
+    }
+
     // ---- input -------------------------------------------------------------------------------
 
     /// <summary>Clicks the middle of the named control of the latest snapshot.</summary>

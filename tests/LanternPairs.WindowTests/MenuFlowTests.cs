@@ -65,12 +65,8 @@ public sealed class MenuFlowTests(ITestOutputHelper output)
     }
 
     /// <summary>Waits for <paramref name="scene"/> with <paramref name="control"/> at rest, clicks it and waits for <paramref name="next"/>.</summary>
-    static void Open(GameWindow game, string scene, string control, string next)
-    {
-        Settled(game, s => s.Scene == scene && s.Control(control) is { } c && c.OnScreen(s.ScreenWidth, s.ScreenHeight));
-        game.Click(control);
-        game.WaitForSnapshot(s => s.Scene == next);
-    }
+    static void Open(GameWindow game, string scene, string control, string next) =>
+        game.ClickWhenSettled(scene, control, s => s.Scene == next);
 
     /// <summary>Clicks a chooser's thumbnail once the row has landed.</summary>
     static void Pick(GameWindow game, string scene, string thumb)
@@ -81,28 +77,7 @@ public sealed class MenuFlowTests(ITestOutputHelper output)
     }
 
     /// <summary>A snapshot that fits and stays the same for <paramref name="rest"/> seconds: the entrances are over.</summary>
-    static Snapshot Settled(GameWindow game, Func<Snapshot, bool> fits, double rest = 0.4)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        var a = game.WaitForSnapshot(fits);
-        var since = DateTime.UtcNow;
-        while (true)
-        {
-            Thread.Sleep(100);
-            var b = game.ReadSnapshot();
-            if (b == null || !fits(b) || !SameControls(a, b))
-            {
-                a = game.WaitForSnapshot(fits);
-                since = DateTime.UtcNow;
-            }
-            else if ((DateTime.UtcNow - since).TotalSeconds >= rest) return b;
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the screen did not come to rest: " + b);
-        }
-    }
-
-    static bool SameControls(Snapshot a, Snapshot b) =>
-        a.Controls.Count == b.Controls.Count && a.Controls.Zip(b.Controls).All(p => p.First == p.Second)
-        && a.Root["tiles"]?.ToJsonString() == b.Root["tiles"]?.ToJsonString();
+    static Snapshot Settled(GameWindow game, Func<Snapshot, bool> fits, double rest = 0.4) => game.Settled(fits, rest);
 
     /// <summary>The mean brightness of the board's tiles once the deal-in has put them home.</summary>
     static double TileLuma(GameWindow game, string shotName)

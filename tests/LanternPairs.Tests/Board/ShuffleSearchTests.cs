@@ -58,6 +58,16 @@ public sealed class ShuffleSearchTests
         // Fewer tiles leave arrangements without a free pair, where the whole board is walked.
         for (int i = 0; i < removed && scene.tiles.Count > 2; i++) scene.tiles.RemoveAt(random.Next(scene.tiles.Count));
         scene.tiles.Sort(GameScene.CompareByLayer);
+        if (removed >= 140)
+        {
+            // The deal's faces are random; on a board this small they must not pair at all, so
+            // that every arrangement walks the whole board without finding a pair.
+            for (int i = 0; i < scene.tiles.Count; i++)
+            {
+                scene.tiles[i].type = TileFaces.Names[i];
+                scene.tiles[i].group = Tile.GroupOf(scene.tiles[i].type);
+            }
+        }
 
         int withoutPair = 0;
         for (int draw = 0; draw < 40; draw++)
