@@ -133,6 +133,26 @@ public sealed class FlightTests : IDisposable
     }
 
     [Fact]
+    public void Two_views_on_one_spot_meet_where_they_are_and_still_land_in_the_box()
+    {
+        h.StartDealt();
+        var b = h.SetBoard(("dot_1", 0, 1f, 1f), ("dot_1", 1, 1f, 1f));
+        var game = h.Game;
+        game.tiles.Clear();
+        game.collected_tiles.AddRange(b);
+        game.StartTask(game.CollectEffect(b[0], b[1]));
+        game.StartTask(game.CollectEffect(b[1], b[0]));
+
+        // No direction between them must not turn the flight into NaN on the way.
+        for (int frame = 0; frame < 12; frame++)
+        {
+            Assert.All(b, t => Assert.False(float.IsNaN(t.view.Position.X) || float.IsNaN(t.view.Position.Y), $"frame {frame}"));
+            h.Host.Step(1f / 60f);
+        }
+        Assert.True(h.Host.RunUntil(() => b.All(t => t.view.Parent == game.box), 100, GameHarness.Coarse));
+    }
+
+    [Fact]
     public void The_box_keeps_the_last_pair_and_the_one_before_until_a_third_lands()
     {
         h.StartDealt();

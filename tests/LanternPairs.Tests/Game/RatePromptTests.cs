@@ -61,6 +61,16 @@ public sealed class RatePromptTests : IDisposable
     }
 
     [Fact]
+    public void A_counter_at_its_top_stays_there_instead_of_wrapping_into_the_never_again_value()
+    {
+        h.Prefs.SetInt(PrefKeys.Rate, int.MaxValue);
+        StartGame();
+        Assert.Equal(int.MaxValue, Counter);
+        StartGame();
+        Assert.Equal(int.MaxValue, Counter);
+    }
+
+    [Fact]
     public void Declining_closes_the_prompt_and_the_next_comes_with_the_fourteenth_start()
     {
         h.Prefs.SetInt(PrefKeys.Rate, 6);
