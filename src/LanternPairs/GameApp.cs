@@ -130,6 +130,12 @@ public static class GameApp
             return 0;
         }
 
+        if (MissingResources(ResourceLoader.DefaultRoot) is { } missing)
+        {
+            Console.Error.WriteLine("LanternPairs: " + missing);
+            return 3;
+        }
+
         string dataFolder = DataFolder.Resolve();
         using var log = new Log { EchoToStderr = true };
         log.OpenFile(Path.Combine(dataFolder, LogFileName));
@@ -206,6 +212,25 @@ public static class GameApp
     {
         engine.SetService(store);
         engine.SetService<IAnalytics>(new FileAnalytics(dataFolder, log));
+    }
+
+    /// <summary>Files without which there is no game to show: the layouts, a tile set, the texts and the font.</summary>
+    static readonly string[] EssentialResources =
+    [
+        "Shapes/Shape0.xml", "Sprites/Tileset0/_sprites.json", "XML/Strings/EN.xml", "Fonts/DejaVuSans.ttf",
+    ];
+
+    /// <summary>
+    /// Why the packed resources beside the program cannot carry a game, or none. Without them the
+    /// window would open on an empty screen with no word of what is wrong.
+    /// </summary>
+    internal static string? MissingResources(string root)
+    {
+        if (!Directory.Exists(root))
+            return $"the game's resources folder is missing: {root}. Build the game (dotnet build) or reinstall it.";
+        var absent = EssentialResources.Where(f => !File.Exists(Path.Combine(root, f))).ToList();
+        return absent.Count == 0 ? null
+            : $"the game's resources folder {root} is incomplete (missing {string.Join(", ", absent)}). Build the game (dotnet build) or reinstall it.";
     }
 
     /// <summary>Every scene of the game, by name.</summary>
