@@ -34,6 +34,9 @@ public sealed record GameOptions
           --frame-stats <file>   write each frame's update, draw and present time (ms) to a CSV file at exit
           --scene <name>         open this scene first instead of the main menu (for testing)
 
+        keys while playing: H hint, S shuffle, P or Space pause, F dimming, + and - zoom,
+        M volume panel, Escape back; in the menus the arrows, Enter and Escape.
+
         Player data lives in $LANTERNPAIRS_HOME, else $XDG_DATA_HOME/lantern-pairs, else
         ~/.local/share/lantern-pairs; the log is lantern-pairs.log there.
 
