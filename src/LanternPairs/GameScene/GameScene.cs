@@ -344,34 +344,24 @@ public partial class GameScene : Controller
         }
     }
 
-    public void OnSoundSlider()
-    {
-        var slider = FindSlider("SoundSlider");
-        if (slider == null) return;
-        float v = slider.Value;
-        Engine.Log.Write(v.ToString(CultureInfo.InvariantCulture));
-        var prefs = Preferences();
-        if (prefs != null)
-        {
-            prefs.SetFloat(PrefKeys.SoundVolume, v);
-            prefs.Save();
-        }
-        EventManager.SoundVolume(v);
-    }
+    public void OnSoundSlider() => StoreVolume("SoundSlider", PrefKeys.SoundVolume, EventManager.SoundVolume);
 
-    public void OnMusicSlider()
+    public void OnMusicSlider() => StoreVolume("MusicSlider", PrefKeys.MusicVolume, EventManager.MusicVolume);
+
+    /// <summary>The slider's value as it comes, unclamped: logged, stored, saved, then broadcast.</summary>
+    void StoreVolume(string sliderName, string key, Action<float> broadcast)
     {
-        var slider = FindSlider("MusicSlider");
+        var slider = FindSlider(sliderName);
         if (slider == null) return;
         float v = slider.Value;
         Engine.Log.Write(v.ToString(CultureInfo.InvariantCulture));
         var prefs = Preferences();
         if (prefs != null)
         {
-            prefs.SetFloat(PrefKeys.MusicVolume, v);
+            prefs.SetFloat(key, v);
             prefs.Save();
         }
-        EventManager.MusicVolume(v);
+        broadcast(v);
     }
 
     public void OnMain()

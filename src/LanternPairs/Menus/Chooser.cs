@@ -10,100 +10,154 @@ using LanternPairs.UiAnim;
 namespace LanternPairs;
 
 /// <summary>
-/// The steps that the tile-set chooser and the theme chooser take alike; each screen keeps its
-/// own fields and calls these in its own order.
+/// What the tile-set chooser and the theme chooser share: a row of thumbnails with the current
+/// choice framed, the entrance, the back button, the keyboard and the turn of the screen. Each
+/// chooser says what it stores and does on a tap, and how quickly its row drops in.
 /// </summary>
-public static class Chooser
+public abstract class Chooser : Controller
 {
-    /// <summary>The back button's size for the screen shape: smaller in landscape.</summary>
-    public static void UpdateControllsSize(Engine engine, Element backButton)
+    public Image fade = null!;
+    public Element border = null!;
+    public Element backButton = null!;
+    public Element background = null!;
+
+    /// <summary>Thumbnail i is choice i.</summary>
+    public Element[] thumbs;
+
+    public TaskHandle? showCorotine1;
+    public TaskHandle? showCorotine2;
+
+    public Orientation orientation;
+
+    /// <summary>The keyboard frame over the thumbnails; set by the scene.</summary>
+    public ThumbFocus? focus;
+
+    readonly float dropTime;
+    readonly float dropGap;
+
+    // The drops and the back button's slide that the entrances started.
+    readonly List<TaskHandle> showMoves = new();
+    readonly List<TaskHandle> backMoves = new();
+
+    // The window size seen last; see MenuRow.Resized.
+    (int W, int H) screenSize;
+
+    /// <param name="choices">How many thumbnails the row has.</param>
+    /// <param name="dropTime">Seconds each thumbnail takes to drop in.</param>
+    /// <param name="dropGap">Seconds between the starts of two drops.</param>
+    protected Chooser(int choices, float dropTime, float dropGap)
     {
-        float k = engine.Screen.Height < engine.Screen.Width ? 0.8f : 0.9f;
+        thumbs = new Element[choices];
+        this.dropTime = dropTime;
+        this.dropGap = dropGap;
+    }
+
+    /// <summary>The stored choice.</summary>
+    protected abstract int Stored { get; }
+
+    /// <summary>Choice <paramref name="i"/> is tapped.</summary>
+    public abstract void OnThumb(int i);
+
+    protected override void OnCreated()
+    {
+        orientation = Engine.Screen.Orientation;
+        screenSize = (Engine.Screen.Width, Engine.Screen.Height);
+    }
+
+    /// <summary>The back button's size for the screen shape: smaller in landscape.</summary>
+    public void UpdateControllsSize()
+    {
+        float k = Engine.Screen.Height < Engine.Screen.Width ? 0.8f : 0.9f;
         backButton.LocalScale = new Vector3(k, k, k);
     }
 
     /// <summary>
     /// Start-up from the border to the row above the screen: the border onto the stored choice
     /// (hidden when the stored value names no thumbnail), the stored background, the back label,
-    /// the back button below the screen, the row two screens up.
+    /// the back button below the screen, the row two screens up; then the cover clears, the
+    /// whoosh plays and both entrances begin.
     /// </summary>
-    public static void StartUp(Engine engine, Element[] thumbs, Element border, Element background, Element backButton, int choice)
+    protected override void OnStarted()
     {
+        UpdateControllsSize();
+
+        int choice = Stored;
         if (choice >= 0 && choice < thumbs.Length) MenuRow.MoveBorder(border, thumbs[choice]);
         else border.SetActive(false);
 
-        SceneCommon.SetBackground(engine, background.GetComponent<Image>()!, SceneCommon.StoredTheme(engine));
+        SceneCommon.SetBackground(Engine, background.GetComponent<Image>()!, SceneCommon.StoredTheme(Engine));
 
-        float s = MenuRow.CanvasScale(engine);
-        engine.Find("BackLabel")!.GetComponent<TextLabel>()!.Text = Strings.Get("back");
+        float s = MenuRow.CanvasScale(Engine);
+        Engine.Find("BackLabel")!.GetComponent<TextLabel>()!.Text = Strings.Get("back");
         MenuRow.HideBelowScreen(backButton, s);
 
-        MenuRow.Place(engine, thumbs, 2 * engine.Screen.Height);
+        MenuRow.Place(Engine, thumbs, 2 * Engine.Screen.Height);
+
+        StartTask(UIHelpers.FadeTo(fade, 1f, 0f, 0.2f));
+        EventManager.Sound("shuh");
+
+        showCorotine1 = StartTask(Show());
+        showCorotine2 = StartTask(ShowBack());
     }
 
-    /// <summary>The cover clears in 0.2 s and the whoosh plays, as the screen opens.</summary>
-    public static void Open(Controller owner, Image fade)
+    IEnumerator<Wait> Show() => MenuRow.Show(this, thumbs, dropTime, dropGap, showMoves);
+
+    /// <summary>The back button's entrance: after 0.4 s it slides up over 0.5 s, not waited for.</summary>
+    IEnumerator<Wait> ShowBack()
     {
-        owner.StartTask(UIHelpers.FadeTo(fade, 1f, 0f, 0.2f));
-        EventManager.Sound("shuh");
+        yield return Wait.Seconds(0.4f);
+        backMoves.Add(StartTask(MenuRow.SlideUp(backButton, 0.5f)));
+    }
+
+    protected override void OnFrame()
+    {
+        if (Engine.Input.BackPressed) OnBack();
+        WatchScreen();
+        if (focus != null)
+        {
+            int picked = focus.Update(Engine.Input, thumbs, thumbs.Length, () => Stored);
+            if (picked >= 0) OnThumb(picked);
+        }
     }
 
     /// <summary>
     /// The frame's look at the screen: a new orientation ends both entrances and puts everything
-    /// at its final place, and so does a resize while an entrance still runs.
+    /// at its final place for the new screen, and so does a resize while an entrance still runs.
     /// </summary>
-    public static void WatchScreen(Controller owner, ref Orientation orientation, ref (int W, int H) screenSize,
-        ref TaskHandle? thumbsEntrance, ref TaskHandle? backEntrance, List<TaskHandle> thumbMoves, List<TaskHandle> backMoves,
-        Element[] thumbs, Element backButton)
+    void WatchScreen()
     {
-        bool resized = MenuRow.Resized(owner.Engine, ref screenSize);
-        var now = owner.Engine.Screen.Orientation;
+        bool resized = MenuRow.Resized(Engine, ref screenSize);
+        var now = Engine.Screen.Orientation;
         if (now == orientation
-            && !(resized && (MenuRow.EntranceRunning(thumbsEntrance, thumbMoves) || MenuRow.EntranceRunning(backEntrance, backMoves))))
+            && !(resized && (MenuRow.EntranceRunning(showCorotine1, showMoves) || MenuRow.EntranceRunning(showCorotine2, backMoves))))
             return;
         orientation = now;
-        EndEntrances(owner, ref thumbsEntrance, ref backEntrance, thumbMoves, backMoves, thumbs, backButton);
-    }
-
-    /// <summary>The keyboard: the frame starts on the current choice; Enter taps the framed thumbnail.</summary>
-    public static void Keys(Engine engine, ThumbFocus? focus, Element[] thumbs, Func<int> current, Action<int> onThumb)
-    {
-        if (focus == null) return;
-        int picked = focus.Update(engine.Input, thumbs, thumbs.Length, current);
-        if (picked >= 0) onThumb(picked);
-    }
-
-    /// <summary>The back button's entrance: after 0.4 s it slides up over 0.5 s, not waited for.</summary>
-    public static IEnumerator<Wait> ShowBack(Controller owner, Element backButton, List<TaskHandle> moves)
-    {
-        yield return Wait.Seconds(0.4f);
-        moves.Add(owner.StartTask(MenuRow.SlideUp(backButton, 0.5f)));
+        MenuRow.StopEntrance(this, ref showCorotine1, showMoves);
+        MenuRow.StopEntrance(this, ref showCorotine2, backMoves);
+        MenuRow.Place(Engine, thumbs, Engine.Screen.Height * 0.5f);
+        UpdateControllsSize();
+        MenuRow.PlaceBackButton(Engine, backButton);
     }
 
     /// <summary>
-    /// After an orientation change: the entrances end where they are and everything jumps to
-    /// its final place for the new screen.
+    /// The look of a tap: the row is put at its place first (a drop still running would undo
+    /// the jump), the thumbnail jumps, and the border comes back from transparent, also on the
+    /// choice it already framed.
     /// </summary>
-    static void EndEntrances(Controller owner, ref TaskHandle? thumbsEntrance, ref TaskHandle? backEntrance,
-        List<TaskHandle> thumbMoves, List<TaskHandle> backMoves, Element[] thumbs, Element backButton)
+    protected void JumpAndFadeInBorder(int i)
     {
-        MenuRow.StopEntrance(owner, ref thumbsEntrance, thumbMoves);
-        MenuRow.StopEntrance(owner, ref backEntrance, backMoves);
-        MenuRow.Place(owner.Engine, thumbs, owner.Engine.Screen.Height * 0.5f);
-        UpdateControllsSize(owner.Engine, backButton);
-        MenuRow.PlaceBackButton(owner.Engine, backButton);
-    }
-
-    /// <summary>The border comes back from transparent on every tap, also on the choice it already framed.</summary>
-    public static IEnumerator<Wait> BorderFade(Element border)
-    {
+        MenuRow.SettleForTap(this, ref showCorotine1, showMoves, thumbs);
+        StartTask(UIHelpers.ThumbJumpEffect(this, thumbs[i].Rect!));
         border.SetActive(true);
-        return UIHelpers.FadeTo(border.GetComponent<Image>()!, 0f, 1f, 0.15f);
+        StartTask(UIHelpers.FadeTo(border.GetComponent<Image>()!, 0f, 1f, 0.15f));
     }
 
     /// <summary>Back to the main menu behind the cover; the choice was stored by the last tap.</summary>
-    public static IEnumerator<Wait> Leave(Controller owner, Image fade) =>
-        UIHelpers.Sequence(owner,
+    public void OnBack()
+    {
+        EventManager.Sound("touch");
+        StartTask(UIHelpers.Sequence(this,
             UIHelpers.FadeTo(fade, 0f, 1f, 0.2f),
-            UIHelpers.RunSceneWithDelay(MainScene.Name, 0f));
+            UIHelpers.RunSceneWithDelay(MainScene.Name, 0f)));
+    }
 }
