@@ -88,11 +88,7 @@ public partial class GameScene
         float sigmaB = GetTileAtPosition(new Vector3(pb.X + tileSize.X, pb.Y, pb.Z), b, tiles) != null ? -1f : 1f;
 
         foreach (var old in hintTiles)
-        {
-            if (old == null) continue;
-            StopTask(old.corotine);
-            old.view.Position = old.normal_position;
-        }
+            if (old != null) StopSway(old);
 
         hintTiles[0] = a;
         hintTiles[1] = b;
@@ -124,6 +120,13 @@ public partial class GameScene
         }
     }
 
+    /// <summary>Stops a hinted tile's sway and puts its view back at its home; the handle stays, as the last sway started.</summary>
+    void StopSway(Tile tile)
+    {
+        StopTask(tile.corotine);
+        tile.view.Position = tile.normal_position;
+    }
+
     internal void Shuffle()
     {
         if (shuffling) return;
@@ -139,8 +142,7 @@ public partial class GameScene
         {
             var hinted = hintTiles[i];
             if (hinted == null) continue;
-            StopTask(hinted.corotine);
-            hinted.view.Position = hinted.normal_position;
+            StopSway(hinted);
             Tint(hinted, White);
             hintTiles[i] = null;
         }

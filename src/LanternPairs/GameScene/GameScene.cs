@@ -264,10 +264,9 @@ public partial class GameScene : Controller
             {
                 var hinted = hintTiles[i];
                 if (hinted == null || (hinted != selected && hinted != second)) continue;
-                StopTask(hinted.corotine);
+                StopSway(hinted);
                 hinted.corotine = null;
                 Tint(hinted, White);
-                hinted.view.Position = hinted.normal_position;
                 hintTiles[i] = null;
             }
 
