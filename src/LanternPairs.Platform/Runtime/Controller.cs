@@ -36,6 +36,9 @@ public abstract class Controller : Component
 
     public TaskHandle StartTask(IEnumerator<Wait> routine) => Tasks.Start(routine);
 
+    /// <summary>Starts <paramref name="routine"/> as the owner of <paramref name="key"/>, stopping the task that held it.</summary>
+    public TaskHandle StartTask(TaskKey key, IEnumerator<Wait> routine) => Tasks.Start(key, routine);
+
     public void StopTask(TaskHandle? handle)
     {
         if (handle != null) Tasks.Stop(handle);

@@ -47,6 +47,9 @@ public sealed class Engine
     public ResourceLoader Resources { get; }
     public IBackend? Backend { get; set; }
 
+    /// <summary>Which running frame task holds which animated value.</summary>
+    public TaskOwners Owners { get; } = new();
+
     public Scene? CurrentScene { get; private set; }
     public IReadOnlyList<Element> KeptElements => _kept;
 

@@ -19,7 +19,19 @@ public abstract class Wait
     /// <summary>Resume once the task behind <paramref name="task"/> has ended or been stopped.</summary>
     public static Wait For(TaskHandle task) => new TaskWait(task ?? throw new ArgumentNullException(nameof(task)));
 
+    /// <summary>
+    /// Takes <paramref name="key"/> for the task that yields this and goes on within the same
+    /// step, without waiting: the task that held the key is stopped first (its <c>finally</c>
+    /// blocks run), so whatever it left behind is in place when this task reads its start value.
+    /// </summary>
+    public static Wait Own(TaskKey key) => new OwnWait(key);
+
     internal sealed class EndOfFrameWait : Wait { }
+
+    internal sealed class OwnWait(TaskKey key) : Wait
+    {
+        public TaskKey Key { get; } = key;
+    }
 
     internal sealed class SecondsWait(float seconds) : Wait
     {
@@ -29,6 +41,67 @@ public abstract class Wait
     internal sealed class TaskWait(TaskHandle task) : Wait
     {
         public TaskHandle Task { get; } = task;
+    }
+}
+
+/// <summary>
+/// One animated value: an element (or any object) and one of its properties. At most one task
+/// holds a key at a time. Animations end only when they find their own end value in place, so
+/// two of them on one value would pull against each other for ever; a task that takes a key
+/// stops the one that held it, as a new transform of a member replaces the older ones.
+/// </summary>
+public readonly record struct TaskKey(object Target, string Property)
+{
+    public static TaskKey Position(object target) => new(target, "position");
+    public static TaskKey Scale(object target) => new(target, "scale");
+    public static TaskKey Colour(object target) => new(target, "colour");
+    public static TaskKey Angle(object target) => new(target, "angle");
+
+    public bool Equals(TaskKey other) =>
+        ReferenceEquals(Target, other.Target) && string.Equals(Property, other.Property, StringComparison.Ordinal);
+
+    public override int GetHashCode() =>
+        HashCode.Combine(RuntimeHelpers.GetHashCode(Target), StringComparer.Ordinal.GetHashCode(Property));
+}
+
+/// <summary>
+/// Which running task holds which key, for one engine: keys cross controllers, since a task on
+/// one controller may animate an element that another controller's task moved before.
+/// </summary>
+public sealed class TaskOwners
+{
+    readonly Dictionary<TaskKey, TaskHandle> _holders = new();
+
+    /// <summary>The running task that holds <paramref name="key"/>, or null.</summary>
+    public TaskHandle? Holder(TaskKey key) =>
+        _holders.TryGetValue(key, out var h) && !h.IsDone ? h : null;
+
+    /// <summary>Stops the task that holds <paramref name="key"/>, if any; the key is free afterwards.</summary>
+    public void Stop(TaskKey key) => Holder(key)?.Stop();
+
+    /// <summary>How many keys are held now.</summary>
+    public int Count => _holders.Count;
+
+    internal void Take(TaskHandle handle, TaskKey key)
+    {
+        if (_holders.TryGetValue(key, out var old) && old != handle)
+        {
+            // Stop first: its finally may write the value the new holder is about to read.
+            if (!old.IsDone) old.Stop();
+            _holders.Remove(key);
+        }
+        if (handle.IsDone) return; // stopped by what the old holder's finally did
+        _holders[key] = handle;
+        (handle.Keys ??= new List<TaskKey>(1)).Add(key);
+    }
+
+    internal void Release(TaskHandle handle)
+    {
+        var keys = handle.Keys;
+        if (keys == null) return;
+        handle.Keys = null;
+        foreach (var key in keys)
+            if (_holders.TryGetValue(key, out var h) && h == handle) _holders.Remove(key);
     }
 }
 
@@ -61,6 +134,12 @@ public sealed class TaskHandle
     /// <summary>Tasks that wait for this one and resume the moment it ends.</summary>
     internal List<TaskHandle>? Waiters { get; set; }
 
+    /// <summary>The keys this task holds while it runs; none once it is done.</summary>
+    internal List<TaskKey>? Keys { get; set; }
+
+    /// <summary>True while the task runs and holds <paramref name="key"/>.</summary>
+    public bool Holds(TaskKey key) => !IsDone && Keys != null && Keys.Contains(key);
+
     /// <summary>Stops the task; its routine is disposed, so its <c>finally</c> blocks run.
     /// Stopping an ended task does nothing.</summary>
     public void Stop() => Owner.Tasks.Stop(this);
@@ -87,7 +166,15 @@ public sealed class TaskRunner
 
     internal IReadOnlyList<TaskHandle> Running => _running;
 
-    public TaskHandle Start(IEnumerator<Wait> routine)
+    public TaskHandle Start(IEnumerator<Wait> routine) => Start(routine, null);
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> as the owner of <paramref name="key"/>: the task that
+    /// held the key is stopped before the new one takes its first step.
+    /// </summary>
+    public TaskHandle Start(TaskKey key, IEnumerator<Wait> routine) => Start(routine, key);
+
+    TaskHandle Start(IEnumerator<Wait> routine, TaskKey? key)
     {
         ArgumentNullException.ThrowIfNull(routine);
         if (Started.TryGetValue(routine, out _))
@@ -103,6 +190,7 @@ public sealed class TaskRunner
             return handle;
         }
         _running.Add(handle);
+        if (key is { } k) _owner.Engine.Owners.Take(handle, k);
         Advance(handle);
         return handle;
     }
@@ -143,6 +231,9 @@ public sealed class TaskRunner
             {
                 case Wait.TaskWait tw when tw.Task.IsDone:
                     continue; // the awaited task is already over: go on within this step
+                case Wait.OwnWait ow:
+                    engine.Owners.Take(handle, ow.Key);
+                    continue;
                 case Wait.TaskWait tw:
                     handle.Waiting = wait;
                     (tw.Task.Waiters ??= new List<TaskHandle>()).Add(handle);
@@ -163,6 +254,7 @@ public sealed class TaskRunner
         if (stopped) handle.MarkStopped(); else handle.MarkEnded();
         handle.Waiting = null;
         _running.Remove(handle);
+        _owner.Engine.Owners.Release(handle);
         try
         {
             handle.Routine.Dispose();
@@ -200,6 +292,7 @@ public sealed class TaskRunner
             handle.MarkStopped();
             handle.Waiting = null;
             _running.Remove(handle);
+            _owner.Engine.Owners.Release(handle);
             return;
         }
         Finish(handle, stopped: true);

@@ -12,7 +12,7 @@ namespace LanternPairs.UiAnim;
 /// takes its first step, not when it is built, so a task queued in a sequence picks up
 /// whatever the task before it left behind.
 /// </summary>
-public static class UIHelpers
+public static partial class UIHelpers
 {
     /// <summary>Within this distance a move counts as arrived and lands on its target at once.</summary>
     const float SnapDistance = 0.01f;
