@@ -31,14 +31,22 @@ internal sealed class LayoutFile
     const NumberStyles IntegerStyle =
         NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign;
 
-    LayoutFile(int layers, List<LayoutPlace> places)
+    LayoutFile(int layers, List<LayoutPlace> places, bool hasFaces)
     {
         Layers = layers;
         Places = places;
+        HasFaces = hasFaces;
     }
 
     public int Layers { get; }
     public IReadOnlyList<LayoutPlace> Places { get; }
+
+    /// <summary>False for a layout that only gives places (the text grid format): its faces
+    /// must be dealt afresh, since the file names none.</summary>
+    public bool HasFaces { get; }
+
+    /// <summary>A layout of places only, made by a reader of another format.</summary>
+    internal static LayoutFile OfPlaces(int layers, List<LayoutPlace> places) => new(layers, places, hasFaces: false);
 
     /// <summary>Reads a layout text. Throws <see cref="LayoutFormatException"/> for any fault.</summary>
     public static LayoutFile Parse(string text)
@@ -84,7 +92,7 @@ internal sealed class LayoutFile
                 places.Add(new LayoutPlace(id, x, y, s, type, LineOf(tile)));
             }
         }
-        return new LayoutFile(layers, places);
+        return new LayoutFile(layers, places, hasFaces: true);
     }
 
     static string Require(XElement e, string attribute) =>

@@ -1,0 +1,153 @@
+using System.Globalization;
+
+namespace LanternPairs.Board;
+
+/// <summary>
+/// The plain text grid format for layouts that players bring: an optional header with the
+/// grid's width and height in half-tile cells and its depth in layers, then for every layer,
+/// from the table up, its rows of cells. A tile fills a block of 2 × 2 cells and is known by
+/// the <c>1</c> at the block's top-left; <c>2</c>, <c>3</c> and <c>4</c> mark its other corners
+/// and <c>.</c> an empty cell. Half-cell offsets between blocks give the half-tile shifts.
+/// The file names no faces, so its deals are always fresh.
+/// </summary>
+internal static class TextLayout
+{
+    public const string Header = "kmahjongg-layout-v1.1";
+
+    /// <summary>The grid of a file without a header.</summary>
+    public const int DefaultWidth = 32, DefaultHeight = 16, DefaultDepth = 5;
+
+    /// <summary>Far beyond any board that fits a screen; a larger header is a broken file.</summary>
+    public const int MaxWidth = 256, MaxHeight = 256, MaxDepth = 64;
+
+    /// <summary>More tiles than any screen shows readably; the rules judge a board in quadratic time.</summary>
+    public const int MaxTiles = 1000;
+
+    /// <summary>Room for a thousand tiles in any sensible grid; a longer text is not a layout.</summary>
+    public const int MaxCharacters = 1 << 20;
+
+    /// <summary>World size of one cell: half a tile across, half a row up.</summary>
+    const float CellX = 0.41f, CellY = 0.5f;
+
+    /// <summary>Each layer leans up and to the left, as the packed layouts do, so the height of a stack shows.</summary>
+    const float LayerDx = -0.05f, LayerDy = 0.06f;
+
+    /// <summary>Draw orders of one layer start at its number times this; a layer never holds more tiles.</summary>
+    const int OrdersPerLayer = 1000;
+
+    readonly record struct Block(int Column, int Row, int Layer, int Line);
+
+    /// <summary>
+    /// The places of a text layout, centred on the origin, each with its layer and a draw order
+    /// that puts lower rows and right columns over their neighbours. Throws
+    /// <see cref="LayoutFormatException"/> for a file that cannot be played.
+    /// </summary>
+    public static LayoutFile Parse(string text)
+    {
+        if (text.Length > MaxCharacters)
+            throw new LayoutFormatException($"the file has more than {MaxCharacters} characters");
+
+        var lines = text.Split('\n');
+        int at = 0;
+        int width = DefaultWidth, height = DefaultHeight, depth = DefaultDepth;
+
+        // Comments carry no row. A blank line is an empty row in the grid, but blank lines
+        // in the header and past the last layer are only spacing.
+        static bool Comment(string line) => line.Length > 0 && line[0] == '#';
+        static bool Skipped(string line) => line.Length == 0 || Comment(line);
+        string Clean(int i) => lines[i].TrimEnd('\r', ' ', '\t');
+
+        while (at < lines.Length && Skipped(Clean(at))) at++;
+        if (at < lines.Length && Clean(at) == Header)
+        {
+            at++;
+            bool w = false, h = false, d = false;
+            while (!(w && h && d))
+            {
+                while (at < lines.Length && Skipped(Clean(at))) at++;
+                if (at >= lines.Length)
+                    throw new LayoutFormatException("the header ends before it gives the width (w), height (h) and depth (d)");
+                string line = Clean(at);
+                int line1 = at + 1;
+                char key = line[0];
+                if (!int.TryParse(line.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int value))
+                    throw new LayoutFormatException($"the header line \"{Shorten(line)}\" is not w, h or d with a number{LayoutFile.At(line1)}");
+                switch (key)
+                {
+                    case 'w' when !w: width = Checked(value, 2, MaxWidth, "width", line1); w = true; break;
+                    case 'h' when !h: height = Checked(value, 2, MaxHeight, "height", line1); h = true; break;
+                    case 'd' when !d: depth = Checked(value, 1, MaxDepth, "depth", line1); d = true; break;
+                    default:
+                        throw new LayoutFormatException($"the header line \"{Shorten(line)}\" is not w, h or d, or repeats one{LayoutFile.At(line1)}");
+                }
+                at++;
+            }
+        }
+
+        var blocks = new List<Block>();
+        int row = 0;
+        for (; at < lines.Length; at++)
+        {
+            string line = Clean(at);
+            if (Comment(line)) continue;
+            int line1 = at + 1;
+            if (row >= height * depth && line.Length == 0) continue;
+            if (row >= height * depth)
+                throw new LayoutFormatException($"more than {height * depth} rows ({depth} layers of {height}){LayoutFile.At(line1)}");
+            if (line.Length > width)
+                throw new LayoutFormatException($"a row of {line.Length} cells in a grid {width} wide{LayoutFile.At(line1)}");
+            for (int c = 0; c < line.Length; c++)
+            {
+                if (line[c] != '1') continue;
+                blocks.Add(new Block(c, row % height, row / height, line1));
+                if (blocks.Count > MaxTiles)
+                    throw new LayoutFormatException($"more than {MaxTiles} tiles{LayoutFile.At(line1)}");
+            }
+            row++;
+        }
+
+        if (blocks.Count == 0) throw new LayoutFormatException("the file places no tile");
+        if (blocks.Count % 2 != 0) throw new LayoutFormatException($"an odd number of tiles ({blocks.Count}) cannot be cleared in pairs");
+
+        var taken = new Dictionary<(int, int, int), Block>();
+        foreach (var b in blocks)
+        {
+            for (int dc = 0; dc < 2; dc++)
+                for (int dr = 0; dr < 2; dr++)
+                {
+                    if (taken.TryGetValue((b.Layer, b.Column + dc, b.Row + dr), out var other))
+                        throw new LayoutFormatException(
+                            $"the tile at column {b.Column + 1}{LayoutFile.At(b.Line)} overlaps the tile at column {other.Column + 1}{LayoutFile.At(other.Line)} in layer {b.Layer}");
+                    taken.Add((b.Layer, b.Column + dc, b.Row + dr), b);
+                }
+        }
+
+        // Centred on the middle of the blocks, so the camera fit, which measures from the
+        // origin, sees the board balanced whatever margin the file leaves.
+        int minC = blocks.Min(b => b.Column), maxC = blocks.Max(b => b.Column);
+        int minR = blocks.Min(b => b.Row), maxR = blocks.Max(b => b.Row);
+        int layers = blocks.Max(b => b.Layer) + 1;
+        var places = new List<LayoutPlace>(blocks.Count);
+        foreach (var layer in blocks.GroupBy(b => b.Layer).OrderBy(g => g.Key))
+        {
+            int k = 0;
+            foreach (var b in layer.OrderBy(b => b.Row).ThenBy(b => b.Column))
+            {
+                float x = CellX * (2 * b.Column - minC - maxC) / 2f + LayerDx * b.Layer;
+                float y = -CellY * (2 * b.Row - minR - maxR) / 2f + LayerDy * b.Layer;
+                places.Add(new LayoutPlace(b.Layer.ToString(CultureInfo.InvariantCulture), x, y, b.Layer * OrdersPerLayer + k, "", b.Line));
+                k++;
+            }
+        }
+        return LayoutFile.OfPlaces(layers, places);
+    }
+
+    static int Checked(int value, int min, int max, string what, int line)
+    {
+        if (value < min || value > max)
+            throw new LayoutFormatException($"the {what} {value} is outside {min} to {max}{LayoutFile.At(line)}");
+        return value;
+    }
+
+    static string Shorten(string line) => line.Length <= 40 ? line : line[..40] + "…";
+}
