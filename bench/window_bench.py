@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Frame times and idle CPU of the real game window under Xvfb.
 
-    dotnet build -c Release src/LanternPairs
+    dotnet build -c Release src/LanternPairs.Desktop
     python3 bench/window_bench.py            # both measurements
     python3 bench/window_bench.py frames     # frame times only
     python3 bench/window_bench.py idle       # idle CPU only
@@ -35,7 +35,7 @@ import tempfile
 import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-DEFAULT_GAME = os.path.join(ROOT, "src", "LanternPairs", "bin", "Release", "net10.0")
+DEFAULT_GAME = os.path.join(ROOT, "src", "LanternPairs.Desktop", "bin", "Release", "net10.0")
 
 
 # ---- setup ---------------------------------------------------------------------------------
@@ -422,7 +422,7 @@ def main():
     ap.add_argument("--seconds", type=int, default=15, help="length of the idle stretch")
     a = ap.parse_args()
     if not os.path.exists(os.path.join(a.game, "LanternPairs")):
-        sys.exit("no built game in %s (dotnet build -c Release src/LanternPairs)" % a.game)
+        sys.exit("no built game in %s (dotnet build -c Release src/LanternPairs.Desktop)" % a.game)
     for tool in ("Xvfb", "xdotool"):
         if shutil.which(tool) is None:
             sys.exit("%s not found" % tool)

@@ -27,9 +27,9 @@ while [ $# -gt 0 ]; do
   esac
 done
 
-dotnet build -c "$config" src/LanternPairs -v q -nologo >/dev/null
+dotnet build -c "$config" src/LanternPairs.Desktop -v q -nologo >/dev/null
 dotnet build -c "$config" bench/LanternPairs.Bench -v q -nologo >/dev/null
-game=src/LanternPairs/bin/$config/net10.0/LanternPairs.dll
+game=src/LanternPairs.Desktop/bin/$config/net10.0/LanternPairs.dll
 bench=bench/LanternPairs.Bench/bin/$config/net10.0/LanternPairs.Bench.dll
 
 work=$(mktemp -d /tmp/lp-idle.XXXXXX)

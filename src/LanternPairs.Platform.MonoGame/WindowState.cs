@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using LanternPairs.Platform.Device;
 using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Platform.MonoGame;
@@ -12,8 +13,8 @@ namespace LanternPairs.Platform.MonoGame;
 public sealed record WindowState(int Width, int Height, int? X = null, int? Y = null, bool Fullscreen = false)
 {
     public const string FileName = "window.json";
-    public const int MinWidth = 480;
-    public const int MinHeight = 480;
+    public const int MinWidth = Screen.MinWindowWidth;
+    public const int MinHeight = Screen.MinWindowHeight;
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 800;
 

@@ -9,6 +9,10 @@ public enum Orientation
 /// <summary>The window's drawable size in pixels. On the desktop, taller than wide is portrait.</summary>
 public sealed class Screen
 {
+    /// <summary>The smallest window the game's layouts are made for; both the options and the window keep to it.</summary>
+    public const int MinWindowWidth = 480;
+    public const int MinWindowHeight = 480;
+
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 800;
 

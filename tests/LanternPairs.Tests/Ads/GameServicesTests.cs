@@ -17,10 +17,10 @@ public sealed class GameServicesTests
         var log = new Log();
         var engine = new Engine(ResourceLoader.Empty(log), log);
         var http = new OfflineHttp();
-        GameApp.AddServices(engine, log, http, urlLog);
+        GameServices.AddServices(engine, log, http, urlLog);
 
         var ads = Assert.IsType<LocalAdsService>(engine.GetService<IAdsService>());
-        Assert.Equal(GameApp.HouseAdLink, ads.ClickLink);
+        Assert.Equal(GameServices.HouseAdLink, ads.ClickLink);
         Assert.NotNull(LinkPolicy.Resolve(ads.ClickLink, storeHandlerAvailable: false, out _));
         Assert.Same(http, engine.GetService<IHttpClient>());
         Assert.NotNull(engine.GetService<IDeviceInfo>());

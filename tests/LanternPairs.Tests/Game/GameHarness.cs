@@ -38,7 +38,7 @@ internal sealed class GameHarness : IDisposable
         Engine.SetService(Prefs);
         Engine.SetService<IAudioDevice>(Audio);
         Engine.SetService<IUrlOpener>(Opener);
-        GameApp.RegisterScenes(Engine);
+        GameServices.RegisterScenes(Engine);
         Engine.RegisterScene(GameScene.ShapesSceneName, s => s.CreateElement("ShapesMarker"));
         Engine.RegisterScene(GameScene.MainSceneName, s => s.CreateElement("MainMarker"));
         EventManager.OnSoundEvent += Sounds.Add;

@@ -226,7 +226,7 @@ public class MenuAnalyticsFileTests
         try
         {
             using var h = new MenuHarness();
-            GameApp.AddServices(h.Engine, folder, h.Prefs, h.Engine.Log);
+            GameServices.AddServices(h.Engine, folder, h.Prefs, h.Engine.Log);
             h.StartSettled(ShapesScene.Name);
             h.Controller<ShapesScene>().OnThumbClickListener("7");
             h.StartSettled(TilesScene.Name);
@@ -252,7 +252,7 @@ public class MenuAnalyticsFileTests
     public void A_pick_whose_analytics_cannot_be_written_still_opens_the_game()
     {
         using var h = new MenuHarness();
-        GameApp.AddServices(h.Engine, "/proc/no/such/folder", h.Prefs, h.Engine.Log);
+        GameServices.AddServices(h.Engine, "/proc/no/such/folder", h.Prefs, h.Engine.Log);
         h.StartSettled(ShapesScene.Name);
         h.Controller<ShapesScene>().OnThumbClickListener("3");
         Assert.Contains(h.Engine.Log.Lines, l => l.StartsWith("Analytics event 'SHAPE_SELECT' not written", StringComparison.Ordinal));

@@ -43,13 +43,13 @@ public sealed class MissingResourcesTests : IDisposable
     [Fact]
     public void The_packed_resources_beside_the_tests_are_complete()
     {
-        Assert.Null(GameApp.MissingResources(Path.Combine(AppContext.BaseDirectory, "resources")));
+        Assert.Null(GameServices.MissingResources(Path.Combine(AppContext.BaseDirectory, "resources")));
     }
 
     [Fact]
     public void A_missing_folder_is_named_with_what_to_do()
     {
-        var message = GameApp.MissingResources(_root);
+        var message = GameServices.MissingResources(_root);
         Assert.NotNull(message);
         Assert.Contains(_root, message);
         Assert.Contains("dotnet build", message);
@@ -60,7 +60,7 @@ public sealed class MissingResourcesTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_root, "Shapes"));
         File.WriteAllText(Path.Combine(_root, "Shapes", "Shape0.xml"), "<set layers=\"1\" />");
-        var message = GameApp.MissingResources(_root)!;
+        var message = GameServices.MissingResources(_root)!;
         Assert.DoesNotContain("Shapes/Shape0.xml", message);
         Assert.Contains("Fonts/DejaVuSans.ttf", message);
         Assert.Contains("XML/Strings/EN.xml", message);

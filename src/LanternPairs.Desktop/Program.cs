@@ -1,4 +1,4 @@
-namespace LanternPairs;
+namespace LanternPairs.Desktop;
 
 public static class Program
 {
