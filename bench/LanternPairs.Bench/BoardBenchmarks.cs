@@ -110,7 +110,7 @@ public class BoardBenchmarks
     {
         int free = 0;
         foreach (var t in scene.tiles)
-            if (scene.IsOpen(t, TileBoxPlace.Home)) free++;
+            if (scene.IsOpen(t)) free++;
         return free;
     }
 

@@ -38,50 +38,13 @@ public class Tile
     /// The pair rule: two distinct tiles pair when they show the same face, or are both
     /// flowers, or both seasons. Whether both are free is the caller's business.
     /// </summary>
-    public static bool IsPair(Tile a, Tile b)
-    {
-        if (ReferenceEquals(a, b)) return false;
-        if (string.Equals(a.type, b.type, StringComparison.Ordinal)) return true;
-        if (a.group == TileFaces.FlowerGroup && b.group == TileFaces.FlowerGroup) return true;
-        return a.group == TileFaces.SeasonGroup && b.group == TileFaces.SeasonGroup;
-    }
+    public static bool IsPair(Tile a, Tile b) => !ReferenceEquals(a, b) && BoardRules.IsPair(a.type, b.type);
 
     /// <summary>The family of a face name: everything before its last "_".</summary>
-    public static string GroupOf(string type)
-    {
-        int cut = type.LastIndexOf('_');
-        return cut < 0 ? type : type[..cut];
-    }
+    public static string GroupOf(string type) => BoardRules.GroupOf(type);
+
+    /// <summary>The tile as the board rules see it: home, layer and face, never where its view stands.</summary>
+    internal TilePlace Place => new(new Vector2(normal_position.X, normal_position.Y), layer, type);
 
     public override string ToString() => $"Tile {type} layer {layer} at ({normal_position.X}, {normal_position.Y})";
-}
-
-/// <summary>The 42 faces, in the order in which the face map lists them (the deal depends on it).</summary>
-public static class TileFaces
-{
-    public const string FlowerGroup = "flower";
-    public const string SeasonGroup = "season";
-
-    public static readonly IReadOnlyList<string> Names = Build();
-
-    static readonly HashSet<string> NameSet = new(Names, StringComparer.Ordinal);
-
-    public static bool IsFace(string name) => NameSet.Contains(name);
-
-    static string[] Build()
-    {
-        var names = new List<string>(42);
-        void Add(string group, int count)
-        {
-            for (int i = 1; i <= count; i++) names.Add(group + "_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-        Add("bamboo", 9);
-        Add("dot", 9);
-        Add("dragon", 3);
-        Add(FlowerGroup, 4);
-        Add(SeasonGroup, 4);
-        Add("simbol", 9);
-        Add("wind", 4);
-        return names.ToArray();
-    }
 }

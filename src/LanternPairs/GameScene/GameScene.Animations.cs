@@ -154,22 +154,13 @@ public partial class GameScene
     {
         if (fogging)
         {
-            // Tints do not move a tile: the boxes stay valid through both walks.
-            HoldBoxes(TileBoxPlace.View);
-            try
+            foreach (var tile in tiles)
+                if (!IsOpen(tile)) Tint(tile, FogColor);
+            foreach (var tile in tiles)
             {
-                foreach (var tile in tiles)
-                    if (!IsOpen(tile)) Tint(tile, FogColor);
-                foreach (var tile in tiles)
-                {
-                    if (!IsOpen(tile)) continue;
-                    var c = TintOf(tile);
-                    if (c != White && c != selectedColor && c != hintColor) Tint(tile, White);
-                }
-            }
-            finally
-            {
-                ReleaseBoxes();
+                if (!IsOpen(tile)) continue;
+                var c = TintOf(tile);
+                if (c != White && c != selectedColor && c != hintColor) Tint(tile, White);
             }
         }
         else

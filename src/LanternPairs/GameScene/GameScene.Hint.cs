@@ -31,30 +31,9 @@ public partial class GameScene
         Shuffle();
     }
 
-    /// <summary>The first free pair in board order, or an empty list.</summary>
-    internal List<Tile> SearchOpenPair() => SearchOpenPair(TileBoxPlace.View);
-
-    internal List<Tile> SearchOpenPair(TileBoxPlace place)
-    {
-        HoldBoxes(place);
-        try
-        {
-            foreach (var a in tiles)
-            {
-                if (!IsOpen(a, place)) continue;
-                foreach (var b in tiles)
-                {
-                    if (b == a) continue;
-                    if (Tile.IsPair(a, b) && IsOpen(b, place)) return new List<Tile> { a, b };
-                }
-            }
-            return new List<Tile>();
-        }
-        finally
-        {
-            ReleaseBoxes();
-        }
-    }
+    /// <summary>The first free pair in board order, or an empty list. Logs why each blocked tile it meets is not free.</summary>
+    internal List<Tile> SearchOpenPair() =>
+        BoardRules.FirstFreePair(PlacesOf(tiles), LogClosed) is var (a, b) ? [tiles[a], tiles[b]] : [];
 
     internal void Hint() => Hint(shuffleWhenNone: true);
 
@@ -82,10 +61,11 @@ public partial class GameScene
         Tint(a, hintColor);
         Tint(b, hintColor);
 
-        var pa = a.view.Position;
-        float sigmaA = GetTileAtPosition(new Vector3(pa.X - tileSize.X, pa.Y, pa.Z), a, tiles) != null ? 1f : -1f;
-        var pb = b.view.Position;
-        float sigmaB = GetTileAtPosition(new Vector3(pb.X + tileSize.X, pb.Y, pb.Z), b, tiles) != null ? -1f : 1f;
+        // Each sways away from its neighbour first, looked for beside its home (a view already
+        // swaying stands up to a sway off it).
+        var side = new Vector3(tileSize.X, 0f, 0f);
+        float sigmaA = GetTileAtPosition(a.normal_position - side, a, tiles) != null ? 1f : -1f;
+        float sigmaB = GetTileAtPosition(b.normal_position + side, b, tiles) != null ? -1f : 1f;
 
         foreach (var old in hintTiles)
             if (old != null) StopSway(old);
@@ -159,7 +139,11 @@ public partial class GameScene
             orders[k] = tile.view.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
         }
 
-        PlaceJudgement? places = null;
+        // A draw moves faces between the same places, so the places are judged once and each
+        // draw only searches the faces.
+        var places = new TilePlace[count];
+        for (int k = 0; k < count; k++) places[k] = new TilePlace(homes[k], layers[k]);
+        var judged = BoardRules.JudgeAll(places);
         for (int draw = 1; draw <= MaxShuffleDraws; draw++)
         {
             var drawn = ShuffleList(tiles);
@@ -171,9 +155,7 @@ public partial class GameScene
                 tile.normal_position = new Vector3(homes[k].X, homes[k].Y, 0f);
                 SetOrder(tile.view, orders[k]);
             }
-            if (draw == 1) places = PlaceJudgement.Of(this);
-            bool found = places != null ? places.HasFreePair(this) : SearchOpenPair(TileBoxPlace.Home).Count == 2;
-            if (found) break;
+            if (BoardRules.FirstFreePair(PlacesOf(tiles), judged, LogClosed) != null) break;
         }
 
         float longest = 0f;
@@ -190,105 +172,5 @@ public partial class GameScene
 
         shuffling = false;
         if (hintAfter) Hint(shuffleWhenNone: false);
-    }
-
-    /// <summary>
-    /// The free-tile rule for the places of one shuffle, judged once. A draw only moves the
-    /// tiles between the same places, so while every tile's box has the same size and offset a
-    /// place is free or blocked in every draw alike, and a draw needs only the pair search over
-    /// the free places. Judging the whole board again for each of up to 200 draws took a
-    /// tenth of a second on the largest layout. The search walks the board as
-    /// <see cref="SearchOpenPair(TileBoxPlace)"/> does and writes the same log lines.
-    /// </summary>
-    internal sealed class PlaceJudgement
-    {
-        readonly bool[] free;
-        readonly string?[] why;
-        readonly Dictionary<Tile, int> ids;
-        /// <summary>For each tile (by id) the ids of the tiles it pairs with; faces do not change in a shuffle.</summary>
-        readonly int[][] partners;
-        readonly int[] place;
-
-        PlaceJudgement(bool[] free, string?[] why, Dictionary<Tile, int> ids, int[][] partners)
-        {
-            this.free = free;
-            this.why = why;
-            this.ids = ids;
-            this.partners = partners;
-            place = new int[free.Length];
-        }
-
-        /// <summary>The places as the board list now holds them, or none when the boxes differ in size or offset.</summary>
-        public static PlaceJudgement? Of(GameScene scene)
-        {
-            var tiles = scene.tiles;
-            int n = tiles.Count;
-            if (n == 0) return null;
-            var first = BoxOf(tiles[0], TileBoxPlace.Home);
-            var offset = first.Center - new Vector2(tiles[0].normal_position.X, tiles[0].normal_position.Y);
-            foreach (var t in tiles)
-            {
-                var b = BoxOf(t, TileBoxPlace.Home);
-                if (b.Size != first.Size || b.Center - new Vector2(t.normal_position.X, t.normal_position.Y) != offset) return null;
-            }
-
-            var free = new bool[n];
-            var why = new string?[n];
-            var ids = new Dictionary<Tile, int>(n, ReferenceEqualityComparer.Instance);
-            scene.HoldBoxes(TileBoxPlace.Home);
-            try
-            {
-                for (int k = 0; k < n; k++)
-                {
-                    var t = tiles[k];
-                    ids.Add(t, k);
-                    free[k] = scene.IsOpen(t, TileBoxPlace.Home, log: false);
-                    if (!free[k]) why[k] = scene.IsOpenAbove(t, tiles, TileBoxPlace.Home) ? "Closed at side" : "Closed above";
-                }
-            }
-            finally
-            {
-                scene.ReleaseBoxes();
-            }
-            var partners = new int[n][];
-            var list = new List<int>();
-            for (int a = 0; a < n; a++)
-            {
-                list.Clear();
-                for (int b = 0; b < n; b++)
-                    if (b != a && Tile.IsPair(tiles[a], tiles[b])) list.Add(b);
-                partners[a] = list.ToArray();
-            }
-            return new PlaceJudgement(free, why, ids, partners);
-        }
-
-        /// <summary>True when the tiles as they now lie on the places hold a free pair.</summary>
-        public bool HasFreePair(GameScene scene)
-        {
-            var tiles = scene.tiles;
-            var log = scene.Engine.Log;
-            for (int k = 0; k < tiles.Count; k++) place[ids[tiles[k]]] = k;
-
-            Span<int> met = stackalloc int[8];
-            for (int a = 0; a < tiles.Count; a++)
-            {
-                if (!free[a])
-                {
-                    log.Write(why[a]!);
-                    continue;
-                }
-                // The partners of this tile in board order, as the search meets them.
-                var ps = partners[ids[tiles[a]]];
-                var order = ps.Length <= met.Length ? met[..ps.Length] : new int[ps.Length];
-                for (int i = 0; i < ps.Length; i++) order[i] = place[ps[i]];
-                order.Sort();
-                foreach (int b in order)
-                {
-                    if (free[b]) return true;
-                    log.Write(why[b]!);
-                }
-            }
-            return false;
-        }
     }
 }

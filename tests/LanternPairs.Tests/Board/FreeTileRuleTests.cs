@@ -60,27 +60,48 @@ public sealed class FreeTileRuleTests : IDisposable
         Assert.Equal(blocked == null, h.Scene.IsOpen(tile));
         Assert.Equal(blocked == null ? [] : new[] { blocked }, h.Log);
 
-        // At rest the views stand at their homes, so judging at homes must agree.
+        // The rule reads homes only: views standing anywhere else change nothing.
+        foreach (var t in h.Scene.tiles) t.view.Position = new Vector3(40f, -40f, 0f);
         h.Engine.Log.Clear();
-        Assert.Equal(blocked == null, h.Scene.IsOpen(tile, TileBoxPlace.Home));
+        Assert.Equal(blocked == null, h.Scene.IsOpen(tile));
         Assert.Equal(blocked == null ? [] : new[] { blocked }, h.Log);
     }
 
-    [Fact]
-    public void The_rule_sees_a_swaying_view_where_it_stands_and_the_home_judge_sees_the_homes()
+    /// <summary>
+    /// A hinted view stands up to the sway (0.07) off its home to either side. Beside the tested
+    /// tile that used to open a hemmed-in side (the neighbour swayed out of the probe) or make a
+    /// neighbour a full step away on the next layer cover it (it swayed over the box edge).
+    /// </summary>
+    [Theory]
+    [InlineData("left of a hemmed-in tile", "-2,0,0", "-2,0,0; 2,0,0", "Closed at side")]
+    [InlineData("right of a hemmed-in tile", "2,0,0", "-2,0,0; 2,0,0", "Closed at side")]
+    [InlineData("a full step left, one layer up", "-2,0,1", "-2,0,1", null)]
+    [InlineData("a full step right, one layer up", "2,0,1", "2,0,1", null)]
+    [InlineData("half a tile left, one layer up", "-1,0,1", "-1,0,1", "Closed above")]
+    [InlineData("a full step left, half a row up, one layer up", "-2,1,1", "-2,1,1", null)]
+    [InlineData("left, half a row up, of a hemmed-in tile", "-2,1,0", "-2,1,0; 2,0,0", "Closed at side")]
+    public void A_swaying_neighbour_changes_nothing_at_either_end_of_its_sway(string _, string swaying, string neighbours, string? blocked)
     {
-        var tile = h.AddTile("dot_1", 0, Home(0, 0, 0));
-        var above = h.AddTile("dot_2", 1, Home(2, 0, 1));
-        Assert.True(h.Scene.IsOpen(tile));
+        var tile = h.AddTile("dot_1", TargetLayer, Home(0, 0, TargetLayer));
+        var sway = Parse(swaying).Single();
+        Tile? swayer = null;
+        foreach (var n in Parse(neighbours))
+        {
+            var t = h.AddTile("dot_2", TargetLayer + n.Layers, Home(n.Cols, n.Rows, TargetLayer + n.Layers));
+            if (n == sway) swayer = t;
+        }
 
-        // A hinted tile sways up to 0.07 off its home: here towards the tile below, which it then covers.
-        above.view.Position = above.normal_position - new Vector3(0.07f, 0f, 0f);
-        Assert.False(h.Scene.IsOpen(tile));
-        Assert.True(h.Scene.IsOpen(tile, TileBoxPlace.Home));
+        foreach (float offset in new[] { -GameScene.SwayDistance, 0f, GameScene.SwayDistance })
+        {
+            swayer!.view.Position = swayer.normal_position + new Vector3(offset, 0f, 0f);
+            h.Engine.Log.Clear();
+            Assert.Equal(blocked == null, h.Scene.IsOpen(tile));
+            Assert.Equal(blocked == null ? [] : new[] { blocked }, h.Log);
+        }
     }
 
     [Fact]
-    public void The_home_judge_takes_the_newly_assigned_homes_and_layers_before_any_view_moves()
+    public void The_rule_takes_the_newly_assigned_homes_and_layers_before_any_view_moves()
     {
         // A shuffle has given the two tiles new places: the one on the left now sits on top of the
         // other. The views still stand side by side where they were.
@@ -89,10 +110,9 @@ public sealed class FreeTileRuleTests : IDisposable
         b.layer = 1;
         b.normal_position = Home(0, 0, 1);
 
-        Assert.True(h.Scene.IsOpen(a));
-        Assert.False(h.Scene.IsOpen(a, TileBoxPlace.Home));
+        Assert.False(h.Scene.IsOpen(a));
         Assert.Equal("Closed above", h.Log[^1]);
-        Assert.True(h.Scene.IsOpen(b, TileBoxPlace.Home));
+        Assert.True(h.Scene.IsOpen(b));
     }
 
     [Fact]
@@ -101,9 +121,9 @@ public sealed class FreeTileRuleTests : IDisposable
         var tile = h.AddTile("dot_1", 0, Vector3.Zero);
         var above = h.AddTile("dot_2", 1, new Vector3(TilePrefab.BoxSize.X, 0f, 0f));
         Assert.False(h.Scene.IsOpenAbove(tile, [above]));
-        above.view.Position = new Vector3(0f, -TilePrefab.BoxSize.Y, 0f);
+        above.normal_position = new Vector3(0f, -TilePrefab.BoxSize.Y, 0f);
         Assert.False(h.Scene.IsOpenAbove(tile, [above]));
-        above.view.Position = new Vector3(TilePrefab.BoxSize.X + 0.001f, 0f, 0f);
+        above.normal_position = new Vector3(TilePrefab.BoxSize.X + 0.001f, 0f, 0f);
         Assert.True(h.Scene.IsOpenAbove(tile, [above]));
     }
 

@@ -71,7 +71,7 @@ public class LayoutForgeTests
             for (int k = 0; k < tiles.Count; k++)
             {
                 if (!present[k]) continue;
-                bool game = h.Scene.IsOpen(tiles[k], TileBoxPlace.Home);
+                bool game = h.Scene.IsOpen(tiles[k]);
                 Assert.True(game == board.IsFree(k, present),
                     $"{name}: the designer calls {places[k]} {(game ? "blocked" : "free")} in round {round}, the game does not");
             }

@@ -30,7 +30,7 @@ internal sealed class LayoutSolver(GameScene scene, List<Tile> all, int nodeBudg
         if (++Nodes > nodeBudget) { OutOfBudget = true; return false; }
 
         scene.tiles = left;
-        var free = left.Where(t => scene.IsOpen(t, TileBoxPlace.Home)).ToList();
+        var free = left.Where(t => scene.IsOpen(t)).ToList();
         var freeByName = free.GroupBy(t => t.type).ToDictionary(g => g.Key, g => g.ToList());
         var leftByName = left.GroupBy(t => t.type).ToDictionary(g => g.Key, g => g.Count());
 

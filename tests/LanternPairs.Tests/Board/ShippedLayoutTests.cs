@@ -171,7 +171,7 @@ public class ShippedLayoutTests(ITestOutputHelper output)
         foreach (var (a, b) in order)
         {
             Assert.Equal(a.type, b.type);
-            Assert.True(h.Scene.IsOpen(a, TileBoxPlace.Home) && h.Scene.IsOpen(b, TileBoxPlace.Home));
+            Assert.True(h.Scene.IsOpen(a) && h.Scene.IsOpen(b));
             h.Scene.tiles.Remove(a);
             h.Scene.tiles.Remove(b);
         }

@@ -69,14 +69,13 @@ public sealed class ShuffleSearchTests
             }
         }
 
+        var judged = BoardRules.JudgeAll(GameScene.PlacesOf(scene.tiles).ToArray());
         int withoutPair = 0;
         for (int draw = 0; draw < 40; draw++)
         {
             Draw(scene, random);
-            var places = GameScene.PlaceJudgement.Of(scene);
-            Assert.NotNull(places);
-            var fast = Judged(h, () => places!.HasFreePair(scene));
-            var full = Judged(h, () => scene.SearchOpenPair(TileBoxPlace.Home).Count == 2);
+            var fast = Judged(h, () => BoardRules.FirstFreePair(GameScene.PlacesOf(scene.tiles), judged, o => h.Engine.Log.Write(Line(o))) != null);
+            var full = Judged(h, () => scene.SearchOpenPair().Count == 2);
             Assert.Equal(full.Found, fast.Found);
             Assert.Equal(full.Lines, fast.Lines);
             if (!full.Found) withoutPair++;
@@ -94,26 +93,16 @@ public sealed class ShuffleSearchTests
         string[] faces = ["flower_1", "flower_2", "season_2", "dot_1", "season_4", "flower_3"];
         for (int i = 0; i < faces.Length; i++) h.AddTile(faces[i], 0, new Vector3(i * 0.82f, 0f, 0f));
 
-        var places = GameScene.PlaceJudgement.Of(scene)!;
-        var fast = Judged(h, () => places.HasFreePair(scene));
-        var full = Judged(h, () => scene.SearchOpenPair(TileBoxPlace.Home).Count == 2);
+        var judged = BoardRules.JudgeAll(GameScene.PlacesOf(scene.tiles).ToArray());
+        var fast = Judged(h, () => BoardRules.FirstFreePair(GameScene.PlacesOf(scene.tiles), judged, o => h.Engine.Log.Write(Line(o))) != null);
+        var full = Judged(h, () => scene.SearchOpenPair().Count == 2);
         Assert.True(full.Found);
         Assert.Equal(["Closed at side"], full.Lines);
         Assert.Equal(full.Found, fast.Found);
         Assert.Equal(full.Lines, fast.Lines);
     }
 
-    [Fact]
-    public void Boxes_of_different_sizes_are_not_judged_by_place()
-    {
-        using var h = BoardHarness.Create(null, faces: []);
-        h.AddTile("dot_1", 0, new Vector3(0f, 0f, 0f));
-        var big = h.AddTile("dot_2", 0, new Vector3(0.82f, 0f, 0f));
-        Assert.NotNull(GameScene.PlaceJudgement.Of(h.Scene));
-
-        big.view.LocalScale = new Vector3(1.5f, 1.5f, 1f);
-        Assert.Null(GameScene.PlaceJudgement.Of(h.Scene));
-    }
+    static string Line(Openness o) => o == Openness.ClosedAbove ? "Closed above" : "Closed at side";
 
     [Fact]
     public void A_board_without_a_free_pair_in_any_arrangement_runs_all_draws_and_logs_each()

@@ -1,3 +1,6 @@
+using System.Numerics;
+using LanternPairs.Board;
+
 namespace AssetForge.Layouts;
 
 /// <summary>
@@ -14,8 +17,8 @@ public readonly record struct Place(int I, int J, int Layer)
 }
 
 /// <summary>
-/// A set of places judged by the game's own free-tile rule, on the same boxes and probe
-/// points the game uses, so that whatever the designer calls free the game calls free too.
+/// A set of places judged by the game's own free-tile rule (the game's rule file is compiled
+/// into this tool), so that whatever the designer calls free the game calls free too.
 /// </summary>
 public sealed class Board
 {
@@ -24,18 +27,7 @@ public sealed class Board
     public const decimal LayerDx = -0.05m;
     public const decimal LayerDy = 0.06m;
 
-    // The tile template's collision box: narrower than a full step (0.82) and lower than a
-    // full row (1) by enough that the layer lean never makes a diagonal neighbour one layer
-    // up count as covering.
-    public const double BoxHalfW = 0.36;
-    public const double BoxHalfH = 0.45;
-
-    // Side probes: 0.6 of a tile width beside the centre, 0.3 above and below it.
-    public const double ProbeDx = 0.492;
-    public const double ProbeDy = 0.3;
-
-    readonly double[] xs;
-    readonly double[] ys;
+    readonly TilePlace[] homes;
     readonly int[] layers;
 
     // What the rule would find for each tile on a full board: the tiles one layer up that
@@ -49,13 +41,11 @@ public sealed class Board
     {
         Places = places;
         Count = places.Count;
-        xs = new double[Count];
-        ys = new double[Count];
+        homes = new TilePlace[Count];
         layers = new int[Count];
         for (int k = 0; k < Count; k++)
         {
-            xs[k] = (double)places[k].X;
-            ys[k] = (double)places[k].Y;
+            homes[k] = new TilePlace(new Vector2((float)places[k].X, (float)places[k].Y), places[k].Layer);
             layers[k] = places[k].Layer;
         }
         coverers = new int[Count][];
@@ -65,9 +55,9 @@ public sealed class Board
         {
             int tile = t;
             var others = Enumerable.Range(0, Count).Where(k => k != tile);
-            coverers[t] = others.Where(k => layers[k] == layers[tile] + 1 && Overlaps(k, tile)).ToArray();
-            leftHits[t] = others.Where(k => layers[k] == layers[tile] && ProbeHits(k, tile, -ProbeDx)).ToArray();
-            rightHits[t] = others.Where(k => layers[k] == layers[tile] && ProbeHits(k, tile, ProbeDx)).ToArray();
+            coverers[t] = others.Where(k => BoardRules.Covers(homes[k], homes[tile])).ToArray();
+            leftHits[t] = others.Where(k => BoardRules.ClosesSide(homes[k], homes[tile], -1)).ToArray();
+            rightHits[t] = others.Where(k => BoardRules.ClosesSide(homes[k], homes[tile], +1)).ToArray();
         }
     }
 
@@ -75,13 +65,7 @@ public sealed class Board
     public int Count { get; }
 
     /// <summary>Inclusive overlap of two boxes: boxes that only touch still overlap.</summary>
-    public bool Overlaps(int a, int b) =>
-        xs[a] - BoxHalfW <= xs[b] + BoxHalfW && xs[a] + BoxHalfW >= xs[b] - BoxHalfW &&
-        ys[a] - BoxHalfH <= ys[b] + BoxHalfH && ys[a] + BoxHalfH >= ys[b] - BoxHalfH;
-
-    bool Contains(int b, double px, double py) =>
-        px >= xs[b] - BoxHalfW && px <= xs[b] + BoxHalfW &&
-        py >= ys[b] - BoxHalfH && py <= ys[b] + BoxHalfH;
+    public bool Overlaps(int a, int b) => BoardRules.BoxesOverlap(homes[a].Home, homes[b].Home);
 
     /// <summary>
     /// The free-tile rule on the tiles still present: nothing exactly one layer up overlaps
@@ -98,9 +82,6 @@ public sealed class Board
         }
         return false;
     }
-
-    bool ProbeHits(int k, int t, double dx) =>
-        Contains(k, xs[t] + dx, ys[t] + ProbeDy) || Contains(k, xs[t] + dx, ys[t] - ProbeDy);
 
     /// <summary>
     /// Faults of construction: overlapping places within a layer, a place of an upper layer

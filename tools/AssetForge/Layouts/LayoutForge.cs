@@ -201,15 +201,6 @@ namespace AssetForge.Layouts
 
     public static class Faces
     {
-        public static readonly string[] All =
-        [
-            .. Enumerable.Range(1, 9).Select(k => $"bamboo_{k}"),
-            .. Enumerable.Range(1, 9).Select(k => $"dot_{k}"),
-            .. Enumerable.Range(1, 3).Select(k => $"dragon_{k}"),
-            .. Enumerable.Range(1, 4).Select(k => $"flower_{k}"),
-            .. Enumerable.Range(1, 4).Select(k => $"season_{k}"),
-            .. Enumerable.Range(1, 9).Select(k => $"simbol_{k}"),
-            .. Enumerable.Range(1, 4).Select(k => $"wind_{k}"),
-        ];
+        public static readonly string[] All = [.. LanternPairs.Board.TileFaces.Names];
     }
 }
