@@ -31,29 +31,20 @@ public sealed class MainScene : Controller
     /// <summary>The scene that thumbnail i opens.</summary>
     public readonly string[] scenes = { ShapesScene.Name, TilesScene.Name, ThemesScene.Name };
 
-    public TaskHandle? showCorotine;
-
-    public Orientation orientation;
-
     /// <summary>The keyboard frame over the thumbnails; set by the scene.</summary>
     public ThumbFocus? focus;
 
-    // The drops that the entrance started: an orientation change stops those still running.
-    readonly List<TaskHandle> showMoves = new();
+    MenuRow row = null!;
 
-    // The window size seen last; see MenuRow.Resized.
-    (int W, int H) screenSize;
+    public TaskHandle? showCorotine => row.Entrance;
+    public Orientation orientation => row.Orientation;
 
-    protected override void OnCreated()
-    {
-        orientation = Engine.Screen.Orientation;
-        screenSize = (Engine.Screen.Width, Engine.Screen.Height);
-    }
+    protected override void OnCreated() => row = new MenuRow(this, thumbs);
 
     protected override void OnStarted()
     {
         Strings.Init();
-        MenuRow.Place(Engine, thumbs, 2 * Engine.Screen.Height);
+        row.Place(2 * Engine.Screen.Height);
 
         SetTitle("Title1", "play");
         SetTitle("Title2", "tiles");
@@ -62,8 +53,8 @@ public sealed class MainScene : Controller
         SceneCommon.SetBackground(Engine, background.GetComponent<Image>()!, SceneCommon.StoredTheme(Engine));
 
         EventManager.Sound("shuh");
-        showCorotine = StartTask(Show());
-        StartTask(UIHelpers.FadeTo(fade, 1f, 0f, 0.2f));
+        row.Enter(0.5f, 0.25f);
+        StartTask(UIHelpers.Owned.FadeTo(fade, 1f, 0f, 0.2f));
 
         var prefs = Engine.RequireService<PreferenceStore>();
         EventManager.SoundVolume(prefs.GetFloat(PrefKeys.SoundVolume, PrefKeys.MenuDefaultSoundVolume));
@@ -73,9 +64,6 @@ public sealed class MainScene : Controller
     void SetTitle(string labelName, string id) =>
         Engine.Find(labelName)!.GetComponent<TextLabel>()!.Text = Strings.Get(id);
 
-    /// <summary>The entrance: the thumbnails drop to the middle of the screen, 0.25 s apart, each in 0.5 s.</summary>
-    IEnumerator<Wait> Show() => MenuRow.Show(this, thumbs, 0.5f, 0.25f, showMoves);
-
     protected override void OnFrame()
     {
         if (Engine.Input.BackPressed)
@@ -84,20 +72,8 @@ public sealed class MainScene : Controller
             return;
         }
 
-        bool resized = MenuRow.Resized(Engine, ref screenSize);
-        var now = Engine.Screen.Orientation;
-        if (now != orientation || (resized && MenuRow.EntranceRunning(showCorotine, showMoves)))
-        {
-            orientation = now;
-            MenuRow.StopEntrance(this, ref showCorotine, showMoves);
-            MenuRow.Place(Engine, thumbs, Engine.Screen.Height * 0.5f);
-        }
-
-        if (focus != null)
-        {
-            int picked = focus.Update(Engine.Input, thumbs, thumbs.Length, () => 0);
-            if (picked >= 0) OnThumb(picked);
-        }
+        if (row.Watch()) row.Place(Engine.Screen.Height * 0.5f);
+        row.PickByKeys(focus, () => 0, OnThumb);
     }
 
     /// <summary>Thumbnail <paramref name="i"/> jumps, the cover turns opaque, and its screen replaces the menu.</summary>
@@ -105,10 +81,10 @@ public sealed class MainScene : Controller
     {
         EventManager.Sound("shuh");
         EventManager.Sound("touch");
-        MenuRow.SettleForTap(this, ref showCorotine, showMoves, thumbs);
-        StartTask(UIHelpers.Sequence(this,
-            UIHelpers.ThumbJumpEffect(this, thumbs[i].Rect!),
-            UIHelpers.FadeTo(fade, 0f, 1f, 0.2f),
-            UIHelpers.RunSceneWithDelay(scenes[i], 0f)));
+        // The hop and the cover fade own what they move, so a second tap (or Enter pressed
+        // twice) takes them over instead of holding the first one off for ever; the way out
+        // that reaches an opaque cover first opens its screen.
+        row.Settle();
+        row.Leave(fade, scenes[i], row.Hop(i));
     }
 }

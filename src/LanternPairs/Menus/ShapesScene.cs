@@ -36,37 +36,26 @@ public sealed class ShapesScene : Controller
 
     public int SHAPES_COUNT = 42;
 
-    public TaskHandle? showCorotine2;
-
-    public Orientation orientation;
-
     /// <summary>The keyboard frame over the grid; set by the scene.</summary>
     public ThumbFocus? focus;
 
-    // The back button's slide, started by the entrance; an orientation change stops it too.
-    readonly List<TaskHandle> showMoves = new();
+    MenuRow row = null!;
 
-    // The window size seen last; see MenuRow.Resized.
-    (int W, int H) screenSize;
+    public TaskHandle? showCorotine2 => row.BackEntrance;
+    public Orientation orientation => row.Orientation;
 
-    protected override void OnCreated()
-    {
-        orientation = Engine.Screen.Orientation;
-        screenSize = (Engine.Screen.Width, Engine.Screen.Height);
-    }
+    protected override void OnCreated() => row = new MenuRow(this, Array.Empty<Element>(), backButton);
 
     protected override void OnStarted()
     {
         SceneCommon.SetBackground(Engine, background.GetComponent<Image>()!, SceneCommon.StoredTheme(Engine));
 
-        float s = MenuRow.CanvasScale(Engine);
-        Engine.Find("BackLabel")!.GetComponent<TextLabel>()!.Text = Strings.Get("back");
-        MenuRow.HideBelowScreen(backButton, s);
+        row.HideBackButton();
 
         CreateThumbs();
         UpdateControllsSize();
-        StartTask(UIHelpers.FadeTo(fade, 1f, 0f, 0.2f));
-        showCorotine2 = StartTask(ShowBack());
+        StartTask(UIHelpers.Owned.FadeTo(fade, 1f, 0f, 0.2f));
+        row.EnterBack(ShowBack());
     }
 
     /// <summary>Builds the 42 thumbnails into the grid, with their previews and play counts.</summary>
@@ -127,23 +116,17 @@ public sealed class ShapesScene : Controller
         yield return Wait.Seconds(0.01f);
         scrollRect.VerticalNormalizedPosition =
             Engine.RequireService<PreferenceStore>().GetFloat(PrefKeys.ScrollPosition, PrefKeys.DefaultScrollPosition);
-        var slide = StartTask(MenuRow.SlideUp(backButton, 0.5f));
-        showMoves.Add(slide);
-        yield return Wait.For(slide);
+        yield return Wait.For(row.SlideBackUp(0.5f));
     }
 
     protected override void OnFrame()
     {
         if (Engine.Input.BackPressed) OnBack();
 
-        bool resized = MenuRow.Resized(Engine, ref screenSize);
-        var now = Engine.Screen.Orientation;
-        if (now != orientation || (resized && MenuRow.EntranceRunning(showCorotine2, showMoves)))
+        if (row.Watch())
         {
-            orientation = now;
-            MenuRow.StopEntrance(this, ref showCorotine2, showMoves);
             UpdateControllsSize();
-            MenuRow.PlaceBackButton(Engine, backButton);
+            row.PlaceBackButton();
         }
 
         if (focus != null) KeyboardStep(focus);
@@ -191,19 +174,11 @@ public sealed class ShapesScene : Controller
         prefs.SetString(PrefKeys.Shape, "Shape" + name);
         prefs.Save();
         Engine.GetService<IAnalytics>()?.CustomEvent("SHAPE_SELECT", new Dictionary<string, string> { ["id"] = name });
-        StartTask(UIHelpers.Sequence(this,
-            UIHelpers.FadeTo(fade, 0f, 1f, 0.2f),
-            UIHelpers.RunSceneWithDelay(GameScene.SceneName, 0f)));
+        row.Leave(fade, GameScene.SceneName);
     }
 
     /// <summary>Back to the main menu; nothing is stored.</summary>
-    public void OnBack()
-    {
-        EventManager.Sound("touch");
-        StartTask(UIHelpers.Sequence(this,
-            UIHelpers.FadeTo(fade, 0f, 1f, 0.2f),
-            UIHelpers.RunSceneWithDelay(MainScene.Name, 0f)));
-    }
+    public void OnBack() => row.Back(fade);
 
     protected override void OnDisabled()
     {

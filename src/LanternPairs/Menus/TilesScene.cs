@@ -1,7 +1,10 @@
 using System.Globalization;
 using LanternPairs.Audio;
 using LanternPairs.Platform.Analytics;
+using LanternPairs.Platform.Device;
+using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
+using LanternPairs.Platform.Ui;
 using LanternPairs.Prefs;
 
 namespace LanternPairs;
@@ -11,25 +14,51 @@ namespace LanternPairs;
 /// stores the set at once, makes its thumbnail jump and moves the frame onto it; there is no
 /// confirm step, back simply returns to the main menu.
 /// </summary>
-public sealed class TilesScene : Chooser
+public sealed class TilesScene : Controller
 {
     public const string Name = "TilesScene";
 
-    /// <summary>The thumbnails drop in 0.25 s apart, each in 0.5 s.</summary>
-    public TilesScene() : base(choices: 3, dropTime: 0.5f, dropGap: 0.25f) { }
+    public Image fade = null!;
+    public Element border = null!;
+    public Element backButton = null!;
+    public Element background = null!;
 
-    protected override int Stored => Engine.RequireService<PreferenceStore>().GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles);
+    /// <summary>Thumbnail i is tile set i.</summary>
+    public Element[] thumbs = new Element[3];
+
+    /// <summary>The keyboard frame over the thumbnails; set by the scene.</summary>
+    public ThumbFocus? focus;
+
+    MenuRow row = null!;
+
+    public TaskHandle? showCorotine1 => row.Entrance;
+    public TaskHandle? showCorotine2 => row.BackEntrance;
+    public Orientation orientation => row.Orientation;
+
+    int Stored => Engine.RequireService<PreferenceStore>().GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles);
+
+    protected override void OnCreated() => row = new MenuRow(this, thumbs, backButton);
+
+    /// <summary>The thumbnails drop in 0.25 s apart, each in 0.5 s.</summary>
+    protected override void OnStarted() => row.OpenChooser(fade, border, background, Stored, dropTime: 0.5f, dropGap: 0.25f);
+
+    protected override void OnFrame() => row.ChooserFrame(focus, () => Stored, OnThumb, OnBack);
+
+    public void UpdateControllsSize() => row.SizeBackButton();
 
     /// <summary>Tile set <paramref name="i"/> becomes the choice: stored first, then shown and reported.</summary>
-    public override void OnThumb(int i)
+    public void OnThumb(int i)
     {
         EventManager.Sound("touch");
         var prefs = Engine.RequireService<PreferenceStore>();
         prefs.SetInt(PrefKeys.Tiles, i);
         prefs.Save();
-        JumpAndFadeInBorder(i);
+        row.HopAndFadeInBorder(i, border);
         MenuRow.MoveBorder(border, thumbs[i]);
         Engine.GetService<IAnalytics>()?.CustomEvent("TILES_SELECT",
             new Dictionary<string, string> { ["id"] = i.ToString(CultureInfo.InvariantCulture) });
     }
+
+    /// <summary>Back to the main menu behind the cover; the choice was stored by the last tap.</summary>
+    public void OnBack() => row.Back(fade);
 }
