@@ -7,27 +7,7 @@ namespace LanternPairs.WindowTests;
 [Collection(WindowCollection.Name)]
 public sealed class GamePlayTests(ITestOutputHelper output)
 {
-    /// <summary>A tile as the snapshot gives it: face, layer, free, and its rectangle in window pixels.</summary>
-    sealed record SnapTile(string Face, int Layer, bool Free, double X, double Y, double W, double H)
-    {
-        public (int X, int Y) Centre => ((int)Math.Round(X + W / 2), (int)Math.Round(Y + H / 2));
-
-        /// <summary>Flowers pair with flowers and seasons with seasons; every other face with itself.</summary>
-        public string PairKey
-        {
-            get
-            {
-                int cut = Face.LastIndexOf('_');
-                string group = cut < 0 ? Face : Face[..cut];
-                return group is "flower" or "season" ? group : Face;
-            }
-        }
-    }
-
-    static List<SnapTile> Tiles(Snapshot s) =>
-        (s.Root["tiles"] as JsonArray ?? []).OfType<JsonObject>()
-            .Select(t => new SnapTile((string)t["face"]!, (int)t["layer"]!, (bool)t["free"]!, (double)t["x"]!, (double)t["y"]!, (double)t["w"]!, (double)t["h"]!))
-            .ToList();
+    static IReadOnlyList<SnapshotTile> Tiles(Snapshot s) => s.Tiles;
 
     static bool Finish(Snapshot s) => (bool?)s.Root["finish"] ?? false;
 

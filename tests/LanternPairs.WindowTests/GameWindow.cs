@@ -17,7 +17,8 @@
 // Each GameWindow owns an Xvfb screen (or borrows $DISPLAY when Xvfb is missing), a fresh
 // LANTERNPAIRS_HOME in the temporary folder (deleted on dispose unless given by the caller or
 // LANTERNPAIRS_KEEP_WINDOW_TESTS=1), and the game started as `dotnet exec LanternPairs.dll` from
-// this project's output, where the project reference put the game and its resources. The game
+// this project's output, where the project reference put the game and its resources (or an
+// installed program, when GameLaunch.Command names one). The game
 // runs without sound (OpenAL is given no driver), so a test never plays audio on a desk.
 // Mark tests [WindowFact] / [WindowTheory]: they skip, with the reason, where no X can be had.
 
@@ -57,6 +58,12 @@ public sealed record GameLaunch
 
     /// <summary>Keeps OpenAL from opening any device, so the game runs silently.</summary>
     public bool NoAudio { get; init; } = true;
+
+    /// <summary>
+    /// An installed program and its arguments to start instead of the game built beside the tests
+    /// (the command of a menu entry, say).
+    /// </summary>
+    public IReadOnlyList<string>? Command { get; init; }
 }
 
 /// <summary>How the game ended.</summary>
@@ -107,15 +114,20 @@ public sealed class GameWindow : IDisposable
             Directory.CreateDirectory(home);
             if (launch.Preferences is { Count: > 0 } prefs) WritePreferences(home, prefs);
 
-            var psi = new ProcessStartInfo(DotnetHost())
+            var psi = new ProcessStartInfo(launch.Command is [var program, ..] ? program : DotnetHost())
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
                 WorkingDirectory = home,
             };
-            psi.ArgumentList.Add("exec");
-            psi.ArgumentList.Add(Path.Combine(WindowEnvironment.GameFolder, "LanternPairs.dll"));
+            if (launch.Command != null)
+                foreach (var a in launch.Command.Skip(1)) psi.ArgumentList.Add(a);
+            else
+            {
+                psi.ArgumentList.Add("exec");
+                psi.ArgumentList.Add(Path.Combine(WindowEnvironment.GameFolder, "LanternPairs.dll"));
+            }
             if (launch.Size is (int w, int h))
             {
                 psi.ArgumentList.Add("--size");

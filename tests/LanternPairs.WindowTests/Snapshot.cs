@@ -11,6 +11,23 @@ public sealed record SnapshotControl(string Name, double X, double Y, double W, 
     public bool OnScreen(int width, int height) => X < width && Y < height && X + W > 0 && Y + H > 0;
 }
 
+/// <summary>A tile as the snapshot gives it: face, layer, free, and its rectangle in window pixels.</summary>
+public sealed record SnapshotTile(string Face, int Layer, bool Free, double X, double Y, double W, double H)
+{
+    public (int X, int Y) Centre => ((int)Math.Round(X + W / 2), (int)Math.Round(Y + H / 2));
+
+    /// <summary>Flowers pair with flowers and seasons with seasons; every other face with itself.</summary>
+    public string PairKey
+    {
+        get
+        {
+            int cut = Face.LastIndexOf('_');
+            string group = cut < 0 ? Face : Face[..cut];
+            return group is "flower" or "season" ? group : Face;
+        }
+    }
+}
+
 /// <summary>
 /// One automation snapshot as the game wrote it: the fields every scene has, typed, and the
 /// whole document in <see cref="Root"/> for what the game scenes add (tiles, timer, dialogs, ...).
@@ -38,6 +55,12 @@ public sealed class Snapshot
     public int ScreenHeight { get; }
     public long Frame { get; }
     public IReadOnlyList<SnapshotControl> Controls { get; }
+
+    /// <summary>The board's tiles (game scene only; none elsewhere).</summary>
+    public IReadOnlyList<SnapshotTile> Tiles =>
+        (Root["tiles"] as JsonArray ?? []).OfType<JsonObject>()
+            .Select(t => new SnapshotTile((string)t["face"]!, (int)t["layer"]!, (bool)t["free"]!, (double)t["x"]!, (double)t["y"]!, (double)t["w"]!, (double)t["h"]!))
+            .ToList();
 
     /// <summary>The <paramref name="index"/>-th control of that name (names may repeat, as two slider handles do).</summary>
     public SnapshotControl? Control(string name, int index = 0) =>
