@@ -113,11 +113,15 @@ public sealed class SystemUrlOpener : IUrlOpener
     }
 
     /// <summary>The process that opens <paramref name="link"/> on this system.</summary>
-    public static ProcessStartInfo StartInfoFor(string link)
+    public static ProcessStartInfo StartInfoFor(string link) => StartInfoFor(link, DesktopSystems.Current);
+
+    /// <summary>The process that opens <paramref name="link"/> on <paramref name="system"/>.</summary>
+    public static ProcessStartInfo StartInfoFor(string link, DesktopSystem system)
     {
-        if (OperatingSystem.IsWindows())
+        // The link has passed the policy, so the shell's open verb sees only a web or store address.
+        if (system == DesktopSystem.Windows)
             return new ProcessStartInfo(link) { UseShellExecute = true };
-        var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        var psi = new ProcessStartInfo(system == DesktopSystem.MacOS ? "open" : "xdg-open") { UseShellExecute = false };
         psi.ArgumentList.Add(link);
         return psi;
     }

@@ -1,3 +1,5 @@
+using LanternPairs.Platform.Device;
+
 namespace LanternPairs.Platform.Storage;
 
 /// <summary>
@@ -14,12 +16,12 @@ public static class DataFolder
 
     /// <summary>Resolves the folder from <paramref name="environment"/> (a variable lookup) and creates it.</summary>
     public static string Resolve(Func<string, string?> environment) =>
-        Resolve(environment, OperatingSystem.IsWindows());
+        Resolve(environment, DesktopSystems.Current);
 
-    internal static string Resolve(Func<string, string?> environment, bool windows)
+    internal static string Resolve(Func<string, string?> environment, DesktopSystem system)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        var folder = Path.GetFullPath(Choose(environment, windows));
+        var folder = Path.GetFullPath(Choose(environment, system));
         try
         {
             Directory.CreateDirectory(folder);
@@ -32,12 +34,12 @@ public static class DataFolder
         return folder;
     }
 
-    static string Choose(Func<string, string?> environment, bool windows)
+    static string Choose(Func<string, string?> environment, DesktopSystem system)
     {
         var home = environment(HomeVariable);
         if (!string.IsNullOrEmpty(home)) return home;
 
-        if (windows)
+        if (system == DesktopSystem.Windows)
         {
             var appData = environment("APPDATA");
             if (string.IsNullOrEmpty(appData))
@@ -45,14 +47,20 @@ public static class DataFolder
             return Path.Combine(appData, AppFolderName);
         }
 
+        var user = environment("HOME");
+        if (string.IsNullOrEmpty(user))
+            user = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+        // A Mac keeps an application's own files in the user's Library, where backups and the
+        // Finder expect them.
+        if (system == DesktopSystem.MacOS)
+            return Path.Combine(user, "Library", "Application Support", AppFolderName);
+
         // A relative XDG_DATA_HOME is invalid by the freedesktop rules and is to be ignored.
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
             return Path.Combine(xdg, AppFolderName);
 
-        var user = environment("HOME");
-        if (string.IsNullOrEmpty(user))
-            user = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(user, ".local", "share", AppFolderName);
     }
 }

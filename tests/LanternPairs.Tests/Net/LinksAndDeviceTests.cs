@@ -63,6 +63,24 @@ public class LinksAndDeviceTests
         Assert.Contains(log.Lines, l => l.StartsWith("URL refused", StringComparison.Ordinal) && l.EndsWith("file:///etc/passwd", StringComparison.Ordinal));
     }
 
+    // Windows hands the link to the shell's open verb (ShellExecute does not parse it as a command
+    // line); the others run the desktop's opener with the link as its one argument.
+    [Theory]
+    [InlineData(DesktopSystem.Linux, "xdg-open", false)]
+    [InlineData(DesktopSystem.MacOS, "open", false)]
+    [InlineData(DesktopSystem.Windows, LinkWithShellCharacters, true)]
+    public void Each_system_gets_its_own_opener(DesktopSystem system, string program, bool shellExecute)
+    {
+        var psi = SystemUrlOpener.StartInfoFor(LinkWithShellCharacters, system);
+
+        Assert.Equal(program, psi.FileName);
+        Assert.Equal(shellExecute, psi.UseShellExecute);
+        Assert.Equal(shellExecute ? [] : [LinkWithShellCharacters], psi.ArgumentList);
+        Assert.Equal("", psi.Arguments);
+    }
+
+    const string LinkWithShellCharacters = "https://example.org/a?b=1&c=$(id);d'e \"f\"";
+
     [Fact]
     public void A_store_link_opens_the_web_store_when_the_desktop_has_no_store_app()
     {

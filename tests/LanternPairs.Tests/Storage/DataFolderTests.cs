@@ -1,3 +1,4 @@
+using LanternPairs.Platform.Device;
 using LanternPairs.Platform.Storage;
 
 namespace LanternPairs.Tests.Storage;
@@ -10,16 +11,19 @@ public sealed class DataFolderTests : IDisposable
 
     // "~" in a row stands for this test's own root folder, so nothing touches the real home.
     [Theory]
-    [InlineData("~/custom", "~/xdg", "~/home", false, null, "~/custom")]
-    [InlineData("", "~/xdg", "~/home", false, null, "~/xdg/lantern-pairs")]
-    [InlineData(null, "~/xdg", "~/home", false, null, "~/xdg/lantern-pairs")]
-    [InlineData(null, "relative/xdg", "~/home", false, null, "~/home/.local/share/lantern-pairs")]
-    [InlineData(null, "", "~/home", false, null, "~/home/.local/share/lantern-pairs")]
-    [InlineData(null, null, "~/home", false, null, "~/home/.local/share/lantern-pairs")]
-    [InlineData(null, "~/xdg", "~/home", true, "~/appdata", "~/appdata/lantern-pairs")]
-    [InlineData("~/custom", null, null, true, "~/appdata", "~/custom")]
+    [InlineData("~/custom", "~/xdg", "~/home", DesktopSystem.Linux, null, "~/custom")]
+    [InlineData("", "~/xdg", "~/home", DesktopSystem.Linux, null, "~/xdg/lantern-pairs")]
+    [InlineData(null, "~/xdg", "~/home", DesktopSystem.Linux, null, "~/xdg/lantern-pairs")]
+    [InlineData(null, "relative/xdg", "~/home", DesktopSystem.Linux, null, "~/home/.local/share/lantern-pairs")]
+    [InlineData(null, "", "~/home", DesktopSystem.Linux, null, "~/home/.local/share/lantern-pairs")]
+    [InlineData(null, null, "~/home", DesktopSystem.Linux, null, "~/home/.local/share/lantern-pairs")]
+    [InlineData(null, "~/xdg", "~/home", DesktopSystem.Windows, "~/appdata", "~/appdata/lantern-pairs")]
+    [InlineData("~/custom", null, null, DesktopSystem.Windows, "~/appdata", "~/custom")]
+    [InlineData(null, "~/xdg", "~/home", DesktopSystem.MacOS, null, "~/home/Library/Application Support/lantern-pairs")]
+    [InlineData(null, null, "~/home", DesktopSystem.MacOS, "~/appdata", "~/home/Library/Application Support/lantern-pairs")]
+    [InlineData("~/custom", null, "~/home", DesktopSystem.MacOS, null, "~/custom")]
     public void The_data_folder_is_chosen_from_the_environment_and_created(
-        string? lanternPairsHome, string? xdgDataHome, string? home, bool windows, string? appData, string expected)
+        string? lanternPairsHome, string? xdgDataHome, string? home, DesktopSystem system, string? appData, string expected)
     {
         var variables = new Dictionary<string, string?>
         {
@@ -29,7 +33,7 @@ public sealed class DataFolderTests : IDisposable
             ["APPDATA"] = Rooted(appData),
         };
 
-        var folder = DataFolder.Resolve(name => variables.GetValueOrDefault(name), windows);
+        var folder = DataFolder.Resolve(name => variables.GetValueOrDefault(name), system);
 
         Assert.Equal(Path.GetFullPath(Rooted(expected)!), folder);
         Assert.True(Directory.Exists(folder));
