@@ -25,6 +25,8 @@ public static class KeyMap
             XnaKeys.OemPlus or XnaKeys.Add => Key.Plus,
             XnaKeys.OemMinus or XnaKeys.Subtract => Key.Minus,
             XnaKeys.F11 => Key.F11,
+            XnaKeys.F1 => Key.F1,
+            XnaKeys.LeftShift or XnaKeys.RightShift => Key.Shift,
             _ => Key.None,
         };
     }

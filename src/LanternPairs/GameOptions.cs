@@ -26,7 +26,7 @@ public sealed record GameOptions
           --scene <name>         open this scene first instead of the main menu (for testing)
 
         keys while playing: H hint, S shuffle, P or Space pause, F dimming, + and - zoom,
-        M volume panel, Escape back; in the menus the arrows, Enter and Escape.
+        M volume panel, F1 help, Escape back; in the menus the arrows, Enter, F1 and Escape.
 
         Player data lives in $LANTERNPAIRS_HOME, else $XDG_DATA_HOME/lantern-pairs, else
         ~/.local/share/lantern-pairs; the log is lantern-pairs.log there.

@@ -12,6 +12,9 @@ public enum Key
     F11,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    F1,
+    /// <summary>Either shift key; held with Tab it walks backwards.</summary>
+    Shift,
 }
 
 /// <summary>

@@ -42,6 +42,8 @@ public partial class GameScene : Controller
     public Element starsParticles = null!;
     public Element finishDialogRibbon = null!;
     public TextLabel[] finishDialogLabels = Array.Empty<TextLabel>();
+    /// <summary>The help page; the game is paused while it is up.</summary>
+    public Scenes.HelpPanel? help;
 
     // ---- game state ---------------------------------------------------------------------------
 
@@ -147,6 +149,13 @@ public partial class GameScene : Controller
             screenWidth = screen.Width;
         }
 
+        // The help page takes the whole frame: its Escape closes it rather than leaving the game.
+        if (help is { IsOpen: true })
+        {
+            if (help.CloseAsked(input)) OnHelp();
+            return;
+        }
+
         if (input.BackPressed)
             StartTask(LeaveTo(0f, ShapesSceneName));
 
@@ -188,6 +197,11 @@ public partial class GameScene : Controller
         if (soundPanelOpened)
         {
             if (input.IsKeyDown(Key.M)) OnSound();
+            return;
+        }
+        if (input.IsKeyDown(Key.F1))
+        {
+            OnHelp();
             return;
         }
         if (pause)
@@ -316,6 +330,35 @@ public partial class GameScene : Controller
             pauseLabel.SetActive(false);
             pauseHoldsMute = false;
             EventManager.Sound("enable");
+        }
+    }
+
+    /// <summary>True while the help page holds a pause that it started, so closing it resumes the game.</summary>
+    bool helpPaused;
+
+    /// <summary>
+    /// Opens or closes the help page. Opening pauses the game as the pause button does (the
+    /// clock stops, the sound mutes) with the page in place of the pause notice; closing resumes,
+    /// unless the game was paused already when the page opened.
+    /// </summary>
+    public void OnHelp()
+    {
+        if (Frozen || help == null) return;
+        if (!help.IsOpen)
+        {
+            if (finish || soundPanelOpened) return;
+            EventManager.Sound("touch");
+            helpPaused = !pause;
+            if (!pause) OnPause();
+            pauseLabel.SetActive(false);
+            help.Open();
+        }
+        else
+        {
+            help.Close();
+            if (helpPaused) OnPause();
+            else pauseLabel.SetActive(true);
+            helpPaused = false;
         }
     }
 

@@ -1,6 +1,7 @@
 using LanternPairs.Audio;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Device;
+using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 using LanternPairs.Platform.Ui;
@@ -34,6 +35,9 @@ public sealed class MainScene : Controller
     /// <summary>The keyboard frame over the thumbnails; set by the scene.</summary>
     public ThumbFocus? focus;
 
+    /// <summary>The help page, opened by its button or F1; set by the scene.</summary>
+    public HelpPanel? help;
+
     MenuRow row = null!;
 
     public TaskHandle? showCorotine => row.Entrance;
@@ -66,14 +70,34 @@ public sealed class MainScene : Controller
 
     protected override void OnFrame()
     {
-        if (Engine.Input.BackPressed)
+        if (Engine.Input.BackPressed && help is not { IsOpen: true })
         {
             Engine.Quit();
             return;
         }
 
         if (row.Watch()) row.Place(Engine.Screen.Height * 0.5f);
+
+        // The help page takes the keys and taps while it is up: its Escape closes it, not the game.
+        if (help is { IsOpen: true })
+        {
+            if (help.CloseAsked(Engine.Input)) help.Close();
+            return;
+        }
+        if (Engine.Input.IsKeyDown(Key.F1))
+        {
+            OnHelp();
+            return;
+        }
+
         row.PickByKeys(focus, () => 0, OnThumb);
+    }
+
+    public void OnHelp()
+    {
+        if (help == null || help.IsOpen) return;
+        EventManager.Sound("touch");
+        help.Open();
     }
 
     /// <summary>Thumbnail <paramref name="i"/> jumps, the cover turns opaque, and its screen replaces the menu.</summary>

@@ -95,6 +95,8 @@ public static class GameSceneBuilder
         RoundButton(engine, hud.Element, "ButtonFogging", "icon_dim", topRight, new Vector2(-first - 2 * step, -first), controller.OnFogging);
         RoundButton(engine, hud.Element, "ButtonZoomIn", "icon_zoom_in", bottomRight, new Vector2(-first, first + step), controller.OnZoomIn);
         RoundButton(engine, hud.Element, "ButtonZoomOut", "icon_zoom_out", bottomRight, new Vector2(-first, first), controller.OnZooOut);
+        // Over the zoom buttons: the top row has no room left beside the clock on a narrow window.
+        RoundButton(engine, hud.Element, "ButtonHelp", "icon_help", bottomRight, new Vector2(-first, first + 2 * step), controller.OnHelp);
 
         var clock = UiFactory.Image(hud.Element, "TimerPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), new Vector2(172f, 64f),
             new Color4(0.06f, 0.07f, 0.1f, 0.62f), raycastTarget: false);
@@ -114,6 +116,7 @@ public static class GameSceneBuilder
         var soundPanel = SoundPanel(engine, dialogs.Element, controller);
         var (finishDialog, ribbon, stars, lines) = FinishDialog(engine, dialogs.Element, controller);
         var rateDialog = RateDialog(engine, dialogs.Element, controller);
+        controller.help = HelpPanel.Build(engine);
 
         var sceneElement = scene.CreateElement("GameScene");
         controller.fade = fade;

@@ -62,7 +62,9 @@ public static class MenuScenes
         // After the row, so that the thumbnails drop in from behind the ribbon.
         Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f, RowThumbSize / 2f + 50f);
         menu.focus = new ThumbFocus(FocusFrame(canvas));
+        CornerButton(canvas, "ButtonHelp", "icon_help", new Vector2(1f, 1f), menu.OnHelp);
         menu.fade = Cover(canvas);
+        menu.help = HelpPanel.Build(engine);
         scene.CreateElement("MainScene").AddComponent(menu);
     }
 
@@ -243,6 +245,19 @@ public static class MenuScenes
             image.Rect.Set(bar.Min, bar.Max, Half, Vector2.Zero, bar.Size);
         }
         return frame.Element;
+    }
+
+    /// <summary>A round button with a white icon in a corner of the screen (<paramref name="corner"/> as anchor).</summary>
+    static Button CornerButton(Element canvas, string name, string icon, Vector2 corner, Action onClick)
+    {
+        var engine = canvas.Engine;
+        const float size = 76f, inset = 20f + size / 2f;
+        var button = UiFactory.Button(canvas, name, SceneCommon.Art(engine, "UI/Buttons/button_round"), new Vector2(size, size), onClick);
+        var at = new Vector2(corner.X < 0.5f ? inset : -inset, corner.Y < 0.5f ? inset : -inset);
+        button.Element.Rect!.Set(corner, corner, Half, at, new Vector2(size, size));
+        var image = UiFactory.Image(button.Element, "Icon", SceneCommon.Art(engine, "UI/Icons/" + icon), new Vector2(44f, 44f), raycastTarget: false);
+        image.Rect.Set(Half, Half, Half, Vector2.Zero, new Vector2(44f, 44f));
+        return button;
     }
 
     /// <summary>The screen cover: opaque at the start, cleared by the controller. It never catches taps.</summary>

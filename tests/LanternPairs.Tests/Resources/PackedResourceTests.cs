@@ -26,6 +26,11 @@ public class PackedResourceTests
         "play", "tiles", "themes", "back", "games_played", "sound_volume", "music_volume", "continue",
         "replay", "congratulation", "your_time", "best_time", "rate", "not_now", "rate_messge",
         "paused", "tap_to_resume",
+        "help_title", "help_rule_1", "help_rule_2", "help_rule_3", "help_rule_4", "help_rule_5",
+        "help_free", "help_blocked", "help_keys", "help_close", "key_space", "key_esc",
+        "action_menu", "action_pause", "action_sound", "action_hint", "action_shuffle", "action_dim",
+        "action_zoom", "action_zoom_in", "action_zoom_out", "action_help", "action_fullscreen", "language",
+        "tileset_0", "tileset_1", "tileset_2",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];

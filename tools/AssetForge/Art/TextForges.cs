@@ -25,6 +25,11 @@ public sealed class StringsForge : IForge
         "play", "tiles", "themes", "back", "games_played", "sound_volume", "music_volume", "continue",
         "replay", "congratulation", "your_time", "best_time", "rate", "not_now", "rate_messge",
         "paused", "tap_to_resume",
+        "help_title", "help_rule_1", "help_rule_2", "help_rule_3", "help_rule_4", "help_rule_5",
+        "help_free", "help_blocked", "help_keys", "help_close", "key_space", "key_esc",
+        "action_menu", "action_pause", "action_sound", "action_hint", "action_shuffle", "action_dim",
+        "action_zoom", "action_zoom_in", "action_zoom_out", "action_help", "action_fullscreen", "language",
+        "tileset_0", "tileset_1", "tileset_2",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -38,6 +43,16 @@ public sealed class StringsForge : IForge
             "Play again", "Well done!", "Your time:", "Best time:", "Rate", "Not now",
             "Enjoying Lantern Pairs? Please rate us on ",
             "Paused", "Click anywhere to continue",
+            "How to play",
+            "Clear the board by taking tiles away in pairs.",
+            "Only a free tile can be taken: nothing lies on it, and its left or right side is open.",
+            "Click a free tile, then its match: the pair leaves the board.",
+            "A pair is two tiles with the same face, any two flowers or any two seasons.",
+            "No moves? A hint shows a free pair; a shuffle deals the tiles anew.",
+            "Free", "Blocked", "Keys", "Esc or a click closes this page", "Space", "Esc",
+            "Main menu", "Pause", "Sound and music", "Hint", "Shuffle", "Dim blocked tiles",
+            "Zoom", "Zoom in", "Zoom out", "Help", "Full screen", "Language",
+            "Classic", "Clear", "Night",
         ],
         ["RU"] =
         [
@@ -45,6 +60,16 @@ public sealed class StringsForge : IForge
             "Ещё раз", "Поздравляем!", "Ваше время:", "Лучшее время:", "Оценить", "Не сейчас",
             "Нравится Lantern Pairs? Оцените нас в ",
             "Пауза", "Нажмите, чтобы продолжить",
+            "Как играть",
+            "Очистите поле, убирая плитки парами.",
+            "Брать можно только свободную плитку: на ней ничего не лежит, а слева или справа от неё пусто.",
+            "Щёлкните свободную плитку, затем парную к ней — обе уйдут с поля.",
+            "Пара — две одинаковые плитки, любые два цветка или любые два времени года.",
+            "Нет ходов? Подсказка покажет свободную пару, а перемешивание разложит плитки заново.",
+            "Свободна", "Закрыта", "Клавиши", "Esc или щелчок закрывают эту страницу", "Пробел", "Esc",
+            "Главное меню", "Пауза", "Звук и музыка", "Подсказка", "Перемешать", "Затенять закрытые",
+            "Масштаб", "Приблизить", "Отдалить", "Справка", "Полный экран", "Язык",
+            "Классический", "Контрастный", "Ночной",
         ],
         ["SP"] =
         [
@@ -52,6 +77,16 @@ public sealed class StringsForge : IForge
             "Repetir", "¡Enhorabuena!", "Tu tiempo:", "Mejor tiempo:", "Valorar", "Ahora no",
             "¿Te gusta Lantern Pairs? Valóranos en ",
             "Pausa", "Haz clic para continuar",
+            "Cómo se juega",
+            "Despeja el tablero retirando las fichas por parejas.",
+            "Solo se puede tomar una ficha libre: no tiene nada encima y su lado izquierdo o derecho está despejado.",
+            "Haz clic en una ficha libre y luego en su pareja: las dos salen del tablero.",
+            "Una pareja son dos fichas iguales, dos flores cualesquiera o dos estaciones cualesquiera.",
+            "¿Sin jugadas? La pista muestra una pareja libre y al mezclar se reparten las fichas de nuevo.",
+            "Libre", "Bloqueada", "Teclas", "Esc o un clic cierran esta página", "Espacio", "Esc",
+            "Menú principal", "Pausa", "Sonido y música", "Pista", "Mezclar", "Oscurecer las bloqueadas",
+            "Zoom", "Acercar", "Alejar", "Ayuda", "Pantalla completa", "Idioma",
+            "Clásico", "Contraste", "Nocturno",
         ],
         ["FR"] =
         [
@@ -59,6 +94,16 @@ public sealed class StringsForge : IForge
             "Rejouer", "Bravo\u00A0!", "Votre temps\u00A0:", "Meilleur temps\u00A0:", "Noter", "Plus tard",
             "Vous aimez Lantern Pairs\u00A0? Donnez-nous une note sur ",
             "Pause", "Cliquez pour reprendre",
+            "Comment jouer",
+            "Videz le plateau en retirant les tuiles par paires.",
+            "Seule une tuile libre peut être prise\u00A0: rien ne la recouvre et son côté gauche ou droit est dégagé.",
+            "Cliquez sur une tuile libre, puis sur sa jumelle\u00A0: la paire quitte le plateau.",
+            "Une paire, ce sont deux tuiles identiques, deux fleurs quelconques ou deux saisons quelconques.",
+            "Plus de coups\u00A0? L’indice montre une paire libre, le mélange redistribue les tuiles.",
+            "Libre", "Bloquée", "Touches", "Échap ou un clic ferme cette page", "Espace", "Échap",
+            "Menu principal", "Pause", "Sons et musique", "Indice", "Mélanger", "Assombrir les bloquées",
+            "Zoom", "Zoom avant", "Zoom arrière", "Aide", "Plein écran", "Langue",
+            "Classique", "Contrasté", "Nuit",
         ],
         ["IT"] =
         [
@@ -66,6 +111,16 @@ public sealed class StringsForge : IForge
             "Rigioca", "Complimenti!", "Il tuo tempo:", "Tempo migliore:", "Valuta", "Non ora",
             "Ti piace Lantern Pairs? Lasciaci un voto su ",
             "Pausa", "Fai clic per continuare",
+            "Come si gioca",
+            "Svuota il tavolo togliendo le tessere a coppie.",
+            "Si può prendere solo una tessera libera: non ha nulla sopra e ha libero il lato sinistro o destro.",
+            "Fai clic su una tessera libera e poi sulla sua gemella: la coppia lascia il tavolo.",
+            "Una coppia sono due tessere uguali, due fiori qualsiasi o due stagioni qualsiasi.",
+            "Nessuna mossa? Il suggerimento mostra una coppia libera, mescolando le tessere si ridistribuiscono.",
+            "Libera", "Bloccata", "Tasti", "Esc o un clic chiudono questa pagina", "Spazio", "Esc",
+            "Menu principale", "Pausa", "Suoni e musica", "Suggerimento", "Mescola", "Oscura le bloccate",
+            "Zoom", "Ingrandisci", "Riduci", "Aiuto", "Schermo intero", "Lingua",
+            "Classico", "Contrasto", "Notte",
         ],
     };
 

@@ -50,6 +50,8 @@ public sealed class UiForge : IForge
         ("UI/Icons/icon_close", "128 × 128", "close a dialog or panel"),
         ("UI/Icons/icon_replay", "128 × 128", "replay the layout"),
         ("UI/Icons/icon_star", "128 × 128", "star (rate prompt)"),
+        ("UI/Icons/icon_help", "128 × 128", "help: a question mark (opens the page of rules and keys)"),
+        ("UI/Help/free_blocked", "520 × 200", "help page picture: a row of three tiles and a stack of two, free ones marked with a green tick, blocked ones dimmed with a red cross"),
         ("UI/Slider/slider_track", "256 × 40", "slider track (9-slice, border 20 left and right)"),
         ("UI/Slider/slider_fill", "256 × 40", "slider fill, gold (9-slice, border 20 left and right)"),
         ("UI/Slider/slider_handle", "72 × 72", "slider handle"),
@@ -103,6 +105,8 @@ public sealed class UiForge : IForge
         Put("UI/Dialog/panel", Panel(false));
         Put("UI/Dialog/panel_light", Panel(true));
         SpriteMeta(ctx, "UI/Dialog", 100, [("panel", 80, 80, 80, 80), ("panel_light", 80, 80, 80, 80)]);
+
+        Put("UI/Help/free_blocked", FreeAndBlocked());
 
         Put("UI/Finish/ribbon", Ribbon());
         Put("UI/Game/collect_box", CollectBox());
@@ -314,6 +318,59 @@ public sealed class UiForge : IForge
             }
     });
 
+    /// <summary>
+    /// The help page's picture of the free-tile rule: in a row of three the two ends are free and
+    /// the middle one is held on both sides; in a stack of two the lower one is covered. The
+    /// offset of the upper tile is drawn larger than on the board, so the picture reads at its
+    /// small size.
+    /// </summary>
+    static SKBitmap FreeAndBlocked() => Draw(520, 200, c =>
+    {
+        var st = TileStyle.Classic;
+        const float h = 132;
+        float w = h * TileArt.W / TileArt.H;
+        void Tile(string face, float cx, float cy, bool free)
+        {
+            TileAt(c, st, face, cx, cy, h);
+            if (!free)
+                using (var dim = Fill(WithAlpha(Hex("#10141C"), 0.42f)))
+                    c.DrawRoundRect(new SKRoundRect(new SKRect(cx - w / 2, cy - h / 2, cx + w / 2 - w * 0.06f, cy + h / 2 - h * 0.06f), h * 0.07f), dim);
+        }
+        void Mark(float cx, float cy, bool free)
+        {
+            using (var sh = new SKPaint { IsAntialias = true, Color = WithAlpha(SKColors.Black, 0.4f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2) })
+                c.DrawCircle(cx, cy + 2, 19, sh);
+            using (var p = Fill(free ? Hex("#2E9E5B") : Hex("#C8332B"))) c.DrawCircle(cx, cy, 19, p);
+            using (var p = Stroke(Cream, 3)) c.DrawCircle(cx, cy, 19, p);
+            using var l = Stroke(SKColors.White, 5);
+            l.StrokeCap = SKStrokeCap.Round;
+            if (free)
+            {
+                using var tick = new SKPath();
+                tick.MoveTo(cx - 9, cy + 1); tick.LineTo(cx - 3, cy + 8); tick.LineTo(cx + 10, cy - 7);
+                c.DrawPath(tick, l);
+            }
+            else
+            {
+                c.DrawLine(cx - 7, cy - 7, cx + 7, cy + 7, l);
+                c.DrawLine(cx + 7, cy - 7, cx - 7, cy + 7, l);
+            }
+        }
+
+        // The row: held on both sides, the middle tile cannot move.
+        float y = 108, step = w * 0.95f;
+        string[] faces = ["bamboo_3", "dot_5", "simbol_2"];
+        for (int i = 0; i < 3; i++) Tile(faces[i], 70 + i * step, y, i != 1);
+        for (int i = 0; i < 3; i++) Mark(70 + i * step + w * 0.3f, y - h * 0.38f, i != 1);
+
+        // The stack: the upper tile leans up and to the left over the lower one.
+        float sx = 420;
+        Tile("wind_2", sx + 20, y + 22, false);
+        Tile("dragon_1", sx - 14, y - 16, true);
+        Mark(sx + 20 + w * 0.34f, y + 22 + h * 0.3f, false);
+        Mark(sx - 14 + w * 0.3f, y - 16 - h * 0.3f, true);
+    });
+
     static SKBitmap Ribbon() => Draw(1024, 240, c =>
     {
         // Tails behind the band, folded under it.
@@ -482,6 +539,17 @@ public static class Icons
             h.MoveTo(tip.X - 20, tip.Y - 16); h.LineTo(tip.X + 12, tip.Y - 14); h.LineTo(tip.X - 4, tip.Y + 16); h.Close(); c.DrawPath(h, f);
         }),
         ("star", c => { using var s = Star(64, 68, 52, 22, 5); using var p = Solid(); using var l = Line(6); c.DrawPath(s, p); c.DrawPath(s, l); }),
+        ("help", c =>
+        {
+            using var p = Line(14);
+            p.StrokeCap = SKStrokeCap.Round;
+            using var hook = new SKPath();
+            hook.MoveTo(40, 44); hook.CubicTo(40, 22, 56, 14, 66, 14); hook.CubicTo(82, 14, 92, 26, 92, 42);
+            hook.CubicTo(92, 62, 66, 62, 66, 80); hook.LineTo(66, 84);
+            c.DrawPath(hook, p);
+            using var f = Solid();
+            c.DrawCircle(66, 108, 10, f);
+        }),
     ];
 
     static void Speaker(SKCanvas c)

@@ -1,0 +1,143 @@
+using LanternPairs.Platform.Input;
+using LanternPairs.Platform.Ui;
+using LanternPairs.Scenes;
+using LanternPairs.Tests.Menus;
+
+namespace LanternPairs.Tests.Game;
+
+/// <summary>The help page in the game and on the main menu.</summary>
+[Collection("GameStatics")]
+public sealed class HelpPageTests : IDisposable
+{
+    public HelpPageTests() => GameStaticsCollection.Reset();
+
+    public void Dispose() => GameStaticsCollection.Reset();
+
+    static bool Shown(GameHarness h) => h.Game.help!.IsOpen;
+
+    static bool Shown(MenuHarness h) => h.Controller<MainScene>().help!.IsOpen;
+
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("button")]
+    public void In_the_game_the_page_pauses_the_clock_and_mutes_and_escape_closes_it_without_leaving(string how)
+    {
+        using var h = new GameHarness();
+        var game = h.StartDealt();
+        h.Host.Run(0.5f, GameHarness.Coarse);
+        if (how == "key") h.Host.PressKey(Key.F1);
+        else h.Host.Tap(h.ControlCentre("ButtonHelp"));
+
+        Assert.True(Shown(h));
+        Assert.True(game.pause);
+        Assert.False(game.pauseLabel.ActiveSelf);
+        Assert.Contains("enable", h.Sounds);
+        float clock = game.timer;
+        h.Host.Run(1f, GameHarness.Coarse);
+        Assert.Equal(clock, game.timer);
+
+        // Keys of the board do nothing behind the page.
+        h.Host.PressKey(Key.H);
+        Assert.Null(game.hintTiles[0]);
+
+        h.Sounds.Clear();
+        h.Host.PressBack();
+        h.Host.Run(0.5f, GameHarness.Coarse);
+        Assert.False(Shown(h));
+        Assert.Equal(GameScene.SceneName, h.SceneName);
+        Assert.Same(game, h.Game);
+        Assert.False(game.pause);
+        Assert.Equal(new[] { "enable" }, h.Sounds);
+        h.Host.Run(1f, GameHarness.Coarse);
+        Assert.True(game.timer > clock);
+    }
+
+    [Fact]
+    public void A_tap_on_the_page_closes_it_and_touches_no_tile()
+    {
+        using var h = new GameHarness();
+        var game = h.StartDealt();
+        var b = h.SetBoard(("dot_1", 0, -0.82f, 0f), ("dot_2", 0, 3f, 0f));
+        var onTile = h.ScreenPointOf(b[0]);
+        h.Host.PressKey(Key.F1);
+        h.Host.Tap(onTile);
+        Assert.False(Shown(h));
+        Assert.Null(game.first);
+        Assert.False(game.pause);
+    }
+
+    [Fact]
+    public void Opened_while_paused_it_closes_back_to_the_pause()
+    {
+        using var h = new GameHarness();
+        var game = h.StartDealt();
+        game.OnPause();
+        h.Host.PressKey(Key.F1);
+        Assert.True(Shown(h));
+        Assert.False(game.pauseLabel.ActiveSelf);
+        h.Host.PressKey(Key.F1);
+        Assert.False(Shown(h));
+        Assert.True(game.pause);
+        Assert.True(game.pauseLabel.ActiveSelf);
+        Assert.True(game.pauseHoldsMute);
+    }
+
+    [Fact]
+    public void It_does_not_open_over_the_sound_panel_or_the_finish_dialog()
+    {
+        using var h = new GameHarness();
+        var game = h.StartDealt();
+        game.OnSound();
+        game.OnHelp();
+        Assert.False(Shown(h));
+        game.OnSound();
+        h.TakeLastPair();
+        h.WaitFinishDialog();
+        h.Host.PressKey(Key.F1);
+        Assert.False(Shown(h));
+    }
+
+    [Fact]
+    public void On_the_main_menu_escape_closes_the_page_instead_of_quitting_and_taps_do_not_reach_the_row()
+    {
+        using var h = new MenuHarness();
+        h.StartSettled(MainScene.Name);
+        h.TapOn(h.Element("ButtonHelp"));
+        Assert.True(Shown(h));
+        Assert.Equal("How to play", h.Element("HelpTitle").GetComponent<TextLabel>()!.Text);
+
+        h.TapOn(h.Controller<MainScene>().thumbs[0]);
+        h.Host.Run(0.5f);
+        Assert.False(Shown(h));
+        Assert.Equal(MainScene.Name, h.Engine.CurrentScene!.Name);
+
+        h.Host.PressKey(Key.F1);
+        Assert.True(Shown(h));
+        h.Host.PressBack();
+        Assert.False(Shown(h));
+        Assert.False(h.Host.QuitCalled);
+        h.Host.PressBack();
+        Assert.True(h.Host.QuitCalled);
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 1280)]
+    [InlineData(480, 480)]
+    [InlineData(1920, 1080)]
+    public void The_page_lies_inside_the_window_and_its_parts_inside_the_page(int width, int height)
+    {
+        using var h = new MenuHarness(width, height);
+        h.StartSettled(MainScene.Name);
+        h.Host.PressKey(Key.F1);
+        h.Host.Step();
+        var page = h.Element("HelpPage").Rect!.ScreenRect;
+        Assert.True(page.X >= 0 && page.Y >= 0 && page.XMax <= width && page.YMax <= height, $"page {page}");
+        foreach (var label in h.Element("HelpPage").GetComponentsInChildren<TextLabel>(includeInactive: false))
+        {
+            var r = label.Rect.ScreenRect;
+            Assert.True(r.X >= page.X - 0.5f && r.XMax <= page.XMax + 0.5f && r.Y >= page.Y - 0.5f && r.YMax <= page.YMax + 0.5f, $"{label.Element.Name} {r} outside {page}");
+        }
+    }
+}
