@@ -25,7 +25,7 @@ public static class TextLayout
     public static TextLayoutResult Layout(string text, float sizePx, float boxWidth, float boxHeight,
         TextAlignment alignment, bool wrap, bool shrinkToFit, bool bold, ITextMeasure measure)
     {
-        text ??= "";
+        text = Capped(text ?? "");
         float size = MathF.Max(1f, MathF.Round(sizePx));
         var lines = Break(text, size, boxWidth, wrap, bold, measure);
 
@@ -48,6 +48,8 @@ public static class TextLayout
             }
             size = best;
             lines = Break(text, size, boxWidth, wrap, bold, measure);
+            // Even half size is too large: show what the box holds and mark the cut.
+            if (wrap) KeepLinesThatFit(lines, size, boxWidth, boxHeight, bold, measure);
         }
 
         float lineHeight = measure.LineHeight(size, bold);
@@ -73,6 +75,35 @@ public static class TextLayout
         return new TextLayoutResult(size, lineHeight, placed);
     }
 
+    /// <summary>
+    /// The most characters a label lays out. No text of the game comes near it; a longer one can
+    /// only come from outside (a promotion feed), and no box could show it anyway.
+    /// </summary>
+    public const int MaxLaidOutChars = 4096;
+
+    const string Ellipsis = "\u2026";
+
+    static string Capped(string text)
+    {
+        if (text.Length <= MaxLaidOutChars) return text;
+        int end = MaxLaidOutChars;
+        if (char.IsHighSurrogate(text[end - 1])) end--;
+        return text[..end];
+    }
+
+    static void KeepLinesThatFit(List<string> lines, float size, float boxWidth, float boxHeight, bool bold, ITextMeasure measure)
+    {
+        float lineHeight = measure.LineHeight(size, bold);
+        int room = Math.Max(1, (int)MathF.Floor((boxHeight + 0.5f) / MathF.Max(1f, lineHeight)));
+        if (lines.Count <= room) return;
+        lines.RemoveRange(room, lines.Count - room);
+        string last = lines[^1];
+        // Glyphs come off the end until the mark fits after them.
+        while (last.Length > 0 && measure.Width(last + Ellipsis, size, bold) > boxWidth + 0.5f)
+            last = last[..^(last.Length > 1 && char.IsLowSurrogate(last[^1]) ? 2 : 1)];
+        lines[^1] = last + Ellipsis;
+    }
+
     static bool Fits(List<string> lines, float size, float boxWidth, float boxHeight, bool bold, ITextMeasure measure)
     {
         // Half a pixel of slack: a text measured exactly as wide as its box fits.
@@ -81,10 +112,17 @@ public static class TextLayout
         return measure.LineHeight(size, bold) * lines.Count <= boxHeight + 0.5f;
     }
 
-    /// <summary>Splits at line breaks and, when wrapping, between words; a word wider than the box is cut between letters.</summary>
+    /// <summary>
+    /// Splits at line breaks and, when wrapping, between words; a word wider than the box is cut
+    /// after the last glyph that fits. Each glyph is measured once per call and line widths are
+    /// summed as words join them, so the work grows with the length of the text, never with the
+    /// square of a word's length (a feed can send a description that is one endless word).
+    /// </summary>
     static List<string> Break(string text, float size, float boxWidth, bool wrap, bool bold, ITextMeasure measure)
     {
         var result = new List<string>();
+        var widths = new GlyphWidths(measure, size, bold);
+        float limit = boxWidth + 0.5f;
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
             if (!wrap)
@@ -98,33 +136,83 @@ public static class TextLayout
                 result.Add("");
                 continue;
             }
+            float space = widths.Of(" ");
             var line = new StringBuilder();
+            float lineWidth = 0f;
             foreach (var word in words)
             {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (measure.Width(candidate, size, bold) <= boxWidth + 0.5f)
+                float wordWidth = widths.OfRun(word);
+                if (line.Length > 0 && lineWidth + space + wordWidth <= limit)
                 {
-                    line.Clear().Append(candidate);
+                    line.Append(' ').Append(word);
+                    lineWidth += space + wordWidth;
                     continue;
                 }
                 if (line.Length > 0)
                 {
                     result.Add(line.ToString());
                     line.Clear();
+                    lineWidth = 0f;
                 }
-                // The word alone may still be too wide: cut it where it leaves the box.
-                string rest = word;
-                while (measure.Width(rest, size, bold) > boxWidth + 0.5f && rest.Length > 1)
+                if (wordWidth <= limit)
                 {
-                    int cut = 1;
-                    while (cut < rest.Length && measure.Width(rest[..(cut + 1)], size, bold) <= boxWidth + 0.5f) cut++;
-                    result.Add(rest[..cut]);
-                    rest = rest[cut..];
+                    line.Append(word);
+                    lineWidth = wordWidth;
+                    continue;
                 }
-                line.Append(rest);
+                // The word alone is too wide: cut it after the last glyph that fits, and again
+                // on every following line, keeping at least one glyph per line.
+                int start = 0;
+                float run = 0f;
+                int i = 0;
+                while (i < word.Length)
+                {
+                    int step = char.IsSurrogatePair(word, i) ? 2 : 1;
+                    float glyph = widths.Of(word.AsSpan(i, step));
+                    if (run + glyph > limit && i > start)
+                    {
+                        result.Add(word[start..i]);
+                        start = i;
+                        run = 0f;
+                    }
+                    run += glyph;
+                    i += step;
+                }
+                line.Append(word, start, word.Length - start);
+                lineWidth = run;
             }
             result.Add(line.ToString());
         }
         return result;
+    }
+
+    /// <summary>Glyph widths at one size, each asked of the font once.</summary>
+    sealed class GlyphWidths(ITextMeasure measure, float size, bool bold)
+    {
+        readonly Dictionary<int, float> _known = new();
+
+        public float Of(ReadOnlySpan<char> glyph)
+        {
+            int key = glyph.Length == 2 ? char.ConvertToUtf32(glyph[0], glyph[1]) : glyph[0];
+            if (!_known.TryGetValue(key, out var width))
+            {
+                width = measure.Width(glyph.ToString(), size, bold);
+                _known[key] = width;
+            }
+            return width;
+        }
+
+        // A short word is measured whole, so kerning inside it counts; a long one as the sum of
+        // its glyphs, which is linear and differs from the whole by a kerning pair or so per glyph.
+        public float OfRun(string word)
+        {
+            if (word.Length <= ShortWord) return measure.Width(word, size, bold);
+            float sum = 0f;
+            for (int i = 0; i < word.Length; i += char.IsSurrogatePair(word, i) ? 2 : 1)
+                sum += Of(word.AsSpan(i, char.IsSurrogatePair(word, i) ? 2 : 1));
+            return sum;
+        }
+
+        const int ShortWord = 64;
     }
 }
