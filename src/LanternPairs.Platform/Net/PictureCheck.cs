@@ -22,6 +22,13 @@ public static class PictureCheck
         return null;
     }
 
+    /// <summary>
+    /// Why a picture of this pixel size is not to be decoded, or none. Any decoder can ask it
+    /// with the size from a header before it spends the memory (4096 a side is 64 MB decoded).
+    /// </summary>
+    public static string? SizeProblem(long width, long height, int maxSide = DefaultMaxSide) =>
+        SizeOk(width, height, maxSide, out var error) ? null : error;
+
     static ReadOnlySpan<byte> PngMagic => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     static bool SizeOk(long w, long h, int maxSide, out string? error)

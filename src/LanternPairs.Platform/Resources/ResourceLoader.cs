@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using LanternPairs.Platform.Net;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Storage;
 
 namespace LanternPairs.Platform.Resources;
 
@@ -133,14 +135,29 @@ public sealed class ResourceLoader
         if (file == null) return null;
         try
         {
-            return File.ReadAllText(file);
+            return System.Text.Encoding.UTF8.GetString(StripBom(RegularFile.ReadAll(file, MaxTextBytes)));
         }
-        catch (IOException e)
+        catch (Exception e) when (IsReadFailure(e))
         {
             _log.Write($"Resource '{path}' cannot be read: {e.Message}");
             return null;
         }
     }
+
+    /// <summary>The largest text resource read. The packed layouts and string files are a few
+    /// kilobytes; the cap stops a broken file before its size reaches memory.</summary>
+    public const long MaxTextBytes = 4L * 1024 * 1024;
+
+    /// <summary>The largest other resource read (the music is the largest packed file, under 6 MB).</summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
+    // Whatever goes wrong while reading a packed file is that file's fault, not the game's end.
+    static bool IsReadFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException
+            or ArgumentException or OutOfMemoryException;
+
+    static ReadOnlySpan<byte> StripBom(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsSpan(3) : bytes;
 
     /// <summary>The bytes of a resource file with one of the given extensions (".wav", ".ttf"…), or none.</summary>
     public byte[]? LoadBytes(string path, params string[] extensions)
@@ -149,9 +166,9 @@ public sealed class ResourceLoader
         if (file == null) return null;
         try
         {
-            return File.ReadAllBytes(file);
+            return RegularFile.ReadAll(file, MaxBytes);
         }
-        catch (IOException e)
+        catch (Exception e) when (IsReadFailure(e))
         {
             _log.Write($"Resource '{path}' cannot be read: {e.Message}");
             return null;
@@ -194,7 +211,7 @@ public sealed class ResourceLoader
         try
         {
             Span<byte> header = stackalloc byte[24];
-            using (var fs = File.OpenRead(file))
+            using (var fs = RegularFile.OpenRead(file))
             {
                 if (fs.ReadAtLeast(header, 24, throwOnEndOfStream: false) < 24) header.Clear();
             }
@@ -204,12 +221,18 @@ public sealed class ResourceLoader
                 _log.Write($"Not a PNG picture: {Path.GetFileName(file)}");
                 return null;
             }
+            // Refused here, from the header alone: decoding first would already have cost the memory.
+            if (PictureCheck.SizeProblem(size.Value.Width, size.Value.Height) is { } tooLarge)
+            {
+                _log.Write($"Picture '{name}' refused: {tooLarge}");
+                return null;
+            }
             var meta = MetaFor(Path.GetDirectoryName(file)!);
             var texture = new Texture(size.Value.Width, size.Value.Height, file);
             meta.Borders.TryGetValue(name, out var border);
             return new Sprite(name, texture, null, meta.PixelsPerUnit, meta.Pivot, border);
         }
-        catch (IOException e)
+        catch (Exception e) when (IsReadFailure(e))
         {
             _log.Write($"Picture '{name}' cannot be read: {e.Message}");
             return null;
@@ -233,7 +256,7 @@ public sealed class ResourceLoader
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                using var doc = JsonDocument.Parse(RegularFile.ReadAll(file, MaxTextBytes));
                 var root = doc.RootElement;
                 if (root.TryGetProperty("pixelsPerUnit", out var ppu) && ppu.TryGetSingle(out var p) && p > 0) m.PixelsPerUnit = p;
                 if (root.TryGetProperty("pivot", out var pv) && pv.ValueKind == JsonValueKind.Array && pv.GetArrayLength() == 2)
@@ -243,7 +266,7 @@ public sealed class ResourceLoader
                         if (prop.Value.TryGetProperty("border", out var b) && b.ValueKind == JsonValueKind.Array && b.GetArrayLength() == 4)
                             m.Borders[prop.Name] = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException || IsReadFailure(e))
             {
                 _log.Write($"Sprite settings '{file}' ignored: {e.Message}");
             }

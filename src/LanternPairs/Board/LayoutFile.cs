@@ -22,6 +22,10 @@ internal sealed class LayoutFile
     /// reason to make millions of containers.</summary>
     public const int MaxLayers = 1000;
 
+    /// <summary>More tiles than any board of the game; the largest packed layout has a few
+    /// hundred. A file with more would make the game deaf for minutes while it deals them.</summary>
+    public const int MaxTiles = 1000;
+
     // The packed layouts are a few kilobytes; a cap keeps a broken file from eating memory.
     const long MaxCharacters = 4_000_000;
 
@@ -85,6 +89,8 @@ internal sealed class LayoutFile
             string id = Require(layer, "id");
             foreach (var tile in layer.Elements("tile"))
             {
+                if (places.Count == MaxTiles)
+                    throw new LayoutFormatException($"more than {MaxTiles} tiles{At(tile)}");
                 float x = ReadDecimal(tile, "x");
                 float y = ReadDecimal(tile, "y");
                 int s = ReadInt(tile, "s");
