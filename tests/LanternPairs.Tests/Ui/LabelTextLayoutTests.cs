@@ -3,7 +3,7 @@ using LanternPairs.Platform.Ui;
 
 namespace LanternPairs.Tests.Ui;
 
-public class TextLayoutTests
+public class LabelTextLayoutTests
 {
     /// <summary>Every glyph 10 px wide at size 10 (scaling with the size), lines 12 px per 10; counts the characters it is asked to measure.</summary>
     sealed class Monospace : ITextMeasure
