@@ -43,6 +43,12 @@ public sealed class InputState
 
     public IReadOnlyCollection<Key> KeysDown => _down;
 
+    /// <summary>
+    /// Takes one key of this frame away from everything that reads the input after the caller
+    /// (a panel over a screen answering the back key itself). True when it went down this frame.
+    /// </summary>
+    public bool TakeKey(Key key) => _down.Remove(key);
+
     public void PressKey(Key key)
     {
         _down.Add(key);

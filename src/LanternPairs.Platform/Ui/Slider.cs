@@ -19,6 +19,12 @@ public sealed class Slider : Selectable
     /// <summary>Raised with the new value whenever it changes (by the pointer or by <see cref="Value"/>).</summary>
     public UiEvent<float> OnValueChanged { get; } = new();
 
+    /// <summary>Raised with the value when the pointer that moved the handle lets go.</summary>
+    public UiEvent<float> OnDragEnded { get; } = new();
+
+    /// <summary>True from the pointer's press on the slider until it lets go, wherever it wanders meanwhile.</summary>
+    public bool IsDragging { get; private set; }
+
     public float MinValue
     {
         get => _min;
@@ -124,7 +130,18 @@ public sealed class Slider : Selectable
 
     internal override bool KeepsDrag => true;
 
-    protected override void OnPointerDown(Vector2 screen) => SetFromPointer(screen);
+    protected override void OnPointerDown(Vector2 screen)
+    {
+        IsDragging = true;
+        SetFromPointer(screen);
+    }
+
+    protected override void OnPointerUp(Vector2 screen, bool overThis)
+    {
+        if (!IsDragging) return;
+        IsDragging = false;
+        OnDragEnded.Invoke(_value);
+    }
 
     protected override void OnPointerDrag(Vector2 screen) => SetFromPointer(screen);
 }

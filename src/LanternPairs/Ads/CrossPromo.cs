@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Xml;
 using System.Xml.Linq;
+using LanternPairs.Audio;
 using LanternPairs.Platform.Device;
+using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Net;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
@@ -63,6 +65,10 @@ public sealed class CrossPromo : Controller
 
     TaskHandle? moveUp;
 
+    // The card has begun to rise: from then on the player sees the panel, the board beneath is
+    // blocked and the game clock stands still until the panel is gone.
+    bool risen;
+
     /// <summary>The server from <see cref="ServerVariable"/>, else the silent fallback.</summary>
     public static string DefaultServer() => ServerFrom(Environment.GetEnvironmentVariable(ServerVariable));
 
@@ -122,11 +128,22 @@ public sealed class CrossPromo : Controller
     /// <summary>Starts loading the feed on this panel.</summary>
     public void Show(string? pid) => StartTask(LoadXML(pid));
 
-    /// <summary>The close control.</summary>
-    public void Close() => StartTask(MoveDownThenDestroy(content!.Rect!, 0.25f));
+    /// <summary>The close control. The panel leaves once: a second tap, or the back key after it, changes nothing.</summary>
+    public void Close()
+    {
+        if (closing) return;
+        closing = true;
+        StopTask(moveUp);
+        StartTask(MoveDownThenDestroy(content!.Rect!, 0.25f));
+    }
 
-    /// <summary>The download control.</summary>
-    public void Download() => StartTask(SendStatsThenOpen());
+    /// <summary>The download control: one tap, one click report, one opening of the page.</summary>
+    public void Download()
+    {
+        if (closing) return;
+        closing = true;
+        StartTask(SendStatsThenOpen());
+    }
 
     public string GetOS() => "android";
 
@@ -162,13 +179,46 @@ public sealed class CrossPromo : Controller
 
     static readonly Lazy<HttpGetClient> DefaultHttp = new(() => new HttpGetClient());
 
-    protected override void OnFrame()
+    protected override void OnEnabled() => Engine.BeforeFrameSteps += TakeBackKey;
+
+    protected override void OnDisabled()
     {
-        if (!Engine.Input.BackPressed || closing) return;
+        Engine.BeforeFrameSteps -= TakeBackKey;
+        ReleaseClock();
+    }
+
+    protected override void OnDestroyed() => ReleaseClock();
+
+    /// <summary>
+    /// The back key, read before the screen beneath sees it. Once the card shows, the key is the
+    /// panel's: it closes the panel and nothing more, as it only closes a full-screen ad. While
+    /// the card still waits unseen below the screen the panel goes at once and the key is left
+    /// to the screen, since the player pressed it for that.
+    /// </summary>
+    void TakeBackKey()
+    {
+        var input = Engine.Input;
+        if (!input.BackPressed || IsDestroyed) return;
+        if (risen) input.TakeKey(Key.Escape);
+        if (closing) return;
         closing = true;
         // The card must not rise under the closing slide: the loader sees `closing` and stops.
         StopTask(moveUp);
         StartTask(MoveDownThenDestroy(content!.Rect!, 0.3f));
+    }
+
+    void HoldClock()
+    {
+        if (risen) return;
+        risen = true;
+        EventManager.TimerStop(true);
+    }
+
+    void ReleaseClock()
+    {
+        if (!risen) return;
+        risen = false;
+        EventManager.TimerStop(false);
     }
 
     // ---- loading --------------------------------------------------------------------------------
@@ -232,6 +282,7 @@ public sealed class CrossPromo : Controller
             if (storeButton == "true") UseStoreButton();
             if (animateImage == "true" && promoImage != null) StartTask(Blink(promoImage.Element, 1.1f, 10f, true));
             if (animateButton == "true" && promoDownload != null) StartTask(Blink(promoDownload.Element, 1.02f, 0.6f, false));
+            HoldClock();
             moveUp = StartTask(MoveUp(content!.Rect!, 0.35f));
             yield return Wait.For(moveUp);
         }
@@ -350,16 +401,23 @@ public sealed class CrossPromo : Controller
         IsShown = true;
     }
 
-    /// <summary>Slides from the shown place down by one screen height, then removes the panel.</summary>
+    /// <summary>
+    /// Slides down from where the card is to one screen height below its place, then removes
+    /// the panel. A card that has not begun to rise goes at once: sliding it from its shown
+    /// place would flash an empty card across the screen.
+    /// </summary>
     public IEnumerator<Wait> MoveDownThenDestroy(RectTransform rect, float duration)
     {
         IsShown = false;
         float to = ScreenHeightUnits;
+        float from = Math.Min(-rect.OffsetMin.Y, to);
         float start = Now;
-        float offset = 0f;
+        float offset = from;
+        // The way left takes its share of the time, so the card keeps the speed of a full slide.
+        if (to > 0f) duration *= (to - from) / to;
         while (offset != to)
         {
-            offset = Lerp(0f, to, Progress(start, Now, duration));
+            offset = Lerp(from, to, Progress(start, Now, duration));
             SetShift(rect, offset);
             if (offset != to) yield return Wait.EndOfFrame;
         }

@@ -92,6 +92,7 @@ public partial class GameScene : Controller
             EventManager.Sound("enable");
         }
         EventManager.OnTimerStop -= OnTimerStop;
+        SaveVolumes();
     }
 
     // ---- start-up -----------------------------------------------------------------------------
@@ -121,11 +122,16 @@ public partial class GameScene : Controller
         int theme = prefs?.GetInt(PrefKeys.Background, PrefKeys.DefaultBackground) ?? PrefKeys.DefaultBackground;
         Scenes.SceneCommon.SetBackground(Engine, background, theme);
 
-        float soundVolume = prefs?.GetFloat(PrefKeys.SoundVolume, PrefKeys.GameDefaultSoundVolume) ?? PrefKeys.GameDefaultSoundVolume;
-        float musicVolume = prefs?.GetFloat(PrefKeys.MusicVolume, PrefKeys.GameDefaultMusicVolume) ?? PrefKeys.GameDefaultMusicVolume;
+        float soundVolume = prefs?.GetFloat(PrefKeys.SoundVolume, PrefKeys.DefaultSoundVolume) ?? PrefKeys.DefaultSoundVolume;
+        float musicVolume = prefs?.GetFloat(PrefKeys.MusicVolume, PrefKeys.DefaultMusicVolume) ?? PrefKeys.DefaultMusicVolume;
         // Setting the handles is not a player's change: nothing is stored or broadcast for it.
-        FindSlider("SoundSlider")?.SetValueWithoutNotify(soundVolume);
-        FindSlider("MusicSlider")?.SetValueWithoutNotify(musicVolume);
+        foreach (var (name, volume) in new[] { ("SoundSlider", soundVolume), ("MusicSlider", musicVolume) })
+        {
+            var slider = FindSlider(name);
+            if (slider == null) continue;
+            slider.SetValueWithoutNotify(volume);
+            slider.OnDragEnded.AddListener(_ => SaveVolumes());
+        }
 
         SetLabel("SoundLabel", Strings.Get("sound_volume"));
         SetLabel("MusicLabel", Strings.Get("music_volume"));
@@ -390,7 +396,12 @@ public partial class GameScene : Controller
 
     public void OnMusicSlider() => StoreVolume("MusicSlider", PrefKeys.MusicVolume, EventManager.MusicVolume);
 
-    /// <summary>The slider's value as it comes, unclamped: logged, stored, saved, then broadcast.</summary>
+    /// <summary>
+    /// The slider's value as it comes, unclamped: logged, stored, then broadcast. A drag keeps
+    /// its values in memory and saves once when it ends (or when the screen goes, or at exit):
+    /// a save at every step wrote and flushed the whole store some forty times a second and
+    /// made the frames of the drag wait for the disk. A change made any other way saves at once.
+    /// </summary>
     void StoreVolume(string sliderName, string key, Action<float> broadcast)
     {
         var slider = FindSlider(sliderName);
@@ -401,9 +412,20 @@ public partial class GameScene : Controller
         if (prefs != null)
         {
             prefs.SetFloat(key, v);
-            prefs.Save();
+            volumeUnsaved = true;
+            if (!slider.IsDragging) SaveVolumes();
         }
         broadcast(v);
+    }
+
+    // A volume set by a drag that is not on disk yet.
+    bool volumeUnsaved;
+
+    void SaveVolumes()
+    {
+        if (!volumeUnsaved) return;
+        volumeUnsaved = false;
+        Preferences()?.Save();
     }
 
     public void OnMain()

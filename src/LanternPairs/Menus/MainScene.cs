@@ -61,8 +61,8 @@ public sealed class MainScene : Controller
         StartTask(UIHelpers.Owned.FadeTo(fade, 1f, 0f, 0.2f));
 
         var prefs = Engine.RequireService<PreferenceStore>();
-        EventManager.SoundVolume(prefs.GetFloat(PrefKeys.SoundVolume, PrefKeys.MenuDefaultSoundVolume));
-        EventManager.MusicVolume(prefs.GetFloat(PrefKeys.MusicVolume, PrefKeys.MenuDefaultMusicVolume));
+        EventManager.SoundVolume(prefs.GetFloat(PrefKeys.SoundVolume, PrefKeys.DefaultSoundVolume));
+        EventManager.MusicVolume(prefs.GetFloat(PrefKeys.MusicVolume, PrefKeys.DefaultMusicVolume));
     }
 
     void SetTitle(string labelName, string id) =>

@@ -43,12 +43,11 @@ public static class PrefKeys
     /// <summary>The "Rate" value after the player accepted the prompt.</summary>
     public const int RateNever = -1;
 
-    // The two volumes start differently in their two readers: the main menu plays effects at full
-    // volume and music at half on a first launch, while the game's sliders show 0.7 for both.
-    public const float MenuDefaultSoundVolume = 1f;
-    public const float MenuDefaultMusicVolume = 0.5f;
-    public const float GameDefaultSoundVolume = 0.7f;
-    public const float GameDefaultMusicVolume = 0.7f;
+    // One default per volume for both readers: the main menu plays effects at full volume and
+    // music at half on a first launch, and the game's sliders show just that. With two defaults
+    // the sliders showed 0.7 over what played, and the first drag jumped the volume.
+    public const float DefaultSoundVolume = 1f;
+    public const float DefaultMusicVolume = 0.5f;
 
     /// <summary>float: the best time in seconds on a layout ("Shape7" gives "Shape7BST"); 0 means none yet.</summary>
     public static string BestTime(string layoutName) => layoutName + "BST";

@@ -272,6 +272,64 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Empty(_h.Engine.CurrentScene!.Roots);
     }
 
+    public enum Again { Download, Close, Back }
+
+    [Theory]
+    [InlineData(Again.Download)]
+    [InlineData(Again.Close)]
+    [InlineData(Again.Back)]
+    public void While_the_click_report_is_in_flight_nothing_reports_or_opens_again(Again again)
+    {
+        var release = new ManualResetEventSlim();
+        ServePictures("a");
+        _server.Route("/stats/a", async ctx =>
+        {
+            release.Wait(TimeSpan.FromSeconds(5));
+            await LoopbackServer.Respond(ctx, 200, "ok"u8.ToArray(), "text/plain");
+        });
+        ServeFeed(Feed.Record(_server, "a"));
+        var (promo, shown, _) = Load();
+        Assert.True(shown);
+        var panelRect = promo.Element.Rect!;
+        var card = PromoHarness.Card(promo);
+
+        promo.Download();
+        Assert.True(_h.RunUntil(() => _server.Hits("/stats/a") == 1));
+        switch (again)
+        {
+            case Again.Download: promo.Download(); break;
+            case Again.Close: promo.Close(); break;
+            case Again.Back: _h.Host.PressBack(); break;
+        }
+        _h.Host.Step(1f / 60f);
+        // The card stays where it is while the report is out: no second slide began.
+        Assert.Equal(0f, -card.OffsetMin.Y);
+        Assert.Equal(0f, -panelRect.OffsetMin.Y);
+        release.Set();
+        Assert.True(_h.RunUntil(() => promo.IsDestroyed));
+        Assert.Equal(1, _server.Hits("/stats/a"));
+        Assert.Equal(["https://store.example.org/a"], _h.Opener.Opened);
+    }
+
+    [Fact]
+    public void A_second_close_tap_starts_no_second_slide()
+    {
+        ServePictures("a");
+        ServeFeed(Feed.Record(_server, "a"));
+        var (promo, shown, _) = Load();
+        Assert.True(shown);
+        var card = PromoHarness.Card(promo);
+        promo.Close();
+        _h.Host.Run(0.1f);
+        float at = -card.OffsetMin.Y;
+        promo.Close();
+        _h.Host.PressBack();
+        Assert.True(-card.OffsetMin.Y >= at);
+        var shifts = new List<float> { at };
+        Assert.True(_h.RunUntil(() => promo.IsDestroyed, eachFrame: () => { if (!promo.IsDestroyed) shifts.Add(-card.OffsetMin.Y); }));
+        Assert.Equal(shifts.Order(), shifts);
+    }
+
     [Fact]
     public void A_failing_statistics_request_still_opens_the_page()
     {
@@ -334,14 +392,43 @@ public sealed class CrossPromoTests : IDisposable
             await LoopbackServer.Respond(ctx, 200, System.Text.Encoding.UTF8.GetBytes(Feed.Xml(Feed.Record(_server, "a"))), "text/xml");
         });
         var promo = _h.Open(FeedUrl);
-        _h.Host.Step(1f / 60f);
-        _h.Host.PressBack();
-        release.Set();
         var card = PromoHarness.Card(promo);
-        var slide = new List<float>();
-        Assert.True(_h.RunUntil(() => promo.IsDestroyed, eachFrame: () => { if (!promo.IsDestroyed) slide.Add(-card.OffsetMin.Y); }));
+        float hidden = -card.OffsetMin.Y;
+        Assert.Equal(800f, hidden);
+        var shifts = new List<float>();
+        _h.Host.Step(1f / 60f);
+        shifts.Add(-card.OffsetMin.Y);
+        _h.Host.PressBack();
+        if (!promo.IsDestroyed) shifts.Add(-card.OffsetMin.Y);
+        release.Set();
+        Assert.True(_h.RunUntil(() => promo.IsDestroyed, eachFrame: () => { if (!promo.IsDestroyed) shifts.Add(-card.OffsetMin.Y); }));
         Assert.False(promo.IsShown);
-        Assert.Equal(slide.Order(), slide);
+        // Not one frame with any part of the card on the screen.
+        Assert.All(shifts, s => Assert.Equal(hidden, s));
+        // The answer that arrives afterwards fetches no pictures for a panel that is gone.
+        Assert.True(_h.RunUntil(() => _server.Hits("/api/feed.php") == 1, 5));
+        _h.RunUntil(() => false, 0.2);
+        Assert.Equal(0, _server.Hits("/img/a.png"));
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void The_back_key_while_the_card_rises_slides_it_down_from_where_it_is(int framesOfRise)
+    {
+        ServePictures("a");
+        ServeFeed(Feed.Record(_server, "a"));
+        var promo = _h.Open(FeedUrl);
+        var card = PromoHarness.Card(promo);
+        Assert.True(_h.RunUntil(() => -card.OffsetMin.Y < 800f), "the card did not begin to rise");
+        for (int i = 1; i < framesOfRise && !promo.IsShown; i++) _h.Host.Step(1f / 60f);
+        float at = -card.OffsetMin.Y;
+        _h.Host.PressBack();
+        var shifts = new List<float> { -card.OffsetMin.Y };
+        Assert.True(_h.RunUntil(() => promo.IsDestroyed, eachFrame: () => { if (!promo.IsDestroyed) shifts.Add(-card.OffsetMin.Y); }));
+        Assert.True(shifts[0] >= at - 0.01f, $"the slide began at {shifts[0]}, above the card's {at}");
+        Assert.Equal(shifts.Order(), shifts);
+        Assert.True(shifts[^1] > 700f);
     }
 
     [Fact]

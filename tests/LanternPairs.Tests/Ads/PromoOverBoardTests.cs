@@ -1,51 +1,56 @@
 using LanternPairs.Platform.Net;
-using LanternPairs.Platform.Rendering;
 using LanternPairs.Tests.Game;
+using LanternPairs.Tests.Net;
 
 namespace LanternPairs.Tests.Ads;
 
-/// <summary>The promotion panel up over a game in progress.</summary>
+/// <summary>The promotion panel up over a game in progress, fed by a loopback promotion server.</summary>
 [Collection("GameStatics")]
 public sealed class PromoOverBoardTests : IDisposable
 {
-    /// <summary>Answers at once: the feed for the feed address, a small picture for the rest.</summary>
-    sealed class ScriptedHttp : IHttpClient
-    {
-        public HttpRequest Get(string url, HttpBody body)
-        {
-            var r = new HttpRequest(url);
-            if (body == HttpBody.Text)
-                r.Succeed(Feed.Xml(new Dictionary<string, string?>
-                {
-                    ["clickURL"] = "https://store.example.org/a",
-                    ["imageURL"] = "https://promo.example.org/img.png",
-                    ["iconURL"] = "https://promo.example.org/icon.png",
-                    ["title"] = "Title",
-                    ["statsURL"] = "https://promo.example.org/stats",
-                    ["description"] = "Description",
-                    ["animateImage"] = "false",
-                    ["animateButton"] = "false",
-                    ["storeButton"] = "false",
-                }));
-            else r.Succeed(picture: new Texture(40, 20));
-            return r;
-        }
-    }
-
+    readonly LoopbackServer server = new();
+    readonly HttpGetClient http = new(new HttpLimits { Timeout = TimeSpan.FromSeconds(5) });
     readonly GameHarness h;
 
     public PromoOverBoardTests()
     {
         GameStaticsCollection.Reset();
+        server.Bytes("/img/a.png", Pictures.Png(40, 20));
+        server.Bytes("/icon/a.png", Pictures.Png(16, 16));
+        server.Text("/stats/a", "ok", type: "text/plain");
+        server.Text("/api/feed.php", Feed.Xml(Feed.Record(server, "a")));
         h = new GameHarness();
-        h.Engine.SetService<IHttpClient>(new ScriptedHttp());
+        h.Engine.SetService<IHttpClient>(http);
         h.StartDealt();
     }
 
     public void Dispose()
     {
         h.Dispose();
+        http.Dispose();
+        server.Dispose();
         GameStaticsCollection.Reset();
+    }
+
+    CrossPromo Open()
+    {
+        var promo = PromoPanel.Register(h.Engine.Resources).Instantiate(h.Engine, default).GetComponentInChildren<CrossPromo>()!;
+        promo.server = server.Url("/api/feed.php");
+        promo.Show("com.tarvik.lanternpairs");
+        return promo;
+    }
+
+    /// <summary>Steps frames, with real time passing for the network, until the condition holds.</summary>
+    bool RunUntil(Func<bool> condition, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            h.Host.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+        return condition();
     }
 
     [Fact]
@@ -55,15 +60,47 @@ public sealed class PromoOverBoardTests : IDisposable
         var tile = h.SetBoard(("dot_1", 0, 0f, 0f), ("dot_2", 0, 3f, 0f))[0];
         var point = h.ScreenPointOf(tile);
 
-        var promo = PromoPanel.Register(h.Engine.Resources).Instantiate(h.Engine, default).GetComponentInChildren<CrossPromo>()!;
-        promo.Show("com.tarvik.lanternpairs");
-        Assert.True(h.Host.RunUntil(() => promo.IsShown, 200), "the panel did not come up");
+        var promo = Open();
+        Assert.True(RunUntil(() => promo.IsShown), "the panel did not come up");
         h.Host.Tap(point);
         Assert.Null(game.first);
 
         promo.Close();
-        Assert.True(h.Host.RunUntil(() => promo.IsDestroyed, 200));
+        Assert.True(RunUntil(() => promo.IsDestroyed));
         h.Host.Tap(point);
         Assert.Same(tile, game.first);
+    }
+
+    [Fact]
+    public void The_clock_stands_still_while_the_panel_is_up_and_runs_on_once_it_is_gone()
+    {
+        var game = h.Game;
+        var promo = Open();
+        Assert.True(RunUntil(() => promo.IsShown), "the panel did not come up");
+        float before = game.timer;
+        h.Host.Run(5f);
+        Assert.Equal(before, game.timer);
+
+        promo.Close();
+        Assert.True(RunUntil(() => promo.IsDestroyed));
+        h.Host.Run(2f);
+        Assert.InRange(game.timer - before, 1.9f, 2.1f);
+    }
+
+    [Fact]
+    public void The_back_key_over_the_panel_closes_it_and_nothing_more()
+    {
+        var promo = Open();
+        Assert.True(RunUntil(() => promo.IsShown), "the panel did not come up");
+        h.Host.PressBack();
+        Assert.True(promo.Closing);
+        Assert.True(RunUntil(() => promo.IsDestroyed));
+        h.Host.Run(1f);
+        Assert.Equal(GameScene.SceneName, h.Engine.CurrentScene!.Name);
+        Assert.Null(h.Engine.PendingScene);
+
+        // With the panel gone the key is the game's again.
+        h.Host.PressBack();
+        Assert.True(h.Host.RunUntil(() => h.Engine.PendingScene != null || h.Engine.CurrentScene!.Name != GameScene.SceneName, 60));
     }
 }

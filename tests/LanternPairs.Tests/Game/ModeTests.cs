@@ -264,6 +264,70 @@ public sealed class ModeTests : IDisposable
         Assert.Equal(value.ToString(CultureInfo.InvariantCulture), h.Log[^1]);
     }
 
+    [Theory]
+    [InlineData("SoundSlider", PrefKeys.SoundVolume)]
+    [InlineData("MusicSlider", PrefKeys.MusicVolume)]
+    public void A_drag_of_sixty_steps_sets_every_value_and_writes_the_store_once(string slider, string key)
+    {
+        h.StartDealt();
+        h.Game.OnSound();
+        h.Host.Run(0.5f);
+        var heard = new List<float>();
+        if (key == PrefKeys.SoundVolume) EventManager.OnSoundVolumeEvent += heard.Add;
+        else EventManager.OnMusicVolumeEvent += heard.Add;
+        var s = h.Slider(slider);
+        var track = s.Rect!.ScreenRect;
+        float y = track.Center.Y;
+        int saves = h.Prefs.SaveCount;
+
+        h.Host.PointerPress(new System.Numerics.Vector2(track.X + 2f, y));
+        h.Host.Step();
+        for (int i = 1; i <= 60; i++)
+        {
+            h.Host.PointerMove(new System.Numerics.Vector2(track.X + 2f + (track.Width - 4f) * i / 60f, y));
+            h.Host.Step();
+            Assert.Equal(s.Value, h.Prefs.GetFloat(key, float.NaN));
+        }
+        Assert.Equal(saves, h.Prefs.SaveCount);
+        Assert.True(heard.Count >= 50, $"only {heard.Count} values reached the sound player");
+
+        h.Host.PointerRelease(new System.Numerics.Vector2(track.XMax - 2f, y));
+        h.Host.Step();
+        h.Host.Run(0.5f);
+        Assert.Equal(saves + 1, h.Prefs.SaveCount);
+        Assert.False(h.Prefs.HasUnsavedChanges);
+        Assert.Equal(heard[^1], h.Prefs.GetFloat(key, float.NaN));
+    }
+
+    [Fact]
+    public void A_drag_cut_short_by_leaving_the_screen_is_saved_as_the_screen_goes()
+    {
+        h.StartDealt();
+        h.Game.OnSound();
+        h.Host.Run(0.5f);
+        var track = h.Slider("MusicSlider").Rect!.ScreenRect;
+        h.Host.PointerPress(new System.Numerics.Vector2(track.X + 2f, track.Center.Y));
+        h.Host.Step();
+        h.Host.PointerMove(track.Center);
+        h.Host.Step();
+        int saves = h.Prefs.SaveCount;
+        h.Game.Element.Destroy();
+        Assert.Equal(saves + 1, h.Prefs.SaveCount);
+        Assert.False(h.Prefs.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void On_a_first_launch_the_sliders_show_what_the_sound_player_plays()
+    {
+        var game = h.Start();
+        game.OnSound();
+        h.Host.Run(0.5f);
+        Assert.Equal(PrefKeys.DefaultSoundVolume, h.Slider("SoundSlider").Value);
+        Assert.Equal(PrefKeys.DefaultMusicVolume, h.Slider("MusicSlider").Value);
+        Assert.Equal(1f, PrefKeys.DefaultSoundVolume);
+        Assert.Equal(0.5f, PrefKeys.DefaultMusicVolume);
+    }
+
     [Fact]
     public void The_sliders_show_the_stored_volumes_and_their_labels()
     {
@@ -272,7 +336,7 @@ public sealed class ModeTests : IDisposable
         game.OnSound();
         h.Host.Run(0.5f);
         Assert.Equal(0.25f, h.Slider("SoundSlider").Value);
-        Assert.Equal(PrefKeys.GameDefaultMusicVolume, h.Slider("MusicSlider").Value);
+        Assert.Equal(PrefKeys.DefaultMusicVolume, h.Slider("MusicSlider").Value);
         Assert.Equal("Sound", h.Label("SoundLabel").Text);
         Assert.Equal("Music", h.Label("MusicLabel").Text);
     }
