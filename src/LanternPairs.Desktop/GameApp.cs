@@ -33,10 +33,11 @@ public static class GameApp
             return 3;
         }
 
-        string dataFolder = DataFolder.Resolve();
+        var identity = GameIdentity.Value;
+        string dataFolder = DataFolder.Resolve(identity);
         using var log = new Log { EchoToStderr = true };
         log.OpenFile(Path.Combine(dataFolder, GameServices.LogFileName));
-        using var store = PreferenceStore.Open(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), log);
+        using var store = PreferenceStore.Open(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), log, identity);
 
         var engine = new Engine(new ResourceLoader(ResourceLoader.DefaultRoot, log), log);
         GameServices.AddServices(engine, dataFolder, store, log);
@@ -47,13 +48,15 @@ public static class GameApp
             return 2;
         }
 
-        using var http = new HttpGetClient();
-        GameServices.AddServices(engine, log, http, Environment.GetEnvironmentVariable(FileUrlOpener.Variable));
+        using var http = new HttpGetClient(identity);
+        GameServices.AddServices(engine, log, http, Environment.GetEnvironmentVariable(identity.UrlLogVariable));
 
         try
         {
             using var window = new WindowHost(engine, new WindowOptions
             {
+                Identity = identity,
+                Title = "Lantern Pairs",
                 DataFolder = dataFolder,
                 FirstScene = options.FirstScene ?? MainScene.Name,
                 Size = options.Size,

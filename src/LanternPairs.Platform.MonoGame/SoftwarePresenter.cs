@@ -31,9 +31,9 @@ internal sealed unsafe class SoftwarePresenter
     public string Renderer { get; private init; } = "";
 
     /// <summary>A presenter for this window, or none where the full swap is the right thing (or the only one).</summary>
-    public static SoftwarePresenter? TryCreate(IntPtr sdlWindow, Log log)
+    public static SoftwarePresenter? TryCreate(IntPtr sdlWindow, AppIdentity identity, Log log)
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LANTERNPAIRS_FULL_PRESENT") == "1") return null;
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(identity.FullPresentVariable) == "1") return null;
         try
         {
             var getString = (delegate* unmanaged[Cdecl]<uint, byte*>)Sdl.SDL_GL_GetProcAddress("glGetString");

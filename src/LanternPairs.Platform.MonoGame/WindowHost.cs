@@ -16,9 +16,10 @@ namespace LanternPairs.Platform.MonoGame;
 /// <summary>How the window opens; whatever is not given comes from "window.json" or the defaults.</summary>
 public sealed record WindowOptions
 {
+    public required AppIdentity Identity { get; init; }
     public required string DataFolder { get; init; }
-    public string FirstScene { get; init; } = "MainScene";
-    public string Title { get; init; } = "Lantern Pairs";
+    public required string FirstScene { get; init; }
+    public required string Title { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public bool? Fullscreen { get; init; }
     public string? FrameStatsPath { get; init; }
@@ -114,7 +115,7 @@ public sealed class WindowHost : Game, IBackend
         }
 
         if (options.FrameStatsPath != null) _stats = new FrameStatsRecorder();
-        _automation = AutomationWriter.FromEnvironment(engine.Log);
+        _automation = AutomationWriter.FromEnvironment(options.Identity, engine.Log);
         engine.Backend = this;
     }
 
@@ -142,7 +143,7 @@ public sealed class WindowHost : Game, IBackend
         _audio = MonoGameAudioDevice.Create(_engine.Log);
         _engine.SetService(_audio);
         _renderer = new Renderer(GraphicsDevice, _engine);
-        if (_sdl) _presenter = SoftwarePresenter.TryCreate(Window.Handle, _engine.Log);
+        if (_sdl) _presenter = SoftwarePresenter.TryCreate(Window.Handle, _options.Identity, _engine.Log);
         _lastUpdate = _clock.Elapsed.TotalSeconds;
     }
 

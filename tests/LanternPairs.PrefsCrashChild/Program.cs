@@ -1,4 +1,5 @@
 using System.Globalization;
+using LanternPairs;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 
@@ -20,7 +21,7 @@ if (args.Length < 1)
 var step = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
 using var log = new Log { EchoToStderr = true };
 WarmUp(log);
-var store = PreferenceStore.Open(args[0], log);
+var store = PreferenceStore.Open(args[0], log, GameIdentity.Value);
 var n = store.GetInt("a", 0);
 
 Console.Out.WriteLine("saving");
@@ -44,7 +45,7 @@ static void WarmUp(Log log)
     var scratch = Path.Combine(Path.GetTempPath(), "lp-crash-warmup-" + Guid.NewGuid().ToString("N"));
     try
     {
-        var store = PreferenceStore.Open(Path.Combine(scratch, "prefs.txt"), log);
+        var store = PreferenceStore.Open(Path.Combine(scratch, "prefs.txt"), log, GameIdentity.Value);
         for (var n = 1; n <= 3; n++)
         {
             store.SetInt("a", n);
@@ -52,7 +53,7 @@ static void WarmUp(Log log)
             store.SetString("s", Digits(n));
             store.Save();
         }
-        PreferenceStore.Open(Path.Combine(scratch, "prefs.txt"), log);
+        PreferenceStore.Open(Path.Combine(scratch, "prefs.txt"), log, GameIdentity.Value);
     }
     finally
     {

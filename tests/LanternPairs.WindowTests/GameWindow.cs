@@ -170,7 +170,7 @@ public sealed class GameWindow : IDisposable
     public static void WritePreferences(string home, IReadOnlyDictionary<string, object> values)
     {
         using var log = new Log();
-        using var store = PreferenceStore.Open(Path.Combine(home, PreferenceStore.DefaultFileName), log);
+        using var store = PreferenceStore.Open(Path.Combine(home, PreferenceStore.DefaultFileName), log, GameIdentity.Value);
         foreach (var (key, value) in values)
         {
             switch (value)

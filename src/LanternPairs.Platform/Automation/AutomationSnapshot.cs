@@ -12,9 +12,6 @@ namespace LanternPairs.Platform.Automation;
 /// </summary>
 public static class AutomationSnapshot
 {
-    /// <summary>Names the file to write; the snapshot is off when it is not set.</summary>
-    public const string EnvironmentVariable = "LANTERNPAIRS_AUTOMATION";
-
     /// <summary>Each adds its fields to the snapshot being built; they run in the order added.</summary>
     public static readonly List<Action<Engine, JsonObject>> Contributors = new();
 
@@ -73,10 +70,10 @@ public sealed class AutomationWriter
         MinInterval = minInterval;
     }
 
-    /// <summary>The writer the environment asks for, or none (the snapshot then costs nothing).</summary>
-    public static AutomationWriter? FromEnvironment(Log log)
+    /// <summary>The writer the identity's automation variable asks for, or none (the snapshot then costs nothing).</summary>
+    public static AutomationWriter? FromEnvironment(AppIdentity identity, Log log)
     {
-        var path = Environment.GetEnvironmentVariable(AutomationSnapshot.EnvironmentVariable);
+        var path = Environment.GetEnvironmentVariable(identity.AutomationVariable);
         return string.IsNullOrWhiteSpace(path) ? null : new AutomationWriter(path, log);
     }
 

@@ -195,9 +195,6 @@ public sealed class RecordingUrlOpener : IUrlOpener
 /// </summary>
 public sealed class FileUrlOpener : IUrlOpener
 {
-    /// <summary>Names the file; when set, the game records links instead of opening them.</summary>
-    public const string Variable = "LANTERNPAIRS_URL_LOG";
-
     readonly Log _log;
 
     public FileUrlOpener(string path, Log log, bool storeHandlerAvailable = false)

@@ -1,5 +1,6 @@
 using System.Net;
 using LanternPairs.Platform.Rendering;
+using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Platform.Net;
 
@@ -76,8 +77,9 @@ public sealed class HttpGetClient : IHttpClient, IDisposable
 {
     readonly HttpClient _client;
 
-    public HttpGetClient(HttpLimits? limits = null)
+    public HttpGetClient(AppIdentity identity, HttpLimits? limits = null)
     {
+        ArgumentNullException.ThrowIfNull(identity);
         Limits = limits ?? new HttpLimits();
         var handler = new SocketsHttpHandler
         {
@@ -88,7 +90,7 @@ public sealed class HttpGetClient : IHttpClient, IDisposable
             UseCookies = false,
         };
         _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        _client.DefaultRequestHeaders.UserAgent.ParseAdd("LanternPairs/1.0");
+        _client.DefaultRequestHeaders.UserAgent.ParseAdd(identity.UserAgent);
     }
 
     public HttpLimits Limits { get; }

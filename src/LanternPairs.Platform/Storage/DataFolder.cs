@@ -1,27 +1,26 @@
 using LanternPairs.Platform.Device;
+using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Platform.Storage;
 
 /// <summary>
-/// Where the player's data lives: the preferences and the log. <c>LANTERNPAIRS_HOME</c> moves it,
-/// which is how tests and a second profile keep away from the real one.
+/// Where the player's data lives: the preferences and the log. The identity's home variable
+/// moves it, which is how tests and a second profile keep away from the real one.
 /// </summary>
 public static class DataFolder
 {
-    public const string AppFolderName = "lantern-pairs";
-    public const string HomeVariable = "LANTERNPAIRS_HOME";
-
     /// <summary>Resolves the folder from the process environment and creates it.</summary>
-    public static string Resolve() => Resolve(Environment.GetEnvironmentVariable);
+    public static string Resolve(AppIdentity identity) => Resolve(identity, Environment.GetEnvironmentVariable);
 
     /// <summary>Resolves the folder from <paramref name="environment"/> (a variable lookup) and creates it.</summary>
-    public static string Resolve(Func<string, string?> environment) =>
-        Resolve(environment, DesktopSystems.Current);
+    public static string Resolve(AppIdentity identity, Func<string, string?> environment) =>
+        Resolve(identity, environment, DesktopSystems.Current);
 
-    internal static string Resolve(Func<string, string?> environment, DesktopSystem system)
+    internal static string Resolve(AppIdentity identity, Func<string, string?> environment, DesktopSystem system)
     {
+        ArgumentNullException.ThrowIfNull(identity);
         ArgumentNullException.ThrowIfNull(environment);
-        var folder = Path.GetFullPath(Choose(environment, system));
+        var folder = Path.GetFullPath(Choose(identity, environment, system));
         try
         {
             Directory.CreateDirectory(folder);
@@ -34,9 +33,9 @@ public static class DataFolder
         return folder;
     }
 
-    static string Choose(Func<string, string?> environment, DesktopSystem system)
+    static string Choose(AppIdentity identity, Func<string, string?> environment, DesktopSystem system)
     {
-        var home = environment(HomeVariable);
+        var home = environment(identity.HomeVariable);
         if (!string.IsNullOrEmpty(home)) return home;
 
         if (system == DesktopSystem.Windows)
@@ -44,7 +43,7 @@ public static class DataFolder
             var appData = environment("APPDATA");
             if (string.IsNullOrEmpty(appData))
                 appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-            return Path.Combine(appData, AppFolderName);
+            return Path.Combine(appData, identity.FolderName);
         }
 
         var user = environment("HOME");
@@ -54,13 +53,13 @@ public static class DataFolder
         // A Mac keeps an application's own files in the user's Library, where backups and the
         // Finder expect them.
         if (system == DesktopSystem.MacOS)
-            return Path.Combine(user, "Library", "Application Support", AppFolderName);
+            return Path.Combine(user, "Library", "Application Support", identity.FolderName);
 
         // A relative XDG_DATA_HOME is invalid by the freedesktop rules and is to be ignored.
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
-            return Path.Combine(xdg, AppFolderName);
+            return Path.Combine(xdg, identity.FolderName);
 
-        return Path.Combine(user, ".local", "share", AppFolderName);
+        return Path.Combine(user, ".local", "share", identity.FolderName);
     }
 }

@@ -62,13 +62,15 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// Loads the store kept in <paramref name="filePath"/> (or its backup). A missing file gives an
-    /// empty store; a damaged one is set aside with a line in <paramref name="log"/>.
+    /// empty store; a damaged one is set aside with a line in <paramref name="log"/>. The file's
+    /// first line names <paramref name="identity"/>'s program, so another program's file is not taken.
     /// </summary>
-    public static PreferenceStore Open(string filePath, Log log)
+    public static PreferenceStore Open(string filePath, Log log, AppIdentity identity)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(log);
-        var files = new StoreFiles(Path.GetFullPath(filePath));
+        ArgumentNullException.ThrowIfNull(identity);
+        var files = new StoreFiles(Path.GetFullPath(filePath), identity.PreferenceFileKind);
 
         // Loading takes the lock too: otherwise this copy could judge a file damaged, another copy
         // could rename a good one into its place, and this copy would set the good one aside.
@@ -120,7 +122,7 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             snapshot = _changes;
-            if (_files is not null) contents = PreferenceFileFormat.Write(_values);
+            if (_files is not null) contents = PreferenceFileFormat.Write(_files.Kind, _values);
         }
 
         if (_files is not null && contents is not null)
@@ -180,7 +182,7 @@ public sealed class PreferenceStore : IDisposable
             try
             {
                 var bytes = File.ReadAllBytes(candidate);
-                if (PreferenceFileFormat.TryRead(bytes, out var values, out reason)) return values;
+                if (PreferenceFileFormat.TryRead(bytes, files.Kind, out var values, out reason)) return values;
             }
             catch (Exception e) when (IsStorageFailure(e))
             {
@@ -300,9 +302,10 @@ public sealed class PreferenceStore : IDisposable
 
     sealed class StoreFiles
     {
-        public StoreFiles(string main)
+        public StoreFiles(string main, string kind)
         {
             Main = main;
+            Kind = kind;
             Folder = Path.GetDirectoryName(main) ?? ".";
             Backup = main + ".bak";
             Lock = main + ".lock";
@@ -310,6 +313,7 @@ public sealed class PreferenceStore : IDisposable
         }
 
         public string Main { get; }
+        public string Kind { get; }
         public string Folder { get; }
         public string Backup { get; }
         public string Lock { get; }
@@ -403,18 +407,20 @@ internal readonly record struct PreferenceValue(PreferenceKind Kind, int Int, fl
 /// </summary>
 internal static class PreferenceFileFormat
 {
-    public const string Header = "lantern-pairs-prefs 1";
-    const string HeaderPrefix = "lantern-pairs-prefs ";
+    const string Version = "1";
     const string ChecksumPrefix = "sha256 ";
     const int MaxBytes = 4 * 1024 * 1024;
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     static readonly UTF8Encoding LenientUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
-    public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values)
+    /// <summary>The first line of a file of this <paramref name="kind"/> in the version this code writes.</summary>
+    public static string Header(string kind) => kind + " " + Version;
+
+    public static byte[] Write(string kind, IReadOnlyDictionary<string, PreferenceValue> values)
     {
         var body = new StringBuilder();
-        body.Append(Header).Append('\n');
+        body.Append(Header(kind)).Append('\n');
         foreach (var key in values.Keys.Order(StringComparer.Ordinal))
         {
             var value = values[key];
@@ -439,7 +445,7 @@ internal static class PreferenceFileFormat
         return [.. bytes, .. Encoding.ASCII.GetBytes(checksum)];
     }
 
-    public static bool TryRead(byte[] bytes, out Dictionary<string, PreferenceValue> values, out string reason)
+    public static bool TryRead(byte[] bytes, string kind, out Dictionary<string, PreferenceValue> values, out string reason)
     {
         values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         if (bytes.Length == 0) return Fail("empty", out reason);
@@ -465,10 +471,11 @@ internal static class PreferenceFileFormat
         }
 
         var lines = body.Split('\n');
-        if (lines[0] != Header)
+        if (lines[0] != Header(kind))
         {
-            return lines[0].StartsWith(HeaderPrefix, StringComparison.Ordinal)
-                ? Fail("unsupported version " + lines[0][HeaderPrefix.Length..], out reason)
+            var headerPrefix = kind + " ";
+            return lines[0].StartsWith(headerPrefix, StringComparison.Ordinal)
+                ? Fail("unsupported version " + lines[0][headerPrefix.Length..], out reason)
                 : Fail("not a preferences file", out reason);
         }
 

@@ -177,7 +177,7 @@ public sealed class CrossPromo : Controller
 
     IHttpClient Http => Engine.GetService<IHttpClient>() ?? DefaultHttp.Value;
 
-    static readonly Lazy<HttpGetClient> DefaultHttp = new(() => new HttpGetClient());
+    static readonly Lazy<HttpGetClient> DefaultHttp = new(() => new HttpGetClient(GameIdentity.Value));
 
     protected override void OnEnabled() => Engine.BeforeFrameSteps += TakeBackKey;
 

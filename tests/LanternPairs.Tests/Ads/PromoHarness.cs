@@ -23,7 +23,7 @@ sealed class PromoHarness : IDisposable
     {
         Host = new HeadlessHost(null, width, height);
         Prefs = PreferenceStore.InMemory();
-        Http = new HttpGetClient(limits ?? new HttpLimits { Timeout = TimeSpan.FromSeconds(5) });
+        Http = new HttpGetClient(GameIdentity.Value, limits ?? new HttpLimits { Timeout = TimeSpan.FromSeconds(5) });
         Opener = new RecordingUrlOpener(Engine.Log);
         Engine.SetService(Prefs);
         Engine.SetService<IHttpClient>(Http);

@@ -1,12 +1,13 @@
 using System.Text;
 using LanternPairs.Platform.Net;
+using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Tests.Net;
 
 public sealed class HttpGetClientTests : IDisposable
 {
     readonly LoopbackServer _server = new();
-    readonly HttpGetClient _client = new(new HttpLimits
+    readonly HttpGetClient _client = new(GameIdentity.Value, new HttpLimits
     {
         Timeout = TimeSpan.FromMilliseconds(500),
         MaxTextBytes = 1024,
@@ -44,6 +45,23 @@ public sealed class HttpGetClientTests : IDisposable
         Assert.Null(request.Error);
         Assert.Equal("<promo>é</promo>", request.Text);
         Assert.Contains("/feed?a=1", _server.Requests);
+    }
+
+    [Fact]
+    public void Requests_go_out_under_the_user_agent_of_the_identity_handed_in()
+    {
+        string? agent = null;
+        _server.Route("/agent", async ctx =>
+        {
+            agent = ctx.Request.UserAgent;
+            await LoopbackServer.Respond(ctx, 200, Encoding.UTF8.GetBytes("ok"), "text/plain");
+        });
+        using var other = new HttpGetClient(new AppIdentity("OtherGame", "2.5", "other-game", "OTHERGAME_"));
+
+        Assert.Null(Await(other.Get(_server.Url("/agent"), HttpBody.Text)).Error);
+        Assert.Equal("OtherGame/2.5", agent);
+        Assert.Null(Await(_client.Get(_server.Url("/agent"), HttpBody.Text)).Error);
+        Assert.Equal("LanternPairs/1.0", agent);
     }
 
     [Theory]

@@ -38,7 +38,7 @@ public sealed class DamagedPreferenceFileTests : IDisposable
     /// <summary>The damaged bytes that replace a good file holding "a" = 2.</summary>
     static byte[] Damaged(Damage damage, byte[] good)
     {
-        const string header = PreferenceFileFormat.Header + "\n";
+        var header = PreferenceFileFormat.Header(GameIdentity.Value.PreferenceFileKind) + "\n";
         return damage switch
         {
             Damage.CutInTheMiddle => good[..(good.Length / 2)],
@@ -81,7 +81,7 @@ public sealed class DamagedPreferenceFileTests : IDisposable
     [MemberData(nameof(Cases))]
     public void A_damaged_file_is_kept_aside_and_the_store_opens_on_the_backup_or_defaults(Damage damage, bool goodBackup)
     {
-        var store = PreferenceStore.Open(MainFile, _log);
+        var store = PreferenceStore.Open(MainFile, _log, GameIdentity.Value);
         if (goodBackup)
         {
             store.SetInt("a", 1);
@@ -92,7 +92,7 @@ public sealed class DamagedPreferenceFileTests : IDisposable
         var damaged = Damaged(damage, File.ReadAllBytes(MainFile));
         File.WriteAllBytes(MainFile, damaged);
 
-        var reopened = PreferenceStore.Open(MainFile, _log);
+        var reopened = PreferenceStore.Open(MainFile, _log, GameIdentity.Value);
 
         Assert.Equal(goodBackup ? 1 : -1, reopened.GetInt("a", -1));
         var line = Assert.Single(_log.Lines);
@@ -106,19 +106,19 @@ public sealed class DamagedPreferenceFileTests : IDisposable
     [Fact]
     public void The_store_saves_normally_after_recovering_from_the_backup()
     {
-        var store = PreferenceStore.Open(MainFile, _log);
+        var store = PreferenceStore.Open(MainFile, _log, GameIdentity.Value);
         store.SetInt("a", 1);
         store.Save();
         store.SetInt("a", 2);
         store.Save();
         File.WriteAllText(MainFile, "scribbled over");
 
-        var recovered = PreferenceStore.Open(MainFile, _log);
+        var recovered = PreferenceStore.Open(MainFile, _log, GameIdentity.Value);
         recovered.SetInt("b", 5);
         recovered.Save();
         _log.Clear();
 
-        var again = PreferenceStore.Open(MainFile, _log);
+        var again = PreferenceStore.Open(MainFile, _log, GameIdentity.Value);
         Assert.Equal(1, again.GetInt("a", 0));
         Assert.Equal(5, again.GetInt("b", 0));
         Assert.Empty(_log.Lines);
@@ -127,7 +127,7 @@ public sealed class DamagedPreferenceFileTests : IDisposable
     [Fact]
     public void When_the_backup_is_damaged_too_both_are_kept_aside_and_defaults_are_used()
     {
-        var store = PreferenceStore.Open(MainFile, _log);
+        var store = PreferenceStore.Open(MainFile, _log, GameIdentity.Value);
         store.SetInt("a", 1);
         store.Save();
         store.SetInt("a", 2);
@@ -135,7 +135,7 @@ public sealed class DamagedPreferenceFileTests : IDisposable
         File.WriteAllText(MainFile, "scribbled over");
         File.WriteAllBytes(MainFile + ".bak", []);
 
-        var reopened = PreferenceStore.Open(MainFile, _log);
+        var reopened = PreferenceStore.Open(MainFile, _log, GameIdentity.Value);
 
         Assert.Equal(-1, reopened.GetInt("a", -1));
         Assert.Equal(2, _log.Lines.Count);
@@ -149,9 +149,9 @@ public sealed class DamagedPreferenceFileTests : IDisposable
     public void A_second_damage_in_the_same_moment_does_not_overwrite_the_first_one_kept_aside()
     {
         File.WriteAllText(MainFile, "first");
-        PreferenceStore.Open(MainFile, _log);
+        PreferenceStore.Open(MainFile, _log, GameIdentity.Value);
         File.WriteAllText(MainFile, "second");
-        PreferenceStore.Open(MainFile, _log);
+        PreferenceStore.Open(MainFile, _log, GameIdentity.Value);
 
         var kept = _folder.DamagedFiles(MainFile).Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(["first", "second"], kept);

@@ -1,4 +1,5 @@
 using LanternPairs.Platform.Device;
+using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 
 namespace LanternPairs.Tests.Storage;
@@ -33,10 +34,27 @@ public sealed class DataFolderTests : IDisposable
             ["APPDATA"] = Rooted(appData),
         };
 
-        var folder = DataFolder.Resolve(name => variables.GetValueOrDefault(name), system);
+        var folder = DataFolder.Resolve(GameIdentity.Value, name => variables.GetValueOrDefault(name), system);
 
         Assert.Equal(Path.GetFullPath(Rooted(expected)!), folder);
         Assert.True(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void Another_identity_names_another_folder_and_home_variable()
+    {
+        var other = new AppIdentity("OtherGame", "1.0", "other-game", "OTHERGAME_");
+        var variables = new Dictionary<string, string?>
+        {
+            ["LANTERNPAIRS_HOME"] = Rooted("~/lantern"),
+            ["HOME"] = Rooted("~/home"),
+        };
+
+        Assert.Equal(Path.GetFullPath(Rooted("~/home/.local/share/other-game")!),
+            DataFolder.Resolve(other, name => variables.GetValueOrDefault(name), DesktopSystem.Linux));
+        variables["OTHERGAME_HOME"] = Rooted("~/other");
+        Assert.Equal(Path.GetFullPath(Rooted("~/other")!),
+            DataFolder.Resolve(other, name => variables.GetValueOrDefault(name), DesktopSystem.Linux));
     }
 
     [Fact]
@@ -46,7 +64,7 @@ public sealed class DataFolderTests : IDisposable
         File.WriteAllText(file, "");
         var wanted = Path.Combine(file, "data");
 
-        var folder = DataFolder.Resolve(name => name == "LANTERNPAIRS_HOME" ? wanted : null);
+        var folder = DataFolder.Resolve(GameIdentity.Value, name => name == "LANTERNPAIRS_HOME" ? wanted : null);
 
         Assert.Equal(wanted, folder);
     }

@@ -81,7 +81,7 @@ public sealed class PreferenceStoreCrashTests : IDisposable
     int ReadWholeState(string folder, string file, string when)
     {
         using var log = new Log();
-        var store = PreferenceStore.Open(file, log);
+        var store = PreferenceStore.Open(file, log, GameIdentity.Value);
 
         Assert.True(log.Lines.Count == 0, $"{when} (seed {_seed}): {string.Join(" | ", log.Lines)}");
         Assert.Empty(Directory.GetFiles(folder, "*.damaged-*"));

@@ -10,7 +10,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     string MainFile => _folder.File("prefs.txt");
 
-    PreferenceStore Reopen() => PreferenceStore.Open(MainFile, _log);
+    PreferenceStore Reopen() => PreferenceStore.Open(MainFile, _log, GameIdentity.Value);
 
     public void Dispose()
     {
@@ -149,7 +149,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
 
         Assert.Equal(2, Reopen().GetInt("AdsCounter", 0));
-        Assert.Equal(1, PreferenceStore.Open(MainFile + ".bak", _log).GetInt("AdsCounter", 0));
+        Assert.Equal(1, PreferenceStore.Open(MainFile + ".bak", _log, GameIdentity.Value).GetInt("AdsCounter", 0));
     }
 
     [Fact]
@@ -259,7 +259,7 @@ public sealed class PreferenceStoreTests : IDisposable
         if (obstacle == Obstacle.FolderIsAFile) File.WriteAllText(blocker, "not a folder");
         else Directory.CreateDirectory(blocker);
 
-        var store = PreferenceStore.Open(mainFile, _log);
+        var store = PreferenceStore.Open(mainFile, _log, GameIdentity.Value);
         var announced = 0;
         store.Saved += () => announced++;
         store.SetInt("Tiles", 2);
@@ -280,7 +280,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
 
         Assert.Equal(1, store.SaveCount);
-        Assert.Equal(2, PreferenceStore.Open(mainFile, _log).GetInt("Tiles", 0));
+        Assert.Equal(2, PreferenceStore.Open(mainFile, _log, GameIdentity.Value).GetInt("Tiles", 0));
     }
 
     [Fact]
