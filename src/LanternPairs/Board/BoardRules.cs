@@ -186,6 +186,28 @@ internal static class BoardRules
         }
         return null;
     }
+
+    /// <summary>
+    /// Two tiles that pair and two free places to put them on, for a shuffle whose random draws
+    /// found no free pair: faces are read from <paramref name="board"/>, the places' freedom from
+    /// <paramref name="judged"/>. None when no arrangement at all has a free pair: fewer than two
+    /// free places, or no two faces that pair.
+    /// </summary>
+    public static (int TileA, int TileB, int PlaceA, int PlaceB)? PlacesForFreePair(IReadOnlyList<TilePlace> board, IReadOnlyList<Openness> judged)
+    {
+        int placeA = -1, placeB = -1;
+        for (int k = 0; k < judged.Count && placeB < 0; k++)
+        {
+            if (judged[k] != Openness.Open) continue;
+            if (placeA < 0) placeA = k;
+            else placeB = k;
+        }
+        if (placeB < 0) return null;
+        for (int a = 0; a < board.Count; a++)
+            for (int b = a + 1; b < board.Count; b++)
+                if (IsPair(board[a].Face, board[b].Face)) return (a, b, placeA, placeB);
+        return null;
+    }
 }
 
 /// <summary>The 42 faces, in the order in which the face map lists them (the deal depends on it).</summary>

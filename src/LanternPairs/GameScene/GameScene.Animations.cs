@@ -95,10 +95,11 @@ public partial class GameScene
         }
         else if (tiles.Count == 2)
         {
+            // Two tiles of which one covers the other can never be taken, whichever layer the
+            // pair that landed came from: the game ends with them cleared away.
             var t0 = tiles[0];
             var t1 = tiles[1];
-            var above = tiles.Where(x => x.layer > tile.layer).ToList();
-            if (!(IsOpenAbove(t0, above) && IsOpenAbove(t1, above)))
+            if (!(IsOpenAbove(t0, tiles) && IsOpenAbove(t1, tiles)))
             {
                 var bounds = CameraBounds();
                 StartTask(UIHelpers.MoveTo(t0.view, new Vector3(t0.view.Position.X, bounds.Top + 1f, 0f), 1f));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LanternPairs.Audio;
 using LanternPairs.Board;
+using LanternPairs.Localization;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.UiAnim;
@@ -67,8 +68,13 @@ public partial class GameScene
         float sigmaA = GetTileAtPosition(a.normal_position - side, a, tiles) != null ? 1f : -1f;
         float sigmaB = GetTileAtPosition(b.normal_position + side, b, tiles) != null ? -1f : 1f;
 
+        // A tile the new hint leaves out gets its own tint back; one that stays only restarts.
         foreach (var old in hintTiles)
-            if (old != null) StopSway(old);
+        {
+            if (old == null) continue;
+            StopSway(old);
+            if (old != a && old != b) RestoreTint(old);
+        }
 
         hintTiles[0] = a;
         hintTiles[1] = b;
@@ -107,6 +113,39 @@ public partial class GameScene
         tile.view.Position = tile.normal_position;
     }
 
+    /// <summary>
+    /// Takes the hint away: both tiles stop swaying, go home and get back the tint the board
+    /// gives them, and the slots are emptied.
+    /// </summary>
+    void EndHint()
+    {
+        for (int i = 0; i < hintTiles.Length; i++)
+        {
+            var hinted = hintTiles[i];
+            if (hinted == null) continue;
+            StopSway(hinted);
+            hintTiles[i] = null;
+            RestoreTint(hinted);
+        }
+    }
+
+    /// <summary>The tint a tile has when nothing but the board speaks for it: selected, dimmed as blocked, or white.</summary>
+    void RestoreTint(Tile tile) =>
+        Tint(tile, tile == first ? selectedColor : fogging && !IsFree(tile) ? FogColor : White);
+
+    /// <summary>
+    /// Tells the player that no arrangement of the tiles left has a free pair, and what they can
+    /// do: play the layout again, or leave through the menu. The board stays as it is.
+    /// </summary>
+    void ShowNoMoves()
+    {
+        if (noMovesNotice == null || noMovesNotice.ActiveSelf) return;
+        noMovesNotice.SetActive(true);
+        SetLabel("NoMovesTitle", Strings.Get("no_moves"));
+        SetLabel("NoMovesMessage", Strings.Get("no_moves_hint"));
+        SetLabel("NoMovesReplayLabel", Strings.Get("replay"));
+    }
+
     internal void Shuffle()
     {
         if (shuffling) return;
@@ -118,14 +157,11 @@ public partial class GameScene
     {
         shuffling = true;
 
-        for (int i = 0; i < hintTiles.Length; i++)
-        {
-            var hinted = hintTiles[i];
-            if (hinted == null) continue;
-            StopSway(hinted);
-            Tint(hinted, White);
-            hintTiles[i] = null;
-        }
+        // The selection ends too: the selected tile may be dealt into a blocked place.
+        var selected = first;
+        first = null;
+        if (selected != null) Tint(selected, White);
+        EndHint();
 
         int count = tiles.Count;
         var layers = new int[count];
@@ -144,10 +180,8 @@ public partial class GameScene
         var places = new TilePlace[count];
         for (int k = 0; k < count; k++) places[k] = new TilePlace(homes[k], layers[k]);
         var judged = BoardRules.JudgeAll(places);
-        for (int draw = 1; draw <= MaxShuffleDraws; draw++)
+        void Settle()
         {
-            var drawn = ShuffleList(tiles);
-            tiles.AddRange(drawn);
             for (int k = 0; k < count; k++)
             {
                 var tile = tiles[k];
@@ -155,7 +189,26 @@ public partial class GameScene
                 tile.normal_position = new Vector3(homes[k].X, homes[k].Y, 0f);
                 SetOrder(tile.view, orders[k]);
             }
-            if (BoardRules.FirstFreePair(PlacesOf(tiles), judged, LogClosed) != null) break;
+        }
+
+        bool found = false;
+        for (int draw = 1; draw <= MaxShuffleDraws && !found; draw++)
+        {
+            var drawn = ShuffleList(tiles);
+            tiles.AddRange(drawn);
+            Settle();
+            found = BoardRules.FirstFreePair(PlacesOf(tiles), judged, LogClosed) != null;
+        }
+        // Draws are random: when some arrangement has a free pair but none of them met it, a
+        // pair is put on two free places by hand. When none has, the player is told.
+        if (!found && BoardRules.PlacesForFreePair(PlacesOf(tiles), judged) is var (a, b, placeA, placeB))
+        {
+            Tile ta = tiles[a], tb = tiles[b];
+            (tiles[a], tiles[placeA]) = (tiles[placeA], ta);
+            int at = tiles.IndexOf(tb);
+            (tiles[at], tiles[placeB]) = (tiles[placeB], tb);
+            Settle();
+            found = true;
         }
 
         float longest = 0f;
@@ -171,6 +224,7 @@ public partial class GameScene
         yield return Wait.For(StartTask(Fogging()));
 
         shuffling = false;
-        if (hintAfter) Hint(shuffleWhenNone: false);
+        if (!found && tiles.Count > 0) ShowNoMoves();
+        else if (hintAfter) Hint(shuffleWhenNone: false);
     }
 }

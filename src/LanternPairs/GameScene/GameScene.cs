@@ -44,6 +44,8 @@ public partial class GameScene : Controller
     public TextLabel[] finishDialogLabels = Array.Empty<TextLabel>();
     /// <summary>The help page; the game is paused while it is up.</summary>
     public Scenes.HelpPanel? help;
+    /// <summary>Shown when no arrangement of the tiles left has a free pair; none in a scene without one.</summary>
+    public Element? noMovesNotice;
 
     // ---- game state ---------------------------------------------------------------------------
 
@@ -278,16 +280,15 @@ public partial class GameScene : Controller
             return;
         }
 
-        if (IsOpen(second) && Tile.IsPair(selected, second))
+        // Both tiles are judged: the selection may date from before a change of the board.
+        if (IsOpen(second) && IsOpen(selected) && Tile.IsPair(selected, second))
         {
-            for (int i = 0; i < hintTiles.Length; i++)
+            // Taking a hinted tile ends the hint, also for its partner when the player took
+            // another tile with it: that one would otherwise keep its hint tint for good.
+            if (Array.IndexOf(hintTiles, selected) >= 0 || Array.IndexOf(hintTiles, second) >= 0)
             {
-                var hinted = hintTiles[i];
-                if (hinted == null || (hinted != selected && hinted != second)) continue;
-                StopSway(hinted);
-                hinted.corotine = null;
-                Tint(hinted, White);
-                hintTiles[i] = null;
+                EndHint();
+                selected.corotine = second.corotine = null;
             }
 
             Tint(selected, White);

@@ -105,6 +105,8 @@ public static class GameSceneBuilder
         timerLabel.Rect.Stretch();
         timerLabel.Bold = true;
 
+        var noMoves = NoMovesNotice(engine, hud.Element, controller);
+
         // ---- the cover ----
         var coverCanvas = UiFactory.Canvas(engine, "CoverCanvas", CoverOrder);
         var fade = UiFactory.Image(coverCanvas.Element, "Fade", SceneCommon.Art(engine, "UI/white"), color: new Color4(0f, 0f, 0f, 1f), raycastTarget: false);
@@ -133,6 +135,7 @@ public static class GameSceneBuilder
         controller.starsParticles = stars;
         controller.finishDialogRibbon = ribbon;
         controller.finishDialogLabels = lines;
+        controller.noMovesNotice = noMoves;
         sceneElement.AddComponent(controller);
     }
 
@@ -182,6 +185,23 @@ public static class GameSceneBuilder
         icon.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 62f), new Vector2(56f, 56f));
         Line(notice, "PauseTitle", Localization.Strings.Get("paused"), 50f, -2f, 440f, Cream, bold: true);
         Line(notice, "PauseHint", Localization.Strings.Get("tap_to_resume"), 24f, -66f, 440f, new Color4(0.85f, 0.82f, 0.74f, 1f));
+        return notice;
+    }
+
+    /// <summary>
+    /// Over the board and under the cover, so pause dims it like the board. Only its button
+    /// catches taps: the board and the screen's buttons stay usable around and under it.
+    /// </summary>
+    static Element NoMovesNotice(Engine engine, Element parent, GameScene controller)
+    {
+        var notice = Centred(parent, "NoMovesNotice", SceneCommon.Art(engine, "UI/Dialog/panel"), new Vector2(600f, 310f));
+        notice.GetComponent<Image>()!.RaycastTarget = false;
+        Line(notice, "NoMovesTitle", "", 44f, 96f, 540f, Cream, bold: true);
+        var message = UiFactory.Text(notice, "NoMovesMessage", "", 26f, new Vector2(520f, 104f), new Color4(0.85f, 0.82f, 0.74f, 1f));
+        message.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), new Vector2(520f, 104f));
+        message.Wrap = true;
+        PillButton(engine, notice, "ButtonNoMovesReplay", "NoMovesReplayLabel", new Vector2(0f, -92f), controller.OnReplay);
+        notice.SetActive(false);
         return notice;
     }
 
@@ -315,6 +335,7 @@ public static class GameSceneBuilder
         if (game.soundPanelOpened) dialogs.Add("SoundPanel");
         if (game.finishDialog.ActiveSelf) dialogs.Add("FinishDialog");
         if (game.rateDialog.ActiveSelf) dialogs.Add("RateDialog");
+        if (game.noMovesNotice is { ActiveSelf: true }) dialogs.Add("NoMovesNotice");
         root["dialogs"] = dialogs;
     }
 

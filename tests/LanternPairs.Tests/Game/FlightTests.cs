@@ -183,25 +183,28 @@ public sealed class FlightTests : IDisposable
     }
 
     /// <summary>
-    /// The last pair taken on the table next to a stack of two: the stack's top lies above that
-    /// pair's layer, so the two are cleared away and the game is over. When the pair lay as
-    /// high as the top of the stack, the game goes on.
+    /// The last pair but one taken beside a stack of two: the two left can never be taken, so
+    /// they are cleared away and the game is over, whether the pair lay below the stack's top,
+    /// as high as it, or higher. Two tiles left side by side are simply played on.
     /// </summary>
     [Theory]
     [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(0, false)]
     [InlineData(1, false)]
-    public void Two_stacked_tiles_left_end_the_game_only_when_they_lie_above_the_last_pair(int pairLayer, bool over)
+    public void Two_stacked_tiles_left_end_the_game_whatever_layer_the_last_pair_lay_in(int pairLayer, bool stacked)
     {
         h.StartDealt();
-        var b = h.SetBoard(("wind_1", 1, 0f, 0f), ("wind_2", 0, 0f, 0f), ("dot_1", pairLayer, -4f, 0f), ("dot_1", pairLayer, 4f, 0f));
+        var b = h.SetBoard(("wind_1", 1, 0f, 0f), ("wind_1", stacked ? 0 : 1, stacked ? 0f : 2f, 0f), ("dot_1", pairLayer, -4f, 0f), ("dot_1", pairLayer, 4f, 0f));
         var (top, bottom) = (b[0], b[1]);
         Take(b[2], b[3]);
         // The pair lands after about 1.2 s; the stack then takes a second to leave.
         h.Host.Run(3.5f, GameHarness.Coarse);
 
-        Assert.Equal(over, h.Game.finish);
+        Assert.Equal(stacked, h.Game.finish);
         Assert.Equal(new[] { top, bottom }, h.Game.tiles);
-        if (over)
+        if (stacked)
         {
             var box = h.Game.CameraBounds();
             Assert.Equal(new Vector3(0f, box.Top + 1f, 0f), top.view.Position);

@@ -103,22 +103,53 @@ public sealed class HintShuffleTests : IDisposable
     }
 
     [Fact]
-    public void A_hint_after_a_take_moves_on_to_the_next_pair_and_puts_the_old_ones_home()
+    public void Taking_a_hinted_tile_with_another_partner_ends_the_hint_and_gives_its_partner_back_its_tint()
     {
         var game = h.StartDealt();
         var b = h.SetBoard(("dot_1", 0, -2f, 0f), ("dot_1", 0, 2f, 0f), ("dot_1", 0, 5f, 0f), ("wind_1", 0, 0f, 3f), ("wind_1", 0, 0f, -3f));
         game.OnHint();
+        Assert.Equal(new[] { b[0], b[1] }, game.hintTiles);
         h.Host.Run(0.3f);
-        // Take the first hinted tile with the third of its face: the second stays hinted.
+        // Take the first hinted tile with the third of its face, not with the hinted partner.
         h.Tap(b[2]);
         h.Tap(b[0]);
-        Assert.Same(b[1], game.hintTiles[1]);
-        h.Host.Run(0.3f);
+        Assert.DoesNotContain(b[0], game.tiles);
+
+        Assert.All(game.hintTiles, Assert.Null);
+        Assert.True(b[1].corotine is null or { WasStopped: true });
+        Assert.Equal(b[1].normal_position, b[1].view.Position);
+        Assert.Equal(GameScene.White, TintOf(b[1]));
+        h.Host.Run(0.6f);
+        Assert.Equal(b[1].normal_position, b[1].view.Position);
 
         game.OnHint();
         Assert.Equal(new[] { b[3], b[4] }, game.hintTiles);
-        Assert.True(b[1].corotine!.WasStopped);
-        Assert.Equal(b[1].normal_position, b[1].view.Position);
+        Assert.Equal(GameScene.White, TintOf(b[1]));
+    }
+
+    [Fact]
+    public void A_new_hint_that_replaces_another_pair_gives_the_old_pair_back_its_tint()
+    {
+        var game = h.StartDealt();
+        // The first wind is hemmed in until the dot_2 on its left is taken; then it and its
+        // partner, met earlier in the list than the dot_1 pair, are the first free pair.
+        var b = h.SetBoard(("wind_1", 0, 0f, 0f), ("wind_1", 0, 0f, -5f), ("dot_1", 0, -3f, 3f), ("dot_1", 0, 3f, 3f),
+            ("dot_2", 0, -0.82f, 0f), ("dot_2", 0, 0f, 5f), ("dot_9", 0, 0.82f, 0f));
+        game.OnHint();
+        Assert.Equal(new[] { b[2], b[3] }, game.hintTiles);
+        h.Host.Run(0.3f);
+        game.first = b[4];
+        game.IsTilesPair(b[5]);
+        Assert.Equal(new[] { b[2], b[3] }, game.hintTiles);
+
+        game.OnHint();
+        Assert.Equal(new[] { b[0], b[1] }, game.hintTiles);
+        Assert.All(new[] { b[2], b[3] }, t =>
+        {
+            Assert.Equal(GameScene.White, TintOf(t));
+            Assert.Equal(t.normal_position, t.view.Position);
+        });
+        Assert.Equal(game.hintColor, TintOf(b[0]));
     }
 
     [Fact]
@@ -143,11 +174,13 @@ public sealed class HintShuffleTests : IDisposable
     }
 
     [Fact]
-    public void When_no_deal_can_free_a_pair_the_chain_stops_after_one_shuffle()
+    public void When_no_arrangement_has_a_free_pair_the_chain_stops_and_the_player_is_told()
     {
         var game = h.StartDealt();
-        // One pile: whatever the deal, the lower tile stays covered.
-        var b = h.SetBoard(("dot_1", 0, 0f, 0f), ("dot_1", 1, 0f, 0f));
+        // One pile of four: whatever the deal, only the top is free.
+        var b = h.SetBoard(("dot_1", 0, 0f, 0f), ("dot_1", 1, 0f, 0f), ("wind_1", 2, 0f, 0f), ("wind_1", 3, 0f, 0f));
+        var places = b.Select(t => (t.layer, t.normal_position)).OrderBy(p => p.layer).ToList();
+        Assert.False(game.noMovesNotice!.ActiveSelf);
         game.OnHint();
         Assert.True(game.shuffling);
 
@@ -162,7 +195,41 @@ public sealed class HintShuffleTests : IDisposable
         Assert.False(game.shuffling);
         Assert.Equal(0, shuffles);
         Assert.All(game.hintTiles, Assert.Null);
-        Assert.Equal(2, game.tiles.Count);
+
+        // The board stays as it is, with the notice over it.
+        Assert.True(game.noMovesNotice.ActiveSelf);
+        Assert.Equal("No moves left", h.Label("NoMovesTitle").Text);
+        Assert.StartsWith("No arrangement of the tiles left has a free pair.", h.Label("NoMovesMessage").Text);
+        Assert.Equal(4, game.tiles.Count);
+        Assert.Equal(places, game.tiles.Select(t => (t.layer, t.normal_position)).OrderBy(p => p.layer).ToList());
+        Assert.All(game.tiles, t => Assert.Equal(t.normal_position, t.view.Position));
+        Assert.False(game.finish);
+
+        // Its button plays the layout again.
+        h.Host.Tap(h.ControlCentre("ButtonNoMovesReplay"));
+        Assert.True(h.Host.RunUntil(() => h.Game != game, 60, GameHarness.Coarse));
+        Assert.Equal(GameScene.SceneName, h.SceneName);
+    }
+
+    [Fact]
+    public void A_shuffle_whose_draws_all_miss_puts_a_pair_on_two_free_places_itself()
+    {
+        var game = h.StartDealt();
+        // A row of 36 with only its ends free and a single pair among its faces: a draw puts
+        // the pair on the two ends once in 630, so the draws alone miss three times in four.
+        var faces = TileFaces.Names.Where(f => Tile.GroupOf(f) is not (TileFaces.FlowerGroup or TileFaces.SeasonGroup))
+            .Append("flower_1").Append("season_1").Take(35).ToList();
+        faces.Insert(10, faces[1]);
+        h.SetBoard(faces.Select((f, i) => (f, 0, (i - 17.5f) * 0.82f, 0f)).ToArray());
+        Assert.Empty(game.SearchOpenPair());
+
+        game.OnShuffle();
+        Assert.True(h.Host.RunUntil(() => !game.shuffling, 60));
+        var pair = game.SearchOpenPair();
+        Assert.Equal(2, pair.Count);
+        Assert.Equal(faces[1], pair[0].type);
+        Assert.False(game.noMovesNotice!.ActiveSelf);
+        Assert.Equal(36, game.tiles.Count);
     }
 
     [Fact]
@@ -247,7 +314,7 @@ public sealed class HintShuffleTests : IDisposable
     }
 
     [Fact]
-    public void The_selection_survives_a_shuffle_and_moves_with_its_face()
+    public void A_shuffle_ends_the_selection_and_gives_the_selected_tile_its_tint_back()
     {
         var game = h.StartDealt();
         var selected = game.tiles.First(game.IsFree);
@@ -256,9 +323,27 @@ public sealed class HintShuffleTests : IDisposable
         string face = selected.type;
 
         game.OnShuffle();
+        Assert.Null(game.first);
         Assert.True(h.Host.RunUntil(() => !game.shuffling, 60));
-        Assert.Same(selected, game.first);
+        Assert.Null(game.first);
         Assert.Equal(face, selected.type);
+        Assert.Equal(game.IsFree(selected) ? GameScene.White : GameScene.FogColor, TintOf(selected));
         Assert.Equal(selected.normal_position, selected.view.Position);
+    }
+
+    [Fact]
+    public void A_take_judges_the_selected_tile_too()
+    {
+        var game = h.StartDealt();
+        // The selected tile has been dealt into the middle of a row since it was selected.
+        var b = h.SetBoard(("dot_1", 0, -0.82f, 0f), ("dot_1", 0, 0f, 0f), ("wind_1", 0, 0.82f, 0f), ("dot_1", 0, 0f, 3f));
+        game.first = b[1];
+        h.Engine.Log.Clear();
+
+        game.IsTilesPair(b[3]);
+        Assert.Null(game.first);
+        Assert.Equal(4, game.tiles.Count);
+        Assert.Contains("Closed at side", h.Log);
+        Assert.DoesNotContain("shuh", h.Sounds);
     }
 }

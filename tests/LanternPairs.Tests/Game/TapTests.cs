@@ -156,18 +156,11 @@ public sealed class TapTests : IDisposable
         Assert.True(swayA.WasStopped);
         Assert.Null(a.corotine);
         Assert.Null(h.Game.hintTiles[0]);
-        if (bothHinted)
-        {
-            Assert.True(swayB.WasStopped);
-            Assert.Null(h.Game.hintTiles[1]);
-        }
-        else
-        {
-            // The other hinted tile goes on swaying in its slot.
-            Assert.Same(bb, h.Game.hintTiles[1]);
-            Assert.False(swayB.IsDone);
-            Assert.Equal(h.Game.hintColor, TintOf(bb));
-        }
+        // Either way the hint is over: a partner left behind stops at home with its own tint.
+        Assert.True(swayB.WasStopped);
+        Assert.Null(h.Game.hintTiles[1]);
+        Assert.Equal(bb.normal_position, bb.view.Position);
+        if (!bothHinted) Assert.Equal(GameScene.White, TintOf(bb));
         Assert.Equal(GameScene.White, TintOf(a));
         Assert.Equal(GameScene.White, TintOf(partner));
     }
