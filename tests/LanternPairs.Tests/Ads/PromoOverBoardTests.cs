@@ -9,7 +9,7 @@ namespace LanternPairs.Tests.Ads;
 public sealed class PromoOverBoardTests : IDisposable
 {
     readonly LoopbackServer server = new();
-    readonly HttpGetClient http = new(new HttpLimits { Timeout = TimeSpan.FromSeconds(5) });
+    readonly HttpGetClient http = new(GameIdentity.Value, new HttpLimits { Timeout = TimeSpan.FromSeconds(5) });
     readonly GameHarness h;
 
     public PromoOverBoardTests()
