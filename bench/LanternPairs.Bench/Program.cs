@@ -5,6 +5,7 @@ namespace LanternPairs.Bench;
 /// <summary>
 /// Runs the benchmarks chosen on the command line, for example <c>--filter '*Board*'</c>;
 /// <c>headless-frames [games]</c> runs the frame-by-frame timing of the game scene instead;
+/// <c>solver [boards]</c> times the solver on the shipped deals and random mid-game boards;
 /// <c>frame-stats &lt;file&gt;</c> summarises a file the game wrote with --frame-stats.
 /// </summary>
 public static class Program
@@ -12,6 +13,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args is ["frame-stats", var file]) return FrameStatsSummary.Run(file, Console.Out);
+        if (args.Length > 0 && args[0] == "solver")
+            return SolverFigures.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000, Console.Out);
         if (args.Length > 0 && args[0] == "headless-frames")
         {
             HeadlessFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);

@@ -60,6 +60,13 @@ internal sealed class FreeRelations
         return new FreeRelations(c, l, r);
     }
 
+    /// <summary>The relations the board rules give the tiles at <paramref name="places"/>, judged at their homes.</summary>
+    public static FreeRelations Of(IReadOnlyList<TilePlace> places) =>
+        Of(places.Count,
+            (k, t) => BoardRules.Covers(places[k], places[t]),
+            (k, t) => BoardRules.ClosesSide(places[k], places[t], -1),
+            (k, t) => BoardRules.ClosesSide(places[k], places[t], +1));
+
     /// <summary>The rule on the places still <paramref name="present"/>.</summary>
     public bool IsFree(int t, IReadOnlyList<bool> present)
     {
@@ -88,10 +95,11 @@ internal enum SolveOutcome
 /// <summary>The answer of a search: for a clearable board, the pairs to take in order.</summary>
 internal sealed record SolveResult(SolveOutcome Outcome, IReadOnlyList<(int A, int B)> Moves, int Nodes);
 
-/// <summary>How far a search may go: positions looked at, time spent, or until the caller gives up.</summary>
+/// <summary>How far a search may go: positions looked at, time spent, or until the caller gives up.
+/// The default answers within a quarter of a second, the time checks included.</summary>
 internal readonly record struct SolveBudget(int MaxNodes, TimeSpan MaxTime, CancellationToken Cancel = default)
 {
-    public static SolveBudget Default => new(400_000, TimeSpan.FromMilliseconds(250));
+    public static SolveBudget Default => new(400_000, TimeSpan.FromMilliseconds(240));
 }
 
 /// <summary>
@@ -126,6 +134,9 @@ internal sealed class BoardSolver
     int runLimit;
     bool stopped, outOfBudget;
     Random? order;
+
+    /// <summary>How much later runs may blur a move's promise: about two freed tiles.</summary>
+    const int Blur = 9;
 
     /// <summary>When set, moves are tried in random order from the first run on, without weighing their promise.</summary>
     readonly Random? blind;
@@ -216,7 +227,7 @@ internal sealed class BoardSolver
     /// <summary>What a face pairs by: its group for flowers and seasons, else the face itself.</summary>
     public static string PairKind(string face)
     {
-        string group = Tile.GroupOf(face);
+        string group = BoardRules.GroupOf(face);
         return group is TileFaces.FlowerGroup or TileFaces.SeasonGroup ? group : face;
     }
 
@@ -225,12 +236,13 @@ internal sealed class BoardSolver
         for (int k = 0; k < kinds; k++)
             if (remaining[k] % 2 != 0) return new SolveResult(SolveOutcome.NotClearable, [], 0);
 
-        // Each run may look at twice as many positions as the last; the first keeps the
-        // natural order, the later ones shuffle moves of equal promise.
+        // Runs are short and now and then long (1, 1, 2, 1, 1, 2, 4, … times a base): a wrong
+        // early choice costs one short run, and a hard board still gets long ones. The first
+        // run keeps the moves in order of promise, later ones blur it.
         runLimit = 0;
         for (int run = 0; ; run++)
         {
-            runLimit = nodes + Math.Max(2_000, nodes);
+            runLimit = nodes + RunBase * Luby(run + 1);
             order = blind ?? (run == 0 ? null : new Random(run));
             stopped = false;
             if (Search())
@@ -240,10 +252,21 @@ internal sealed class BoardSolver
         }
     }
 
+    const int RunBase = 100;
+
+    /// <summary>The i-th term (from 1) of the sequence 1, 1, 2, 1, 1, 2, 4, 1, 1, 2, 1, 1, 2, 4, 8, …</summary>
+    static int Luby(int i)
+    {
+        int k = 1;
+        while ((1 << k) - 1 < i) k++;
+        if ((1 << k) - 1 == i) return 1 << (k - 1);
+        return Luby(i - (1 << (k - 1)) + 1);
+    }
+
     bool Spent()
     {
         if (nodes >= budget.MaxNodes) return outOfBudget = true;
-        if ((nodes & 127) == 1 && (clock.Elapsed > budget.MaxTime || budget.Cancel.IsCancellationRequested)) return outOfBudget = true;
+        if ((nodes & 31) == 1 && (clock.Elapsed > budget.MaxTime || budget.Cancel.IsCancellationRequested)) return outOfBudget = true;
         return nodes >= runLimit;
     }
 
@@ -290,7 +313,9 @@ internal sealed class BoardSolver
                 for (int j = i + 1; j < f.Count; j++) candidates.Add((f[i], f[j], blind != null ? 0 : Promise(f[i], f[j])));
         }
         if (order != null) Shuffle(candidates, order);
-        // A stable sort: equal promise keeps the (possibly shuffled) order.
+        // Later runs blur the promise, so they leave the paths the first run went down.
+        if (order != null && blind == null)
+            for (int i = 0; i < candidates.Count; i++) candidates[i] = candidates[i] with { Score = candidates[i].Score + order.Next(Blur) };
         var tried = blind != null ? candidates : candidates.OrderByDescending(c => c.Score).ToList();
         foreach (var (a, b, _) in tried)
         {
