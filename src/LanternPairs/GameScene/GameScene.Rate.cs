@@ -25,6 +25,9 @@ public partial class GameScene
         if (n % Math.Max(1, Settings.RATE_FREQUENCY) != 0) yield break;
 
         yield return Wait.Seconds(0.5f);
+        // A prompt over the pause notice or the sound panel would, once answered, leave the
+        // board uncovered while still paused and muted: it waits for the player to come back.
+        while (pause) yield return Wait.EndOfFrame;
 
         finish = true;
         rateDialog.SetActive(true);

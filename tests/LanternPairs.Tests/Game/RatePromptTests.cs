@@ -145,4 +145,40 @@ public sealed class RatePromptTests : IDisposable
         h.Host.Run(1f, GameHarness.Coarse);
         Assert.Equal(held + 1f, game.timer, 3);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_prompt_due_while_paused_waits_for_the_pause_to_end_and_leaves_play_as_it_was(bool soundPanel)
+    {
+        h.Prefs.SetInt(PrefKeys.Rate, 6);
+        h.Prefs.SetInt(PrefKeys.AdsCounter, 0);
+        var game = h.Start();
+        h.Host.Step(0.05f);
+        if (soundPanel) game.OnSound();
+        else game.OnPause();
+        h.Host.Run(2f, GameHarness.Coarse);
+        Assert.False(PromptUp(game));
+        Assert.False(game.finish);
+        Assert.True(game.pause);
+
+        if (soundPanel) game.OnSound();
+        else game.OnPause();
+        h.Host.Run(0.8f, GameHarness.Coarse);
+        Assert.True(PromptUp(game));
+        Assert.True(game.finish);
+
+        h.Sounds.Clear();
+        game.OnRateNo();
+        h.Host.Run(0.5f, GameHarness.Coarse);
+        Assert.False(game.pause);
+        Assert.False(game.finish);
+        Assert.False(game.pauseLabel.ActiveSelf);
+        Assert.Equal(0f, game.fade.Color.A);
+        Assert.False(game.pauseHoldsMute);
+        Assert.DoesNotContain("enable", h.Sounds);
+        // Play goes on: a tap selects.
+        h.Host.Tap(h.ScreenPointOf(game.tiles.First(game.IsFree)));
+        Assert.NotNull(game.first);
+    }
 }
