@@ -41,6 +41,7 @@ public static class GameApp
 
         var engine = new Engine(new ResourceLoader(ResourceLoader.DefaultRoot, log), log);
         GameServices.AddServices(engine, dataFolder, store, log);
+        if (options.Language is string language) engine.SetService(new Localization.LanguageOverride(language));
         GameServices.RegisterScenes(engine);
         if (options.FirstScene is string asked && !engine.HasScene(asked))
         {

@@ -11,6 +11,8 @@ public sealed record GameOptions
     public (int Width, int Height)? Size { get; init; }
     public bool? Fullscreen { get; init; }
     public string? FirstScene { get; init; }
+    /// <summary>The code given with --language, checked: one of the five languages.</summary>
+    public string? Language { get; init; }
 
     public const string Usage =
         """
@@ -24,6 +26,8 @@ public sealed record GameOptions
           --fullscreen           open over the whole screen (F11 switches while playing)
           --frame-stats <file>   write each frame's update, draw and present time (ms) to a CSV file at exit
           --scene <name>         open this scene first instead of the main menu (for testing)
+          --language <code>      play in en, ru, es, fr or it for this run (the main menu's
+                                 choice is stored; with neither, the system's language)
 
         keys while playing: H hint, S shuffle, P or Space pause, F dimming, + and - zoom,
         M volume panel, F1 help, Escape back; in the menus the arrows, Enter, F1 and Escape.
@@ -66,6 +70,15 @@ public sealed record GameOptions
                 case "--scene":
                     if (Value(args, ref i, "a scene name", out error) is not string scene) return o;
                     o = o with { FirstScene = scene };
+                    break;
+                case "--language":
+                    if (Value(args, ref i, "a language: en, ru, es, fr or it", out error) is not string code) return o;
+                    if (Localization.Languages.ByCode(code) is not { } language)
+                    {
+                        error = $"--language needs en, ru, es, fr or it, not '{code}'";
+                        return o;
+                    }
+                    o = o with { Language = language.Code };
                     break;
                 case "--size":
                     if (i + 1 >= args.Count || ParseSize(args[i + 1]) is not { } size)

@@ -38,6 +38,9 @@ public sealed class MainScene : Controller
     /// <summary>The help page, opened by its button or F1; set by the scene.</summary>
     public HelpPanel? help;
 
+    /// <summary>The language button and its list; set by the scene.</summary>
+    public LanguageMenu? language;
+
     MenuRow row = null!;
 
     public TaskHandle? showCorotine => row.Entrance;
@@ -50,9 +53,7 @@ public sealed class MainScene : Controller
         Strings.Init();
         row.Place(2 * Engine.Screen.Height);
 
-        SetTitle("Title1", "play");
-        SetTitle("Title2", "tiles");
-        SetTitle("Title3", "themes");
+        SetTitles();
 
         SceneCommon.SetBackground(Engine, background.GetComponent<Image>()!, SceneCommon.StoredTheme(Engine));
 
@@ -65,11 +66,24 @@ public sealed class MainScene : Controller
         EventManager.MusicVolume(prefs.GetFloat(PrefKeys.MusicVolume, PrefKeys.DefaultMusicVolume));
     }
 
+    void SetTitles()
+    {
+        SetTitle("Title1", "play");
+        SetTitle("Title2", "tiles");
+        SetTitle("Title3", "themes");
+        language?.Refresh();
+    }
+
     void SetTitle(string labelName, string id) =>
         Engine.Find(labelName)!.GetComponent<TextLabel>()!.Text = Strings.Get(id);
 
     protected override void OnFrame()
     {
+        if (Engine.Input.BackPressed && language is { IsOpen: true })
+        {
+            language.Close();
+            return;
+        }
         if (Engine.Input.BackPressed && help is not { IsOpen: true })
         {
             Engine.Quit();
@@ -91,6 +105,15 @@ public sealed class MainScene : Controller
         }
 
         row.PickByKeys(focus, () => 0, OnThumb);
+    }
+
+    /// <summary>The player picked <paramref name="picked"/>: stored, and the menu speaks it at once.</summary>
+    public void OnLanguage(Language picked)
+    {
+        EventManager.Sound("touch");
+        language?.Close();
+        Languages.Choose(Engine, picked);
+        SetTitles();
     }
 
     public void OnHelp()

@@ -30,6 +30,9 @@ public static class PrefKeys
     /// <summary>string: the install identifier sent with cross-promotion requests.</summary>
     public const string Uid = "UID";
 
+    /// <summary>string: the language picked on the main menu ("en", "ru", "es", "fr", "it"); unset, the system's language decides.</summary>
+    public const string Language = "Language";
+
     public const string DefaultShape = "Shape0";
     public const float DefaultScrollPosition = 1f;
     public const int DefaultTiles = 0;

@@ -63,6 +63,7 @@ public static class MenuScenes
         Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f, RowThumbSize / 2f + 50f);
         menu.focus = new ThumbFocus(FocusFrame(canvas));
         CornerButton(canvas, "ButtonHelp", "icon_help", new Vector2(1f, 1f), menu.OnHelp);
+        menu.language = LanguageMenu.Build(canvas, menu.OnLanguage);
         menu.fade = Cover(canvas);
         menu.help = HelpPanel.Build(engine);
         scene.CreateElement("MainScene").AddComponent(menu);
@@ -103,6 +104,12 @@ public static class MenuScenes
         var chooser = new TilesScene();
         (chooser.background, chooser.border, chooser.backButton, chooser.focus, chooser.fade) =
             BuildRowChooser(scene, Strings.Get("tiles"), "UI/Choosers/tileset_", RowThumbSize, chooser.thumbs, chooser.OnThumb, chooser.OnBack);
+        // Each set's name under it, clear of the choice border.
+        for (int i = 0; i < chooser.thumbs.Length; i++)
+        {
+            string n = i.ToString(CultureInfo.InvariantCulture);
+            TitlePlate(chooser.thumbs[i], "SetName" + n, below: 30f).Text = Strings.Get("tileset_" + n);
+        }
         scene.CreateElement("TilesScene").AddComponent(chooser);
     }
 
@@ -166,14 +173,15 @@ public static class MenuScenes
     }
 
     /// <summary>The title under a main-menu thumbnail, on a dark plate that reads on light and dark themes alike.</summary>
-    static void TitlePlate(Element thumb, string labelName)
+    static TextLabel TitlePlate(Element thumb, string labelName, float below = 14f)
     {
         var plate = UiFactory.Image(thumb, labelName + "Plate", SceneCommon.Art(thumb.Engine, "UI/Buttons/button_pill_white"),
             new Vector2(250f, 66f), new Color4(0.05f, 0.06f, 0.1f, 0.72f), raycastTarget: false);
-        plate.Rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(250f, 66f));
+        plate.Rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -below), new Vector2(250f, 66f));
         var title = UiFactory.Text(plate.Element, labelName, "", 36f, color: Cream);
         title.Bold = true;
         title.Rect.Stretch(left: 24f, right: 24f);
+        return title;
     }
 
     /// <summary>

@@ -27,9 +27,20 @@ public static class Strings
     /// </summary>
     internal static Func<string> SystemLanguage = UiCultureLanguage;
 
-    /// <summary>Picks the language from the system again and loads its file.</summary>
+    /// <summary>The file code of the table in place ("EN" ... "IT"), none before the first load.</summary>
+    public static string? Loaded { get; private set; }
+
+    /// <summary>
+    /// Loads the file of the language the player chose (<see cref="Languages.Chosen"/>), or else
+    /// picks the language from the system again.
+    /// </summary>
     public static void Init()
     {
+        if (Languages.Chosen(Engine.CurrentOrNull) is { } chosen)
+        {
+            Load(chosen.File);
+            return;
+        }
         string language = "EN";
         // Each test asks the system afresh; at most one of them can match.
         if (IsLanguage("ru")) language = "RU";
@@ -63,6 +74,7 @@ public static class Strings
     {
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
         hash = table;
+        Loaded = language;
 
         string path = Folder + language;
         var engine = Engine.CurrentOrNull;
@@ -122,6 +134,7 @@ public static class Strings
     internal static void ResetForTests()
     {
         hash = null;
+        Loaded = null;
         SystemLanguage = UiCultureLanguage;
     }
 }

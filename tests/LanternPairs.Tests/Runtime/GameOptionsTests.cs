@@ -15,6 +15,19 @@ public class GameOptionsTests
     }
 
     [Theory]
+    [InlineData("en", "en")]
+    [InlineData("RU", "ru")]
+    [InlineData("es", "es")]
+    [InlineData("Fr", "fr")]
+    [InlineData("it", "it")]
+    public void A_language_is_read_by_its_two_letter_code(string given, string read)
+    {
+        var o = GameOptions.Parse(new[] { "--language", given }, out var error);
+        Assert.Null(error);
+        Assert.Equal(read, o.Language);
+    }
+
+    [Theory]
     [InlineData(new[] { "--size", "479x800" }, "--size")]
     [InlineData(new[] { "--size", "1280x800x2" }, "--size")]
     [InlineData(new[] { "--size", "-1280x800" }, "--size")]
@@ -23,6 +36,9 @@ public class GameOptionsTests
     [InlineData(new[] { "--scene", "--windowed" }, "--scene")]
     [InlineData(new[] { "--frame-stats" }, "--frame-stats")]
     [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
+    [InlineData(new[] { "--language" }, "--language")]
+    [InlineData(new[] { "--language", "de" }, "'de'")]
+    [InlineData(new[] { "--language", "SP" }, "'SP'")]
     public void Bad_arguments_are_an_error_that_names_them(string[] args, string named)
     {
         GameOptions.Parse(args, out var error);
