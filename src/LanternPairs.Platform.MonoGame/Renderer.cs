@@ -83,6 +83,18 @@ internal sealed class Renderer : IDisposable
         return region ? area : null;
     }
 
+    /// <summary>Copies the whole last frame to the back buffer: a full swap after a partial draw then shows all of it.</summary>
+    public void CopyWhole(int width, int height)
+    {
+        if (_frame == null || _frame.IsDisposed) return;
+        _device.SetRenderTarget(null);
+        _device.Viewport = new Viewport(0, 0, width, height);
+        _device.ScissorRectangle = new Rectangle(0, 0, width, height);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Clipped);
+        _batch.Draw(_frame, Vector2.Zero, Color.White);
+        _batch.End();
+    }
+
     /// <summary>Draws the list, keeping every pixel inside <paramref name="area"/> (top-left origin).</summary>
     void DrawList(List<DrawCommand> commands, Color4 clear, int width, int height, Rectangle area)
     {

@@ -261,7 +261,8 @@ public sealed class WindowHost : Game, IBackend
     protected override void Draw(GameTime gameTime)
     {
         double start = _clock.Elapsed.TotalSeconds;
-        _presentRegion = _renderer!.Draw(_commands, DrawListBuilder.ClearColor(_engine), _drawableW, _drawableH, regionPresent: _presenter != null && !_fullPresent);
+        bool region = _presenter != null && !_fullPresent && _presenter.ReadyFor(_drawableW, _drawableH);
+        _presentRegion = _renderer!.Draw(_commands, DrawListBuilder.ClearColor(_engine), _drawableW, _drawableH, regionPresent: region);
         base.Draw(gameTime);
         _engine.EndFrame();
         _drawStart = start;
@@ -272,7 +273,12 @@ public sealed class WindowHost : Game, IBackend
         double presentStart = _clock.Elapsed.TotalSeconds;
         if (_presenter != null && _presentRegion is Rectangle region)
         {
-            if (region.Width > 0 && region.Height > 0) _presenter.Present(region, _drawableH);
+            // In doubt about the window (its size changed under the copy), the whole frame goes.
+            if (region.Width > 0 && region.Height > 0 && !_presenter.Present(region, _drawableW, _drawableH))
+            {
+                _renderer!.CopyWhole(_drawableW, _drawableH);
+                base.EndDraw();
+            }
         }
         else base.EndDraw();
         double start = _drawStart;

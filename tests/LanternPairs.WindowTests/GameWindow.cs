@@ -59,6 +59,9 @@ public sealed record GameLaunch
     /// <summary>Keeps OpenAL from opening any device, so the game runs silently.</summary>
     public bool NoAudio { get; init; } = true;
 
+    /// <summary>Runs openbox on the screen before the game starts, so a window manager carries out its requests.</summary>
+    public bool WindowManager { get; init; }
+
     /// <summary>
     /// An installed program and its arguments to start instead of the game built beside the tests
     /// (the command of a menu entry, say).
@@ -81,6 +84,7 @@ public sealed class GameWindow : IDisposable
     readonly Process _process;
     string? _windowId;
     GameExit? _exit;
+    Process? _windowManager;
 
     GameWindow(XServer x, string home, bool ownHome, Process process, ITestOutputHelper? output)
     {
@@ -109,8 +113,10 @@ public sealed class GameWindow : IDisposable
         var (sw, sh) = launch.Screen ?? (Math.Max(XServer.DefaultWidth, (launch.Size?.Width ?? 0) + 64), Math.Max(XServer.DefaultHeight, (launch.Size?.Height ?? 0) + 64));
         var x = XServer.Start(sw, sh);
         string home = launch.Home ?? Path.Combine(Path.GetTempPath(), "lp-window-" + Guid.NewGuid().ToString("N")[..12]);
+        Process? wm = null;
         try
         {
+            if (launch.WindowManager) wm = StartWindowManager(x);
             Directory.CreateDirectory(home);
             if (launch.Preferences is { Count: > 0 } prefs) WritePreferences(home, prefs);
 
@@ -151,7 +157,7 @@ public sealed class GameWindow : IDisposable
                     else psi.Environment[k] = v;
 
             var process = new Process { StartInfo = psi };
-            var game = new GameWindow(x, home, launch.Home == null, process, output);
+            var game = new GameWindow(x, home, launch.Home == null, process, output) { _windowManager = wm };
             process.OutputDataReceived += (_, e) => game.Collect(e.Data);
             process.ErrorDataReceived += (_, e) => game.Collect(e.Data);
             process.Start();
@@ -161,9 +167,58 @@ public sealed class GameWindow : IDisposable
         }
         catch
         {
+            StopWindowManager(wm);
             x.Dispose();
             throw;
         }
+    }
+
+    /// <summary>True where openbox is installed (.ci/run installs it).</summary>
+    public static bool HasWindowManager => WindowEnvironment.Which("openbox") != null;
+
+    /// <summary>Starts openbox on <paramref name="x"/> and waits until it has taken the screen.</summary>
+    static Process StartWindowManager(XServer x)
+    {
+        var psi = new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("--sm-disable");
+        psi.Environment["DISPLAY"] = x.Display;
+        var wm = Process.Start(psi)!;
+        wm.OutputDataReceived += (_, _) => { };
+        wm.ErrorDataReceived += (_, _) => { };
+        wm.BeginOutputReadLine();
+        wm.BeginErrorReadLine();
+        // A window manager announces itself on the root window; until then a window maps unmanaged.
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < until && !wm.HasExited)
+        {
+            var check = new ProcessStartInfo("xprop") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-root", "_NET_SUPPORTING_WM_CHECK" }) check.ArgumentList.Add(a);
+            check.Environment["DISPLAY"] = x.Display;
+            using var p = Process.Start(check)!;
+            string text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (text.Contains("window id", StringComparison.Ordinal)) return wm;
+            Thread.Sleep(100);
+        }
+        StopWindowManager(wm);
+        throw new InvalidOperationException("openbox did not take the screen");
+    }
+
+    static void StopWindowManager(Process? wm)
+    {
+        if (wm == null) return;
+        try
+        {
+            if (!wm.HasExited)
+            {
+                wm.Kill();
+                wm.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        wm.Dispose();
     }
 
     /// <summary>Stores preference values the way the game does, through its own store.</summary>
@@ -405,6 +460,7 @@ public sealed class GameWindow : IDisposable
         _output?.WriteLine($"-- game log ({Home}) --\n{exit.Log}");
         if (!exit.ExitedOnItsOwn) _output?.WriteLine("-- the game did not close and was killed --");
         _process.Dispose();
+        StopWindowManager(_windowManager);
         X.Dispose();
         if (_ownHome && Environment.GetEnvironmentVariable("LANTERNPAIRS_KEEP_WINDOW_TESTS") != "1")
         {
