@@ -43,6 +43,21 @@ public abstract class Selectable : Component
     public Color4 PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public Color4 DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>Shown while the pointer is over the control (a light copy of its picture, say); none gives no hover look.</summary>
+    public Image? HoverImage { get; set; }
+
+    /// <summary>The words a resting pointer brings up beside the control, asked each time they show; none, no tooltip.</summary>
+    public Func<string>? Tooltip { get; set; }
+
+    /// <summary>The pointer is over the control and the control can take it.</summary>
+    public bool IsHovered { get; private set; }
+
+    internal void SetHovered(bool hovered)
+    {
+        IsHovered = hovered;
+        HoverImage?.Element.SetActive(hovered);
+    }
+
     /// <summary>The pointer went down on this control and is held over it.</summary>
     public bool IsPressed { get; private set; }
 

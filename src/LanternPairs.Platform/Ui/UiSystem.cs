@@ -1,4 +1,5 @@
 using System.Numerics;
+using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Platform.Ui;
@@ -67,6 +68,42 @@ public sealed class UiSystem
 
     public void Select(Selectable? control) => _selected = control;
 
+    // ---- hover --------------------------------------------------------------------------------
+
+    Selectable? _hovered;
+    bool _hoverPressed;
+
+    /// <summary>The control under the pointer that could take a press now, or none.</summary>
+    public Selectable? Hovered => _hovered is { CanTakePointer: true } ? _hovered : null;
+
+    /// <summary>Unscaled seconds the pointer has rested over <see cref="Hovered"/> without moving or pressing.</summary>
+    public float HoverRest { get; private set; }
+
+    /// <summary>A press on the hovered control puts its tooltip away until the pointer leaves it.</summary>
+    public bool HoverPressed => _hoverPressed;
+
+    void UpdateHover(InputState input)
+    {
+        bool moved = input.PointerMoved || input.PointerDown || input.PointerUp;
+        if (moved || (_hovered != null && !_hovered.CanTakePointer))
+        {
+            var now = SelectableOf(Raycast(input.PointerPosition));
+            if (now != _hovered)
+            {
+                if (_hovered is { IsDestroyed: false }) _hovered.SetHovered(false);
+                now?.SetHovered(true);
+                _hovered = now;
+                _hoverPressed = false;
+            }
+            HoverRest = 0f;
+        }
+        else
+        {
+            HoverRest += _engine.Clock.UnscaledDeltaTime;
+        }
+        if (input.PointerDown && _hovered != null) _hoverPressed = true;
+    }
+
     public void ClearSelection() => _selected = null;
 
     // ---- the frame ----------------------------------------------------------------------------
@@ -75,6 +112,7 @@ public sealed class UiSystem
     {
         ApplyLayout(_engine);
         Dispatch();
+        UpdateHover(_engine.Input);
     }
 
     void Dispatch()

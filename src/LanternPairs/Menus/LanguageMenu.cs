@@ -33,6 +33,7 @@ public sealed class LanguageMenu
         var button = UiFactory.Button(canvas, "ButtonLanguage", pill, new Vector2(Width, ButtonHeight), Toggle);
         button.Element.Rect!.Set(top, top, pivot, new Vector2(Inset, -Inset), new Vector2(Width, ButtonHeight));
         button.Element.GetComponent<Image>()!.Color = Plate;
+        SceneCommon.Hover(button, "UI/Buttons/button_pill_white", TooltipView.Tip("language"));
         current = UiFactory.Text(button.Element, "LanguageLabel", "", 28f, color: Cream);
         current.Rect.Stretch(left: 26f, right: 26f);
         current.Bold = true;

@@ -87,16 +87,16 @@ public static class GameSceneBuilder
         var topLeft = new Vector2(0f, 1f);
         var topRight = new Vector2(1f, 1f);
         var bottomRight = new Vector2(1f, 0f);
-        RoundButton(engine, hud.Element, "ButtonMenu", "icon_menu", topLeft, new Vector2(first, -first), controller.OnMain);
-        RoundButton(engine, hud.Element, "ButtonPause", "icon_pause", topLeft, new Vector2(first + step, -first), controller.OnPause);
-        RoundButton(engine, hud.Element, "ButtonSound", "icon_sound", topLeft, new Vector2(first + 2 * step, -first), controller.OnSound);
-        RoundButton(engine, hud.Element, "ButtonHint", "icon_hint", topRight, new Vector2(-first, -first), controller.OnHint);
-        RoundButton(engine, hud.Element, "ButtonShuffle", "icon_shuffle", topRight, new Vector2(-first - step, -first), controller.OnShuffle);
-        RoundButton(engine, hud.Element, "ButtonFogging", "icon_dim", topRight, new Vector2(-first - 2 * step, -first), controller.OnFogging);
-        RoundButton(engine, hud.Element, "ButtonZoomIn", "icon_zoom_in", bottomRight, new Vector2(-first, first + step), controller.OnZoomIn);
-        RoundButton(engine, hud.Element, "ButtonZoomOut", "icon_zoom_out", bottomRight, new Vector2(-first, first), controller.OnZooOut);
+        RoundButton(engine, hud.Element, "ButtonMenu", "icon_menu", topLeft, new Vector2(first, -first), controller.OnMain, TooltipView.Tip("action_menu"));
+        RoundButton(engine, hud.Element, "ButtonPause", "icon_pause", topLeft, new Vector2(first + step, -first), controller.OnPause, TooltipView.Tip("action_pause", "P"));
+        RoundButton(engine, hud.Element, "ButtonSound", "icon_sound", topLeft, new Vector2(first + 2 * step, -first), controller.OnSound, TooltipView.Tip("action_sound", "M"));
+        RoundButton(engine, hud.Element, "ButtonHint", "icon_hint", topRight, new Vector2(-first, -first), controller.OnHint, TooltipView.Tip("action_hint", "H"));
+        RoundButton(engine, hud.Element, "ButtonShuffle", "icon_shuffle", topRight, new Vector2(-first - step, -first), controller.OnShuffle, TooltipView.Tip("action_shuffle", "S"));
+        RoundButton(engine, hud.Element, "ButtonFogging", "icon_dim", topRight, new Vector2(-first - 2 * step, -first), controller.OnFogging, TooltipView.Tip("action_dim", "F"));
+        RoundButton(engine, hud.Element, "ButtonZoomIn", "icon_zoom_in", bottomRight, new Vector2(-first, first + step), controller.OnZoomIn, TooltipView.Tip("action_zoom_in", "+"));
+        RoundButton(engine, hud.Element, "ButtonZoomOut", "icon_zoom_out", bottomRight, new Vector2(-first, first), controller.OnZooOut, TooltipView.Tip("action_zoom_out", "\u2212"));
         // Over the zoom buttons: the top row has no room left beside the clock on a narrow window.
-        RoundButton(engine, hud.Element, "ButtonHelp", "icon_help", bottomRight, new Vector2(-first, first + 2 * step), controller.OnHelp);
+        RoundButton(engine, hud.Element, "ButtonHelp", "icon_help", bottomRight, new Vector2(-first, first + 2 * step), controller.OnHelp, TooltipView.Tip("action_help", "F1"));
 
         var clock = UiFactory.Image(hud.Element, "TimerPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), new Vector2(172f, 64f),
             new Color4(0.06f, 0.07f, 0.1f, 0.62f), raycastTarget: false);
@@ -119,6 +119,7 @@ public static class GameSceneBuilder
         var (finishDialog, ribbon, stars, lines) = FinishDialog(engine, dialogs.Element, controller);
         var rateDialog = RateDialog(engine, dialogs.Element, controller);
         controller.help = HelpPanel.Build(engine);
+        TooltipView.Build(engine);
 
         var sceneElement = scene.CreateElement("GameScene");
         controller.fade = fade;
@@ -141,12 +142,13 @@ public static class GameSceneBuilder
 
     // ---- pieces ---------------------------------------------------------------------------------
 
-    static Button RoundButton(Engine engine, Element parent, string name, string icon, Vector2 anchor, Vector2 position, Action onClick)
+    static Button RoundButton(Engine engine, Element parent, string name, string icon, Vector2 anchor, Vector2 position, Action onClick, Func<string>? tooltip = null)
     {
         var button = UiFactory.Button(parent, name, SceneCommon.Art(engine, "UI/Buttons/button_round"), new Vector2(ButtonSize, ButtonSize), onClick);
         button.Element.Rect!.Set(anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(ButtonSize, ButtonSize));
         var image = UiFactory.Image(button.Element, "Icon", SceneCommon.Art(engine, "UI/Icons/" + icon), new Vector2(44f, 44f), raycastTarget: false);
         image.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f));
+        SceneCommon.Hover(button, "UI/Buttons/button_round_white", tooltip);
         return button;
     }
 
@@ -158,6 +160,7 @@ public static class GameSceneBuilder
         var label = button.Element.FindChild(labelName)!.GetComponent<TextLabel>()!;
         label.Bold = true;
         label.Rect.Stretch(left: 18f, right: 18f, bottom: 4f);
+        SceneCommon.Hover(button, "UI/Buttons/button_pill_white");
         return button;
     }
 

@@ -62,10 +62,11 @@ public static class MenuScenes
         // After the row, so that the thumbnails drop in from behind the ribbon.
         Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f, RowThumbSize / 2f + 50f);
         menu.focus = new ThumbFocus(FocusFrame(canvas));
-        CornerButton(canvas, "ButtonHelp", "icon_help", new Vector2(1f, 1f), menu.OnHelp);
+        CornerButton(canvas, "ButtonHelp", "icon_help", new Vector2(1f, 1f), menu.OnHelp, TooltipView.Tip("action_help", "F1"));
         menu.language = LanguageMenu.Build(canvas, menu.OnLanguage);
         menu.fade = Cover(canvas);
         menu.help = HelpPanel.Build(engine);
+        TooltipView.Build(engine);
         scene.CreateElement("MainScene").AddComponent(menu);
     }
 
@@ -94,6 +95,7 @@ public static class MenuScenes
         chooser.backButton = BackButton(canvas, landscape, chooser.OnBack);
         chooser.focus = new ThumbFocus(FocusFrame(canvas));
         chooser.fade = Cover(canvas);
+        TooltipView.Build(engine);
         scene.CreateElement("ShapesScene").AddComponent(chooser);
     }
 
@@ -149,6 +151,7 @@ public static class MenuScenes
         bool landscape = engine.Screen.Height < engine.Screen.Width;
         var back = BackButton(canvas, landscape, onBack);
         var focus = new ThumbFocus(FocusFrame(canvas));
+        TooltipView.Build(engine);
         return new ChooserParts(background.Element, border.Element, back, focus, Cover(canvas));
     }
 
@@ -222,6 +225,7 @@ public static class MenuScenes
         pill.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(300f, 100f));
         if (pill.Sprite == null) pill.Color = new Color4(0.62f, 0.1f, 0.1f, 1f);
         button.TargetImage = pill;
+        SceneCommon.Hover(button, "UI/Buttons/button_pill_white", () => Strings.Get("back") + " (" + Strings.Get("key_esc") + ")");
 
         var icon = UiFactory.Image(pill.Element, "BackIcon", SceneCommon.Art(engine, "UI/Icons/icon_back"), new Vector2(56f, 56f), Cream, raycastTarget: false);
         icon.Rect.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Half, new Vector2(66f, 0f), new Vector2(56f, 56f));
@@ -256,7 +260,7 @@ public static class MenuScenes
     }
 
     /// <summary>A round button with a white icon in a corner of the screen (<paramref name="corner"/> as anchor).</summary>
-    static Button CornerButton(Element canvas, string name, string icon, Vector2 corner, Action onClick)
+    static Button CornerButton(Element canvas, string name, string icon, Vector2 corner, Action onClick, Func<string>? tooltip)
     {
         var engine = canvas.Engine;
         const float size = 76f, inset = 20f + size / 2f;
@@ -265,6 +269,7 @@ public static class MenuScenes
         button.Element.Rect!.Set(corner, corner, Half, at, new Vector2(size, size));
         var image = UiFactory.Image(button.Element, "Icon", SceneCommon.Art(engine, "UI/Icons/" + icon), new Vector2(44f, 44f), raycastTarget: false);
         image.Rect.Set(Half, Half, Half, Vector2.Zero, new Vector2(44f, 44f));
+        SceneCommon.Hover(button, "UI/Buttons/button_round_white", tooltip);
         return button;
     }
 

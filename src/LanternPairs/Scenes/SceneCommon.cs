@@ -52,6 +52,20 @@ public static class SceneCommon
         image.Color = image.Sprite != null ? Color4.White : new Color4(0.07f, 0.23f, 0.16f, 1f);
     }
 
+    /// <summary>
+    /// Gives a button its hover look, a light copy of <paramref name="overlayPicture"/> over its
+    /// picture, and its tooltip words.
+    /// </summary>
+    public static void Hover(Button button, string overlayPicture, Func<string>? tooltip = null)
+    {
+        var target = button.TargetImage ?? button.Element.GetComponent<Image>()!;
+        var overlay = UiFactory.Image(target.Element, "Hover", Art(button.Engine, overlayPicture), color: new Color4(1f, 1f, 1f, 0.3f), raycastTarget: false);
+        overlay.Rect.Stretch();
+        overlay.Element.SetActive(false);
+        button.HoverImage = overlay;
+        button.Tooltip = tooltip;
+    }
+
     /// <summary>A sprite from the packed interface art, or none (a control then shows its plain colour).</summary>
     public static Sprite? Art(Engine engine, string path) => engine.Resources.LoadSprite(path);
 }

@@ -1,0 +1,74 @@
+using System.Numerics;
+using LanternPairs.Localization;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Ui;
+
+namespace LanternPairs.Scenes;
+
+/// <summary>
+/// The tooltip of a screen: when the pointer has rested a moment over a control that has words
+/// for it (its name and its key, "Hint (H)"), a small dark plate with them shows just under the
+/// control, or over it where the window ends. Moving off, or pressing, puts it away.
+/// </summary>
+public sealed class TooltipView : Controller
+{
+    public const string RootName = "TooltipCanvas";
+    public const int SortingOrder = 50;
+
+    /// <summary>Seconds of rest before the words show.</summary>
+    public const float Delay = 0.6f;
+
+    const float FontSize = 22f, Height = 42f, Gap = 8f;
+    static readonly Color4 Cream = new(1f, 0.95f, 0.84f, 1f);
+
+    Canvas canvas = null!;
+    Image plate = null!;
+    TextLabel label = null!;
+
+    public static TooltipView Build(Engine engine)
+    {
+        var canvas = UiFactory.Canvas(engine, RootName, SortingOrder);
+        var plate = UiFactory.Image(canvas.Element, "Tooltip", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"),
+            new Vector2(200f, Height), new Color4(0.05f, 0.06f, 0.1f, 0.9f), raycastTarget: false);
+        var label = UiFactory.Text(plate.Element, "TooltipLabel", "", FontSize, color: Cream);
+        label.Rect.Stretch(left: 16f, right: 16f);
+        plate.Element.SetActive(false);
+        var view = new TooltipView { canvas = canvas, plate = plate, label = label };
+        canvas.Element.AddComponent(view);
+        return view;
+    }
+
+    /// <summary>The words on show, or none.</summary>
+    public string? Shown => plate.Element.ActiveSelf ? label.Text : null;
+
+    /// <summary>The words "name (key)" of a control, in the language in use when they show.</summary>
+    public static Func<string> Tip(string nameId, string? key = null) =>
+        () => key == null ? Strings.Get(nameId) : Strings.Get(nameId) + " (" + key + ")";
+
+    protected override void OnFrame()
+    {
+        var ui = UiSystem.For(Engine);
+        var control = ui.Hovered;
+        string? text = control != null && !ui.HoverPressed && ui.HoverRest >= Delay ? control.Tooltip?.Invoke() : null;
+        if (text == null)
+        {
+            if (plate.Element.ActiveSelf) plate.Element.SetActive(false);
+            return;
+        }
+        Place(text, control!.Rect.ScreenRect);
+    }
+
+    void Place(string text, RectF over)
+    {
+        label.Text = text;
+        float s = canvas.ScaleFactor;
+        var screen = Engine.Screen;
+        // The plate is made to the text's rough width; a long text shrinks inside it rather than spilling.
+        float width = MathF.Min(text.Length * FontSize * 0.56f + 40f, screen.Width / s - 2f * Gap);
+        bool below = over.Y - (Gap + Height) * s >= 0f;
+        float y = below ? (over.Y / s) - Gap : (over.YMax / s) + Gap;
+        float x = Math.Clamp(over.X / s + over.Width / s / 2f, width / 2f + Gap, screen.Width / s - width / 2f - Gap);
+        plate.Rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, below ? 1f : 0f), new Vector2(x, y), new Vector2(width, Height));
+        plate.Element.SetActive(true);
+    }
+}

@@ -1,0 +1,88 @@
+using LanternPairs.Localization;
+using LanternPairs.Platform.Ui;
+using LanternPairs.Scenes;
+using LanternPairs.Tests.Menus;
+
+namespace LanternPairs.Tests.Game;
+
+/// <summary>Buttons light up under the pointer and, after a rest, name themselves and their key.</summary>
+[Collection("GameStatics")]
+public sealed class HoverAndTooltipTests : IDisposable
+{
+    public HoverAndTooltipTests() => GameStaticsCollection.Reset();
+
+    public void Dispose() => GameStaticsCollection.Reset();
+
+    static string? Tip(Platform.Runtime.Engine engine) => engine.FindComponent<TooltipView>()!.Shown;
+
+    [Theory]
+    [InlineData("ButtonHint", "Hint (H)")]
+    [InlineData("ButtonShuffle", "Shuffle (S)")]
+    [InlineData("ButtonFogging", "Dim blocked tiles (F)")]
+    [InlineData("ButtonPause", "Pause (P)")]
+    [InlineData("ButtonSound", "Sound and music (M)")]
+    [InlineData("ButtonZoomIn", "Zoom in (+)")]
+    [InlineData("ButtonZoomOut", "Zoom out (\u2212)")]
+    [InlineData("ButtonHelp", "Help (F1)")]
+    [InlineData("ButtonMenu", "Main menu")]
+    public void A_resting_pointer_brings_up_the_name_and_key_of_a_game_button(string button, string words)
+    {
+        using var h = new GameHarness();
+        h.StartDealt();
+        var hover = h.Engine.Find(button)!.GetComponent<Button>()!.HoverImage!;
+        h.Host.PointerMove(h.ControlCentre(button));
+        h.Host.Step();
+        Assert.True(hover.Element.ActiveSelf);
+        Assert.Null(Tip(h.Engine));
+        h.Host.Run(TooltipView.Delay + 0.1f);
+        Assert.Equal(words, Tip(h.Engine));
+
+        // The plate lies inside the window, next to the button and clear of it.
+        var plate = h.Engine.Find("Tooltip")!.Rect!.ScreenRect;
+        var control = UiSystem.TapTargets(h.Engine).Last(t => t.Element.Name == button).Rect;
+        Assert.True(plate.X >= 0 && plate.XMax <= 1280 && plate.Y >= 0 && plate.YMax <= 800, $"{plate}");
+        Assert.True(plate.YMax <= control.Y || plate.Y >= control.YMax, $"{plate} over {control}");
+
+        h.Host.PointerMove(new System.Numerics.Vector2(640f, 20f));
+        h.Host.Step();
+        Assert.Null(Tip(h.Engine));
+        Assert.False(hover.Element.ActiveSelf);
+    }
+
+    [Fact]
+    public void Moving_restarts_the_wait_and_a_press_puts_the_words_away_until_the_pointer_leaves()
+    {
+        using var h = new GameHarness();
+        h.StartDealt();
+        var at = h.ControlCentre("ButtonFogging");
+        h.Host.PointerMove(at);
+        h.Host.Run(TooltipView.Delay * 0.7f);
+        h.Host.PointerMove(at + new System.Numerics.Vector2(2f, 0f));
+        h.Host.Run(TooltipView.Delay * 0.7f);
+        Assert.Null(Tip(h.Engine));
+        h.Host.Run(TooltipView.Delay * 0.5f);
+        Assert.NotNull(Tip(h.Engine));
+
+        h.Host.Tap(at);
+        h.Host.Run(TooltipView.Delay + 0.2f);
+        Assert.Null(Tip(h.Engine));
+    }
+
+    [Fact]
+    public void The_words_come_in_the_language_in_use()
+    {
+        using var h = new MenuHarness();
+        h.StartSettled(MainScene.Name);
+        h.Host.PointerMove(h.Element("ButtonHelp").Rect!.ScreenRect.Center);
+        h.Host.Run(TooltipView.Delay + 0.1f);
+        Assert.Equal("Help (F1)", Tip(h.Engine));
+
+        h.Controller<MainScene>().OnLanguage(Languages.ByCode("it")!);
+        h.Host.PointerMove(h.Element("ButtonLanguage").Rect!.ScreenRect.Center);
+        h.Host.Run(TooltipView.Delay + 0.1f);
+        Assert.Equal("Lingua", Tip(h.Engine));
+        h.Host.PointerMove(h.Element("ButtonHelp").Rect!.ScreenRect.Center);
+        h.Host.Run(TooltipView.Delay + 0.1f);
+        Assert.Equal("Aiuto (F1)", Tip(h.Engine));
+    }
+}
