@@ -12,6 +12,12 @@ namespace LanternPairs.Desktop;
 /// <summary>Starts the game: options, data folder, log, preference store, scenes, then the window.</summary>
 public static class GameApp
 {
+    /// <summary>The exit code of a start that found the game already running on its data folder.</summary>
+    public const int AlreadyRunningExitCode = 4;
+
+    // A closing window saves and ends in well under this; past it the signal ends the game itself.
+    static readonly TimeSpan ExitPatience = TimeSpan.FromMilliseconds(600);
+
     public static int Run(string[] args)
     {
         var options = GameOptions.Parse(args, out var error);
@@ -35,9 +41,30 @@ public static class GameApp
 
         var identity = GameIdentity.Value;
         string dataFolder = DataFolder.Resolve(identity);
+
+        // Registered before the folder is taken: the running copy's id is only written once it
+        // can answer, so a second start never kills it with a signal it does not yet handle.
+        WindowHost? running = null;
+        using var comeForward = CopyLock.ComeForwardSignal is int signal && !OperatingSystem.IsWindows()
+            ? PosixSignalRegistration.Create((PosixSignal)signal, context =>
+            {
+                context.Cancel = true;
+                running?.RequestComeForward();
+            })
+            : null;
+        using var copy = CopyLock.Take(dataFolder);
+        if (copy.HeldByAnother)
+        {
+            bool called = copy.AskOwnerToComeForward();
+            Console.Error.WriteLine($"LanternPairs: the game is already running with the data folder {dataFolder}" +
+                (called ? "; its window is brought to the front." : "."));
+            return AlreadyRunningExitCode;
+        }
+
         using var log = new Log { EchoToStderr = true };
         log.OpenFile(Path.Combine(dataFolder, GameServices.LogFileName));
         using var store = PreferenceStore.Open(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), log, identity);
+        store.SavesInBackground = true;
 
         var engine = new Engine(new ResourceLoader(ResourceLoader.DefaultRoot, log), log);
         GameServices.AddServices(engine, dataFolder, store, log);
@@ -66,12 +93,24 @@ public static class GameApp
             });
             // A terminal's Ctrl+C or a session's SIGTERM closes the window the normal way, so the
             // window place and the preferences are saved as on any other exit.
+            running = window;
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
             void Close(PosixSignalContext context)
             {
                 context.Cancel = true;
                 window.RequestExit();
+                // Whatever holds the main thread (or a disk that hangs the last save) must not keep
+                // the game alive: a second later the values go out from here and the process ends.
+                var watchdog = new Thread(() =>
+                {
+                    Thread.Sleep(ExitPatience);
+                    store.Close(TimeSpan.FromMilliseconds(300));
+                    log.Write("Ended from the signal: the window did not close in time");
+                    log.Flush();
+                    Environment.Exit(0);
+                }) { IsBackground = true, Name = "Exit watchdog" };
+                watchdog.Start();
             }
             window.Run();
             return 0;

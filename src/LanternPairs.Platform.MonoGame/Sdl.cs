@@ -55,6 +55,12 @@ internal static unsafe partial class Sdl
     public static partial int SDL_WaitEventTimeout(IntPtr sdlEvent, int timeoutMs);
 
     [LibraryImport(Lib)]
+    public static partial void SDL_RaiseWindow(IntPtr window);
+
+    [LibraryImport(Lib)]
+    public static partial void SDL_RestoreWindow(IntPtr window);
+
+    [LibraryImport(Lib)]
     public static partial void SDL_AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
 
     [LibraryImport(Lib)]

@@ -65,6 +65,7 @@ public sealed class WindowHost : Game, IBackend
     bool _applyingSize;
     double _startupDrawUntil;
     volatile bool _exitAsked;
+    volatile bool _comeForwardAsked;
 
     public WindowHost(Engine engine, WindowOptions options)
     {
@@ -208,6 +209,13 @@ public sealed class WindowHost : Game, IBackend
         bool pointerInput = _pointer.ApplyTo(input, ToScreen);
         if (!IsActive) _pointer.ReleaseIfHeld(input);
         bool keyInput = ApplyKeys(input);
+
+        if (_comeForwardAsked && _sdl)
+        {
+            _comeForwardAsked = false;
+            Sdl.SDL_RestoreWindow(Window.Handle);
+            Sdl.SDL_RaiseWindow(Window.Handle);
+        }
 
         if (_firstFrame)
         {
@@ -446,6 +454,12 @@ public sealed class WindowHost : Game, IBackend
 
     /// <summary>Asks the window to close at its next frame; safe from any thread (a signal handler).</summary>
     public void RequestExit() => _exitAsked = true;
+
+    /// <summary>Asks the window to come to the front at its next frame (a second start of the game); safe from any thread.</summary>
+    public void RequestComeForward()
+    {
+        _comeForwardAsked = true;
+    }
 
     void OnExiting()
     {

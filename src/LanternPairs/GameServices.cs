@@ -42,6 +42,7 @@ public static class GameServices
     {
         engine.SetService(store);
         engine.SetService<IAnalytics>(new FileAnalytics(dataFolder, log));
+        Prefs.SaveNotice.Watch(engine, store);
     }
 
     /// <summary>Files without which there is no game to show: the layouts, a tile set, the texts and the font.</summary>

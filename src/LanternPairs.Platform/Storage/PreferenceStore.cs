@@ -35,6 +35,13 @@ public sealed class PreferenceStore : IDisposable
     long _changes;
     long _savedChanges;
     int _saveCount;
+    string? _saveFailure;
+
+    // Saves in the background: the newest state waiting for the writer, and the writer itself.
+    (byte[] Contents, long Snapshot)? _queued;
+    Thread? _writer;
+    bool _writing;
+    bool _disposed;
 
     PreferenceStore(StoreFiles? files, Log log, Dictionary<string, PreferenceValue> values)
     {
@@ -59,6 +66,25 @@ public sealed class PreferenceStore : IDisposable
     {
         get { lock (_gate) return _changes != _savedChanges; }
     }
+
+    /// <summary>
+    /// Why the last save did not reach the disk (a read-only or full disk, a folder that is a
+    /// file), or none once a save has succeeded again. The game tells the player from this.
+    /// </summary>
+    public string? SaveFailure
+    {
+        get { lock (_gate) return _saveFailure; }
+    }
+
+    /// <summary>The folder the store is kept in, or none for a store in memory.</summary>
+    public string? Folder => _files?.Folder;
+
+    /// <summary>
+    /// When set, <see cref="Save"/> hands the values to a writer thread and returns at once, so
+    /// no frame ever waits on the disk (a slow, full or read-only one); the newest state waiting
+    /// replaces an older one. <see cref="Dispose"/> waits for the last write.
+    /// </summary>
+    public bool SavesInBackground { get; set; }
 
     /// <summary>
     /// Loads the store kept in <paramref name="filePath"/> (or its backup). A missing file gives an
@@ -123,8 +149,70 @@ public sealed class PreferenceStore : IDisposable
         {
             snapshot = _changes;
             if (_files is not null) contents = PreferenceFileFormat.Write(_files.Kind, _values);
+            if (contents is not null && SavesInBackground && !_disposed)
+            {
+                _queued = (contents, snapshot);
+                if (_writer is null)
+                {
+                    _writer = new Thread(WriteQueued) { IsBackground = true, Name = "Preference writer" };
+                    _writer.Start();
+                }
+                Monitor.PulseAll(_gate);
+                return;
+            }
         }
+        Write(contents, snapshot);
+    }
 
+    /// <summary>Waits until every save handed to the writer thread has been tried (at most <paramref name="patience"/>).</summary>
+    public bool WaitForSaves(TimeSpan patience)
+    {
+        var deadline = Environment.TickCount64 + (long)patience.TotalMilliseconds;
+        lock (_gate)
+        {
+            while (_queued is not null || _writing)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(left));
+            }
+        }
+        return true;
+    }
+
+    void WriteQueued()
+    {
+        while (true)
+        {
+            (byte[] Contents, long Snapshot) next;
+            lock (_gate)
+            {
+                while (_queued is null)
+                {
+                    if (_disposed) return;
+                    Monitor.Wait(_gate);
+                }
+                next = _queued.Value;
+                _queued = null;
+                _writing = true;
+            }
+            try
+            {
+                Write(next.Contents, next.Snapshot);
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }
+    }
+
+    void Write(byte[]? contents, long snapshot)
+    {
         if (_files is not null && contents is not null)
         {
             try
@@ -133,7 +221,14 @@ public sealed class PreferenceStore : IDisposable
             }
             catch (Exception e) when (IsStorageFailure(e))
             {
-                _log.Write($"Preferences not saved to {_files.Main}: {e.Message}");
+                bool first;
+                lock (_gate)
+                {
+                    first = _saveFailure is null;
+                    _saveFailure = e.Message;
+                }
+                // One line while saves keep failing, not one per menu pick and slider step.
+                if (first) _log.Write($"Preferences not saved to {_files.Main}: {e.Message}");
                 return;
             }
         }
@@ -142,14 +237,37 @@ public sealed class PreferenceStore : IDisposable
         {
             if (snapshot > _savedChanges) _savedChanges = snapshot;
             _saveCount++;
+            _saveFailure = null;
         }
         Saved?.Invoke();
     }
 
     /// <summary>The app is ending: whatever was set since the last save is saved now.</summary>
-    public void Dispose()
+    public void Dispose() => Close(TimeSpan.FromSeconds(3));
+
+    /// <summary>
+    /// Waits up to <paramref name="patience"/> for the writer thread, then saves what is still
+    /// unsaved on the calling thread; no save is taken after this. Safe from any thread, and more than once.
+    /// </summary>
+    public void Close(TimeSpan patience)
     {
-        if (HasUnsavedChanges) Save();
+        // A disk that hangs must not hold the game open.
+        WaitForSaves(patience);
+        lock (_gate)
+        {
+            _disposed = true;
+            Monitor.PulseAll(_gate);
+        }
+        if (HasUnsavedChanges) Write(Contents(out var snapshot), snapshot);
+    }
+
+    byte[]? Contents(out long snapshot)
+    {
+        lock (_gate)
+        {
+            snapshot = _changes;
+            return _files is null ? null : PreferenceFileFormat.Write(_files.Kind, _values);
+        }
     }
 
     bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
@@ -181,7 +299,7 @@ public sealed class PreferenceStore : IDisposable
             string reason;
             try
             {
-                var bytes = File.ReadAllBytes(candidate);
+                var bytes = RegularFile.ReadAll(candidate, PreferenceFileFormat.MaxBytes);
                 if (PreferenceFileFormat.TryRead(bytes, files.Kind, out var values, out reason)) return values;
             }
             catch (Exception e) when (IsStorageFailure(e))
@@ -214,10 +332,10 @@ public sealed class PreferenceStore : IDisposable
     {
         Directory.CreateDirectory(files.Folder);
         using var fileLock = FileLock.Acquire(files.Lock, LockPatience);
-        string? temporary = files.NewTemporary();
+        string? temporary = null;
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = RegularFile.CreateUnique(files.TemporaryPrefix, out temporary))
             {
                 stream.Write(contents);
                 stream.Flush(flushToDisk: true);
@@ -318,10 +436,6 @@ public sealed class PreferenceStore : IDisposable
         public string Backup { get; }
         public string Lock { get; }
         public string TemporaryPrefix { get; }
-
-        // Unique per save so two copies that both missed the lock never share a temporary file.
-        public string NewTemporary() =>
-            TemporaryPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N");
     }
 
     /// <summary>An exclusive lock file beside the store, held while one copy of the game saves.</summary>
@@ -344,9 +458,10 @@ public sealed class PreferenceStore : IDisposable
                     // and the system drops it when a copy dies, so a killed copy never blocks the next.
                     return new FileLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
                 }
-                catch (IOException e) when (e.GetType() == typeof(IOException) && Environment.TickCount64 < deadline)
+                catch (IOException e) when (CopyLock.IsHeldByAnother(e) && Environment.TickCount64 < deadline)
                 {
-                    // Held by another copy: wait a little.
+                    // Held by another copy: wait a little. Any other failure (a read-only or full
+                    // disk, a folder that is a file) is not mended by waiting.
                     Thread.Sleep(5);
                 }
                 catch (Exception e) when (IsStorageFailure(e))
@@ -409,7 +524,7 @@ internal static class PreferenceFileFormat
 {
     const string Version = "1";
     const string ChecksumPrefix = "sha256 ";
-    const int MaxBytes = 4 * 1024 * 1024;
+    public const int MaxBytes = 4 * 1024 * 1024;
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     static readonly UTF8Encoding LenientUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);

@@ -45,17 +45,8 @@ public partial class GameScene
 
         var prefs = Preferences();
         string name = prefs?.GetString(PrefKeys.Shape, PrefKeys.DefaultShape) ?? PrefKeys.DefaultShape;
-        float best = prefs?.GetFloat(PrefKeys.BestTime(name), PrefKeys.DefaultBestTime) ?? PrefKeys.DefaultBestTime;
-        int played = (prefs?.GetInt(PrefKeys.Played(name), PrefKeys.DefaultPlayed) ?? PrefKeys.DefaultPlayed) + 1;
-        prefs?.SetInt(PrefKeys.Played(name), played);
-
-        if (timer < best || best == 0f)
-        {
-            best = timer;
-            finishDialogRibbon.SetActive(true);
-            prefs?.SetFloat(PrefKeys.BestTime(name), timer);
-        }
-        prefs?.Save();
+        var (played, best, newBest) = Records.CountFinish(prefs, name, timer);
+        if (newBest) finishDialogRibbon.SetActive(true);
 
         if (finishDialogLabels.Length >= 4)
         {

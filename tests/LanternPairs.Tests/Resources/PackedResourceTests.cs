@@ -25,7 +25,7 @@ public class PackedResourceTests
     [
         "play", "tiles", "themes", "back", "games_played", "sound_volume", "music_volume", "continue",
         "replay", "congratulation", "your_time", "best_time", "rate", "not_now", "rate_messge",
-        "paused", "tap_to_resume",
+        "paused", "tap_to_resume", "save_failed",
         "help_title", "help_rule_1", "help_rule_2", "help_rule_3", "help_rule_4", "help_rule_5",
         "help_free", "help_blocked", "help_keys", "help_close", "key_space", "key_esc",
         "action_menu", "action_pause", "action_sound", "action_hint", "action_shuffle", "action_dim",

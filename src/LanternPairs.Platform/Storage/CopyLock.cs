@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace LanternPairs.Platform.Storage;
+
+/// <summary>
+/// One copy of the game per data folder. Every file there (preferences, window place, log) has
+/// a single writer, so two copies can never undo each other's records: the first copy holds an
+/// exclusive lock on a file in the folder for as long as it runs (the system drops it when the
+/// copy ends, however it ends), with its process id inside, and a second copy finds it taken.
+/// </summary>
+public sealed class CopyLock : IDisposable
+{
+    public const string FileName = "running.lock";
+
+    readonly FileStream? _stream;
+
+    CopyLock(FileStream? stream, bool heldByAnother, int? ownerProcessId)
+    {
+        _stream = stream;
+        HeldByAnother = heldByAnother;
+        OwnerProcessId = ownerProcessId;
+    }
+
+    /// <summary>Another copy runs on this folder; this one is to step aside.</summary>
+    public bool HeldByAnother { get; }
+
+    /// <summary>This copy holds the folder (false also when the folder allows no lock at all).</summary>
+    public bool Held => _stream is not null;
+
+    /// <summary>The process id the running copy wrote, when it could be read.</summary>
+    public int? OwnerProcessId { get; }
+
+    /// <summary>
+    /// Takes the folder for this process. A folder that cannot hold a lock file (read-only, full,
+    /// not a folder) is not taken by anyone: nothing can be saved there, so a second copy loses nothing.
+    /// </summary>
+    public static CopyLock Take(string folder)
+    {
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            try
+            {
+                stream.SetLength(0);
+                stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
+                stream.Flush();
+            }
+            catch (IOException)
+            {
+                // The id only serves to call the window forward; the lock holds without it.
+            }
+            return new CopyLock(stream, heldByAnother: false, null);
+        }
+        catch (IOException e) when (IsHeldByAnother(e))
+        {
+            return new CopyLock(null, heldByAnother: true, ReadOwner(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return new CopyLock(null, heldByAnother: false, null);
+        }
+    }
+
+    /// <summary>The signal a running copy takes as "come to the front" (SIGUSR1), or none where there are no signals.</summary>
+    public static int? ComeForwardSignal =>
+        OperatingSystem.IsWindows() ? null : OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 30 : 10;
+
+    /// <summary>Asks the running copy to bring its window to the front; false when it cannot be asked.</summary>
+    public bool AskOwnerToComeForward()
+    {
+        if (OwnerProcessId is not int pid || pid <= 0 || ComeForwardSignal is not int signal) return false;
+        try
+        {
+            return Native.kill(pid, signal) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    static int? ReadOwner(string path)
+    {
+        try
+        {
+            // Read without taking a share lock of its own, which the holder's lock would refuse.
+            var text = Encoding.ASCII.GetString(RegularFile.ReadAll(path, 64)).Trim();
+            return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? pid : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A lock taken by someone else: EWOULDBLOCK on Unix, a sharing or lock violation on Windows.</summary>
+    internal static bool IsHeldByAnother(IOException e) =>
+        e.GetType() == typeof(IOException) && (OperatingSystem.IsWindows()
+            ? (e.HResult & 0xFFFF) is 32 or 33
+            : e.HResult == (OperatingSystem.IsMacOS() ? 35 : 11));
+
+    public void Dispose() => _stream?.Dispose();
+
+    static class Native
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int kill(int pid, int sig);
+    }
+}
