@@ -12,6 +12,21 @@ using LanternPairs.Platform.Storage;
 // Counting starts after the stored "a"; with a step of 2 two writers can share one file and
 // still never write the same n.
 
+// Other uses, each a real second process for the tests of one data folder:
+//   finish <data folder> <layout> <seconds> <games>   takes the folder as the game does, says
+//       "playing", waits for a line on stdin, then records that many finished games of that time
+//       through the finish dialog's bookkeeping; exits 4 at once when another copy holds the folder.
+//   hold-copy <data folder>   takes the folder, says "holding", says "come forward" at each such
+//       signal, and ends when stdin closes.
+//   save-timed <preferences file> <saves>   opens the store and saves it that many times, then
+//       says "open-ms", "max-save-ms" (whole milliseconds) and "failure" (the store's last failure).
+if (args is ["finish", var finishFolder, var layout, var seconds, var games])
+    return CopyChild.Finish(finishFolder, layout, float.Parse(seconds, CultureInfo.InvariantCulture), int.Parse(games, CultureInfo.InvariantCulture));
+if (args is ["hold-copy", var holdFolder])
+    return CopyChild.Hold(holdFolder);
+if (args is ["save-timed", var timedFile, var saves])
+    return CopyChild.SaveTimed(timedFile, int.Parse(saves, CultureInfo.InvariantCulture));
+
 if (args.Length < 1)
 {
     Console.Error.WriteLine("usage: LanternPairs.PrefsCrashChild <preferences file> [step]");

@@ -108,7 +108,7 @@ public sealed class PreferenceStoreCrashTests : IDisposable
 
         public static ChildProcess Start(string file, int step)
         {
-            var start = new ProcessStartInfo(DotnetHost())
+            var start = new ProcessStartInfo(CopyChildProcess.DotnetHost())
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -153,22 +153,6 @@ public sealed class PreferenceStoreCrashTests : IDisposable
             {
             }
             _process.Dispose();
-        }
-
-        static string DotnetHost()
-        {
-            // The test host usually runs under the same dotnet that should run the child.
-            var self = Environment.ProcessPath;
-            if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-            var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli)) return fromCli;
-            var root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
-            if (!string.IsNullOrEmpty(root))
-            {
-                var candidate = Path.Combine(root, OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet");
-                if (File.Exists(candidate)) return candidate;
-            }
-            return "dotnet";
         }
     }
 }

@@ -1,0 +1,119 @@
+using System.Globalization;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Storage;
+using LanternPairs.Prefs;
+
+namespace LanternPairs.Tests.Storage;
+
+/// <summary>Two copies of the game on one data folder, as two real processes.</summary>
+public class OneCopyTests
+{
+    static string[] Finish(TestFolder folder, float seconds, int games) =>
+        ["finish", folder.Path, "Shape3", seconds.ToString(CultureInfo.InvariantCulture), games.ToString(CultureInfo.InvariantCulture)];
+
+    [Fact]
+    public void A_second_copy_steps_aside_while_the_first_plays_so_every_finish_counts_and_the_best_time_is_the_best()
+    {
+        using var folder = new TestFolder();
+
+        using (var first = CopyChildProcess.Start(Finish(folder, 95.5f, 5)))
+        {
+            Assert.Equal("playing", first.NextLine());
+
+            // The first copy holds the folder: the second says so and ends without touching it.
+            using (var second = CopyChildProcess.Start(Finish(folder, 2.53f, 3)))
+            {
+                Assert.Equal("running elsewhere", second.NextLine());
+                Assert.Equal(4, second.WaitForExit());
+            }
+
+            first.Tell("go");
+            Assert.Equal(0, first.WaitForExit());
+        }
+
+        // Once the first has ended, the next copy takes the folder and builds on its records.
+        using (var next = CopyChildProcess.Start(Finish(folder, 2.53f, 3)))
+        {
+            Assert.Equal("playing", next.NextLine());
+            next.Tell("go");
+            Assert.Equal(0, next.WaitForExit());
+        }
+        using (var slower = CopyChildProcess.Start(Finish(folder, 100f, 1)))
+        {
+            Assert.Equal("playing", slower.NextLine());
+            slower.Tell("go");
+            Assert.Equal(0, slower.WaitForExit());
+        }
+
+        var store = PreferenceStore.Open(folder.File(PreferenceStore.DefaultFileName), new Log(), GameIdentity.Value);
+        Assert.Equal(9, store.GetInt("Shape3PLD", 0));
+        Assert.Equal(2.53f, store.GetFloat("Shape3BST", 0f));
+    }
+
+    [Fact]
+    public void The_folder_is_free_again_the_moment_its_copy_is_killed()
+    {
+        using var folder = new TestFolder();
+        using (var holder = CopyChildProcess.Start(["hold-copy", folder.Path]))
+        {
+            Assert.Equal("holding", holder.NextLine());
+            using (var taken = CopyLock.Take(folder.Path))
+            {
+                Assert.True(taken.HeldByAnother);
+                Assert.False(taken.Held);
+                Assert.NotNull(taken.OwnerProcessId);
+                Assert.True(taken.AskOwnerToComeForward());
+                Assert.Equal("come forward", holder.NextLine());
+            }
+            holder.Kill();
+        }
+
+        using var mine = CopyLock.Take(folder.Path);
+        Assert.True(mine.Held);
+        Assert.False(mine.HeldByAnother);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_hold_the_lock_is_nobody_s_and_nothing_waits()
+    {
+        using var folder = new TestFolder();
+        File.WriteAllText(folder.File("data"), "a file where the folder should be");
+        using var copy = CopyLock.Take(folder.File("data"));
+        Assert.False(copy.Held);
+        Assert.False(copy.HeldByAnother);
+    }
+}
+
+/// <summary>The finish dialog's bookkeeping at the edges of what a stored record can hold.</summary>
+public class RecordEdgeTests
+{
+    [Theory]
+    [InlineData(0f, 50f, true)]
+    [InlineData(float.NaN, 50f, true)]
+    [InlineData(-3f, 50f, true)]
+    [InlineData(float.PositiveInfinity, 50f, true)]
+    [InlineData(40f, 50f, false)]
+    [InlineData(60f, 50f, true)]
+    public void A_best_time_that_is_no_real_time_is_no_record(float stored, float time, bool newBest)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetFloat("Shape1BST", stored);
+        var record = Records.CountFinish(prefs, "Shape1", time);
+        Assert.Equal(newBest, record.NewBest);
+        Assert.Equal(newBest ? time : stored, prefs.GetFloat("Shape1BST", -1f));
+        Assert.Equal(newBest ? time : stored, record.Best);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void Games_played_stops_at_the_top_instead_of_turning_negative(int stored, int after)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("Shape1PLD", stored);
+        Assert.Equal(after, Records.CountFinish(prefs, "Shape1", 10f).Played);
+        Assert.Equal(after, prefs.GetInt("Shape1PLD", 0));
+        Assert.Equal(1, prefs.SaveCount);
+    }
+}
