@@ -5,6 +5,7 @@
     python3 bench/window_bench.py            # both measurements
     python3 bench/window_bench.py frames     # frame times only
     python3 bench/window_bench.py idle       # idle CPU only
+    python3 bench/window_bench.py start      # first picture and memory, beside the peer and the floor app
 
 Both open their layout through the main menu and the layout chooser, as a player does.
 
@@ -18,6 +19,14 @@ idle: the default layout, left alone with the clock running once the deal-in is 
 time of the game process (utime + stime from /proc/<pid>/stat) over a stretch of seconds, as a
 share of one core. The X server's share is given beside it. The same paused (nothing to redraw)
 tells the once-a-second redraw of the clock from the rest.
+
+start: the time from starting a program to its first painted screen (the first grab of the
+whole screen with at least 8 distinct colours, polled every 5 ms from outside by
+"LanternPairs.Bench first-paint"), and its resident memory (VmRSS) once settled: the game on
+its main menu and then in a game of the largest layout; gnome-mahjongg (when installed) in its
+first game; the floor app (bench/FloorApp, a MonoGame window that only clears and draws eight
+bands), JIT and Native AOT. Rounds alternate the programs; medians are reported, with the
+ratio to the peer.
 
 Needs Xvfb, xdotool and a built game (Release by default, --game to point elsewhere).
 """
@@ -36,6 +45,8 @@ import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 DEFAULT_GAME = os.path.join(ROOT, "src", "LanternPairs.Desktop", "bin", "Release", "net10.0")
+BENCH_DLL = os.path.join(ROOT, "bench", "LanternPairs.Bench", "bin", "Release", "net10.0", "LanternPairs.Bench.dll")
+PEER = "/usr/games/gnome-mahjongg"
 
 
 # ---- setup ---------------------------------------------------------------------------------
@@ -89,12 +100,14 @@ def display_taken_by_other(n, pid):
 
 
 class Xvfb:
-    def __init__(self, width, height):
+    def __init__(self, width, height, black=False):
         for n in range(200, 400):
             if display_taken(n):
                 continue
             self.display = ":%d" % n
-            self.proc = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (width, height), "-nolisten", "tcp"],
+            # A black root (-br) is one colour, so only the program's own picture counts as painted.
+            self.proc = subprocess.Popen(["Xvfb", self.display, "-screen", "0", "%dx%dx24" % (width, height), "-nolisten", "tcp"]
+                                         + (["-br"] if black else []),
                                          stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
             for _ in range(100):
                 if self.proc.poll() is not None:
@@ -112,8 +125,58 @@ class Xvfb:
         self.proc.wait(5)
 
 
+class Watched:
+    """A program started by the first-paint watcher, which reports when its window was mapped
+    and first painted; it stands in for a Popen of the program itself."""
+
+    def __init__(self, command, env, cwd=None):
+        self.watcher = subprocess.Popen(["dotnet", "exec", BENCH_DLL, "first-paint", "--timeout", "30", "--"] + command,
+                                        env=env, cwd=cwd, stdout=subprocess.PIPE, text=True)
+        self.pid, self.mapped, self.painted = None, None, None
+        for line in self.watcher.stdout:
+            key, _, value = line.strip().partition(" ")
+            if key == "pid":
+                self.pid = int(value)
+            elif key == "mapped_ms":
+                self.mapped = None if value == "none" else float(value)
+            elif key == "painted_ms":
+                self.painted = None if value == "none" else float(value)
+            elif key == "watching":
+                break
+        if self.pid is None:
+            raise RuntimeError("the first-paint watcher started nothing")
+
+    @property
+    def returncode(self):
+        return self.watcher.returncode
+
+    def poll(self):
+        return self.watcher.poll()
+
+    def send_signal(self, sig):
+        try:
+            os.kill(self.pid, sig)
+        except ProcessLookupError:
+            pass
+
+    def kill(self):
+        self.send_signal(signal.SIGKILL)
+
+    def wait(self, timeout=None):
+        return self.watcher.wait(timeout)
+
+    def memory(self):
+        """VmRSS and VmHWM in MiB."""
+        found = {}
+        with open("/proc/%d/status" % self.pid) as f:
+            for line in f:
+                if line.startswith(("VmRSS", "VmHWM")):
+                    found[line.split(":")[0]] = int(line.split()[1]) / 1024.0
+        return found.get("VmRSS"), found.get("VmHWM")
+
+
 class Game:
-    def __init__(self, game, x, size, prefs, frame_stats=None):
+    def __init__(self, game, x, size, prefs, frame_stats=None, watch=False, threads=None):
         self.home = tempfile.mkdtemp(prefix="lp-bench-")
         self.snapshot = os.path.join(self.home, "automation.json")
         self.x = x
@@ -121,10 +184,15 @@ class Game:
         env = dict(os.environ, DISPLAY=x.display, LANTERNPAIRS_HOME=self.home, LANTERNPAIRS_AUTOMATION=self.snapshot,
                    ALSOFT_DRIVERS="none")
         env.pop("XDG_DATA_HOME", None)
+        if threads:
+            env["LP_NUM_THREADS"] = str(threads)
         args = [os.path.join(game, "LanternPairs"), "--size", "%dx%d" % size]
         if frame_stats:
             args += ["--frame-stats", frame_stats]
-        self.proc = subprocess.Popen(args, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, cwd=self.home)
+        if watch:
+            self.proc = Watched(args, env, cwd=self.home)
+        else:
+            self.proc = subprocess.Popen(args, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, cwd=self.home)
         self.window = None
 
     def read(self):
@@ -289,31 +357,19 @@ def centre(t):
 
 # ---- measurements --------------------------------------------------------------------------
 
-def measure_frames(game, repeat, keep=None, size=(1920, 1080)):
+def measure_frames(game, repeat, keep=None, size=(1920, 1080), threads=4):
     layout, count = largest_layout(game)
-    print("Frame times: %s (%d tiles) at %dx%d" % (layout, count, size[0], size[1]))
+    print("Frame times: %s (%d tiles) at %dx%d, LP_NUM_THREADS=%s" % (layout, count, size[0], size[1], threads or "unset"))
     pooled = {"deal-in": [], "two pairs in flight": []}
     for run in range(repeat):
         x = Xvfb(*size)
         stats = tempfile.mktemp(prefix="lp-frames-", suffix=".csv")
-        g = Game(game, x, size, {"shape": layout}, frame_stats=stats)
+        g = Game(game, x, size, {"shape": layout}, frame_stats=stats, threads=threads)
         try:
             # The deal-in: the views wait beyond the edges, then glide home; it has ended once
             # they have stood still for a while (the dimming pass follows the last arrival).
             g.open_layout(int(layout[len("Shape"):]))
-            first = g.wait(lambda s: s.get("scene") == "GameScene" and len(s.get("tiles", [])) == count)
-            start_frame = first["frame"]
-            last_key, still_since, end_frame = tiles_key(first), None, None
-            while True:
-                s = g.wait(lambda s: True)
-                k = tiles_key(s)
-                if k != last_key:
-                    last_key, still_since = k, None
-                elif still_since is None:
-                    still_since, end_frame = time.time(), s["frame"]
-                elif time.time() - still_since > 0.6 and s["frame"] > start_frame + 30:
-                    break
-                time.sleep(0.01)
+            start_frame, end_frame = wait_deal_in(g, count)
             # The scene's first two frames build the board and upload the pictures not drawn
             # before (decode, mipmaps) behind the black cover; they are reported on their own.
             startup = (start_frame, start_frame + 1)
@@ -350,6 +406,114 @@ def measure_frames(game, repeat, keep=None, size=(1920, 1080)):
         print("all %d runs together" % repeat)
         for name, frames in pooled.items():
             report_frames("  " + name, frames)
+
+
+def wait_deal_in(g, count):
+    """The frames of the deal-in: from the scene's first snapshot with every tile until the views
+    have stood still for a while (the dimming pass follows the last arrival)."""
+    first = g.wait(lambda s: s.get("scene") == "GameScene" and len(s.get("tiles", [])) == count)
+    start_frame = first["frame"]
+    last_key, still_since, end_frame = tiles_key(first), None, None
+    while True:
+        s = g.wait(lambda s: True)
+        k = tiles_key(s)
+        if k != last_key:
+            last_key, still_since = k, None
+        elif still_since is None:
+            still_since, end_frame = time.time(), s["frame"]
+        elif time.time() - still_since > 0.6 and s["frame"] > start_frame + 30:
+            return start_frame, end_frame
+        time.sleep(0.01)
+
+
+def median(values):
+    v = sorted(x for x in values if x is not None)
+    if not v:
+        return float("nan")
+    n = len(v)
+    return v[n // 2] if n % 2 else (v[n // 2 - 1] + v[n // 2]) / 2.0
+
+
+def start_peer(x, command):
+    """gnome-mahjongg in a fresh home with settings in memory, on a session bus started before
+    the clock starts (a desktop has one running)."""
+    home = tempfile.mkdtemp(prefix="lp-peer-")
+    env = dict(os.environ, DISPLAY=x.display, HOME=home, GSETTINGS_BACKEND="memory", XDG_CONFIG_HOME=os.path.join(home, ".config"))
+    env.pop("XDG_DATA_HOME", None)
+    bus = None
+    if shutil.which("dbus-daemon"):
+        out = subprocess.run(["dbus-daemon", "--session", "--fork", "--print-address=1", "--print-pid=1"],
+                             env=env, capture_output=True, text=True, check=True).stdout.split()
+        env["DBUS_SESSION_BUS_ADDRESS"], bus = out[0], int(out[1])
+    return Watched(command, env, cwd=home), home, bus
+
+
+def stop_watched(w):
+    if w.poll() is None:
+        w.send_signal(signal.SIGTERM)
+        try:
+            w.wait(15)
+        except subprocess.TimeoutExpired:
+            w.kill()
+            w.wait()
+
+
+def measure_start(game, rounds, floors, settle=3.0, size=(1920, 1080)):
+    layout, count = largest_layout(game)
+    contenders = ["game"] + (["peer"] if os.path.exists(PEER) else []) + [name for name, _ in floors]
+    print("First paint and memory at %dx%d, %d rounds; order rotates each round: %s" % (size[0], size[1], rounds, ", ".join(contenders)))
+    results = {c: {"mapped": [], "painted": [], "rss": [], "rss_game": []} for c in contenders}
+    for r in range(rounds):
+        order = contenders[r % len(contenders):] + contenders[:r % len(contenders)]
+        for who in order:
+            x = Xvfb(*size, black=True)
+            home, bus = None, None
+            try:
+                if who == "game":
+                    g = Game(game, x, size, {}, watch=True)
+                    w = g.proc
+                elif who == "peer":
+                    w, home, bus = start_peer(x, [PEER])
+                else:
+                    w = Watched([dict(floors)[who], "--size", "%dx%d" % size], dict(os.environ, DISPLAY=x.display))
+                time.sleep(settle)
+                rss, hwm = w.memory()
+                line = "round %d %-10s mapped %6.0f ms  painted %6.0f ms  RSS %5.0f MiB (peak %5.0f)" % (
+                    r + 1, who, w.mapped or float("nan"), w.painted or float("nan"), rss, hwm)
+                results[who]["mapped"].append(w.mapped)
+                results[who]["painted"].append(w.painted)
+                results[who]["rss"].append(rss)
+                if who == "game":
+                    g.open_layout(int(layout[len("Shape"):]))
+                    wait_deal_in(g, count)
+                    time.sleep(settle)
+                    rss_game, hwm = w.memory()
+                    results[who]["rss_game"].append(rss_game)
+                    line += "; in a game of %s: RSS %5.0f MiB (peak %5.0f)" % (layout, rss_game, hwm)
+                print(line + "   load %s" % open("/proc/loadavg").read().split()[0], flush=True)
+            finally:
+                if who == "game":
+                    g.stop()
+                else:
+                    stop_watched(w)
+                if bus:
+                    os.kill(bus, signal.SIGTERM)
+                if home:
+                    shutil.rmtree(home, ignore_errors=True)
+                x.close()
+    print("medians")
+    peer = results.get("peer")
+    for who in contenders:
+        m = results[who]
+        line = "  %-10s mapped %6.0f ms  painted %6.0f ms  RSS %5.0f MiB" % (who, median(m["mapped"]), median(m["painted"]), median(m["rss"]))
+        if m["rss_game"]:
+            line += "  in a game %5.0f MiB" % median(m["rss_game"])
+        print(line)
+    if peer:
+        game_m = results["game"]
+        print("  game / peer: first paint %.2f (goal at most 0.5), memory in a game %.2f (goal at most 1.3), on the menu %.2f"
+              % (median(game_m["painted"]) / median(peer["painted"]), median(game_m["rss_game"]) / median(peer["rss"]),
+                 median(game_m["rss"]) / median(peer["rss"])))
 
 
 def cpu_ticks(pid):
@@ -414,12 +578,16 @@ def machine():
 
 def main():
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    ap.add_argument("what", nargs="?", choices=["frames", "idle", "all"], default="all")
+    ap.add_argument("what", nargs="?", choices=["frames", "idle", "start", "all"], default="all")
     ap.add_argument("--game", default=DEFAULT_GAME, help="folder of the built game")
     ap.add_argument("--repeat", type=int, default=3, help="runs of the frame-time measurement")
     ap.add_argument("--size", default="1920x1080", help="window and screen size for the frame times")
     ap.add_argument("--keep", help="a folder to keep each run's frame CSV in")
     ap.add_argument("--seconds", type=int, default=15, help="length of the idle stretch")
+    ap.add_argument("--threads", type=int, default=4, help="LP_NUM_THREADS for the frame times (llvmpipe's threads; 0 leaves it unset)")
+    ap.add_argument("--rounds", type=int, default=5, help="rounds of the start measurement")
+    ap.add_argument("--floor", action="append", default=[], metavar="NAME=PROGRAM",
+                    help="a floor app to start beside the game (bench/FloorApp built or published), repeatable")
     a = ap.parse_args()
     if not os.path.exists(os.path.join(a.game, "LanternPairs")):
         sys.exit("no built game in %s (dotnet build -c Release src/LanternPairs.Desktop)" % a.game)
@@ -428,7 +596,11 @@ def main():
             sys.exit("%s not found" % tool)
     machine()
     if a.what in ("frames", "all"):
-        measure_frames(a.game, a.repeat, a.keep, tuple(int(v) for v in a.size.split("x")))
+        measure_frames(a.game, a.repeat, a.keep, tuple(int(v) for v in a.size.split("x")), a.threads or None)
+    if a.what == "start":
+        if not os.path.exists(BENCH_DLL):
+            sys.exit("no built bench tool (dotnet build -c Release bench/LanternPairs.Bench)")
+        measure_start(a.game, a.rounds, [tuple(f.split("=", 1)) for f in a.floor])
     if a.what in ("idle", "all"):
         measure_idle(a.game, a.seconds)
         measure_idle(a.game, a.seconds, paused=True)

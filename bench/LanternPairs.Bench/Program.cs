@@ -6,7 +6,8 @@ namespace LanternPairs.Bench;
 /// Runs the benchmarks chosen on the command line, for example <c>--filter '*Board*'</c>;
 /// <c>headless-frames [games]</c> runs the frame-by-frame timing of the game scene instead;
 /// <c>solver [boards]</c> times the solver on the shipped deals and random mid-game boards;
-/// <c>frame-stats &lt;file&gt;</c> summarises a file the game wrote with --frame-stats.
+/// <c>frame-stats &lt;file&gt;</c> summarises a file the game wrote with --frame-stats;
+/// <c>first-paint -- program</c> times a program's first picture on the X display (see <see cref="FirstPaint"/>).
 /// </summary>
 public static class Program
 {
@@ -15,6 +16,7 @@ public static class Program
         if (args is ["frame-stats", var file]) return FrameStatsSummary.Run(file, Console.Out);
         if (args.Length > 0 && args[0] == "solver")
             return SolverFigures.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000, Console.Out);
+        if (args.Length > 0 && args[0] == "first-paint") return FirstPaint.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "headless-frames")
         {
             HeadlessFrames.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);

@@ -4,17 +4,19 @@
 #   - CPU used while nothing moves (every thread's schedstat over a quiet window), as % of one core,
 #   - peak resident memory (VmHWM),
 #   - frame count and p50/p99/max update and draw times (--frame-stats, summarised by LanternPairs.Bench).
-# usage: bench/window/idle.sh [--scene NAME] [--size WxH] [--settle S] [--seconds S] [--pause] [--config Debug|Release]
+# usage: bench/window/idle.sh [--scene NAME] [--size WxH] [--settle S] [--seconds S] [--pause] [--config Debug|Release] [--game DIR]
 #   --scene   the scene to open first (default GameScene, whose clock ticks; MainScene holds still)
 #   --settle  seconds left alone before measuring (default 15: .NET keeps re-JITting hot code for
 #             the first seconds, which is start-up cost rather than idle cost; try --settle 4 to see it)
 #   --pause   clicks the pause button first (a game with its clock stopped); without it the clock runs
+#   --game    a folder holding a built or published game to measure instead of building one
+#             (for example the Native AOT build of dotnet publish -c Release)
 # Software GL (Xvfb's Mesa llvmpipe) does every pixel on the CPU, so a drawn frame costs here
 # what a GPU does for free; the numbers are an upper bound for a machine with a graphics card.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
-size=1280x800 settle=15 seconds=10 pause=0 config=Release scene=GameScene
+size=1280x800 settle=15 seconds=10 pause=0 config=Release scene=GameScene gamedir=
 while [ $# -gt 0 ]; do
   case "$1" in
     --size) size=$2; shift 2 ;;
@@ -23,13 +25,16 @@ while [ $# -gt 0 ]; do
     --pause) pause=1; shift ;;
     --scene) scene=$2; shift 2 ;;
     --config) config=$2; shift 2 ;;
+    --game) gamedir=$(cd "$2" && pwd); shift 2 ;;
     *) echo "unknown option $1" >&2; exit 2 ;;
   esac
 done
 
-dotnet build -c "$config" src/LanternPairs.Desktop -v q -nologo >/dev/null
+if [ -z "$gamedir" ]; then
+  dotnet build -c "$config" src/LanternPairs.Desktop -v q -nologo >/dev/null
+  gamedir=$PWD/src/LanternPairs.Desktop/bin/$config/net10.0
+fi
 dotnet build -c "$config" bench/LanternPairs.Bench -v q -nologo >/dev/null
-game=src/LanternPairs.Desktop/bin/$config/net10.0/LanternPairs.dll
 bench=bench/LanternPairs.Bench/bin/$config/net10.0/LanternPairs.Bench.dll
 
 work=$(mktemp -d /tmp/lp-idle.XXXXXX)
@@ -43,7 +48,7 @@ export DISPLAY=$display LANTERNPAIRS_HOME=$work/home ALSOFT_DRIVERS=none
 # The snapshot is only needed to find the pause button; a player's game never writes it.
 [ "$pause" = 1 ] && export LANTERNPAIRS_AUTOMATION=$work/home/automation.json
 mkdir -p "$work/home"
-dotnet exec "$game" --scene "$scene" --size "$size" --frame-stats "$work/frames.csv" 2>"$work/stderr.txt" &
+"$gamedir/LanternPairs" --scene "$scene" --size "$size" --frame-stats "$work/frames.csv" 2>"$work/stderr.txt" &
 pid=$!
 
 for _ in $(seq 300); do grep -q "First frame drawn" "$work/home/lantern-pairs.log" 2>/dev/null && break; sleep 0.1; done

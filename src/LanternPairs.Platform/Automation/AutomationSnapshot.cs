@@ -23,7 +23,7 @@ public static class AutomationSnapshot
             ["scene"] = engine.CurrentScene?.Name,
             ["screen"] = new JsonObject { ["w"] = engine.Screen.Width, ["h"] = h },
         };
-        var controls = new JsonArray();
+        var controls = new List<JsonNode>();
         foreach (var target in UiSystem.TapTargets(engine))
         {
             var r = target.Rect;
@@ -40,7 +40,7 @@ public static class AutomationSnapshot
             if (target.Element.GetComponent<Image>() is { } image) c["alpha"] = Round(image.Color.A, 3);
             controls.Add(c);
         }
-        root["controls"] = controls;
+        root["controls"] = new JsonArray([.. controls]);
         foreach (var contribute in Contributors.ToArray()) contribute(engine, root);
         return root;
     }

@@ -307,7 +307,7 @@ public static class GameSceneBuilder
         if (game == null || game.IsDestroyed) return;
         var camera = Camera.Main(engine);
         int h = engine.Screen.Height;
-        var tiles = new JsonArray();
+        var tiles = new List<JsonNode>();
         if (camera != null)
         {
             foreach (var tile in game.tiles)
@@ -329,17 +329,17 @@ public static class GameSceneBuilder
                 });
             }
         }
-        root["tiles"] = tiles;
+        root["tiles"] = new JsonArray([.. tiles]);
         root["timer"] = game.timerLabel.Text;
         root["pause"] = game.pause;
         root["finish"] = game.finish;
-        var dialogs = new JsonArray();
+        var dialogs = new List<JsonNode>();
         if (game.pauseLabel.ActiveSelf) dialogs.Add("PauseLabel");
         if (game.soundPanelOpened) dialogs.Add("SoundPanel");
         if (game.finishDialog.ActiveSelf) dialogs.Add("FinishDialog");
         if (game.rateDialog.ActiveSelf) dialogs.Add("RateDialog");
         if (game.noMovesNotice is { ActiveSelf: true }) dialogs.Add("NoMovesNotice");
-        root["dialogs"] = dialogs;
+        root["dialogs"] = new JsonArray([.. dialogs]);
     }
 
     static double Round(float v) => Math.Round(v, 1, MidpointRounding.AwayFromZero);
