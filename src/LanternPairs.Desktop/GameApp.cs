@@ -69,6 +69,10 @@ public static class GameApp
         var engine = new Engine(new ResourceLoader(ResourceLoader.DefaultRoot, log), log);
         GameServices.AddServices(engine, dataFolder, store, log);
         if (options.Language is string language) engine.SetService(new Localization.LanguageOverride(language));
+        // Every first screen shows the stored background, the slowest picture to decode: it
+        // decodes on a worker while the window and the graphics device are being set up.
+        if (SceneCommon.BackgroundSprite(engine, SceneCommon.StoredTheme(engine)) is { } background)
+            PictureDecoder.Prefetch(background.Texture);
         GameServices.RegisterScenes(engine);
         if (options.FirstScene is string asked && !engine.HasScene(asked))
         {

@@ -50,6 +50,7 @@ internal sealed class Renderer : IDisposable
     /// </summary>
     public Rectangle? Draw(List<DrawCommand> commands, Color4 clear, int width, int height, bool regionPresent = false)
     {
+        _textures.PrefetchAll(commands);
         bool fresh = false;
         if (_frame == null || _frame.Width != width || _frame.Height != height || _frame.IsDisposed)
         {

@@ -1,14 +1,13 @@
 using LanternPairs.Platform.Runtime;
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using EngineTexture = LanternPairs.Platform.Rendering.Texture;
 
 namespace LanternPairs.Platform.MonoGame;
 
 /// <summary>
-/// Uploads the engine's pictures on first use: decoded from PNG (or JPEG) bytes with alpha
-/// premultiplied, so linear filtering never darkens soft edges, and with a full mipmap chain,
-/// so a tile face drawn at a fifth of its size stays smooth instead of shimmering.
+/// Uploads the engine's pictures on first use, each once, from what <see cref="PictureDecoder"/>
+/// made on a worker: premultiplied RGBA with its smaller copies, so a tile face drawn at a fifth
+/// of its size stays smooth instead of shimmering.
 /// </summary>
 internal sealed class TextureStore : IDisposable
 {
@@ -27,17 +26,26 @@ internal sealed class TextureStore : IDisposable
 
     public int Uploaded => _owned.Count;
 
+    /// <summary>
+    /// Starts decoding every picture of <paramref name="commands"/> not yet uploaded, all at
+    /// once on workers, before the frame draws them one by one.
+    /// </summary>
+    public void PrefetchAll(List<Rendering.DrawCommand> commands)
+    {
+        foreach (var cmd in commands)
+            if (cmd.Texture is { BackendHandle: null } t) PictureDecoder.Prefetch(t);
+    }
+
     public Texture2D? Get(EngineTexture texture)
     {
         if (texture.BackendHandle is Texture2D t && !t.IsDisposed) return t;
         if (ReferenceEquals(texture.BackendHandle, Broken)) return null;
         try
         {
-            using Stream stream = texture.Data != null
-                ? new MemoryStream(texture.Data, writable: false)
-                : File.OpenRead(texture.FilePath ?? throw new InvalidOperationException("a picture with neither bytes nor file"));
-            using var decoded = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
-            var result = WithMipmaps(decoded);
+            var decoded = texture.BackendHandle is PendingPicture pending
+                ? pending.Task.GetAwaiter().GetResult()
+                : PictureDecoder.Decode(texture, texture.UseMipmaps);
+            var result = Upload(decoded);
             texture.BackendHandle = result;
             _owned.Add(result);
             return result;
@@ -50,42 +58,13 @@ internal sealed class TextureStore : IDisposable
         }
     }
 
-    Texture2D WithMipmaps(Texture2D source)
+    Texture2D Upload(DecodedPicture picture)
     {
-        int w = source.Width, h = source.Height;
-        var level = new Color[w * h];
-        source.GetData(level);
-        var result = new Texture2D(_device, w, h, mipmap: true, SurfaceFormat.Color);
-        int index = 0;
-        result.SetData(index, null, level, 0, level.Length);
-        while ((w > 1 || h > 1) && ++index < result.LevelCount)
-        {
-            (level, w, h) = Halve(level, w, h);
-            result.SetData(index, null, level, 0, level.Length);
-        }
+        var result = new Texture2D(_device, picture.Width, picture.Height, mipmap: picture.Levels.Count > 1, SurfaceFormat.Color);
+        int levels = Math.Min(result.LevelCount, picture.Levels.Count);
+        for (int i = 0; i < levels; i++)
+            result.SetData(i, null, picture.Levels[i], 0, picture.Levels[i].Length);
         return result;
-    }
-
-    /// <summary>A box filter over 2×2 texels (premultiplied, so colour and coverage average together).</summary>
-    internal static (Color[] Pixels, int Width, int Height) Halve(Color[] src, int w, int h)
-    {
-        int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-        var dst = new Color[nw * nh];
-        for (int y = 0; y < nh; y++)
-        {
-            int y0 = Math.Min(h - 1, y * 2), y1 = Math.Min(h - 1, y * 2 + 1);
-            for (int x = 0; x < nw; x++)
-            {
-                int x0 = Math.Min(w - 1, x * 2), x1 = Math.Min(w - 1, x * 2 + 1);
-                Color a = src[y0 * w + x0], b = src[y0 * w + x1], c = src[y1 * w + x0], d = src[y1 * w + x1];
-                dst[y * nw + x] = new Color(
-                    (byte)((a.R + b.R + c.R + d.R + 2) >> 2),
-                    (byte)((a.G + b.G + c.G + d.G + 2) >> 2),
-                    (byte)((a.B + b.B + c.B + d.B + 2) >> 2),
-                    (byte)((a.A + b.A + c.A + d.A + 2) >> 2));
-            }
-        }
-        return (dst, nw, nh);
     }
 
     public void Dispose()

@@ -171,14 +171,12 @@ public sealed class WindowHost : Game, IBackend
         if (file == null) return;
         try
         {
-            using var stream = File.OpenRead(file);
-            using var tex = Texture2D.FromStream(GraphicsDevice, stream);
-            var pixels = new byte[tex.Width * tex.Height * 4];
-            tex.GetData(pixels);
-            var pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            // Decoded straight to bytes: a GL texture read back would cost an upload and a copy.
+            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var pin = GCHandle.Alloc(image.Data, GCHandleType.Pinned);
             try
             {
-                var surface = Sdl.SDL_CreateRGBSurfaceWithFormatFrom(pin.AddrOfPinnedObject(), tex.Width, tex.Height, 32, tex.Width * 4, Sdl.SDL_PIXELFORMAT_ABGR8888);
+                var surface = Sdl.SDL_CreateRGBSurfaceWithFormatFrom(pin.AddrOfPinnedObject(), image.Width, image.Height, 32, image.Width * 4, Sdl.SDL_PIXELFORMAT_ABGR8888);
                 if (surface == IntPtr.Zero) return;
                 Sdl.SDL_SetWindowIcon(Window.Handle, surface); // SDL copies the pixels
                 Sdl.SDL_FreeSurface(surface);
@@ -188,8 +186,9 @@ public sealed class WindowHost : Game, IBackend
                 pin.Free();
             }
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The decoder reports a damaged picture as a plain exception; the window keeps its default icon.
             _engine.Log.Write($"Window icon not set: {e.Message}");
         }
     }

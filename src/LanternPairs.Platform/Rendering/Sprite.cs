@@ -25,6 +25,13 @@ public sealed class Texture
     /// <summary>Encoded picture bytes (PNG or JPEG), for pictures that did not come from a file.</summary>
     public byte[]? Data { get; }
 
+    /// <summary>
+    /// Whether the backend keeps smaller copies for drawing the picture shrunk. A picture drawn
+    /// at its own size or larger (a background that covers the window) needs none: they would
+    /// only cost a third more memory and the time to make them.
+    /// </summary>
+    public bool UseMipmaps { get; set; } = true;
+
     /// <summary>The backend's own object for this picture, made on first use.</summary>
     public object? BackendHandle { get; set; }
 

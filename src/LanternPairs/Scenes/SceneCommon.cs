@@ -27,6 +27,14 @@ public static class SceneCommon
     /// <summary>The resource path of background <paramref name="theme"/>.</summary>
     public static string BackgroundPath(int theme) => "UI/Backgrounds/theme" + theme.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Background <paramref name="theme"/>, or none. It covers the window, so it is never drawn shrunk much.</summary>
+    public static Sprite? BackgroundSprite(Engine engine, int theme)
+    {
+        var sprite = engine.Resources.LoadSprite(BackgroundPath(theme));
+        if (sprite != null) sprite.Texture.UseMipmaps = false;
+        return sprite;
+    }
+
     /// <summary>The stored background choice.</summary>
     public static int StoredTheme(Engine engine) =>
         engine.GetService<PreferenceStore>()?.GetInt(PrefKeys.Background, PrefKeys.DefaultBackground) ?? PrefKeys.DefaultBackground;
@@ -48,7 +56,7 @@ public static class SceneCommon
     /// <summary>Shows background <paramref name="theme"/> on <paramref name="image"/>.</summary>
     public static void SetBackground(Engine engine, Image image, int theme)
     {
-        image.Sprite = engine.Resources.LoadSprite(BackgroundPath(theme));
+        image.Sprite = BackgroundSprite(engine, theme);
         image.Color = image.Sprite != null ? Color4.White : new Color4(0.07f, 0.23f, 0.16f, 1f);
     }
 
