@@ -48,6 +48,20 @@ public sealed class GamePlayTests(ITestOutputHelper output)
     public void A_game_played_with_real_clicks_ends_in_the_finish_dialog_and_replay_deals_a_fresh_board()
     {
         using var game = GameWindow.Start(new GameLaunch { Size = (1280, 800) }, output);
+        PlayToTheFinishAndReplay(game);
+    }
+
+    /// <summary>What players run is the native build of dotnet publish: it plays a whole game too.</summary>
+    [WindowFact]
+    public void The_published_native_build_plays_a_game_to_the_finish()
+    {
+        string program = PublishedGame.Program(output);
+        using var game = GameWindow.Start(new GameLaunch { Size = (1280, 800), Command = [program] }, output);
+        PlayToTheFinishAndReplay(game);
+    }
+
+    void PlayToTheFinishAndReplay(GameWindow game)
+    {
         OpenFirstLayout(game);
         var start = Settled(game);
         var firstDeal = Deal(start);
