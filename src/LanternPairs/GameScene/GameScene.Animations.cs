@@ -20,6 +20,12 @@ public partial class GameScene
     /// <summary>Local scale of a tile that lies in the collection box.</summary>
     internal const float BoxedScale = 84f;
 
+    /// <summary>
+    /// Draw order of the collection box, above any board: the layouts give their tiles orders
+    /// up to some thousands. The pair in the box lies just above it, the pairs in flight above that.
+    /// </summary>
+    internal const int BoxOrder = 9000;
+
     /// <summary>No view of the deal-in takes less than this, however far it starts.</summary>
     internal const float ShortestDeal = 0.2f;
 
@@ -65,7 +71,7 @@ public partial class GameScene
 
         var target = signX < 0f ? boxPoint1 : boxPoint2;
         StartTask(UIHelpers.ScaleTo(view, 1f, 0.31f));
-        yield return Wait.For(StartTask(UIHelpers.MoveTo(view, target.Position, 0.31f)));
+        yield return Wait.For(StartTask(MoveToBoxPoint(view, target, 0.31f)));
 
         view.SetParent(box, worldPositionStays: true);
         yield return Wait.For(StartTask(UIHelpers.ScaleTo(view, BoxedScale, 0.05f)));
@@ -80,8 +86,8 @@ public partial class GameScene
             collected_tiles.RemoveAt(0);
         }
 
-        SetOrder(view, 901);
-        SetOrder(second.view, 900);
+        SetOrder(view, BoxOrder + 2);
+        SetOrder(second.view, BoxOrder + 1);
 
         yield return Wait.For(StartTask(Fogging()));
 
@@ -110,6 +116,24 @@ public partial class GameScene
                     StartTask(FinishCorotine());
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// The last leg of a flight, into the box. The box keeps its place on the screen, so a zoom
+    /// or a resize during the leg moves the point in the world: the leg aims at where the point
+    /// is at each step, not where it was when the leg began.
+    /// </summary>
+    IEnumerator<Wait> MoveToBoxPoint(Element view, Element point, float duration)
+    {
+        float startTime = Engine.Clock.TimeF;
+        Vector3 from = view.Position;
+        while (true)
+        {
+            float k = Math.Clamp((Engine.Clock.TimeF - startTime) / duration, 0f, 1f);
+            view.Position = k >= 1f ? point.Position : Vector3.Lerp(from, point.Position, k);
+            if (k >= 1f) yield break;
+            yield return Wait.EndOfFrame;
         }
     }
 

@@ -32,6 +32,9 @@ public partial class GameScene : Controller
     /// <summary>The screen width in pixels for which the camera was last fitted.</summary>
     internal float screenWidth;
 
+    /// <summary>The screen height in pixels for which the camera was last fitted.</summary>
+    internal float screenHeight;
+
     /// <summary>
     /// A fresh face map for one game: every face name mapped one-to-one onto a face name,
     /// drawn uniformly. Places that share a name in the layout file share a face; the face

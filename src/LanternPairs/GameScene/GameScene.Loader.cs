@@ -59,9 +59,25 @@ public partial class GameScene
         if (!BuildBoard(path, text, faceMap)) yield break;
 
         CameraAutoSize();
+        PlaceForDeal();
         var deal = StartTask(MoveOnPositions());
         yield return Wait.For(deal);
     }
+
+    /// <summary>
+    /// Puts every view beyond the top or bottom edge of the fitted view, straight above or below
+    /// its home on the side of the origin where its home lies. The loader made them beyond the
+    /// edges of the provisional view, which the fit may have widened to take them in.
+    /// </summary>
+    void PlaceForDeal()
+    {
+        var view = CameraBounds();
+        foreach (var tile in tiles)
+            tile.view.Position = DealStart(tile.normal_position, view);
+    }
+
+    static Vector3 DealStart(Vector3 home, CameraBox view) =>
+        new(home.X, home.Y >= 0f ? view.Top + DealStartMargin : view.Bottom - DealStartMargin, 0f);
 
     /// <summary>The board-list order: higher layers first.</summary>
     internal static int CompareByLayer(Tile a, Tile b) => b.layer.CompareTo(a.layer);
@@ -115,11 +131,9 @@ public partial class GameScene
             containers[i].LocalPosition = new Vector3(0f, 0f, i);
         }
 
-        float top = view.Top, bottom = view.Bottom;
         foreach (var place in layout.Places)
         {
-            // Straight above or below its home, beyond the edge on the side where the home lies.
-            var start = new Vector3(place.X, place.Y >= 0f ? top + DealStartMargin : bottom - DealStartMargin, 0f);
+            var start = DealStart(new Vector3(place.X, place.Y, 0f), view);
             int layer = layerByName["Layer " + place.LayerId];
             string face = faceMap[place.Type];
 

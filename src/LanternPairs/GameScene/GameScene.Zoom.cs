@@ -21,7 +21,8 @@ public partial class GameScene
         EventManager.Sound("touch");
         var camera = MainCamera();
         float current = camera.OrthographicSize;
-        float target = Math.Clamp(current + change, ZoomMin, ZoomMax);
+        // Steps and limits follow the fit: a board the fit had to draw smaller zooms alike.
+        float target = Math.Clamp(current + change * fitScale, ZoomMin * fitScale, ZoomMax * fitScale);
         StopTask(zoomCorotine);
         zoomCorotine = StartTask(ZoomTo(current, target));
     }

@@ -78,6 +78,7 @@ public partial class GameScene : Controller
     protected override void OnCreated()
     {
         screenWidth = Engine.Screen.Width;
+        screenHeight = Engine.Screen.Height;
     }
 
     protected override void OnEnabled()
@@ -151,10 +152,12 @@ public partial class GameScene : Controller
         var screen = Engine.Screen;
         var input = Engine.Input;
 
-        if (screenWidth != screen.Width)
+        // A change of height alone moves the buttons as much as one of width.
+        if (screenWidth != screen.Width || screenHeight != screen.Height)
         {
             CameraAutoSize();
             screenWidth = screen.Width;
+            screenHeight = screen.Height;
         }
 
         // The help page takes the whole frame: its Escape closes it rather than leaving the game.

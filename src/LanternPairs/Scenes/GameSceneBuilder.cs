@@ -50,7 +50,7 @@ public static class GameSceneBuilder
         var boxImage = scene.CreateElement("BoxImage", box);
         var boxRenderer = boxImage.AddComponent<SpriteRenderer>();
         boxRenderer.Sprite = SceneCommon.Art(engine, "UI/Game/collect_box");
-        boxRenderer.SortingOrder = 800;
+        boxRenderer.SortingOrder = GameScene.BoxOrder;
         if (boxRenderer.Sprite != null)
         {
             float s = BoxAnchor.BoxWidth / boxRenderer.Sprite.WorldSize.X;
@@ -87,16 +87,20 @@ public static class GameSceneBuilder
         var topLeft = new Vector2(0f, 1f);
         var topRight = new Vector2(1f, 1f);
         var bottomRight = new Vector2(1f, 0f);
-        RoundButton(engine, hud.Element, "ButtonMenu", "icon_menu", topLeft, new Vector2(first, -first), controller.OnMain, TooltipView.Tip("action_menu"));
-        RoundButton(engine, hud.Element, "ButtonPause", "icon_pause", topLeft, new Vector2(first + step, -first), controller.OnPause, TooltipView.Tip("action_pause", "P"));
-        RoundButton(engine, hud.Element, "ButtonSound", "icon_sound", topLeft, new Vector2(first + 2 * step, -first), controller.OnSound, TooltipView.Tip("action_sound", "M"));
-        RoundButton(engine, hud.Element, "ButtonHint", "icon_hint", topRight, new Vector2(-first, -first), controller.OnHint, TooltipView.Tip("action_hint", "H"));
-        RoundButton(engine, hud.Element, "ButtonShuffle", "icon_shuffle", topRight, new Vector2(-first - step, -first), controller.OnShuffle, TooltipView.Tip("action_shuffle", "S"));
-        RoundButton(engine, hud.Element, "ButtonFogging", "icon_dim", topRight, new Vector2(-first - 2 * step, -first), controller.OnFogging, TooltipView.Tip("action_dim", "F"));
-        RoundButton(engine, hud.Element, "ButtonZoomIn", "icon_zoom_in", bottomRight, new Vector2(-first, first + step), controller.OnZoomIn, TooltipView.Tip("action_zoom_in", "+"));
-        RoundButton(engine, hud.Element, "ButtonZoomOut", "icon_zoom_out", bottomRight, new Vector2(-first, first), controller.OnZooOut, TooltipView.Tip("action_zoom_out", "\u2212"));
+        var buttons = new List<Button>
+        {
+            RoundButton(engine, hud.Element, "ButtonMenu", "icon_menu", topLeft, new Vector2(first, -first), controller.OnMain, TooltipView.Tip("action_menu")),
+            RoundButton(engine, hud.Element, "ButtonPause", "icon_pause", topLeft, new Vector2(first + step, -first), controller.OnPause, TooltipView.Tip("action_pause", "P")),
+            RoundButton(engine, hud.Element, "ButtonSound", "icon_sound", topLeft, new Vector2(first + 2 * step, -first), controller.OnSound, TooltipView.Tip("action_sound", "M")),
+            RoundButton(engine, hud.Element, "ButtonHint", "icon_hint", topRight, new Vector2(-first, -first), controller.OnHint, TooltipView.Tip("action_hint", "H")),
+            RoundButton(engine, hud.Element, "ButtonShuffle", "icon_shuffle", topRight, new Vector2(-first - step, -first), controller.OnShuffle, TooltipView.Tip("action_shuffle", "S")),
+            RoundButton(engine, hud.Element, "ButtonFogging", "icon_dim", topRight, new Vector2(-first - 2 * step, -first), controller.OnFogging, TooltipView.Tip("action_dim", "F")),
+            RoundButton(engine, hud.Element, "ButtonZoomIn", "icon_zoom_in", bottomRight, new Vector2(-first, first + step), controller.OnZoomIn, TooltipView.Tip("action_zoom_in", "+")),
+            RoundButton(engine, hud.Element, "ButtonZoomOut", "icon_zoom_out", bottomRight, new Vector2(-first, first), controller.OnZooOut, TooltipView.Tip("action_zoom_out", "\u2212")),
+        };
         // Over the zoom buttons: the top row has no room left beside the clock on a narrow window.
-        RoundButton(engine, hud.Element, "ButtonHelp", "icon_help", bottomRight, new Vector2(-first, first + 2 * step), controller.OnHelp, TooltipView.Tip("action_help", "F1"));
+        buttons.Add(RoundButton(engine, hud.Element, "ButtonHelp", "icon_help", bottomRight, new Vector2(-first, first + 2 * step), controller.OnHelp, TooltipView.Tip("action_help", "F1")));
+        foreach (var button in buttons) controller.boardKeepClear.Add(button.Element.Rect!);
 
         var clock = UiFactory.Image(hud.Element, "TimerPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), new Vector2(172f, 64f),
             new Color4(0.06f, 0.07f, 0.1f, 0.62f), raycastTarget: false);
@@ -104,6 +108,14 @@ public static class GameSceneBuilder
         var timerLabel = UiFactory.Text(clock.Element, "TimerLabel", GameScene.ClockText(0f), 36f, color: Cream);
         timerLabel.Rect.Stretch();
         timerLabel.Bold = true;
+        controller.boardKeepClear.Add(clock.Rect);
+
+        // Where the collection box sits on the screen, for the board to keep clear of; it
+        // catches no taps and draws nothing.
+        float boxHeight = boxRenderer.Sprite != null ? BoxAnchor.BoxWidth * boxRenderer.Sprite.WorldSize.Y / boxRenderer.Sprite.WorldSize.X : BoxAnchor.BoxWidth;
+        var boxArea = UiFactory.Rect(hud.Element, "CollectBoxArea", new Vector2(BoxAnchor.BoxWidth, boxHeight));
+        boxArea.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), BoxAnchor.CentreFromCorner, new Vector2(BoxAnchor.BoxWidth, boxHeight));
+        controller.boardKeepClear.Add(boxArea);
 
         var noMoves = NoMovesNotice(engine, hud.Element, controller);
 
@@ -358,7 +370,8 @@ public sealed class BoxAnchor : Controller
     /// <summary>Distance of either landing point from the box's centre, in layout units.</summary>
     public const float PointOffset = 36f;
 
-    static readonly Vector2 CentreFromCorner = new(20f + BoxWidth / 2f, 20f + 62f);
+    /// <summary>The box's centre from the lower-left corner of the window, in layout units.</summary>
+    public static readonly Vector2 CentreFromCorner = new(20f + BoxWidth / 2f, 20f + 62f);
 
     public Canvas? Canvas { get; set; }
 

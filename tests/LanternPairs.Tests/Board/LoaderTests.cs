@@ -22,33 +22,36 @@ public class LoaderTests
         var load = h.LoadUntilDealt();
         Assert.False(load.IsDone);
 
-        // Landscape start-up size 3.5 around a camera at the origin: top 3.5, bottom -3.5.
+        // The camera was fitted once the tiles existed: (|-0.5| + |3| + 11) × 800 / 1280 × 0.52,
+        // and the views wait 2 beyond the top and bottom of that view, not of the start-up one.
+        float size = 14.5f * 800f / 1280f * 0.52f;
+        Assert.Equal(size, h.Camera.OrthographicSize, 5);
         var byType = h.Scene.tiles.ToDictionary(t => t.normal_position.Y);
-        AssertAt(new Vector3(0f, 5.5f, 0f), byType[0f].view.Position);
-        AssertAt(new Vector3(1.64f, -5.5f, 0f), byType[-0.5f].view.Position);
-        AssertAt(new Vector3(-0.82f, 5.5f, 0f), byType[3f].view.Position);
+        AssertAt(new Vector3(0f, size + 2f, 0f), byType[0f].view.Position);
+        AssertAt(new Vector3(1.64f, -size - 2f, 0f), byType[-0.5f].view.Position);
+        AssertAt(new Vector3(-0.82f, size + 2f, 0f), byType[3f].view.Position);
         Assert.All(h.Scene.tiles, t => Assert.Equal("Layer 0", t.view.Parent!.Name));
         Assert.All(h.Scene.tiles, t => Assert.Equal("Mahjong", t.view.Parent!.Parent!.Name));
 
-        // The camera was fitted once the tiles existed: (|-0.5| + |3| + 11) × 800 / 1280 × 0.52.
-        Assert.Equal(14.5f * 800f / 1280f * 0.52f, h.Camera.OrthographicSize, 5);
-
         h.Host.Run(0.4f);
         Assert.False(load.IsDone);
-        AssertAt(new Vector3(0f, 5.5f, 0f), byType[0f].view.Position);
+        AssertAt(new Vector3(0f, size + 2f, 0f), byType[0f].view.Position);
 
-        // The glide takes 1 − distance / 12 seconds: the nearest view, 2.5 away, takes longest.
-        h.Host.Run(0.2f + (1f - 2.5f / 12f) + 0.1f);
+        // The glide takes 1 − distance / 12 seconds: the nearest view, the one from y = 3, takes longest.
+        h.Host.Run(0.2f + (1f - (size + 2f - 3f) / 12f) + 0.1f);
         Assert.True(load.HasEnded);
         Assert.All(h.Scene.tiles, t => AssertAt(t.normal_position, t.view.Position));
     }
 
     [Fact]
-    public void In_portrait_the_edges_come_from_the_taller_start_up_view()
+    public void In_portrait_the_edges_come_from_the_fitted_view()
     {
         using var h = BoardHarness.Create(BoardHarness.Xml("<layer id=\"0\">" + Tile(0, -2, 0, "wind_1") + "</layer>"), 800, 1280);
         h.LoadUntilDealt();
-        AssertAt(new Vector3(0f, -7.5f, 0f), Assert.Single(h.Scene.tiles).view.Position);
+        // The spans give (0 + 1.4) × 1280 / 800 × 0.5 = 1.12; the tile 2 below the middle, with
+        // half a tile of margin, needs 3.
+        Assert.Equal(3f, h.Camera.OrthographicSize, 3);
+        AssertAt(new Vector3(0f, -5f, 0f), Assert.Single(h.Scene.tiles).view.Position);
     }
 
     [Fact]

@@ -75,17 +75,22 @@ public class ShippedLayoutTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Every_view_starts_less_than_12_from_its_home_in_either_orientation(string name)
+    public void Every_view_starts_out_of_sight_and_reaches_its_home_in_either_orientation(string name)
     {
         if (name == NoLayouts) { output.WriteLine(NoLayouts); return; }
         string text = File.ReadAllText(Path.Combine(ShapesFolder, name + ".xml"));
         foreach (var (width, height) in new[] { (1280, 800), (800, 1280), (2560, 1080), (720, 1600) })
         {
             using var h = BoardHarness.Create(text, width, height);
-            h.LoadUntilDealt();
+            var load = h.LoadUntilDealt();
             Assert.NotEmpty(h.Scene.tiles);
-            float farthest = h.Scene.tiles.Max(t => Vector3.Distance(t.view.Position, t.normal_position));
-            Assert.True(farthest < 12f, $"{name} at {width} × {height}: a view starts {farthest} from its home");
+            var view = h.Scene.CameraBounds();
+            // Half a tile high each side of its centre: a view wholly above the top or below the bottom is out of sight.
+            Assert.All(h.Scene.tiles, t => Assert.True(t.view.Position.Y - 0.5f > view.Top || t.view.Position.Y + 0.5f < view.Bottom,
+                $"{name} at {width} × {height}: {t} waits in sight at {t.view.Position}"));
+            h.Host.Run(2f, 0.1f);
+            Assert.True(load.HasEnded);
+            Assert.All(h.Scene.tiles, t => Assert.Equal(t.normal_position, t.view.Position));
         }
     }
 

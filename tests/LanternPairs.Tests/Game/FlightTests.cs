@@ -170,8 +170,8 @@ public sealed class FlightTests : IDisposable
         Assert.True(b[0].view.IsDestroyed);
         Assert.True(b[1].view.IsDestroyed);
         Assert.False(b[2].view.IsDestroyed);
-        Assert.Equal(901, Order(b[3]));
-        Assert.Equal(900, Order(b[2]));
+        Assert.Equal(GameScene.BoxOrder + 2, Order(b[3]));
+        Assert.Equal(GameScene.BoxOrder + 1, Order(b[2]));
 
         // Two pairs in flight at once: both trims find four or more entries.
         Take(b[4], b[5]);
@@ -274,13 +274,14 @@ public sealed class FlightTests : IDisposable
     }
 
     [Fact]
-    public void The_deal_in_starts_every_view_above_or_below_the_provisional_view_straight_over_its_home()
+    public void The_deal_in_starts_every_view_out_of_sight_above_or_below_the_fitted_view_straight_over_its_home()
     {
         var game = h.Start();
-        // The views were placed while the camera still had its start-up size, 3.5 on this screen.
+        // Placed once the camera was fitted, 2 beyond its top or bottom edge, out of sight.
         Assert.NotEmpty(game.tiles);
+        var view = game.CameraBounds();
         Assert.All(game.tiles, t =>
-            Assert.Equal(new Vector3(t.normal_position.X, t.normal_position.Y >= 0f ? 5.5f : -5.5f, 0f), t.view.Position));
+            Assert.Equal(new Vector3(t.normal_position.X, t.normal_position.Y >= 0f ? view.Top + 2f : view.Bottom - 2f, 0f), t.view.Position));
         h.Host.Run(1.6f, GameHarness.Coarse);
         Assert.False(game.Dealing);
         Assert.All(game.tiles, t => Assert.Equal(t.normal_position, t.view.Position));

@@ -20,31 +20,52 @@ public sealed class ZoomTests : IDisposable
         GameStaticsCollection.Reset();
     }
 
-    /// <summary>Homes from x −5 to +5: the portrait fit is (10 + 1.4) × 1920 / 1080 × 0.5 = 10.133.</summary>
+    /// <summary>
+    /// Homes from x −5 to +5: the portrait fit starts at (10 + 1.4) × 1920 / 1080 × 0.5 = 10.133
+    /// and grows until the outer tiles, with half a tile of margin, are on screen: 5.82 units
+    /// each side of the middle, 10.347.
+    /// </summary>
     GameScene Wide()
     {
         var game = h.StartDealt();
         h.SetBoard(("dot_1", 0, -5f, 0f), ("dot_1", 0, 5f, 0f));
-        Assert.Equal(10.1333f, h.Camera.OrthographicSize, 3);
+        Assert.Equal(5.82f * 1920f / 1080f, h.Camera.OrthographicSize, 2);
+        Assert.Equal(h.Camera.OrthographicSize / 10.1333f, game.fitScale, 3);
         return game;
     }
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void From_a_fit_beyond_the_bounds_either_press_animates_to_7_5(bool zoomIn)
+    public void From_a_fit_beyond_the_bounds_either_press_animates_to_the_upper_bound(bool zoomIn)
     {
         var game = Wide();
+        float bound = GameScene.ZoomMax * game.fitScale;
         h.Sounds.Clear();
         if (zoomIn) game.OnZoomIn(); else game.OnZooOut();
         Assert.Equal(new[] { "touch" }, h.Sounds);
 
         h.Host.Step(0.07f);
-        Assert.InRange(h.Camera.OrthographicSize, 7.6f, 10.1f);
+        Assert.InRange(h.Camera.OrthographicSize, bound + 0.1f, 10.3f);
         h.Host.Run(0.1f);
-        Assert.Equal(GameScene.ZoomMax, h.Camera.OrthographicSize);
+        Assert.Equal(bound, h.Camera.OrthographicSize, 4);
         h.Host.Step(1f / 60f);
         Assert.True(game.zoomCorotine!.HasEnded);
+    }
+
+    [Theory]
+    [InlineData(1f, 5f, true, 4.8f)]
+    [InlineData(2f, 10f, true, 9.6f)]
+    [InlineData(2f, 6.1f, true, 6f)]
+    [InlineData(2f, 14.9f, false, 15f)]
+    public void The_steps_and_bounds_grow_with_the_fit(float fitScale, float from, bool zoomIn, float to)
+    {
+        var game = h.StartDealt();
+        game.fitScale = fitScale;
+        h.Camera.OrthographicSize = from;
+        if (zoomIn) game.OnZoomIn(); else game.OnZooOut();
+        h.Host.Run(0.2f);
+        Assert.Equal(to, h.Camera.OrthographicSize, 4);
     }
 
     [Theory]
@@ -57,6 +78,8 @@ public sealed class ZoomTests : IDisposable
     public void A_press_moves_the_size_by_0_2_within_3_and_7_5(float from, bool zoomIn, float to)
     {
         var game = h.StartDealt();
+        // As on a board that the layout's spans alone fit.
+        game.fitScale = 1f;
         h.Camera.OrthographicSize = from;
         if (zoomIn) game.OnZoomIn(); else game.OnZooOut();
         h.Host.Run(0.2f);
@@ -68,6 +91,7 @@ public sealed class ZoomTests : IDisposable
     public void At_a_bound_the_zoom_task_ends_at_once()
     {
         var game = h.StartDealt();
+        game.fitScale = 1f;
         h.Camera.OrthographicSize = GameScene.ZoomMin;
         game.OnZoomIn();
         Assert.True(game.zoomCorotine!.HasEnded);
@@ -77,6 +101,7 @@ public sealed class ZoomTests : IDisposable
     public void Quick_presses_add_0_2_each_from_wherever_the_animation_stands()
     {
         var game = h.StartDealt();
+        game.fitScale = 1f;
         h.Camera.OrthographicSize = 5f;
         game.OnZoomIn();
         var firstTask = game.zoomCorotine!;
@@ -95,24 +120,25 @@ public sealed class ZoomTests : IDisposable
     }
 
     [Fact]
-    public void A_change_of_width_refits_on_the_next_frame_over_any_zoom()
+    public void A_change_of_width_or_of_height_alone_refits_on_the_next_frame_over_any_zoom()
     {
         var game = Wide();
         game.OnZoomIn();
         h.Host.Run(0.3f);
-        Assert.Equal(7.5f, h.Camera.OrthographicSize);
+        Assert.Equal(GameScene.ZoomMax * game.fitScale, h.Camera.OrthographicSize, 4);
 
         h.Host.SetScreenSize(1920, 1080);
         h.Host.Step(1f / 60f);
-        // Landscape: (0 + 0 + 11) × 1080 / 1920 × 0.52.
-        Assert.Equal(11f * 1080f / 1920f * 0.52f, h.Camera.OrthographicSize, 4);
+        // Landscape: (0 + 0 + 11) × 1080 / 1920 × 0.52 to start, grown until the outer tiles
+        // with half a tile of margin are inside the width: 5.82 × 1080 / 1920.
+        Assert.Equal(5.82f * 1080f / 1920f, h.Camera.OrthographicSize, 3);
         Assert.Equal(1920f, game.screenWidth);
 
-        // A change of height alone is no refit.
         h.Camera.OrthographicSize = 4f;
         h.Host.SetScreenSize(1920, 1200);
         h.Host.Step(1f / 60f);
-        Assert.Equal(4f, h.Camera.OrthographicSize);
+        Assert.Equal(5.82f * 1200f / 1920f, h.Camera.OrthographicSize, 3);
+        Assert.Equal(1200f, game.screenHeight);
     }
 
     [Fact]
@@ -123,7 +149,7 @@ public sealed class ZoomTests : IDisposable
         h.Host.Step(1f / 60f);
         h.Host.SetScreenSize(1920, 1080);
         h.Host.Run(0.3f);
-        Assert.Equal(11f * 1080f / 1920f * 0.52f, h.Camera.OrthographicSize, 4);
+        Assert.Equal(5.82f * 1080f / 1920f, h.Camera.OrthographicSize, 3);
     }
 
     [Fact]
