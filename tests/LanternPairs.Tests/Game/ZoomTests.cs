@@ -129,15 +129,15 @@ public sealed class ZoomTests : IDisposable
 
         h.Host.SetScreenSize(1920, 1080);
         h.Host.Step(1f / 60f);
-        // Landscape: (0 + 0 + 11) × 1080 / 1920 × 0.52 to start, grown until the outer tiles
-        // with half a tile of margin are inside the width: 5.82 × 1080 / 1920.
-        Assert.Equal(5.82f * 1080f / 1920f, h.Camera.OrthographicSize, 3);
+        // Landscape: (0 + 0 + 11) × 1080 / 1920 × 0.52 to start, grown at least until the outer
+        // tiles with half a tile of margin are inside the width, and clear of the buttons.
+        AssertFitted(game, 5.82f * 1080f / 1920f);
         Assert.Equal(1920f, game.screenWidth);
 
         h.Camera.OrthographicSize = 4f;
         h.Host.SetScreenSize(1920, 1200);
         h.Host.Step(1f / 60f);
-        Assert.Equal(5.82f * 1200f / 1920f, h.Camera.OrthographicSize, 3);
+        AssertFitted(game, 5.82f * 1200f / 1920f);
         Assert.Equal(1200f, game.screenHeight);
     }
 
@@ -149,7 +149,20 @@ public sealed class ZoomTests : IDisposable
         h.Host.Step(1f / 60f);
         h.Host.SetScreenSize(1920, 1080);
         h.Host.Run(0.3f);
-        Assert.Equal(5.82f * 1080f / 1920f, h.Camera.OrthographicSize, 3);
+        AssertFitted(game, 5.82f * 1080f / 1920f);
+    }
+
+    /// <summary>The camera holds the smallest size, from <paramref name="atLeast"/> up, at which the board lies clear.</summary>
+    void AssertFitted(GameScene game, float atLeast)
+    {
+        float size = h.Camera.OrthographicSize;
+        Assert.True(size >= atLeast - 0.001f, $"size {size} below {atLeast}");
+        var keepClear = game.boardKeepClear.Select(r => r.ScreenRect).ToList();
+        var tileWithMargin = new System.Numerics.Vector2(0.82f, 1f);
+        Assert.True(game.BoardLiesClear(h.Camera, tileWithMargin, keepClear));
+        h.Camera.OrthographicSize = size * 0.99f;
+        Assert.False(game.BoardLiesClear(h.Camera, tileWithMargin, keepClear) && size * 0.99f >= atLeast);
+        h.Camera.OrthographicSize = size;
     }
 
     [Fact]
