@@ -62,8 +62,10 @@ mkdir -p "$out" "$stage"
 
 # ---- the build ------------------------------------------------------------------------------
 step "publish $PROJECT for $rid"
+# The assembly version takes the leading numbers only (1.2.0 of 1.2.0~rc1); the full one stays readable.
+[[ $version =~ ^[0-9]+(\.[0-9]+){0,3} ]]
 dotnet publish "$PROJECT" -c Release -r "$rid" --self-contained -o "$build" -nologo -v quiet \
-  -p:Version="${version%%[~+]*}" -p:InformationalVersion="$version"
+  -p:Version="${BASH_REMATCH[0]}" -p:InformationalVersion="$version"
 program=$(dotnet msbuild "$PROJECT" -nologo -getProperty:AssemblyName)
 exe=$build/$program
 [ -x "$exe" ] || { echo "build.sh: the publish made no executable $exe" >&2; exit 1; }
