@@ -424,7 +424,7 @@ internal sealed class BoardSolver
         foreach (int u in opensRight[t]) closedRight[u]++;
     }
 
-    internal static void Shuffle<T>(List<T> list, Random random)
+    internal static void Shuffle<T>(IList<T> list, Random random)
     {
         for (int i = list.Count - 1; i > 0; i--)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using LanternPairs.Audio;
 using LanternPairs.Board;
@@ -13,6 +14,16 @@ public partial class GameScene
     internal const float SwayDistance = 0.07f;
     internal const float SwayLeg = 0.5f;
     internal const int MaxShuffleDraws = 200;
+
+    /// <summary>The longest the views wait for the search for a clearable shuffle.</summary>
+    internal static readonly TimeSpan ShuffleSearchWait = TimeSpan.FromSeconds(0.3);
+
+    /// <summary>
+    /// Whether that search runs on a worker while frames go on, as in play. Headless tests step
+    /// frames far faster than the clock runs, so they search within the step instead, which
+    /// keeps the shuffle's timing in game time exact.
+    /// </summary>
+    internal bool shuffleSearchOffFrame = true;
 
     /// <summary>
     /// The hint button. Like the shuffle button it waits for the board to stand still: a
@@ -192,12 +203,49 @@ public partial class GameScene
         }
 
         bool found = false;
+        int draws = 0;
         for (int draw = 1; draw <= MaxShuffleDraws && !found; draw++)
         {
             var drawn = ShuffleList(tiles);
             tiles.AddRange(drawn);
             Settle();
             found = BoardRules.FirstFreePair(PlacesOf(tiles), judged, LogClosed) != null;
+            draws = draw;
+        }
+
+        if (found && count >= 4)
+        {
+            // A free pair is not a way to the end: the draws left are searched for one that
+            // the solver proves clearable, this one first. The views wait where they are.
+            var dealt = tiles.ToArray();
+            var search = new ClearableShuffle(places, judged, dealt.Select(t => t.type).ToArray(), MaxShuffleDraws - draws);
+            int[]? order = null;
+            if (shuffleSearchOffFrame)
+            {
+                using var cancel = new CancellationTokenSource();
+                var job = Task.Run(() => search.Find(ShuffleSearchWait, cancel.Token));
+                var waited = Stopwatch.StartNew();
+                try
+                {
+                    while (!job.IsCompleted && waited.Elapsed < ShuffleSearchWait) yield return Wait.EndOfFrame;
+                }
+                finally
+                {
+                    cancel.Cancel();
+                }
+                if (job.IsCompletedSuccessfully) order = job.Result;
+            }
+            else
+            {
+                order = search.Find(ShuffleSearchWait, CancellationToken.None);
+            }
+
+            // A pair taken meanwhile leaves the search's board behind; the draw stands then.
+            if (order != null && tiles.SequenceEqual(dealt))
+            {
+                for (int k = 0; k < count; k++) tiles[k] = dealt[order[k]];
+                Settle();
+            }
         }
         // Draws are random: when some arrangement has a free pair but none of them met it, a
         // pair is put on two free places by hand. When none has, the player is told.

@@ -64,6 +64,9 @@ internal sealed class GameHarness : IDisposable
     {
         Engine.LoadSceneNow(GameScene.SceneName);
         Host.Step();
+        // Frames here run far faster than the clock, so a search on a worker would stretch the
+        // shuffle in game time by however many frames it took.
+        Game.shuffleSearchOffFrame = false;
         return Game;
     }
 
