@@ -16,7 +16,7 @@ public partial class GameScene
     internal const int MaxShuffleDraws = 200;
 
     /// <summary>The longest the views wait for the search for a clearable shuffle.</summary>
-    internal static readonly TimeSpan ShuffleSearchWait = TimeSpan.FromSeconds(0.3);
+    internal TimeSpan shuffleSearchWait = TimeSpan.FromSeconds(0.3);
 
     /// <summary>
     /// Whether that search runs on a worker while frames go on, as in play. Headless tests step
@@ -223,11 +223,11 @@ public partial class GameScene
             if (shuffleSearchOffFrame)
             {
                 using var cancel = new CancellationTokenSource();
-                var job = Task.Run(() => search.Find(ShuffleSearchWait, cancel.Token));
+                var job = Task.Run(() => search.Find(shuffleSearchWait, cancel.Token));
                 var waited = Stopwatch.StartNew();
                 try
                 {
-                    while (!job.IsCompleted && waited.Elapsed < ShuffleSearchWait) yield return Wait.EndOfFrame;
+                    while (!job.IsCompleted && waited.Elapsed < shuffleSearchWait) yield return Wait.EndOfFrame;
                 }
                 finally
                 {
@@ -237,7 +237,7 @@ public partial class GameScene
             }
             else
             {
-                order = search.Find(ShuffleSearchWait, CancellationToken.None);
+                order = search.Find(shuffleSearchWait, CancellationToken.None);
             }
 
             // A pair taken meanwhile leaves the search's board behind; the draw stands then.

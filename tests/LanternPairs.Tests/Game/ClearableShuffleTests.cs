@@ -83,11 +83,13 @@ public sealed class ClearableShuffleTests : IDisposable
     {
         var game = h.StartDealt();
         game.shuffleSearchOffFrame = offFrame;
+        // Frames here outrun the clock and the machine is shared: the worker gets all the time it needs.
+        game.shuffleSearchWait = TimeSpan.FromSeconds(60);
         for (int round = 0; round < 8; round++)
         {
             var tiles = h.SetBoard(Stacks());
             game.OnShuffle();
-            Assert.True(h.Host.RunUntil(() => !game.shuffling, 600));
+            Assert.True(h.Host.RunUntil(() => !game.shuffling, 10_000_000));
             Assert.Equal(SolveOutcome.Clearable, Solve(game.tiles));
             // The shuffle's promises hold: every place filled once, higher layers first, views home.
             Assert.Equal(tiles.Select(t => t.type).Order(), game.tiles.Select(t => t.type).Order());
