@@ -29,8 +29,10 @@ public sealed record GameOptions
           --language <code>      play in en, ru, es, fr or it for this run (the main menu's
                                  choice is stored; with neither, the system's language)
 
-        keys while playing: H hint, S shuffle, P or Space pause, F dimming, + and - zoom,
-        M volume panel, F1 help, Escape back; in the menus the arrows, Enter, F1 and Escape.
+        keys while playing: the arrows and Tab (Shift+Tab) move a frame between the free
+        tiles, Enter takes the framed tile; H hint, S shuffle, P or Space pause, F dimming,
+        + and - zoom, M volume panel, F1 help, Escape back; in the menus the arrows, Enter,
+        F1 and Escape.
 
         Player data lives in $LANTERNPAIRS_HOME, else $XDG_DATA_HOME/lantern-pairs, else
         ~/.local/share/lantern-pairs; the log is lantern-pairs.log there.

@@ -159,6 +159,7 @@ public partial class GameScene : Controller
             screenWidth = screen.Width;
             screenHeight = screen.Height;
         }
+        UpdateFocusFrame();
 
         // The help page takes the whole frame: its Escape closes it rather than leaving the game.
         if (help is { IsOpen: true })
@@ -188,6 +189,7 @@ public partial class GameScene : Controller
         if (pause) return;
 
         Timer();
+        KeyboardPlay(input);
 
         // A tap on the interface (a button, the promotion panel over the board) is not a tap on the tile beneath it.
         if (tap && UiSystem.For(Engine).Raycast(input.PointerPosition) == null)
@@ -254,7 +256,12 @@ public partial class GameScene : Controller
             }
         }
         if (hit == null) return;
+        TouchTile(hit);
+    }
 
+    /// <summary>What a tap (or Enter on the keyboard frame) does to <paramref name="hit"/>: select, pair or shake.</summary>
+    internal void TouchTile(Tile hit)
+    {
         bool open = IsOpen(hit);
         if (first != null)
         {

@@ -320,12 +320,14 @@ public static class GameSceneBuilder
         var camera = Camera.Main(engine);
         int h = engine.Screen.Height;
         var tiles = new List<JsonNode>();
+        int focus = -1;
         if (camera != null)
         {
             foreach (var tile in game.tiles)
             {
                 var collider = tile.view.GetComponent<BoxCollider2D>();
                 if (collider == null) continue;
+                if (game.focusShown && tile == game.focused) focus = tiles.Count;
                 var bounds = collider.Bounds;
                 var min = camera.WorldToScreen(new Vector3(bounds.Min, 0f));
                 var max = camera.WorldToScreen(new Vector3(bounds.Max, 0f));
@@ -342,6 +344,8 @@ public static class GameSceneBuilder
             }
         }
         root["tiles"] = new JsonArray([.. tiles]);
+        // The keyboard frame: the index of the framed tile in "tiles", or -1 while it is hidden.
+        root["focus"] = focus;
         root["timer"] = game.timerLabel.Text;
         root["pause"] = game.pause;
         root["finish"] = game.finish;

@@ -19,13 +19,13 @@ public sealed class HelpPanel
     public const int SortingOrder = 40;
 
     /// <summary>Outer size of the page in layout units, side by side and stacked.</summary>
-    static readonly Vector2 WideSize = new(1140f, 800f);
+    static readonly Vector2 WideSize = new(1140f, 840f);
     static readonly Vector2 TallSize = new(640f, 1270f);
 
     const float Pad = 44f;
     const float ColumnWidth = 500f;
     const float RuleHeight = 84f;
-    const float RowHeight = 36f;
+    const float RowHeight = 33f;
 
     static readonly Color4 Cream = new(1f, 0.95f, 0.84f, 1f);
     static readonly Color4 Gold = new(1f, 0.84f, 0.42f, 1f);
@@ -36,6 +36,8 @@ public sealed class HelpPanel
     /// <summary>The keys the page lists: what is pressed, and the id of what it does.</summary>
     static readonly (string Keys, string Action)[] KeyRows =
     {
+        ("\u2190 \u2191 \u2192 \u2193  Tab", "action_move"),
+        ("{enter}", "action_take"),
         ("H", "action_hint"),
         ("S", "action_shuffle"),
         ("F", "action_dim"),
@@ -136,7 +138,8 @@ public sealed class HelpPanel
 
     static string KeyText(string keys) =>
         keys.Replace("{space}", Strings.Get("key_space"), StringComparison.Ordinal)
-            .Replace("{esc}", Strings.Get("key_esc"), StringComparison.Ordinal);
+            .Replace("{esc}", Strings.Get("key_esc"), StringComparison.Ordinal)
+            .Replace("{enter}", Strings.Get("key_enter"), StringComparison.Ordinal);
 
     /// <summary>
     /// While the page is up: true when the player closed it this frame (Escape, F1 or a press

@@ -31,6 +31,7 @@ public class PackedResourceTests
         "action_menu", "action_pause", "action_sound", "action_hint", "action_shuffle", "action_dim",
         "action_zoom", "action_zoom_in", "action_zoom_out", "action_help", "action_fullscreen", "language",
         "tileset_0", "tileset_1", "tileset_2",
+        "action_move", "action_take", "key_enter",
         "no_moves", "no_moves_hint",
     ];
 

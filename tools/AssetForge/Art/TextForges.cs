@@ -30,6 +30,7 @@ public sealed class StringsForge : IForge
         "action_menu", "action_pause", "action_sound", "action_hint", "action_shuffle", "action_dim",
         "action_zoom", "action_zoom_in", "action_zoom_out", "action_help", "action_fullscreen", "language",
         "tileset_0", "tileset_1", "tileset_2",
+        "action_move", "action_take", "key_enter",
         "no_moves", "no_moves_hint",
     ];
 
@@ -54,6 +55,7 @@ public sealed class StringsForge : IForge
             "Main menu", "Pause", "Sound and music", "Hint", "Shuffle", "Dim blocked tiles",
             "Zoom", "Zoom in", "Zoom out", "Help", "Full screen", "Language",
             "Classic", "Clear", "Night",
+            "Move between free tiles", "Take the tile", "Enter",
             "No moves left", "No arrangement of the tiles left has a free pair. Play again, or pick another layout from the menu.",
         ],
         ["RU"] =
@@ -72,6 +74,7 @@ public sealed class StringsForge : IForge
             "Главное меню", "Пауза", "Звук и музыка", "Подсказка", "Перемешать", "Затенять закрытые",
             "Масштаб", "Приблизить", "Отдалить", "Справка", "Полный экран", "Язык",
             "Классический", "Контрастный", "Ночной",
+            "Перейти к другой свободной плитке", "Взять плитку", "Enter",
             "Ходов больше нет", "Как ни переставляй оставшиеся плитки, свободной пары не будет. Сыграйте ещё раз или выберите другую раскладку в меню.",
         ],
         ["SP"] =
@@ -90,6 +93,7 @@ public sealed class StringsForge : IForge
             "Menú principal", "Pausa", "Sonido y música", "Pista", "Mezclar", "Oscurecer las bloqueadas",
             "Zoom", "Acercar", "Alejar", "Ayuda", "Pantalla completa", "Idioma",
             "Clásico", "Contraste", "Nocturno",
+            "Moverse entre fichas libres", "Tomar la ficha", "Intro",
             "No quedan movimientos", "Ninguna colocación de las fichas que quedan deja una pareja libre. Juega otra vez o elige otro tablero en el menú.",
         ],
         ["FR"] =
@@ -108,6 +112,7 @@ public sealed class StringsForge : IForge
             "Menu principal", "Pause", "Sons et musique", "Indice", "Mélanger", "Assombrir les bloquées",
             "Zoom", "Zoom avant", "Zoom arrière", "Aide", "Plein écran", "Langue",
             "Classique", "Contrasté", "Nuit",
+            "Passer d’une tuile libre à l’autre", "Prendre la tuile", "Entrée",
             "Plus aucun coup possible", "Aucune disposition des tuiles restantes ne libère de paire. Rejouez, ou choisissez un autre plateau dans le menu.",
         ],
         ["IT"] =
@@ -126,6 +131,7 @@ public sealed class StringsForge : IForge
             "Menu principale", "Pausa", "Suoni e musica", "Suggerimento", "Mescola", "Oscura le bloccate",
             "Zoom", "Ingrandisci", "Riduci", "Aiuto", "Schermo intero", "Lingua",
             "Classico", "Contrasto", "Notte",
+            "Spostarsi tra le tessere libere", "Prendere la tessera", "Invio",
             "Nessuna mossa possibile", "In nessuna disposizione le tessere rimaste formano una coppia libera. Rigioca o scegli un altro schema dal menu.",
         ],
     };
