@@ -46,13 +46,13 @@ case "$(uname -m)" in
   *) echo "build.sh: no .NET runtime for $(uname -m)" >&2; exit 2 ;;
 esac
 
-# Times and dates come from the last commit, so two builds of one commit give the same package.
+# Times and dates come from the last commit, not from the hour of the build.
 export SOURCE_DATE_EPOCH=${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date +%s)}
 release_date=$(date -u -d "@$SOURCE_DATE_EPOCH" +%Y-%m-%d)
 release_rfc2822=$(date -u -R -d "@$SOURCE_DATE_EPOCH")
 
 step_started=$SECONDS
-step() { echo "== $* ($((SECONDS - step_started)) s)"; }
+step() { echo "== $* (at $((SECONDS - step_started)) s)"; }
 
 out=out
 build=$out/$PACKAGE
@@ -74,6 +74,8 @@ echo "build: $exe ($kind)"
 # Not for players: the tracing provider needs LTTng, which desktops rarely have (the runtime
 # skips tracing without the file), and Native AOT's separate debug symbols are for developers.
 rm -f "$build/libcoreclrtraceptprovider.so" "$build"/*.dbg
+# The libraries' .pdb files give line numbers to the JIT build's traces; native code has no use for them.
+[ "$kind" = "Native AOT" ] && rm -f "$build"/*.pdb
 
 # ---- screenshots and the metainfo -----------------------------------------------------------
 step "screenshots under Xvfb"
@@ -174,7 +176,7 @@ CONTROL
 (cd "$root" && find usr -type f -print0 | LC_ALL=C sort -z | xargs -0 md5sum) >"$root/DEBIAN/md5sums"
 chmod 644 "$root/DEBIAN/control" "$root/DEBIAN/md5sums"
 
-# Every file dated at the commit, so two builds of one commit give the same package.
+# Every file dated at the commit, as the changelog and the metainfo are.
 find "$root" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
 deb=$out/${PACKAGE}_${version}_$arch.deb
 dpkg-deb --root-owner-group -Zxz --build "$root" "$deb" >/dev/null
