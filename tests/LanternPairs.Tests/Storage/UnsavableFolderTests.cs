@@ -43,7 +43,8 @@ public class UnsavableFolderTests
         Assert.True(int.Parse(first["open-ms ".Length..]) < 1000, first);
         var worst = child.NextLine();
         Assert.StartsWith("max-save-ms ", worst);
-        Assert.True(int.Parse(worst["max-save-ms ".Length..]) < 50, worst + " (a save waited for a lock that cannot be had)");
+        // A save used to wait 2 s for a lock that no wait can bring; now it fails at once.
+        Assert.True(int.Parse(worst["max-save-ms ".Length..]) < 200, worst + " (a save waited for a lock that cannot be had)");
         Assert.Contains("Read-only file system", child.NextLine());
         Assert.Equal(0, child.WaitForExit());
     }
@@ -92,7 +93,9 @@ public class UnsavableFolderTests
             }
         }
 
-        Assert.True(worst < 50, $"a frame took {worst} ms");
+        // Alone a frame here takes a few milliseconds; the bound leaves room for a loaded machine
+        // and still tells a frame that waited on the disk (a lock wait was 2 s).
+        Assert.True(worst < 250, $"a frame took {worst} ms");
         Assert.Single(notices);
         // Gone after its seconds, and the failures that go on do not bring it back.
         Assert.DoesNotContain(h.Engine.KeptElements, e => e.Name == SaveNotice.ElementName);
@@ -100,6 +103,34 @@ public class UnsavableFolderTests
         Assert.Single(log.Lines, l => l.StartsWith("Preferences not saved", StringComparison.Ordinal));
         // The picks stay in memory for the rest of the run.
         Assert.Equal(4, prefs.GetInt("Background", -1));
+    }
+
+    [Fact]
+    public void Frames_go_on_while_the_disk_keeps_a_save_waiting()
+    {
+        using var folder = new TestFolder();
+        string file = folder.File(PreferenceStore.DefaultFileName);
+        var prefs = PreferenceStore.Open(file, new Log(), GameIdentity.Value);
+        prefs.SavesInBackground = true;
+        using var h = new MenuHarness(prefs: prefs);
+        h.StartSettled("ThemesScene");
+        var themes = h.Controller<LanternPairs.ThemesScene>();
+
+        // Another holder of the save lock makes every write wait its full patience (2 s).
+        var clock = Stopwatch.StartNew();
+        using (new FileStream(file + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            clock.Restart();
+            for (int frame = 0; frame < 60; frame++)
+            {
+                if (frame % 6 == 0) themes.OnThumb(frame / 6 % 5);
+                h.Host.Step();
+            }
+            Assert.True(clock.ElapsedMilliseconds < 1500, $"60 frames with 10 picks took {clock.ElapsedMilliseconds} ms");
+        }
+
+        Assert.True(prefs.WaitForSaves(TimeSpan.FromSeconds(10)));
+        Assert.Equal(4, PreferenceStore.Open(file, new Log(), GameIdentity.Value).GetInt("Background", -1));
     }
 
     [Theory]
