@@ -60,6 +60,35 @@ public sealed class GamePlayTests(ITestOutputHelper output)
         PlayToTheFinishAndReplay(game);
     }
 
+    /// <summary>
+    /// The layout that stands tallest for its width (the diamond), in a tall window: every tile on screen and clear of the
+    /// buttons and the clock from the first settled board on, then clicks to the finish.
+    /// </summary>
+    [WindowFact]
+    public void The_tallest_layout_in_a_tall_window_is_played_by_clicks_from_the_snapshot_to_the_finish_dialog()
+    {
+        using var game = GameWindow.Start(new GameLaunch
+        {
+            Size = (800, 1280),
+            Scene = "GameScene",
+            Preferences = new Dictionary<string, object> { ["shape"] = "Shape3" },
+        }, output);
+        var start = Settled(game);
+        Assert.Equal(36, Tiles(start).Count);
+        var controls = start.Controls.Where(c => c.Name.StartsWith("Button", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(controls);
+        foreach (var t in Tiles(start))
+            foreach (var c in controls)
+                Assert.False(t.X < c.X + c.W && t.X + t.W > c.X && t.Y < c.Y + c.H && t.Y + t.H > c.Y, $"{t} lies under {c}");
+
+        PlayToTheFinish(game, start);
+        var done = game.WaitForSnapshot(s => Dialogs(s).Contains("FinishDialog"));
+        Assert.True(Tiles(done).Count <= 2, $"{Tiles(done).Count} tiles left at the finish");
+        var exit = game.Stop();
+        Assert.Equal(0, exit.ExitCode);
+        Assert.DoesNotContain("Unhandled error", exit.Log);
+    }
+
     void PlayToTheFinishAndReplay(GameWindow game)
     {
         OpenFirstLayout(game);
@@ -69,6 +98,34 @@ public sealed class GamePlayTests(ITestOutputHelper output)
         int total = Tiles(start).Count;
         Assert.True(total >= 4 && total % 2 == 0, $"{total} tiles on the board");
 
+        PlayToTheFinish(game, start);
+        var done = game.WaitForSnapshot(s => Dialogs(s).Contains("FinishDialog"));
+        Assert.True(Tiles(done).Count <= 2, $"{Tiles(done).Count} tiles left at the finish");
+        Assert.DoesNotContain("PauseLabel", Dialogs(done));
+
+        // The dialog waits above the screen, then pops in; the button is pressed where it rests.
+        game.ClickWhenSettled("GameScene", "ButtonReplay", s => !Dialogs(s).Contains("FinishDialog"));
+        // The scene loads again: a full board, the clock from zero, no dialog.
+        game.WaitForSnapshot(s => Tiles(s).Count == total && !Finish(s) && !Dialogs(s).Contains("FinishDialog"), TimeSpan.FromSeconds(15));
+        var fresh = Settled(game);
+        Assert.Equal("GameScene", fresh.Scene);
+        Assert.Equal(total, Tiles(fresh).Count);
+        Assert.False(Finish(fresh));
+        Assert.Matches("^0:0[0-9]$", Timer(fresh));
+        Assert.Empty(Dialogs(fresh));
+        // The same layout with a new face map: the places of the first deal hold other faces
+        // (the same map twice is one chance in 42!).
+        Assert.Equal(firstPlaces, Places(fresh));
+        Assert.NotEqual(firstDeal, Deal(fresh));
+
+        var exit = game.Stop();
+        Assert.Equal(0, exit.ExitCode);
+        Assert.DoesNotContain("Unhandled error", exit.Log);
+    }
+
+    /// <summary>Clicks free pairs the snapshot shows, shuffling when there is none, until the game is over.</summary>
+    static void PlayToTheFinish(GameWindow game, Snapshot start)
+    {
         var snap = start;
         int shuffles = 0;
         while (!Finish(snap))
@@ -103,28 +160,5 @@ public sealed class GamePlayTests(ITestOutputHelper output)
             // The last two tiles may be stacked: they fly off, stay in the list, and the game ends.
             Assert.True(Finish(snap) || Tiles(snap).Count == tiles.Count - 2);
         }
-
-        var done = game.WaitForSnapshot(s => Dialogs(s).Contains("FinishDialog"));
-        Assert.True(Tiles(done).Count <= 2, $"{Tiles(done).Count} tiles left at the finish");
-        Assert.DoesNotContain("PauseLabel", Dialogs(done));
-
-        // The dialog waits above the screen, then pops in; the button is pressed where it rests.
-        game.ClickWhenSettled("GameScene", "ButtonReplay", s => !Dialogs(s).Contains("FinishDialog"));
-        // The scene loads again: a full board, the clock from zero, no dialog.
-        game.WaitForSnapshot(s => Tiles(s).Count == total && !Finish(s) && !Dialogs(s).Contains("FinishDialog"), TimeSpan.FromSeconds(15));
-        var fresh = Settled(game);
-        Assert.Equal("GameScene", fresh.Scene);
-        Assert.Equal(total, Tiles(fresh).Count);
-        Assert.False(Finish(fresh));
-        Assert.Matches("^0:0[0-9]$", Timer(fresh));
-        Assert.Empty(Dialogs(fresh));
-        // The same layout with a new face map: the places of the first deal hold other faces
-        // (the same map twice is one chance in 42!).
-        Assert.Equal(firstPlaces, Places(fresh));
-        Assert.NotEqual(firstDeal, Deal(fresh));
-
-        var exit = game.Stop();
-        Assert.Equal(0, exit.ExitCode);
-        Assert.DoesNotContain("Unhandled error", exit.Log);
     }
 }
