@@ -207,6 +207,7 @@ public sealed class WindowHost : Game, IBackend
         var input = _engine.Input;
         bool pointerInput = _pointer.ApplyTo(input, ToScreen);
         if (!IsActive) _pointer.ReleaseIfHeld(input);
+        input.WindowFocused = IsActive;
         bool keyInput = ApplyKeys(input);
 
         if (_comeForwardAsked && _sdl)

@@ -63,6 +63,12 @@ public sealed class InputState
     public bool PointerMoved { get; set; }
 
     /// <summary>
+    /// Whether the window has the keyboard focus and is on screen; the backend sets it every
+    /// frame. A screen that must not run on while the player is away (a clock) watches it.
+    /// </summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>
     /// Takes this frame's input away from everything that reads it after the caller. A press
     /// that nobody saw start is never dispatched, so the held state may stay as it is.
     /// </summary>

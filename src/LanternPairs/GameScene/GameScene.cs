@@ -171,6 +171,8 @@ public partial class GameScene : Controller
         if (input.BackPressed)
             StartTask(LeaveTo(0f, ShapesSceneName));
 
+        PauseWhenAway(input.WindowFocused);
+
         if (finish)
         {
             FinishDialogKeys(input);
@@ -348,6 +350,22 @@ public partial class GameScene : Controller
             pauseHoldsMute = false;
             EventManager.Sound("enable");
         }
+    }
+
+    /// <summary>Whether the window had the focus in the last frame; the pause comes on the frame it goes.</summary>
+    bool wasFocused = true;
+
+    /// <summary>
+    /// A player who turns to another window, or minimises this one, is not playing: the clock
+    /// and the best time would run on without them. So the game pauses as the pause button
+    /// does, and coming back finds the pause notice. Nothing happens when the game is paused
+    /// already, or while a dialog or the finish holds the board.
+    /// </summary>
+    void PauseWhenAway(bool focused)
+    {
+        bool lost = wasFocused && !focused;
+        wasFocused = focused;
+        if (lost && !pause && !finish && !soundPanelOpened && !Frozen) OnPause();
     }
 
     /// <summary>True while the help page holds a pause that it started, so closing it resumes the game.</summary>
