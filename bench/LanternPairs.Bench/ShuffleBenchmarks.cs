@@ -83,9 +83,9 @@ public class ShuffleBenchmarks
         scene.StartTask(scene.ShuffleCorotine(false));
         log.Flush();
         log.Batching = false;
-        // Ready for the next call: the glides stop where they are, the board stays as drawn.
+        // Ready for the next call: the glides stop where they are, the board stays as drawn,
+        // and the stopped shuffle no longer holds its key.
         scene.StopAllTasks();
-        scene.shuffling = false;
         return lines;
     }
 }

@@ -29,9 +29,6 @@ public partial class GameScene
     /// <summary>No view of the deal-in takes less than this, however far it starts.</summary>
     internal const float ShortestDeal = 0.2f;
 
-    /// <summary>The last glide home (deal-in or shuffle) started for each tile.</summary>
-    internal readonly Dictionary<Tile, TaskHandle> glides = new();
-
     /// <summary>
     /// The flight of one removed tile: out along a curve to beside its partner, then into the
     /// collection box. The right-hand run of a pair also trims the box, refreshes the dimming,
@@ -41,8 +38,8 @@ public partial class GameScene
     {
         var view = tile.view;
         // A view taken while the deal-in or a shuffle still glides it would be pulled back
-        // towards its home by that glide; the flight takes over.
-        if (glides.Remove(tile, out var glide)) StopTask(glide);
+        // towards its home by that glide: the flight takes the view's position over.
+        yield return Wait.Own(TaskKey.Position(view));
         Vector3 p = view.Position;
         Vector3 q = secondStart ?? second.view.Position;
         float d = Vector3.Distance(p, q);
@@ -208,7 +205,7 @@ public partial class GameScene
             float d = Vector3.Distance(tile.view.Position, tile.normal_position);
             // A view that starts 12 units or more away would get no time at all; it still glides.
             float duration = MathF.Max(1f - d / 12f, ShortestDeal);
-            glides[tile] = StartTask(UIHelpers.MoveTo(tile.view, tile.normal_position, duration));
+            StartTask(UIHelpers.Owned.MoveTo(tile.view, tile.normal_position, duration));
             longest = MathF.Max(longest, duration);
         }
         yield return Wait.Seconds(longest + 0.01f);

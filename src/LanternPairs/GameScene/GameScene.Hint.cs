@@ -59,7 +59,7 @@ public partial class GameScene
         var pair = SearchOpenPair();
         if (pair.Count < 2)
         {
-            if (shuffleWhenNone) StartTask(ShuffleCorotine(true));
+            if (shuffleWhenNone && !shuffling) StartTask(ShuffleKey, ShuffleCorotine(true));
             return;
         }
 
@@ -160,13 +160,12 @@ public partial class GameScene
     internal void Shuffle()
     {
         if (shuffling) return;
-        StartTask(ShuffleCorotine(false));
+        StartTask(ShuffleKey, ShuffleCorotine(false));
     }
 
     /// <summary>Deals the tiles on the board onto the same places in a new order with a free pair, and glides them there.</summary>
     internal IEnumerator<Wait> ShuffleCorotine(bool hintAfter)
     {
-        shuffling = true;
 
         // The selection ends too: the selected tile may be dealt into a blocked place.
         var selected = first;
@@ -264,14 +263,13 @@ public partial class GameScene
         {
             float d = Vector3.Distance(tile.view.Position, tile.normal_position);
             float duration = Math.Clamp(0.9f - d / 20f, 0.3f, 0.6f);
-            glides[tile] = StartTask(UIHelpers.MoveTo(tile.view, tile.normal_position, duration));
+            StartTask(UIHelpers.Owned.MoveTo(tile.view, tile.normal_position, duration));
             longest = MathF.Max(longest, duration);
         }
         yield return Wait.Seconds(longest + 0.05f);
 
         yield return Wait.For(StartTask(Fogging()));
 
-        shuffling = false;
         if (!found && tiles.Count > 0) ShowNoMoves();
         else if (hintAfter) Hint(shuffleWhenNone: false);
     }

@@ -53,7 +53,10 @@ public partial class GameScene : Controller
     internal Color4 selectedColor = new(0.7f, 0.85f, 0.7f, 1f);
     internal Color4 hintColor = new(0.7f, 0.85f, 0.7f, 1f);
     internal bool fogging = true;
-    internal bool shuffling;
+    /// <summary>True while a shuffle runs: the shuffle holds this screen's "shuffle" key until it has ended.</summary>
+    internal bool shuffling => Engine.Owners.Holder(ShuffleKey) != null;
+
+    TaskKey ShuffleKey => new(this, "shuffle");
     internal bool timerStop;
     internal float timer;
     internal bool pause;
@@ -169,7 +172,7 @@ public partial class GameScene : Controller
         }
 
         if (input.BackPressed)
-            StartTask(LeaveTo(0f, ShapesSceneName));
+            Leave(0f, ShapesSceneName);
 
         PauseWhenAway(input.WindowFocused);
 
@@ -462,7 +465,7 @@ public partial class GameScene : Controller
         if (Frozen) return;
         EventManager.Sound("touch");
         StopAllTasks();
-        StartTask(LeaveTo(0f, MainSceneName));
+        Leave(0f, MainSceneName);
     }
 
     public void OnContinue() => LeaveFinishDialog(ShapesSceneName);
@@ -474,30 +477,29 @@ public partial class GameScene : Controller
         EventManager.Sound("touch");
         finishDialog.SetActive(false);
         float a = fade.Color.A;
-        StartTask(LeaveTo(a, scene));
+        Leave(a, scene);
     }
 
     // ---- the cover ----------------------------------------------------------------------------
 
     /// <summary>
-    /// The cover fade running now. A fade ends only when it finds its own end value, so two on
-    /// the cover at once hold each other off for ever: the back key pressed while a pause or
-    /// the sound panel was still dimming left a black screen and never switched the scene.
-    /// Each new fade of the cover therefore replaces the one before.
+    /// A fade of the cover owns its colour. A fade ends only when it finds its own end value, so
+    /// two on the cover at once held each other off for ever: the back key pressed while a pause
+    /// or the sound panel was still dimming left a black screen and never switched the scene.
     /// </summary>
-    TaskHandle? coverFade;
+    TaskHandle FadeCover(float from, float to, float duration) =>
+        StartTask(TaskKey.Colour(fade), UIHelpers.FadeTo(fade, from, to, duration));
 
-    TaskHandle FadeCover(float from, float to, float duration)
-    {
-        StopTask(coverFade);
-        coverFade = StartTask(UIHelpers.FadeTo(fade, from, to, duration));
-        return coverFade;
-    }
+    /// <summary>
+    /// Blacks the cover out from <paramref name="from"/>, then switches to <paramref name="scene"/>.
+    /// A later way out replaces an earlier one and takes the cover over from where it is, so a
+    /// second back key neither switches early nor flashes the cover back to clear.
+    /// </summary>
+    void Leave(float from, string scene) => StartTask(new TaskKey(this, "leave"), LeaveTo(from, scene));
 
-    /// <summary>Blacks the cover out from <paramref name="from"/>, then switches to <paramref name="scene"/>.</summary>
     IEnumerator<Wait> LeaveTo(float from, string scene)
     {
-        yield return Wait.For(FadeCover(from, 1f, 0.2f));
+        yield return Wait.For(StartTask(UIHelpers.Owned.FadeTo(fade, from, 1f, 0.2f)));
         yield return Wait.For(StartTask(UIHelpers.RunSceneWithDelay(scene, 0f)));
     }
 

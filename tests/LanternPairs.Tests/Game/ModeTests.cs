@@ -195,6 +195,28 @@ public sealed class ModeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(9)]
+    public void A_second_back_key_during_the_cover_fade_finishes_the_fade_from_where_it_is(int framesBetween)
+    {
+        var game = h.StartDealt();
+        h.Host.PressBack();
+        for (int i = 1; i < framesBetween; i++) h.Host.Step();
+        float at = game.fade.Color.A;
+        h.Host.PressBack();
+        var alphas = new List<float> { at };
+        Assert.True(h.Host.RunUntil(() =>
+        {
+            if (h.SceneName == GameScene.SceneName) alphas.Add(game.fade.Color.A);
+            return h.SceneName == GameScene.ShapesSceneName;
+        }, 60), "the scene never switched");
+        // No flash back to clear, and no switch before the cover is opaque.
+        Assert.Equal(alphas.Order(), alphas);
+        Assert.Equal(1f, alphas[^1]);
+    }
+
+    [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(true, true)]
