@@ -18,32 +18,17 @@ public static partial class UIHelpers
         public static IEnumerator<Wait> ScaleTo(Element dialog, float endScale, float duration) =>
             Owning(TaskKey.Scale(dialog), UIHelpers.ScaleTo(dialog, endScale, duration));
 
-        public static IEnumerator<Wait> ScaleTo(Element dialog, float startScale, float endScale, float duration)
-        {
-            var key = TaskKey.Scale(dialog);
-            bool takingOver = dialog.Engine.Owners.Holder(key) != null;
-            yield return Wait.Own(key);
-            if (takingOver) (startScale, duration) = Rest(dialog.LocalScale.X, startScale, endScale, duration);
-            foreach (var w in Run(UIHelpers.ScaleTo(dialog, startScale, endScale, duration))) yield return w;
-        }
+        public static IEnumerator<Wait> ScaleTo(Element dialog, float startScale, float endScale, float duration) =>
+            TakingOver(dialog.Engine, TaskKey.Scale(dialog), () => dialog.LocalScale.X, startScale, endScale, duration,
+                (from, time) => UIHelpers.ScaleTo(dialog, from, endScale, time));
 
-        public static IEnumerator<Wait> FadeTo(Image image, float startAlpha, float endAlpha, float duration)
-        {
-            var key = TaskKey.Colour(image);
-            bool takingOver = image.Engine.Owners.Holder(key) != null;
-            yield return Wait.Own(key);
-            if (takingOver) (startAlpha, duration) = Rest(image.Color.A, startAlpha, endAlpha, duration);
-            foreach (var w in Run(UIHelpers.FadeTo(image, startAlpha, endAlpha, duration))) yield return w;
-        }
+        public static IEnumerator<Wait> FadeTo(Image image, float startAlpha, float endAlpha, float duration) =>
+            TakingOver(image.Engine, TaskKey.Colour(image), () => image.Color.A, startAlpha, endAlpha, duration,
+                (from, time) => UIHelpers.FadeTo(image, from, endAlpha, time));
 
-        public static IEnumerator<Wait> FadeTo(TextLabel image, float startAlpha, float endAlpha, float duration)
-        {
-            var key = TaskKey.Colour(image);
-            bool takingOver = image.Engine.Owners.Holder(key) != null;
-            yield return Wait.Own(key);
-            if (takingOver) (startAlpha, duration) = Rest(image.Color.A, startAlpha, endAlpha, duration);
-            foreach (var w in Run(UIHelpers.FadeTo(image, startAlpha, endAlpha, duration))) yield return w;
-        }
+        public static IEnumerator<Wait> FadeTo(TextLabel image, float startAlpha, float endAlpha, float duration) =>
+            TakingOver(image.Engine, TaskKey.Colour(image), () => image.Color.A, startAlpha, endAlpha, duration,
+                (from, time) => UIHelpers.FadeTo(image, from, endAlpha, time));
 
         public static IEnumerator<Wait> MoveTo(Element dialog, Vector3 position, float duration) =>
             Owning(TaskKey.Position(dialog), UIHelpers.MoveTo(dialog, position, duration));
@@ -100,6 +85,17 @@ public static partial class UIHelpers
             {
                 running?.Stop();
             }
+        }
+
+        // Takes the key at the first step; when another task held it, the value goes on from where
+        // that task left it instead of jumping back to the start.
+        static IEnumerator<Wait> TakingOver(Engine engine, TaskKey key, Func<float> current, float start, float end, float duration,
+            Func<float, float, IEnumerator<Wait>> build)
+        {
+            bool takingOver = engine.Owners.Holder(key) != null;
+            yield return Wait.Own(key);
+            if (takingOver) (start, duration) = Rest(current(), start, end, duration);
+            foreach (var w in Run(build(start, duration))) yield return w;
         }
 
         // What is left of a way from start to end when the value already stands at current:
