@@ -11,6 +11,22 @@ public partial class GameScene
 {
     internal static readonly Color4 FogColor = new(0.7f, 0.7f, 0.7f, 1f);
 
+    /// <summary>
+    /// The night set's dimming. Its dark tiles under 0.7 would differ from free ones by less than
+    /// half of what the light sets show; this tint gives them at least the light sets' difference
+    /// in mean brightness (a test measures it on the packed art).
+    /// </summary>
+    internal static readonly Color4 NightFogColor = new(0.34f, 0.34f, 0.34f, 1f);
+
+    /// <summary>The tile set whose tiles are dark.</summary>
+    internal const int NightTileSet = 2;
+
+    /// <summary>The dimming of blocked tiles for a tile set.</summary>
+    internal static Color4 FogFor(int tileSet) => tileSet == NightTileSet ? NightFogColor : FogColor;
+
+    /// <summary>The dimming of this game's tile set; set at start-up.</summary>
+    internal Color4 fogColor = FogColor;
+
     /// <summary>Curve parameter gained per second of flight.</summary>
     internal const float FlightSpeed = 1.2f;
 
@@ -177,7 +193,7 @@ public partial class GameScene
         if (fogging)
         {
             foreach (var tile in tiles)
-                if (!IsOpen(tile)) Tint(tile, FogColor);
+                if (!IsOpen(tile)) Tint(tile, fogColor);
             foreach (var tile in tiles)
             {
                 if (!IsOpen(tile)) continue;

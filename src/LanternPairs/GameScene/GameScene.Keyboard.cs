@@ -16,7 +16,7 @@ public partial class GameScene
     /// <summary>Sorting order of the frame: over every tile of the board, under the flying pair.</summary>
     public const int FocusOrder = 9000;
 
-    static readonly Color4 FocusColor = new(0.35f, 0.85f, 1f, 1f);
+    static readonly Color4 FocusColor = new(1f, 1f, 1f, 1f);
 
     /// <summary>The tile the keyboard frame marks, and whether the frame is on show.</summary>
     internal Tile? focused;

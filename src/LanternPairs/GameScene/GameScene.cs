@@ -121,6 +121,7 @@ public partial class GameScene : Controller
         panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, -1f - panel.Height);
 
         LoadSprites();
+        fogColor = FogFor(Preferences()?.GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles) ?? PrefKeys.DefaultTiles);
         UpdateCameraSize();
         loaderCorotine = StartTask(LoadXML());
 
@@ -163,6 +164,7 @@ public partial class GameScene : Controller
             screenHeight = screen.Height;
         }
         UpdateFocusFrame();
+        UpdateGlows();
 
         // The help page takes the whole frame: its Escape closes it rather than leaving the game.
         if (help is { IsOpen: true })

@@ -58,6 +58,7 @@ public sealed class UiForge : IForge
         ("UI/Dialog/panel", "256 × 256", "dialog panel, dark ink with a gold frame (9-slice, border 80 on every side)"),
         ("UI/Dialog/panel_light", "256 × 256", "light dialog panel, cream paper with a lacquer frame (9-slice, border 80)"),
         ("UI/Finish/ribbon", "1024 × 240", "finish ribbon banner; the congratulation text goes across its middle band (x 190..834, y 40..170)"),
+        ("UI/Game/tile_glow", "328 × 382", "glow round a tile's 246 × 300 picture, white to tint: the selected tile (warm) and the hinted pair (cool); the picture's edge lies 41 px in from each side"),
         ("UI/Game/collect_box", "320 × 200", "collection box tray for removed pairs (9-slice, border 60 on every side)"),
         ("UI/Particles/spark", "64 × 64", "particle: soft round spark, white (tint it)"),
         ("UI/Particles/star", "64 × 64", "particle: glowing star, white (tint it)"),
@@ -110,6 +111,7 @@ public sealed class UiForge : IForge
 
         Put("UI/Finish/ribbon", Ribbon());
         Put("UI/Game/collect_box", CollectBox());
+        Put("UI/Game/tile_glow", TileGlow());
         SpriteMeta(ctx, "UI/Game", 100, [("collect_box", 60, 60, 60, 60)]);
 
         Put("UI/Particles/spark", Spark());
@@ -410,6 +412,22 @@ public sealed class UiForge : IForge
             using (var p = Fill(Gold)) c.DrawCircle(x, 100, 22, p);
             using (var p = Fill(Hex("#8E211C"))) c.DrawRect(x - 7, 93, 14, 14, p);
         }
+    });
+
+    /// <summary>
+    /// A soft glow round a tile: a bright line just outside the picture's rounded edge, fading
+    /// outwards; clear inside, so the face stays as it is.
+    /// </summary>
+    static SKBitmap TileGlow() => Draw(328, 382, c =>
+    {
+        var edge = new SKRect(41, 41, 287, 341);
+        using (var glow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 26, Color = WithAlpha(SKColors.White, 0.75f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 10) })
+            c.DrawRoundRect(new SKRoundRect(SKRect.Inflate(edge, 8, 8), 30), glow);
+        using (var line = Stroke(SKColors.White, 9))
+            c.DrawRoundRect(new SKRoundRect(SKRect.Inflate(edge, 3, 3), 24), line);
+        // Nothing over the face itself: the blur reaches inwards too.
+        using var clear = new SKPaint { BlendMode = SKBlendMode.Clear };
+        c.DrawRoundRect(new SKRoundRect(SKRect.Inflate(edge, -2, -2), 18), clear);
     });
 
     static SKBitmap CollectBox() => Draw(320, 200, c =>
