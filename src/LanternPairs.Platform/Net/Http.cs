@@ -71,7 +71,7 @@ public sealed record HttpLimits
 
 /// <summary>
 /// The real client: http and https only, one timeout for the whole exchange (headers and body),
-/// a byte cap per kind of body, at most three redirects and never to another scheme.
+/// a byte cap per kind of body, at most three redirects, each one judged by <see cref="RedirectPolicy"/>.
 /// </summary>
 public sealed class HttpGetClient : IHttpClient, IDisposable
 {
@@ -83,8 +83,8 @@ public sealed class HttpGetClient : IHttpClient, IDisposable
         Limits = limits ?? new HttpLimits();
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 3,
+            // Redirects are followed by hand, each judged by RedirectPolicy first.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.None,
             ConnectTimeout = Limits.Timeout,
             UseCookies = false,
@@ -112,7 +112,26 @@ public sealed class HttpGetClient : IHttpClient, IDisposable
         using var timeout = new CancellationTokenSource(Limits.Timeout);
         try
         {
-            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            for (int redirects = 0; IsRedirect(response.StatusCode); redirects++)
+            {
+                var location = response.Headers.Location;
+                response.Dispose();
+                if (redirects == MaxRedirects)
+                {
+                    request.Fail($"more than {MaxRedirects} redirects");
+                    return;
+                }
+                var next = location == null ? null : location.IsAbsoluteUri ? location : new Uri(uri, location);
+                string? refused = next == null ? "a redirect without a Location" : await RedirectPolicy.ProblemAsync(uri, next, timeout.Token).ConfigureAwait(false);
+                if (refused != null)
+                {
+                    request.Fail("redirect refused: " + refused);
+                    return;
+                }
+                response = await _client.GetAsync(next, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            }
+            using var _ = response;
             if (!response.IsSuccessStatusCode)
             {
                 request.Fail($"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
@@ -160,6 +179,12 @@ public sealed class HttpGetClient : IHttpClient, IDisposable
             request.Fail(e.InnerException?.Message is { Length: > 0 } inner ? e.Message + " (" + inner + ")" : e.Message);
         }
     }
+
+    const int MaxRedirects = 3;
+
+    static bool IsRedirect(HttpStatusCode code) =>
+        code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
 
     static async Task<byte[]?> ReadCappedAsync(HttpResponseMessage response, int cap, bool discard, CancellationToken token)
     {
