@@ -29,7 +29,7 @@ public sealed class Log : IDisposable
 
     public event Action<string>? LineWritten;
 
-    /// <summary>A log file larger than this at start-up is moved to "*.old" and a new one begun.</summary>
+    /// <summary>A log file larger than this (at start-up, or as it grows) is moved to "*.old" and a new one begun.</summary>
     public const long FileRollBytes = 4L * 1024 * 1024;
 
     /// <summary>Also appends every line to <paramref name="path"/>; a file that cannot be opened only costs the file.</summary>
@@ -40,12 +40,41 @@ public sealed class Log : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var existing = new FileInfo(path);
             if (existing.Exists && existing.Length > FileRollBytes) File.Move(path, path + ".old", overwrite: true);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            lock (_gate) _file = new StreamWriter(stream);
+            // Only a plain file: a FIFO planted under the log's name would hold the start forever.
+            var stream = Storage.RegularFile.OpenAppend(path);
+            lock (_gate)
+            {
+                _file = new StreamWriter(stream);
+                _filePath = path;
+                _fileBytes = stream.Length;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Write("Log file not available: " + e.Message);
+        }
+    }
+
+    string? _filePath;
+    long _fileBytes;
+
+    // A long run rolls the file as a start does: a game writes tens of kilobytes, so a session
+    // of many games would otherwise grow it without end.
+    void RollIfFull()
+    {
+        if (_fileBytes <= FileRollBytes || _filePath == null || _file == null) return;
+        try
+        {
+            _file.Dispose();
+            _file = null;
+            File.Move(_filePath, _filePath + ".old", overwrite: true);
+            var stream = Storage.RegularFile.OpenAppend(_filePath);
+            _file = new StreamWriter(stream);
+            _fileBytes = stream.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _file = null;
         }
     }
 
@@ -60,8 +89,17 @@ public sealed class Log : IDisposable
             if (_lines.Count > MemoryCapacity + MemoryCapacity / 8) _lines.RemoveRange(0, _lines.Count - MemoryCapacity);
             try
             {
-                _file?.WriteLine(line);
-                if (!Batching) _file?.Flush();
+                if (_file != null)
+                {
+                    _file.WriteLine(line);
+                    _fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                    if (!Batching) _file.Flush();
+                    if (_fileBytes > FileRollBytes)
+                    {
+                        _file.Flush();
+                        RollIfFull();
+                    }
+                }
             }
             catch (IOException) { _file = null; }
             if (EchoToStderr && Batching) _stderrBatch.Append(line).Append('\n');
