@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using LanternPairs.Platform.Device;
 using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Storage;
 
 namespace LanternPairs.Platform.MonoGame;
 
@@ -24,12 +25,15 @@ public sealed record WindowState(int Width, int Height, int? X = null, int? Y = 
     public static WindowState Default => new(DefaultWidth, DefaultHeight);
 
     /// <summary>The state kept in <paramref name="path"/>, or the default when there is none or it is unreadable.</summary>
+    const long MaxFileBytes = 64 * 1024;
+
     public static WindowState Load(string path, Log log)
     {
         if (!File.Exists(path)) return Default;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+            // Only a plain file, and only as much as a window's place could take.
+            var root = JsonNode.Parse(RegularFile.ReadAll(path, MaxFileBytes)) as JsonObject;
             if (root == null) throw new JsonException("not an object");
             int w = ReadInt(root, "w") ?? DefaultWidth;
             int h = ReadInt(root, "h") ?? DefaultHeight;
@@ -59,16 +63,22 @@ public sealed record WindowState(int Width, int Height, int? X = null, int? Y = 
         if (X is int x) root["x"] = x;
         if (Y is int y) root["y"] = y;
         root["fullscreen"] = Fullscreen;
-        string tmp = path + ".tmp";
+        // A fresh, unique name created exclusively: a link planted under a fixed temporary name
+        // would otherwise be followed and its target overwritten.
+        string? tmp = null;
         try
         {
-            File.WriteAllText(tmp, root.ToJsonString());
+            using (var stream = RegularFile.CreateUnique(path + ".tmp-", out tmp))
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString()));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"Window settings not saved: {e.Message}");
-            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (tmp != null)
+            {
+                try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
         }
     }
 
