@@ -35,7 +35,9 @@ public sealed class FileAnalytics : IAnalytics
     {
         try
         {
-            File.AppendAllText(_path, Line(_now(), name, parameters) + "\n");
+            // Only a plain file: a FIFO planted under the name would hold the frame that picked.
+            using var file = Storage.RegularFile.OpenAppend(_path);
+            file.Write(System.Text.Encoding.UTF8.GetBytes(Line(_now(), name, parameters) + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -45,6 +45,35 @@ public static class AutomationSnapshot
         return root;
     }
 
+    /// <summary>
+    /// Puts null where a number is NaN or infinite (a view mid-flight can have such a place):
+    /// JSON has no such numbers, and writing one would throw and take the game down.
+    /// </summary>
+    public static void NullNonFinite(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var key in o.Select(kv => kv.Key).ToArray())
+                {
+                    if (IsNonFinite(o[key])) o[key] = null;
+                    else NullNonFinite(o[key]);
+                }
+                break;
+            case JsonArray a:
+                for (int i = 0; i < a.Count; i++)
+                {
+                    if (IsNonFinite(a[i])) a[i] = null;
+                    else NullNonFinite(a[i]);
+                }
+                break;
+        }
+    }
+
+    static bool IsNonFinite(JsonNode? node) =>
+        node is JsonValue v
+        && ((v.TryGetValue(out double d) && !double.IsFinite(d)) || (v.TryGetValue(out float f) && !float.IsFinite(f)));
+
     static double Round(float v, int digits = 1) => Math.Round(v, digits, MidpointRounding.AwayFromZero);
 }
 
@@ -97,6 +126,7 @@ public sealed class AutomationWriter
         _dirty = false;
         var snapshot = AutomationSnapshot.Build(engine);
         extra?.Invoke(snapshot);
+        AutomationSnapshot.NullNonFinite(snapshot);
         string content = snapshot.ToJsonString();
         if (content == _lastContent) return false;
         _lastContent = content;
