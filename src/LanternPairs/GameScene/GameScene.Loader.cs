@@ -92,6 +92,7 @@ public partial class GameScene
         Dictionary<string, int> layerByName;
         Template template;
         CameraBox view;
+        string[] faces;
         try
         {
             if (tileSetFault != null) throw new LayoutFormatException(tileSetFault);
@@ -105,11 +106,17 @@ public partial class GameScene
                 if (!layerByName.ContainsKey("Layer " + place.LayerId))
                     throw new LayoutFormatException(
                         $"layer id=\"{place.LayerId}\" names no container \"Layer {place.LayerId}\" (layers=\"{layout.Layers}\"){LayoutFile.At(place.Line)}");
+                if (!layout.HasFaces) continue;
                 if (!faceMap.TryGetValue(place.Type, out var face))
                     throw new LayoutFormatException($"type=\"{place.Type}\" is not a face name{LayoutFile.At(place.Line)}");
                 if (!sprites.ContainsKey(face))
                     throw new LayoutFormatException($"the face {face} (for type=\"{place.Type}\") has no sprite in the tile set{LayoutFile.At(place.Line)}");
             }
+
+            faces = DealFaces(layout, layerByName, faceMap);
+            foreach (var face in faces)
+                if (!sprites.ContainsKey(face))
+                    throw new LayoutFormatException($"the face {face} has no sprite in the tile set");
 
             template = Engine.Resources.LoadTemplate(TilePrefab.Path)
                 ?? throw new LayoutFormatException($"the tile template {TilePrefab.Path} is not registered");
@@ -131,11 +138,12 @@ public partial class GameScene
             containers[i].LocalPosition = new Vector3(0f, 0f, i);
         }
 
-        foreach (var place in layout.Places)
+        for (int i = 0; i < layout.Places.Count; i++)
         {
+            var place = layout.Places[i];
             var start = DealStart(new Vector3(place.X, place.Y, 0f), view);
             int layer = layerByName["Layer " + place.LayerId];
-            string face = faceMap[place.Type];
+            string face = faces[i];
 
             var tileView = template.Instantiate(Engine, start);
             tileView.SetParent(containers[layer], worldPositionStays: true);
@@ -157,6 +165,29 @@ public partial class GameScene
 
         foreach (var tile in tiles) tile.group = Tile.GroupOf(tile.type);
         return true;
+    }
+
+    /// <summary>
+    /// The face of every place of the layout, in file order. As the file names them through the
+    /// face map, unless the player asked for fresh deals or the file names no faces: then the
+    /// layout is played backwards (<see cref="FreshDeal"/>), which always leaves a way to clear it.
+    /// </summary>
+    string[] DealFaces(LayoutFile layout, Dictionary<string, int> layerByName, Dictionary<string, string> faceMap)
+    {
+        bool fresh = !layout.HasFaces || (Preferences()?.GetInt(PrefKeys.FreshDeals, PrefKeys.DefaultFreshDeals) ?? 0) != 0;
+        var named = layout.HasFaces ? layout.Places.Select(p => faceMap[p.Type]).ToArray() : null;
+        if (!fresh) return named!;
+
+        var places = layout.Places.Select(p => new TilePlace(new Vector2(p.X, p.Y), layerByName["Layer " + p.LayerId])).ToList();
+        var random = new Random();
+        var pairs = named != null ? FreshDeal.PairsOf(named) : FreshDeal.FullSetPairs(places.Count / 2, random);
+        var dealt = FreshDeal.Deal(FreeRelations.Of(places), pairs, random);
+        if (dealt != null) return dealt;
+
+        // No way to take the places two by two to the end (a layout ending in a lone stack):
+        // the file's own faces, or the pairs as they come.
+        Engine.Log.Write("No fresh deal clears this layout; dealt as it stands");
+        return named ?? pairs.SelectMany(p => new[] { p.A, p.B }).Take(places.Count).ToArray();
     }
 
     static string LayerName(int layer) => "Layer " + layer.ToString(CultureInfo.InvariantCulture);

@@ -4,6 +4,7 @@ using LanternPairs.Audio;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Analytics;
 using LanternPairs.Platform.Device;
+using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Resources;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
@@ -36,6 +37,9 @@ public sealed class ShapesScene : Controller
 
     public int SHAPES_COUNT = 42;
 
+    /// <summary>The words of the fresh-deals switch; set by the scene.</summary>
+    public TextLabel? freshDealsLabel;
+
     /// <summary>The keyboard frame over the grid; set by the scene.</summary>
     public ThumbFocus? focus;
 
@@ -53,6 +57,7 @@ public sealed class ShapesScene : Controller
         row.HideBackButton();
 
         CreateThumbs();
+        ShowFreshDeals();
         UpdateControllsSize();
         StartTask(UIHelpers.Owned.FadeTo(fade, 1f, 0f, 0.2f));
         row.EnterBack(ShowBack());
@@ -176,6 +181,33 @@ public sealed class ShapesScene : Controller
         Engine.GetService<IAnalytics>()?.CustomEvent("SHAPE_SELECT", new Dictionary<string, string> { ["id"] = name });
         row.Leave(fade, GameScene.SceneName);
     }
+
+    /// <summary>
+    /// The fresh-deals switch: each game dealt anew so that it can always be cleared, or (the
+    /// default) dealt as the layout's file names it. Kept at once, like every choice here.
+    /// </summary>
+    public void OnFreshDeals()
+    {
+        EventManager.Sound("touch");
+        var prefs = Engine.RequireService<PreferenceStore>();
+        bool on = prefs.GetInt(PrefKeys.FreshDeals, PrefKeys.DefaultFreshDeals) != 0;
+        prefs.SetInt(PrefKeys.FreshDeals, on ? 0 : 1);
+        prefs.Save();
+        ShowFreshDeals();
+    }
+
+    void ShowFreshDeals()
+    {
+        if (freshDealsLabel == null) return;
+        bool on = Engine.RequireService<PreferenceStore>().GetInt(PrefKeys.FreshDeals, PrefKeys.DefaultFreshDeals) != 0;
+        freshDealsLabel.Text = Strings.Get(on ? "fresh_deals_on" : "fresh_deals_off");
+        // Green while on, as a switch shows it; dark like the other plates while off.
+        var pill = freshDealsLabel.Element.Parent?.GetComponent<Image>();
+        if (pill != null) pill.Color = on ? FreshDealsOn : FreshDealsOff;
+    }
+
+    internal static readonly Color4 FreshDealsOn = new(0.13f, 0.45f, 0.27f, 0.92f);
+    internal static readonly Color4 FreshDealsOff = new(0.05f, 0.06f, 0.1f, 0.78f);
 
     /// <summary>Back to the main menu; nothing is stored.</summary>
     public void OnBack() => row.Back(fade);

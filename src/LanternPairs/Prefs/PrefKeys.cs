@@ -33,6 +33,9 @@ public static class PrefKeys
     /// <summary>string: the language picked on the main menu ("en", "ru", "es", "fr", "it"); unset, the system's language decides.</summary>
     public const string Language = "Language";
 
+    /// <summary>int: 1 when each game is dealt afresh so that it can always be cleared, 0 (the default) when the layout's names decide.</summary>
+    public const string FreshDeals = "FreshDeals";
+
     public const string DefaultShape = "Shape0";
     public const float DefaultScrollPosition = 1f;
     public const int DefaultTiles = 0;
@@ -42,6 +45,7 @@ public static class PrefKeys
     public const int DefaultRate = 0;
     public const int DefaultAdsCounter = 0;
     public const string DefaultUid = "";
+    public const int DefaultFreshDeals = 0;
 
     /// <summary>The "Rate" value after the player accepted the prompt.</summary>
     public const int RateNever = -1;

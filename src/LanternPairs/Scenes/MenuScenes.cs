@@ -93,6 +93,7 @@ public static class MenuScenes
                 ?? throw new InvalidOperationException("The layout thumbnail template is not registered."),
         };
         chooser.backButton = BackButton(canvas, landscape, chooser.OnBack);
+        chooser.freshDealsLabel = FreshDealsSwitch(canvas, chooser.OnFreshDeals);
         chooser.focus = new ThumbFocus(FocusFrame(canvas));
         chooser.fade = Cover(canvas);
         TooltipView.Build(engine);
@@ -233,6 +234,24 @@ public static class MenuScenes
         label.Bold = true;
         label.Rect.Stretch(left: 100f, right: 34f);
         return button.Element;
+    }
+
+    /// <summary>
+    /// The fresh-deals switch in the bottom right corner, beside the back button: a dark pill
+    /// whose words say whether the option is on; the controller fills them in.
+    /// </summary>
+    static TextLabel FreshDealsSwitch(Element canvas, Action onClick)
+    {
+        var engine = canvas.Engine;
+        var size = new Vector2(270f, 76f);
+        var button = UiFactory.Button(canvas, "FreshDealsButton", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), size, onClick);
+        button.Element.Rect!.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 22f), size);
+        button.Element.GetComponent<Image>()!.Color = ShapesScene.FreshDealsOff;
+        SceneCommon.Hover(button, "UI/Buttons/button_pill_white", () => Strings.Get("fresh_deals_hint"));
+        var label = UiFactory.Text(button.Element, "FreshDealsLabel", "", 26f, color: Cream);
+        label.Bold = true;
+        label.Rect.Stretch(left: 18f, right: 18f);
+        return label;
     }
 
     /// <summary>

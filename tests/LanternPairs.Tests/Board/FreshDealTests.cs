@@ -95,4 +95,39 @@ public class FreshDealTests
         var places = new List<TilePlace> { new(Vector2.Zero, 0), new(new Vector2(-0.05f, 0.06f), 1) };
         Assert.Null(FreshDeal.Deal(FreeRelations.Of(places), [("dot_1", "dot_1")], new Random(1)));
     }
+
+    /// <summary>The dealt board of a shipped layout through the game's loader, each tile with the name its place has in the file.</summary>
+    static List<(Tile Tile, string Name)> Loaded(int number, bool fresh)
+    {
+        string text = File.ReadAllText(Path.Combine(ShapesFolder, "Shape" + number.ToString(CultureInfo.InvariantCulture) + ".xml"));
+        using var h = BoardHarness.Create(text);
+        if (fresh) h.Prefs.SetInt(LanternPairs.Prefs.PrefKeys.FreshDeals, 1);
+        h.LoadUntilDealt();
+        var names = Shipped(number).ToDictionary(p => (p.Home, p.Layer), p => p.Face);
+        return h.Scene.tiles.Select(t => (t, names[(new Vector2(t.normal_position.X, t.normal_position.Y), t.layer)])).ToList();
+    }
+
+    [Fact]
+    public void With_fresh_deals_off_the_names_decide_as_they_always_did()
+    {
+        for (int round = 0; round < 5; round++)
+        {
+            var board = Loaded(12, fresh: false);
+            // One face per name and one name per face: the face map, nothing else.
+            Assert.All(board.GroupBy(b => b.Name), g => Assert.Single(g.Select(b => b.Tile.type).Distinct()));
+            Assert.All(board.GroupBy(b => b.Tile.type), g => Assert.Single(g.Select(b => b.Name).Distinct()));
+        }
+    }
+
+    [Fact]
+    public void With_fresh_deals_on_the_loader_deals_a_clearable_board_paired_otherwise_than_the_names()
+    {
+        var board = Loaded(12, fresh: true);
+        var tiles = board.Select(b => b.Tile).ToList();
+        var places = GameScene.PlacesOf(tiles).ToList();
+        var kinds = BoardSolver.PairKinds(tiles.Select(t => t.type).ToList());
+        Assert.Equal(SolveOutcome.Clearable, BoardSolver.Solve(FreeRelations.Of(places), kinds, null, SolveBudget.Default).Outcome);
+        Assert.Contains(board.GroupBy(b => b.Name), g => g.Select(b => b.Tile.type).Distinct().Count() > 1);
+        Assert.All(tiles, t => Assert.Equal(BoardRules.GroupOf(t.type), t.group));
+    }
 }

@@ -83,6 +83,35 @@ public class ShapesSceneTests
     }
 
     [Fact]
+    public void The_fresh_deals_switch_starts_off_and_each_tap_turns_it_over_and_saves_it()
+    {
+        using var h = new MenuHarness();
+        h.StartSettled(ShapesScene.Name);
+        var label = h.Element("FreshDealsLabel").GetComponent<TextLabel>()!;
+        var pill = h.Element("FreshDealsButton").GetComponent<Image>()!;
+        Assert.Equal("Winnable deals: off", label.Text);
+        Assert.Equal(ShapesScene.FreshDealsOff, pill.Color);
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.FreshDeals, PrefKeys.DefaultFreshDeals));
+
+        int saves = 0;
+        h.Prefs.Saved += () => saves++;
+        h.Sounds.Clear();
+        h.TapOn(h.Element("FreshDealsButton"));
+        Assert.Equal(1, h.Prefs.GetInt(PrefKeys.FreshDeals, -1));
+        Assert.Equal((1, "Winnable deals: on"), (saves, label.Text));
+        Assert.Equal(ShapesScene.FreshDealsOn, pill.Color);
+        Assert.Equal("touch", Assert.Single(h.Sounds));
+        Assert.Equal(ShapesScene.Name, h.Engine.CurrentScene?.Name);
+
+        // The next visit shows what was kept; a second tap turns it off again.
+        h.StartSettled(ShapesScene.Name);
+        Assert.Equal("Winnable deals: on", h.Element("FreshDealsLabel").GetComponent<TextLabel>()!.Text);
+        h.TapOn(h.Element("FreshDealsButton"));
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.FreshDeals, -1));
+        Assert.Equal("Winnable deals: off", h.Element("FreshDealsLabel").GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
     public void Tapping_the_first_thumbnail_stores_Shape0_with_the_grid_position_in_one_save_and_reports_id_0()
     {
         using var h = new MenuHarness();
