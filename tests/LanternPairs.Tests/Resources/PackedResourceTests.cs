@@ -33,6 +33,7 @@ public class PackedResourceTests
         "tileset_0", "tileset_1", "tileset_2",
         "action_move", "action_take", "key_enter",
         "no_moves", "no_moves_hint",
+        "fresh_deals_on", "fresh_deals_off", "fresh_deals_hint",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];

@@ -32,6 +32,7 @@ public sealed class StringsForge : IForge
         "tileset_0", "tileset_1", "tileset_2",
         "action_move", "action_take", "key_enter",
         "no_moves", "no_moves_hint",
+        "fresh_deals_on", "fresh_deals_off", "fresh_deals_hint",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -57,6 +58,8 @@ public sealed class StringsForge : IForge
             "Classic", "Clear", "Night",
             "Move between free tiles", "Take the tile", "Enter",
             "No moves left", "No arrangement of the tiles left has a free pair. Play again, or pick another layout from the menu.",
+            "Winnable deals: on", "Winnable deals: off",
+            "Each game is dealt anew so that it can always be cleared.",
         ],
         ["RU"] =
         [
@@ -76,6 +79,8 @@ public sealed class StringsForge : IForge
             "Классический", "Контрастный", "Ночной",
             "Перейти к другой свободной плитке", "Взять плитку", "Enter",
             "Ходов больше нет", "Как ни переставляй оставшиеся плитки, свободной пары не будет. Сыграйте ещё раз или выберите другую раскладку в меню.",
+            "Решаемые партии: вкл", "Решаемые партии: выкл",
+            "Каждая партия раздаётся заново так, чтобы её всегда можно было пройти до конца.",
         ],
         ["SP"] =
         [
@@ -95,6 +100,8 @@ public sealed class StringsForge : IForge
             "Clásico", "Contraste", "Nocturno",
             "Moverse entre fichas libres", "Tomar la ficha", "Intro",
             "No quedan movimientos", "Ninguna colocación de las fichas que quedan deja una pareja libre. Juega otra vez o elige otro tablero en el menú.",
+            "Partidas con solución: sí", "Partidas con solución: no",
+            "Cada partida se reparte de nuevo para que siempre se pueda terminar.",
         ],
         ["FR"] =
         [
@@ -114,6 +121,8 @@ public sealed class StringsForge : IForge
             "Classique", "Contrasté", "Nuit",
             "Passer d’une tuile libre à l’autre", "Prendre la tuile", "Entrée",
             "Plus aucun coup possible", "Aucune disposition des tuiles restantes ne libère de paire. Rejouez, ou choisissez un autre plateau dans le menu.",
+            "Donnes gagnables\u00A0: oui", "Donnes gagnables\u00A0: non",
+            "Chaque partie est distribuée à nouveau pour qu’on puisse toujours la terminer.",
         ],
         ["IT"] =
         [
@@ -133,6 +142,8 @@ public sealed class StringsForge : IForge
             "Classico", "Contrasto", "Notte",
             "Spostarsi tra le tessere libere", "Prendere la tessera", "Invio",
             "Nessuna mossa possibile", "In nessuna disposizione le tessere rimaste formano una coppia libera. Rigioca o scegli un altro schema dal menu.",
+            "Partite risolvibili: sì", "Partite risolvibili: no",
+            "Ogni partita viene distribuita da capo perché si possa sempre completare.",
         ],
     };
 
