@@ -196,10 +196,20 @@ public sealed class MenuRow
     public TaskHandle Leave(Image fade, string scene, IEnumerator<Wait>? first = null)
     {
         var steps = new List<IEnumerator<Wait>>(3);
-        if (first != null) steps.Add(first);
+        if (first != null) steps.Add(Through(first));
         steps.Add(UIHelpers.Owned.FadeTo(fade, 0f, 1f, 0.2f));
         steps.Add(UIHelpers.RunSceneWithDelay(scene, 0f));
         return _owner.StartTask(UIHelpers.Owned.Sequence(_owner, steps.ToArray()));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="task"/> as a task of its own and ends when it is over, however it
+    /// ended: a hop cut short (by a newer hop, or by the screen turning under it) still leads
+    /// on to the cover and the switch; only a cover taken over by a later way out stops them.
+    /// </summary>
+    IEnumerator<Wait> Through(IEnumerator<Wait> task)
+    {
+        yield return Wait.For(_owner.StartTask(task));
     }
 
     /// <summary>Back to the main menu with the "touch" sound.</summary>

@@ -83,6 +83,21 @@ public class DoubleActivationTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void A_resize_during_the_hop_of_a_tap_still_opens_its_screen(int frames)
+    {
+        using var h = new MenuHarness();
+        h.StartSettled(MainScene.Name);
+        var menu = h.Controller<MainScene>();
+        h.TapOn(menu.thumbs[2]);
+        for (int i = 1; i < frames; i++) h.Host.Step();
+        h.Host.SetScreenSize(800, 1280);
+        h.Host.Step();
+        Assert.True(h.RunUntilScene(ThemesScene.Name), "the tap was lost with its hop");
+    }
+
+    [Theory]
     [InlineData(MainScene.Name, 0.05f)]
     [InlineData(TilesScene.Name, 0.3f)]
     [InlineData(ThemesScene.Name, 0.2f)]
