@@ -1,4 +1,5 @@
 using System.Globalization;
+using LanternPairs.Board;
 using System.Numerics;
 using LanternPairs.Audio;
 using LanternPairs.Localization;
@@ -80,6 +81,9 @@ public sealed class ShapesScene : Controller
             thumb.Name = number;
             thumb.GetComponent<Button>()!.OnClick.AddListener(() => OnThumbClickListener(thumb.Name));
 
+            ShapeThumbPrefab.ShowInfo(thumb, TileCount("Shape" + number),
+                prefs.GetFloat(PrefKeys.BestTime("Shape" + number), PrefKeys.DefaultBestTime), portrait);
+
             int c = prefs.GetInt(PrefKeys.Played("Shape" + number), PrefKeys.DefaultPlayed);
             var countLabel = thumb.FindChild("CountLabel")!;
             if (c == 0)
@@ -96,6 +100,21 @@ public sealed class ShapesScene : Controller
                 var rect = countLabel.Rect!;
                 rect.AnchoredPosition += new Vector2(0f, 4f);
             }
+        }
+    }
+
+    /// <summary>The number of tiles of a packed layout, or none when its file cannot be read.</summary>
+    int? TileCount(string layout)
+    {
+        string? text = Engine.Resources.LoadText("Shapes/" + layout);
+        if (text == null) return null;
+        try
+        {
+            return LayoutFile.Parse(text).Places.Count;
+        }
+        catch (LayoutFormatException)
+        {
+            return null;
         }
     }
 

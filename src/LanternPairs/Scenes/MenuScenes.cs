@@ -81,8 +81,13 @@ public static class MenuScenes
 
         bool landscape = engine.Screen.Height < engine.Screen.Width;
         var grid = UiFactory.ScrollGrid(canvas, "Shapes", new Vector2(185f, 185f), new Vector2(18f, 18f), Padding.All(20f));
-        grid.Scroll.Element.Rect!.Stretch(left: 10f, bottom: BackButtonHeight, right: 10f, top: 10f);
+        grid.Scroll.Element.Rect!.Stretch(left: 10f, bottom: BackButtonHeight, right: 10f, top: GridPeek.HeadingRoom);
         grid.Scroll.WheelStep = 120f;
+        // The heading over the grid, in the room the grid leaves at the top.
+        var heading = Ribbon(canvas, "LayoutsHeading", Strings.Get("layouts"), new Vector2(500f, 117f), 40f, 0f);
+        var top = new Vector2(0.5f, 1f);
+        heading.Rect.Set(top, top, top, new Vector2(0f, -8f), new Vector2(500f, 117f));
+        grid.Scroll.Element.AddComponent(new GridPeek { Grid = grid.Grid });
 
         var chooser = new ShapesScene
         {
@@ -193,7 +198,7 @@ public static class MenuScenes
     /// <paramref name="above"/> layout units over the middle of the screen, where the row comes
     /// to rest, so heading and row stay together on a tall screen.
     /// </summary>
-    static void Ribbon(Element canvas, string labelName, string text, Vector2 size, float fontSize, float above)
+    static Image Ribbon(Element canvas, string labelName, string text, Vector2 size, float fontSize, float above)
     {
         var ribbon = UiFactory.Image(canvas, labelName + "Ribbon", SceneCommon.Art(canvas.Engine, "UI/Finish/ribbon"), size, raycastTarget: false);
         ribbon.Rect.Set(Half, Half, new Vector2(0.5f, 0f), new Vector2(0f, above), size);
@@ -203,6 +208,7 @@ public static class MenuScenes
         var label = UiFactory.Text(ribbon.Element, labelName, text, fontSize, color: Cream);
         label.Bold = true;
         label.Rect.Set(new Vector2(190f / 1024f, 70f / 240f), new Vector2(834f / 1024f, 200f / 240f), Half, Vector2.Zero, Vector2.Zero);
+        return ribbon;
     }
 
     /// <summary>Height of the back button's rectangle: the pill and the margin under it.</summary>

@@ -45,6 +45,50 @@ public static class ShapeThumbPrefab
         label.FontSize = CountFontSize;
         label.Color = new Color4(0.98f, 0.9f, 0.7f, 1f);
         label.Alignment = TextAlignment.Center;
+
+        // Along the top: the layout's number of tiles on the left, its best time on the right.
+        var band = engine.CreateElement("InfoBand", thumb);
+        band.AddComponent<RectTransform>().Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(-16f, InfoHeight));
+        var plate = band.AddComponent<Image>();
+        plate.Sprite = engine.Resources.LoadSprite("UI/Buttons/button_pill_white");
+        plate.Color = new Color4(0.05f, 0.06f, 0.1f, 0.6f);
+        plate.RaycastTarget = false;
+        InfoLabel(engine, band, "TilesLabel", TextAlignment.Left, Vector2.Zero, new Vector2(0.55f, 1f));
+        InfoLabel(engine, band, "BestLabel", TextAlignment.Right, new Vector2(0.55f, 0f), Vector2.One);
         return thumb;
+    }
+
+    /// <summary>Height of the band of tile count and best time, in layout units.</summary>
+    public const float InfoHeight = 24f;
+
+    static void InfoLabel(Engine engine, Element band, string name, TextAlignment alignment, Vector2 min, Vector2 max)
+    {
+        var e = engine.CreateElement(name, band);
+        e.AddComponent<RectTransform>().Set(min, max, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-20f, 0f));
+        var label = e.AddComponent<TextLabel>();
+        label.FontSize = CountFontSize;
+        label.Color = new Color4(0.98f, 0.9f, 0.7f, 1f);
+        label.Alignment = alignment;
+        label.Bold = true;
+    }
+
+    /// <summary>
+    /// Fills the band: "144 tiles" (none when the layout could not be read) and the best time
+    /// with a star, or "—" before the layout has been won. Portrait cells are larger and get a
+    /// larger type.
+    /// </summary>
+    public static void ShowInfo(Element thumb, int? tiles, float bestSeconds, bool portrait)
+    {
+        var band = thumb.FindChild("InfoBand")!;
+        var count = band.FindChild("TilesLabel")!.GetComponent<TextLabel>()!;
+        var best = band.FindChild("BestLabel")!.GetComponent<TextLabel>()!;
+        count.Text = tiles is int n ? Localization.Strings.Plural("tile_count", n) : "";
+        best.Text = bestSeconds > 0f ? "\u2605 " + GameScene.ClockText(bestSeconds) : "\u2014";
+        if (portrait)
+        {
+            count.FontSize = best.FontSize = 19f;
+            var rect = band.Rect!;
+            rect.SizeDelta = new Vector2(rect.SizeDelta.X, InfoHeight + 6f);
+        }
     }
 }

@@ -58,6 +58,34 @@ public static class Strings
         return hash != null && hash.TryGetValue(id, out var text) ? text : "Missing string (" + id + ")";
     }
 
+    /// <summary>
+    /// The text of a counted thing in the form the language of the table asks for: the id
+    /// followed by "_one", "_few", "_many" or "_other", with "{0}" replaced by the number.
+    /// Russian has one for 1, 21, 31..., few for 2–4, 22–24..., many for the rest; French
+    /// counts 0 and 1 as one; English, Spanish and Italian have one for 1 alone.
+    /// </summary>
+    public static string Plural(string id, int n)
+    {
+        if (hash == null) Init();
+        return Get(id + "_" + PluralForm(Loaded, n)).Replace("{0}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
+    internal static string PluralForm(string? language, int n)
+    {
+        int a = Math.Abs(n);
+        switch (language)
+        {
+            case "RU":
+                if (a % 10 == 1 && a % 100 != 11) return "one";
+                if (a % 10 is >= 2 and <= 4 && a % 100 is < 12 or > 14) return "few";
+                return "many";
+            case "FR":
+                return a <= 1 ? "one" : "other";
+            default:
+                return a == 1 ? "one" : "other";
+        }
+    }
+
     static bool IsLanguage(string code)
     {
         string? system = SystemLanguage();

@@ -32,6 +32,7 @@ public class PackedResourceTests
         "action_zoom", "action_zoom_in", "action_zoom_out", "action_help", "action_fullscreen", "language",
         "tileset_0", "tileset_1", "tileset_2",
         "action_move", "action_take", "key_enter",
+        "layouts", "tile_count_one", "tile_count_few", "tile_count_many", "tile_count_other",
         "no_moves", "no_moves_hint",
         "fresh_deals_on", "fresh_deals_off", "fresh_deals_hint",
     ];

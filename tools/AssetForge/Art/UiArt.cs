@@ -184,14 +184,14 @@ public sealed class UiForge : IForge
                 break;
             default:
                 Card(c, 300, Hex("#33476E"), Hex("#18223A"));
-                // Five swatches of the themes, fanned like a paint chart.
+                // Five swatches of the themes, fanned like a paint chart, all inside the card's frame.
                 for (int i = 0; i < 5; i++)
                 {
                     using var bg = BackgroundsForge.Render(i, 160);
                     c.Save();
-                    c.Translate(150, 238);
-                    c.RotateDegrees(-48 + i * 24);
-                    var rr = new SKRoundRect(new SKRect(-34, -190, 34, -40), 16);
+                    c.Translate(150, 240);
+                    c.RotateDegrees(-36 + i * 18);
+                    var rr = new SKRoundRect(new SKRect(-30, -180, 30, -40), 15);
                     using (var sh = new SKPaint { IsAntialias = true, Color = WithAlpha(SKColors.Black, 0.35f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) })
                         c.DrawRoundRect(rr, sh);
                     c.Save();
