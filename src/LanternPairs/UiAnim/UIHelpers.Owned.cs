@@ -18,6 +18,10 @@ public static partial class UIHelpers
         public static IEnumerator<Wait> ScaleTo(Element dialog, float endScale, float duration) =>
             Owning(TaskKey.Scale(dialog), UIHelpers.ScaleTo(dialog, endScale, duration));
 
+        /// <summary>The y-scale is part of the scale: it shares the key with the uniform scales.</summary>
+        public static IEnumerator<Wait> ScaleYTo(Element dialog, float endScale, float duration) =>
+            Owning(TaskKey.Scale(dialog), UIHelpers.ScaleYTo(dialog, endScale, duration));
+
         public static IEnumerator<Wait> ScaleTo(Element dialog, float startScale, float endScale, float duration) =>
             TakingOver(dialog.Engine, TaskKey.Scale(dialog), () => dialog.LocalScale.X, startScale, endScale, duration,
                 (from, time) => UIHelpers.ScaleTo(dialog, from, endScale, time));
@@ -32,6 +36,10 @@ public static partial class UIHelpers
 
         public static IEnumerator<Wait> MoveTo(Element dialog, Vector3 position, float duration) =>
             Owning(TaskKey.Position(dialog), UIHelpers.MoveTo(dialog, position, duration));
+
+        /// <summary>From <paramref name="startPosition"/> as given: a move that names its start means that start.</summary>
+        public static IEnumerator<Wait> MoveTo(Element dialog, Vector3 startPosition, Vector3 endPosition, float duration) =>
+            Owning(TaskKey.Position(dialog), UIHelpers.MoveTo(dialog, startPosition, endPosition, duration));
 
         /// <summary>The anchored position is the element's position: both forms of a move share one key.</summary>
         public static IEnumerator<Wait> MoveTo(RectTransform rect, Vector3 position, float duration) =>

@@ -33,6 +33,47 @@ public class OwnedAnimationTests
         Assert.Equal(0, owned.Engine.Owners.Count);
     }
 
+    public enum Form { Scale, ScaleFrom, ScaleY, FadeImage, FadeLabel, Move, MoveFrom, MoveRect, Rotate, Hop }
+
+    static (IEnumerator<Wait> Task, TaskKey Key) Build(Stage s, Form form) => form switch
+    {
+        Form.Scale => (UIHelpers.Owned.ScaleTo(s.E, 2f, 0.2f), TaskKey.Scale(s.E)),
+        Form.ScaleFrom => (UIHelpers.Owned.ScaleTo(s.E, 0.5f, 2f, 0.2f), TaskKey.Scale(s.E)),
+        Form.ScaleY => (UIHelpers.Owned.ScaleYTo(s.E, 2f, 0.2f), TaskKey.Scale(s.E)),
+        Form.FadeImage => (UIHelpers.Owned.FadeTo(s.Img, 0f, 1f, 0.2f), TaskKey.Colour(s.Img)),
+        Form.FadeLabel => (UIHelpers.Owned.FadeTo(s.Label, 0f, 1f, 0.2f), TaskKey.Colour(s.Label)),
+        Form.Move => (UIHelpers.Owned.MoveTo(s.E, V(10, 0), 0.2f), TaskKey.Position(s.E)),
+        Form.MoveFrom => (UIHelpers.Owned.MoveTo(s.E, V(-10, 0), V(10, 0), 0.2f), TaskKey.Position(s.E)),
+        Form.MoveRect => (UIHelpers.Owned.MoveTo(s.Rect, V(10, 0), 0.2f), TaskKey.Position(s.Rect.Element)),
+        Form.Rotate => (UIHelpers.Owned.RotateTo(s.E, 0f, 90f, 0.2f), TaskKey.Angle(s.E)),
+        _ => (UIHelpers.Owned.ThumbJumpEffect(s.Rect), TaskKey.Position(s.Rect.Element)),
+    };
+
+    [Theory]
+    [InlineData(Form.Scale)]
+    [InlineData(Form.ScaleFrom)]
+    [InlineData(Form.ScaleY)]
+    [InlineData(Form.FadeImage)]
+    [InlineData(Form.FadeLabel)]
+    [InlineData(Form.Move)]
+    [InlineData(Form.MoveFrom)]
+    [InlineData(Form.MoveRect)]
+    [InlineData(Form.Rotate)]
+    [InlineData(Form.Hop)]
+    public void Each_owned_form_holds_its_value_until_it_ends_and_a_second_one_replaces_it(Form form)
+    {
+        var s = new Stage();
+        var (task, key) = Build(s, form);
+        var first = s.Start(task);
+        Assert.Same(first, s.Engine.Owners.Holder(key));
+
+        var second = s.Start(Build(s, form).Task);
+        Assert.True(first.WasStopped);
+        Assert.Same(second, s.Engine.Owners.Holder(key));
+        s.RunRecording(second, () => 0f);
+        Assert.Null(s.Engine.Owners.Holder(key));
+    }
+
     [Fact]
     public void A_fade_that_takes_over_finishes_from_where_the_cover_is_in_the_time_left()
     {
