@@ -135,7 +135,13 @@ printf '#!/bin/sh\nexec /usr/lib/%s/%s "$@"\n' "$PACKAGE" "$program" >"$root/usr
 cp "$stage/copyright" "$root/usr/share/doc/$PACKAGE/copyright"
 printf '%s (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- %s  %s\n' \
   "$PACKAGE" "$version" "$version" "$MAINTAINER" "$release_rfc2822" | gzip -9n >"$root/usr/share/doc/$PACKAGE/changelog.gz"
-gzip -9n <packaging/linux/$PACKAGE.6 >"$root/usr/share/man/man6/$PACKAGE.6.gz"
+{
+  sed -e "s|@VERSION@|$version|g" -e "s|@DATE@|$release_date|g" packaging/linux/$PACKAGE.6
+  echo ".nf"
+  # As roff text: backslashes doubled, no line taken for a request.
+  "$exe" --help | sed -e 's/\\/\\\\/g' -e "s/^\([.']\)/\\\\\&\1/"
+  echo ".fi"
+} | gzip -9n >"$root/usr/share/man/man6/$PACKAGE.6.gz"
 install -Dm644 packaging/linux/$PACKAGE.lintian-overrides "$root/usr/share/lintian/overrides/$PACKAGE"
 
 # Plain permissions: programs 755, everything else 644, whatever the checkout's umask was.
