@@ -20,6 +20,7 @@ public static class GameApp
 
     public static int Run(string[] args)
     {
+        NativeHeap.Configure();
         var options = GameOptions.Parse(args, out var error);
         if (error != null)
         {

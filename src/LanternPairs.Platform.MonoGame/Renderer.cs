@@ -40,6 +40,15 @@ internal sealed class Renderer : IDisposable
         _device.DeviceReset += (_, _) => { _frame?.Dispose(); _frame = null; };
     }
 
+    /// <summary>Counts picture uploads and releases.</summary>
+    public long PictureChanges => _textures.Changes;
+
+    /// <summary>A new scene starts; see <see cref="ReleaseUnusedPictures"/>.</summary>
+    public void NewScene() => _textures.NewScene();
+
+    /// <summary>Frees the pictures the current scene has not drawn.</summary>
+    public int ReleaseUnusedPictures() => _textures.ReleaseUnused();
+
     /// <summary>How much the last frame drew again: everything, a part, or nothing (for tests and benchmarks).</summary>
     public Damage LastDamage { get; private set; }
 

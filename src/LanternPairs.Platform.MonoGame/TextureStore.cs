@@ -16,7 +16,10 @@ internal sealed class TextureStore : IDisposable
 
     readonly GraphicsDevice _device;
     readonly Log _log;
-    readonly List<Texture2D> _owned = new();
+    readonly Dictionary<EngineTexture, Texture2D> _owned = new();
+    // The scene in whose draw lists each picture was last seen.
+    readonly Dictionary<EngineTexture, long> _seen = new();
+    long _scene;
 
     public TextureStore(GraphicsDevice device, Log log)
     {
@@ -26,14 +29,42 @@ internal sealed class TextureStore : IDisposable
 
     public int Uploaded => _owned.Count;
 
+    /// <summary>Counts uploads and releases: the host compacts memory once after it changes.</summary>
+    public long Changes { get; private set; }
+
+    /// <summary>A new scene starts: pictures from now on count as its own.</summary>
+    public void NewScene() => _scene++;
+
     /// <summary>
-    /// Starts decoding every picture of <paramref name="commands"/> not yet uploaded, all at
-    /// once on workers, before the frame draws them one by one.
+    /// Notes the pictures of <paramref name="commands"/> as in use, and starts decoding every one
+    /// not yet uploaded, all at once on workers, before the frame draws them one by one.
     /// </summary>
     public void PrefetchAll(List<Rendering.DrawCommand> commands)
     {
         foreach (var cmd in commands)
-            if (cmd.Texture is { BackendHandle: null } t) PictureDecoder.Prefetch(t);
+        {
+            if (cmd.Texture is not { } t) continue;
+            _seen[t] = _scene;
+            if (t.BackendHandle == null) PictureDecoder.Prefetch(t);
+        }
+    }
+
+    /// <summary>
+    /// Frees the uploaded pictures the current scene has not drawn: the last screen's thumbnails
+    /// and art. One drawn again later is decoded and uploaded again.
+    /// </summary>
+    public int ReleaseUnused()
+    {
+        var unused = _owned.Where(p => !_seen.TryGetValue(p.Key, out long scene) || scene < _scene).ToList();
+        foreach (var (engineTexture, texture) in unused)
+        {
+            texture.Dispose();
+            if (ReferenceEquals(engineTexture.BackendHandle, texture)) engineTexture.BackendHandle = null;
+            _owned.Remove(engineTexture);
+            _seen.Remove(engineTexture);
+        }
+        if (unused.Count > 0) Changes++;
+        return unused.Count;
     }
 
     public Texture2D? Get(EngineTexture texture)
@@ -47,7 +78,8 @@ internal sealed class TextureStore : IDisposable
                 : PictureDecoder.Decode(texture, texture.UseMipmaps);
             var result = Upload(decoded);
             texture.BackendHandle = result;
-            _owned.Add(result);
+            _owned[texture] = result;
+            Changes++;
             return result;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
@@ -69,7 +101,7 @@ internal sealed class TextureStore : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _owned) t.Dispose();
+        foreach (var t in _owned.Values) t.Dispose();
         _owned.Clear();
     }
 }

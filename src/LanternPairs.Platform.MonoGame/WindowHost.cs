@@ -63,6 +63,7 @@ public sealed class WindowHost : Game, IBackend
     float _refreshRate = 60f;
     int _windowW = 1, _windowH = 1, _drawableW = 1, _drawableH = 1;
     bool _applyingSize;
+    long _settledPictures;
     double _startupDrawUntil;
     volatile bool _exitAsked;
     volatile bool _comeForwardAsked;
@@ -82,6 +83,8 @@ public sealed class WindowHost : Game, IBackend
             PreferredBackBufferWidth = _state.Width,
             PreferredBackBufferHeight = _state.Height,
             SynchronizeWithVerticalRetrace = true,
+            // Nothing is depth-tested; with software GL a depth buffer is megabytes of memory.
+            PreferredDepthStencilFormat = DepthFormat.None,
             // F11 gives a borderless window over the whole display, never a video mode change.
             HardwareModeSwitch = false,
             IsFullScreen = false,
@@ -238,6 +241,7 @@ public sealed class WindowHost : Game, IBackend
         string? scene = _engine.CurrentScene?.Name;
         bool sceneChanged = scene != _lastScene;
         _lastScene = scene;
+        if (sceneChanged) _renderer?.NewScene();
 
         bool inputArrived = pointerInput || keyInput;
         if (_automation != null && (pictureChanged || inputArrived || screenChanged || sceneChanged)) _automation.MarkChanged();
@@ -263,6 +267,7 @@ public sealed class WindowHost : Game, IBackend
         SuppressDraw();
         _engine.EndFrame();
         FinishFrame(null);
+        if (decision.SleepMs > 0) SettleMemory();
         if (decision.SleepMs > 0 && _sdl) Sdl.SDL_WaitEventTimeout(IntPtr.Zero, decision.SleepMs);
     }
 
@@ -307,6 +312,18 @@ public sealed class WindowHost : Game, IBackend
         _lastDrawStart = start;
         double spare = period - since;
         if (_sdl && spare > 0.002 && !_pointer.HasPending) Sdl.SDL_WaitEventTimeout(IntPtr.Zero, (int)(spare * 1000.0));
+    }
+
+    /// <summary>
+    /// Once the pictures have changed (a scene's uploaded, another's no longer drawn) and the
+    /// picture stands still: frees the pictures this scene does not draw and compacts memory.
+    /// </summary>
+    void SettleMemory()
+    {
+        if (_renderer == null || _renderer.PictureChanges == _settledPictures) return;
+        _renderer.ReleaseUnusedPictures();
+        NativeHeap.Compact();
+        _settledPictures = _renderer.PictureChanges;
     }
 
     void FinishFrame(double? drawMs)

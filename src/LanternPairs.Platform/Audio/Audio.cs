@@ -2,17 +2,33 @@ using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Platform.Audio;
 
-/// <summary>A sound loaded from the packed resources (PCM WAV bytes); the device decodes it on first play.</summary>
+/// <summary>
+/// A sound of the packed resources (PCM WAV); the device reads and decodes it on first play. A
+/// resource clip keeps no bytes of its own: the music alone is megabytes that a silent game, or
+/// a device that has made its own copy, never needs again.
+/// </summary>
 public sealed class AudioClip
 {
+    readonly byte[]? _data;
+    readonly Func<byte[]?>? _read;
+
     public AudioClip(string name, byte[] data)
     {
         Name = name;
-        Data = data;
+        _data = data;
+    }
+
+    /// <summary>A clip whose bytes <paramref name="read"/> gives each time they are asked for (none when unreadable).</summary>
+    public AudioClip(string name, Func<byte[]?> read)
+    {
+        Name = name;
+        _read = read;
     }
 
     public string Name { get; }
-    public byte[] Data { get; }
+
+    /// <summary>The WAV bytes; empty when the resource can no longer be read.</summary>
+    public byte[] Data => _data ?? _read?.Invoke() ?? [];
 
     /// <summary>The device's own object for this clip, made on first use.</summary>
     public object? DeviceHandle { get; set; }
@@ -20,8 +36,9 @@ public sealed class AudioClip
     /// <summary>The WAV resource at <paramref name="path"/> ("Sounds/touch"), or none.</summary>
     public static AudioClip? Load(Engine engine, string path)
     {
-        var bytes = engine.Resources.LoadBytes(path, ".wav");
-        return bytes == null ? null : new AudioClip(path, bytes);
+        var resources = engine.Resources;
+        if (resources.ResolveFile(path, [".wav"]) == null) return null;
+        return new AudioClip(path, () => resources.LoadBytes(path, ".wav"));
     }
 }
 
