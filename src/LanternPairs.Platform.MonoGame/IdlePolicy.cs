@@ -22,10 +22,12 @@ public readonly record struct FrameDecision(bool Draw, int SleepMs);
 public static class IdlePolicy
 {
     /// <summary>
-    /// The longest sleep. Frame steps that poll (the game clock's label) still run ten times a
-    /// second, so a label that changes once a second is at most this late.
+    /// The longest sleep. A frame step that knows when it next has something to do asks the
+    /// engine to wake it then (the game clock's label, once a second); one that only polls runs
+    /// at least this often. It stays under the clock's cap on one frame's time, so a still game's
+    /// time runs at its true pace.
     /// </summary>
-    public const int MaxSleepMs = 100;
+    public const int MaxSleepMs = 250;
 
     public static FrameDecision Decide(in FrameFacts f)
     {

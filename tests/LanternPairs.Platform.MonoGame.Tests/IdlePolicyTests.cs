@@ -22,7 +22,7 @@ public class IdlePolicyTests
         // Still: sleep until the nearest wake, never longer than the cap.
         { "nothing due", Still(), false, IdlePolicy.MaxSleepMs },
         { "wake beyond the cap", Still(toWake: 2.0), false, IdlePolicy.MaxSleepMs },
-        { "wake at the cap", Still(toWake: 0.1), false, IdlePolicy.MaxSleepMs },
+        { "wake at the cap", Still(toWake: IdlePolicy.MaxSleepMs / 1000.0), false, IdlePolicy.MaxSleepMs },
         { "wake in 40 ms", Still(toWake: 0.04), false, 40 },
         { "wake in 12.3 ms rounds up", Still(toWake: 0.0123), false, 13 },
         { "flush sooner than the wake", Still(toWake: 0.08, toFlush: 0.02), false, 20 },

@@ -239,6 +239,7 @@ public sealed class Engine
         _current = this;
         Log.Batching = true;
         Clock.Advance(realDelta);
+        _wakeBy = double.PositiveInfinity;
 
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
 
@@ -304,12 +305,21 @@ public sealed class Engine
         }
     }
 
-    /// <summary>The earliest game time at which a seconds wait runs out, or infinity.</summary>
+    double _wakeBy = double.PositiveInfinity;
+
+    /// <summary>
+    /// Asks for a frame no later than game time <paramref name="gameTime"/>, from a frame step
+    /// that knows when its next change is due (a clock label at the next whole second). It holds
+    /// for this frame's wait only: a step that still needs it asks again each frame.
+    /// </summary>
+    public void WakeBy(double gameTime) => _wakeBy = Math.Min(_wakeBy, gameTime);
+
+    /// <summary>The earliest game time at which a seconds wait runs out or a frame step asked to run (<see cref="WakeBy"/>), or infinity.</summary>
     public double NextTimedWake
     {
         get
         {
-            double next = double.PositiveInfinity;
+            double next = _wakeBy;
             foreach (var c in _controllers)
                 if (c.Tasks.Count > 0) next = Math.Min(next, c.Tasks.NextDue);
             return next;

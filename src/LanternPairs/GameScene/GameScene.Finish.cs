@@ -30,6 +30,8 @@ public partial class GameScene
             shownClock = text;
             timerLabel.Text = text;
         }
+        // A still board sleeps between frames: the next frame comes when the label next changes.
+        Engine.WakeBy(Engine.Clock.Time + (MathF.Floor(timer) + 1f - timer));
     }
 
     void OnTimerStop(bool stop) => timerStop = stop;

@@ -50,6 +50,16 @@ public sealed class ClockAndRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_still_board_asks_for_its_next_frame_when_the_clock_label_next_changes()
+    {
+        var game = h.StartDealt();
+        h.Host.Run(2.3f, GameHarness.Coarse);
+        var engine = h.Engine;
+        // Due when the clock reaches its next whole second, whatever the frames between.
+        Assert.Equal(MathF.Floor(game.timer) + 1f - game.timer, (float)(engine.NextTimedWake - engine.Clock.Time), 3);
+    }
+
+    [Fact]
     public void A_timer_stop_from_the_hub_holds_the_clock_and_its_label_until_it_is_lifted()
     {
         var game = h.StartDealt();

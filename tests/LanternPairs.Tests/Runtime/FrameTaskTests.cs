@@ -35,6 +35,41 @@ public class FrameTaskTests
         }
     }
 
+    sealed class Waker : Controller
+    {
+        public double? At;
+        protected override void OnFrame()
+        {
+            if (At is double at) Engine.WakeBy(at);
+        }
+    }
+
+    [Fact]
+    public void A_wake_asked_by_a_frame_step_holds_for_that_frame_and_the_earliest_wins()
+    {
+        var host = new HeadlessHost();
+        Waker? a = null, b = null;
+        host.Engine.RegisterScene("S", s =>
+        {
+            a = s.CreateElement("a").AddComponent<Waker>();
+            b = s.CreateElement("b").AddComponent<Waker>();
+        });
+        host.Engine.LoadSceneNow("S");
+        host.Step(0.1f);
+        Assert.True(double.IsPositiveInfinity(host.Engine.NextTimedWake));
+
+        a!.At = 5.0;
+        b!.At = 3.0;
+        host.Step(0.1f);
+        Assert.Equal(3.0, host.Engine.NextTimedWake);
+
+        // A step that stops asking is no longer woken for.
+        a.At = null;
+        b.At = null;
+        host.Step(0.1f);
+        Assert.True(double.IsPositiveInfinity(host.Engine.NextTimedWake));
+    }
+
     [Fact]
     public void First_step_runs_inside_the_start_call()
     {
