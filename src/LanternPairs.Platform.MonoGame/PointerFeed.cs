@@ -9,6 +9,9 @@ public enum PointerEventKind
     Down,
     Up,
     Wheel,
+    /// <summary>The right or middle button went down or up: a drag of the view.</summary>
+    PanDown,
+    PanUp,
 }
 
 /// <summary>One pointer event as the window system reported it: window coordinates, origin top left.</summary>
@@ -75,6 +78,11 @@ public sealed class PointerFeed
                 case PointerEventKind.Wheel:
                     input.Wheel += e.Wheel;
                     break;
+                case PointerEventKind.PanDown or PointerEventKind.PanUp:
+                    input.PointerPosition = toScreen(e.X, e.Y);
+                    input.PointerMoved = true;
+                    input.PanHeld = e.Kind == PointerEventKind.PanDown;
+                    break;
             }
             _pending.Dequeue();
             any = true;
@@ -85,6 +93,7 @@ public sealed class PointerFeed
     /// <summary>The window lost the pointer (focus lost while pressed): release it so no drag sticks.</summary>
     public void ReleaseIfHeld(InputState input)
     {
+        input.PanHeld = false;
         if (!input.PointerHeld) return;
         input.PointerHeld = false;
         input.PointerUp = true;

@@ -42,6 +42,8 @@ internal static unsafe partial class Sdl
     public const uint SDL_MOUSEBUTTONUP = 0x402;
     public const uint SDL_MOUSEWHEEL = 0x403;
     public const byte SDL_BUTTON_LEFT = 1;
+    public const byte SDL_BUTTON_MIDDLE = 2;
+    public const byte SDL_BUTTON_RIGHT = 3;
     public const uint SDL_MOUSEWHEEL_FLIPPED = 1;
     public const uint SDL_PIXELFORMAT_ABGR8888 = 0x16762004; // bytes R, G, B, A in memory on little-endian machines
 

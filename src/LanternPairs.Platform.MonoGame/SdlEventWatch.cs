@@ -64,9 +64,12 @@ internal static unsafe class SdlEventWatch
                     pe = new PointerEvent(PointerEventKind.Move, *(int*)(p + 20), *(int*)(p + 24));
                     break;
                 case Sdl.SDL_MOUSEBUTTONDOWN or Sdl.SDL_MOUSEBUTTONUP:
-                    if (p[16] != Sdl.SDL_BUTTON_LEFT) break;
-                    pe = new PointerEvent(type == Sdl.SDL_MOUSEBUTTONDOWN ? PointerEventKind.Down : PointerEventKind.Up,
-                        *(int*)(p + 20), *(int*)(p + 24));
+                    if (p[16] == Sdl.SDL_BUTTON_LEFT)
+                        pe = new PointerEvent(type == Sdl.SDL_MOUSEBUTTONDOWN ? PointerEventKind.Down : PointerEventKind.Up,
+                            *(int*)(p + 20), *(int*)(p + 24));
+                    else if (p[16] is Sdl.SDL_BUTTON_MIDDLE or Sdl.SDL_BUTTON_RIGHT)
+                        pe = new PointerEvent(type == Sdl.SDL_MOUSEBUTTONDOWN ? PointerEventKind.PanDown : PointerEventKind.PanUp,
+                            *(int*)(p + 20), *(int*)(p + 24));
                     break;
                 case Sdl.SDL_MOUSEWHEEL:
                 {

@@ -32,6 +32,9 @@ public sealed class InputState
     public bool PointerHeld { get; set; }
     public bool PointerUp { get; set; }
 
+    /// <summary>The right or middle mouse button is held: the pointer drags the view, never presses a control.</summary>
+    public bool PanHeld { get; set; }
+
     /// <summary>Wheel movement this frame in notches; positive scrolls the content up (towards the top).</summary>
     public float Wheel { get; set; }
 

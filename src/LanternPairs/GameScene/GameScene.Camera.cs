@@ -63,6 +63,9 @@ public partial class GameScene
         float size = screen.Width < screen.Height
             ? (MathF.Abs(minX) + MathF.Abs(maxX) + 1.4f) * h / w * 0.5f
             : (MathF.Abs(minY) + MathF.Abs(maxY) + 11f) * h / w * 0.52f;
+        // The fit measures from the origin: a view the player dragged goes back there.
+        var cameraAt = MainCamera().Element.Position;
+        MainCamera().Element.Position = new Vector3(0f, 0f, cameraAt.Z);
         float fitted = GrowToFit(size);
         fitScale = fitted / size;
         MainCamera().OrthographicSize = fitted;

@@ -37,6 +37,7 @@ public partial class GameScene
             if (camera.OrthographicSize == endZoom) yield break;
             float t = Math.Clamp((Engine.Clock.TimeF - startTime) / ZoomDuration, 0f, 1f);
             camera.OrthographicSize = t >= 1f ? endZoom : startZoom + (endZoom - startZoom) * t;
+            KeepBoardInView();
             yield return Wait.EndOfFrame;
         }
     }

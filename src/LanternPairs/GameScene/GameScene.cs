@@ -197,6 +197,7 @@ public partial class GameScene : Controller
 
         Timer();
         KeyboardPlay(input);
+        WheelAndPan(input, tap);
 
         // A tap on the interface (a button, the promotion panel over the board) is not a tap on the tile beneath it.
         if (tap && UiSystem.For(Engine).Raycast(input.PointerPosition) == null)
