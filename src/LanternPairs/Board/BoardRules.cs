@@ -208,6 +208,24 @@ internal static class BoardRules
                 if (IsPair(board[a].Face, board[b].Face)) return (a, b, placeA, placeB);
         return null;
     }
+
+    /// <summary>
+    /// How many moves the board offers now: the pairs of two free tiles that pair by face,
+    /// each pair counted once. Four free tiles of one face are six moves, as a player who
+    /// counts the ways to take two of them would say.
+    /// </summary>
+    public static int CountFreePairs(IReadOnlyList<TilePlace> board)
+    {
+        var judged = JudgeAll(board);
+        int moves = 0;
+        for (int a = 0; a < board.Count; a++)
+        {
+            if (judged[a] != Openness.Open) continue;
+            for (int b = a + 1; b < board.Count; b++)
+                if (judged[b] == Openness.Open && IsPair(board[a].Face, board[b].Face)) moves++;
+        }
+        return moves;
+    }
 }
 
 /// <summary>The 42 faces, in the order in which the face map lists them (the deal depends on it).</summary>

@@ -29,6 +29,8 @@ public partial class GameScene : Controller
     /// <summary>The screen cover: dims the board behind pause and dialogs, blacks out scene switches.</summary>
     public Image fade = null!;
     public TextLabel timerLabel = null!;
+    /// <summary>How many moves the board offers now; none in a scene without one.</summary>
+    public TextLabel? movesLabel;
     /// <summary>The volume panel; anchored at the bottom edge, shown at anchored y 0.</summary>
     public Image soundPanel = null!;
     public Image background = null!;
@@ -165,6 +167,7 @@ public partial class GameScene : Controller
         }
         UpdateFocusFrame();
         UpdateGlows();
+        ShowMoves();
 
         // The help page takes the whole frame: its Escape closes it rather than leaving the game.
         if (help is { IsOpen: true })
@@ -245,6 +248,32 @@ public partial class GameScene : Controller
         if (input.KeysDown.Count == 0 || !finishDialog.ActiveSelf || finishDialog.LocalScale.X < 0.99f) return;
         if (input.IsKeyDown(Key.Enter)) OnContinue();
         else if (input.IsKeyDown(Key.R)) OnReplay();
+    }
+
+    // ---- moves left ---------------------------------------------------------------------------
+
+    /// <summary>Bumped whenever the board changes without a tile leaving or coming back (a shuffle, an undo).</summary>
+    internal int boardChanges;
+
+    /// <summary>The board the moves label was counted for: its tile count and its changes.</summary>
+    (int Tiles, int Changes)? movesCounted;
+
+    /// <summary>The moves the label shows, counted once for each state of the board.</summary>
+    internal int movesLeft;
+
+    /// <summary>
+    /// Counts the moves again when the board has changed since the last count. Taking a pair
+    /// changes the number of tiles, and everything else that changes the board bumps
+    /// <see cref="boardChanges"/>, so the count runs once per change, never each frame.
+    /// </summary>
+    void ShowMoves()
+    {
+        if (movesLabel == null) return;
+        var key = (tiles.Count, boardChanges);
+        if (movesCounted == key) return;
+        movesCounted = key;
+        movesLeft = BoardRules.CountFreePairs(PlacesOf(tiles));
+        movesLabel.Text = tiles.Count == 0 ? "" : Strings.Count("moves", movesLeft);
     }
 
     // ---- taps on the board --------------------------------------------------------------------

@@ -22,6 +22,7 @@ public static class GameSceneBuilder
     const float ButtonSize = 76f;
     const float ButtonGap = 14f;
     const float Margin = 20f;
+    static readonly Vector2 MovesLabelSize = new(240f, 30f);
 
     static readonly Color4 Ink = new(0.29f, 0.13f, 0.08f, 1f);
     static readonly Color4 Cream = new(1f, 0.95f, 0.84f, 1f);
@@ -110,6 +111,12 @@ public static class GameSceneBuilder
         timerLabel.Bold = true;
         controller.boardKeepClear.Add(clock.Rect);
 
+        // How many moves the board offers, just under the clock: the top row has no room beside it on a narrow window.
+        var moves = UiFactory.Text(hud.Element, "MovesLabel", "", 22f, new Vector2(MovesLabelSize.X, MovesLabelSize.Y), Cream);
+        moves.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -first - 32f - 4f), MovesLabelSize);
+        moves.Bold = true;
+        controller.boardKeepClear.Add(moves.Rect);
+
         // Where the collection box sits on the screen, for the board to keep clear of; it
         // catches no taps and draws nothing.
         float boxHeight = boxRenderer.Sprite != null ? BoxAnchor.BoxWidth * boxRenderer.Sprite.WorldSize.Y / boxRenderer.Sprite.WorldSize.X : BoxAnchor.BoxWidth;
@@ -136,6 +143,7 @@ public static class GameSceneBuilder
         var sceneElement = scene.CreateElement("GameScene");
         controller.fade = fade;
         controller.timerLabel = timerLabel;
+        controller.movesLabel = moves;
         controller.soundPanel = soundPanel;
         controller.background = background;
         controller.rateDialog = rateDialog;
@@ -347,6 +355,7 @@ public static class GameSceneBuilder
         // The keyboard frame: the index of the framed tile in "tiles", or -1 while it is hidden.
         root["focus"] = focus;
         root["timer"] = game.timerLabel.Text;
+        root["moves"] = game.movesLeft;
         root["pause"] = game.pause;
         root["finish"] = game.finish;
         var dialogs = new List<JsonNode>();

@@ -108,6 +108,7 @@ internal sealed class GameHarness : IDisposable
             made.Add(tile);
         }
         game.tiles.AddRange(made.OrderByDescending(t => t.layer));
+        game.boardChanges++;
         game.CameraAutoSize();
         game.StartTask(game.Fogging());
         return made;
