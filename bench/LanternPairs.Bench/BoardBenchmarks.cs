@@ -114,6 +114,10 @@ public class BoardBenchmarks
         return free;
     }
 
+    /// <summary>The moves label's count on the full board: every free tile judged, every free pair counted.</summary>
+    [Benchmark]
+    public int CountMoves() => BoardRules.CountFreePairs(GameScene.PlacesOf(scene.tiles));
+
     /// <summary>The game scene without its start-up and frame step: only the board runs here.</summary>
     sealed class BenchGameScene : GameScene
     {

@@ -216,6 +216,8 @@ internal static class BoardRules
     /// </summary>
     public static int CountFreePairs(IReadOnlyList<TilePlace> board)
     {
+        // One copy, so the n² judging reads plain array elements, not a view built per read.
+        board = board.ToArray();
         var judged = JudgeAll(board);
         int moves = 0;
         for (int a = 0; a < board.Count; a++)
