@@ -47,6 +47,7 @@ public partial class GameScene
     /// </summary>
     internal void CameraAutoSize()
     {
+        PlaceMovesLabel();
         StopTask(zoomCorotine);
         float minX = 0f, minY = 0f, maxX = 0f, maxY = 0f;
         foreach (var tile in tiles)

@@ -252,6 +252,20 @@ public partial class GameScene : Controller
 
     // ---- moves left ---------------------------------------------------------------------------
 
+    /// <summary>Where the moves label may stand, and the canvas width from which it fits beside the clock.</summary>
+    internal sealed record MovesPlaces(Vector2 BesideClock, Vector2 UnderClock, float BesideFromWidth, Canvas Canvas);
+
+    internal MovesPlaces? movesPlaces;
+
+    /// <summary>Puts the moves label beside the clock when the window is wide enough, else under it; the fit reads it next.</summary>
+    internal void PlaceMovesLabel()
+    {
+        if (movesLabel == null || movesPlaces is not { } p) return;
+        var screen = Engine.Screen;
+        float canvasWidth = screen.Width / p.Canvas.ComputeScaleFactor(screen.Width, screen.Height);
+        movesLabel.Rect.AnchoredPosition = canvasWidth >= p.BesideFromWidth ? p.BesideClock : p.UnderClock;
+    }
+
     /// <summary>Bumped whenever the board changes without a tile leaving or coming back (a shuffle, an undo).</summary>
     internal int boardChanges;
 

@@ -22,7 +22,8 @@ public static class GameSceneBuilder
     const float ButtonSize = 76f;
     const float ButtonGap = 14f;
     const float Margin = 20f;
-    static readonly Vector2 MovesLabelSize = new(240f, 30f);
+    static readonly Vector2 MovesLabelSize = new(180f, 30f);
+    static readonly Vector2 ClockSize = new(172f, 64f);
 
     static readonly Color4 Ink = new(0.29f, 0.13f, 0.08f, 1f);
     static readonly Color4 Cream = new(1f, 0.95f, 0.84f, 1f);
@@ -103,19 +104,25 @@ public static class GameSceneBuilder
         buttons.Add(RoundButton(engine, hud.Element, "ButtonHelp", "icon_help", bottomRight, new Vector2(-first, first + 2 * step), controller.OnHelp, TooltipView.Tip("action_help", "F1")));
         foreach (var button in buttons) controller.boardKeepClear.Add(button.Element.Rect!);
 
-        var clock = UiFactory.Image(hud.Element, "TimerPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), new Vector2(172f, 64f),
+        var clock = UiFactory.Image(hud.Element, "TimerPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), ClockSize,
             new Color4(0.06f, 0.07f, 0.1f, 0.62f), raycastTarget: false);
-        clock.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -first), new Vector2(172f, 64f));
+        clock.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -first), ClockSize);
         var timerLabel = UiFactory.Text(clock.Element, "TimerLabel", GameScene.ClockText(0f), 36f, color: Cream);
         timerLabel.Rect.Stretch();
         timerLabel.Bold = true;
         controller.boardKeepClear.Add(clock.Rect);
 
-        // How many moves the board offers, just under the clock: the top row has no room beside it on a narrow window.
-        var moves = UiFactory.Text(hud.Element, "MovesLabel", "", 22f, new Vector2(MovesLabelSize.X, MovesLabelSize.Y), Cream);
-        moves.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -first - 32f - 4f), MovesLabelSize);
+        // How many moves the board offers: beside the clock where the top row has room for it,
+        // else just under the clock, where it takes a strip of the board's area.
+        var moves = UiFactory.Text(hud.Element, "MovesLabel", "", 22f, MovesLabelSize, Cream);
+        var besideClock = new Vector2(ClockSize.X / 2f + ButtonGap + MovesLabelSize.X / 2f, -first + MovesLabelSize.Y / 2f);
+        var underClock = new Vector2(0f, -first - ClockSize.Y / 2f - 4f);
+        moves.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), underClock, MovesLabelSize);
         moves.Bold = true;
         controller.boardKeepClear.Add(moves.Rect);
+        controller.movesPlaces = new GameScene.MovesPlaces(besideClock, underClock,
+            // The canvas width at which the label beside the clock still clears the right-hand row.
+            2f * (ClockSize.X / 2f + 2f * ButtonGap + MovesLabelSize.X + first + 2f * step + ButtonSize / 2f), hud);
 
         // Where the collection box sits on the screen, for the board to keep clear of; it
         // catches no taps and draws nothing.
