@@ -24,10 +24,11 @@ public sealed class RedrawTests(ITestOutputHelper output)
             Thread.Sleep(150);
             var ticked = game.Screenshot("clock-ticked");
 
-            // Hiding and showing the window makes the game present a whole frame.
+            // A window event (here a move, and back) makes the game present a whole frame.
+            // Hiding the window would do too, but a game whose window goes away pauses.
             string id = game.WindowId();
-            game.Xdotool("windowunmap", "--sync", id);
-            game.Xdotool("windowmap", "--sync", id);
+            game.Xdotool("windowmove", "--sync", id, "1", "1");
+            game.Xdotool("windowmove", "--sync", id, "0", "0");
             Thread.Sleep(300);
             var whole = game.Screenshot("clock-whole-frame");
             if (Seconds(game.ReadSnapshot()!) != t + 1 && attempt < 2) continue; // the clock moved on meanwhile

@@ -287,8 +287,11 @@ public partial class GameScene : Controller
         if (movesCounted == key) return;
         movesCounted = key;
         movesLeft = BoardRules.CountFreePairs(PlacesOf(tiles));
-        movesLabel.Text = tiles.Count == 0 ? "" : Strings.Count("moves", movesLeft);
+        movesLabel.Text = tiles.Count == 0 ? "" : MovesText(movesLeft);
     }
+
+    /// <summary>"12 moves", "1 move", "No moves", in the language in use.</summary>
+    internal static string MovesText(int moves) => moves == 0 ? Strings.Get("moves_zero") : Strings.Plural("moves", moves);
 
     // ---- taps on the board --------------------------------------------------------------------
 

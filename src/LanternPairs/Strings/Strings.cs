@@ -158,30 +158,6 @@ public static class Strings
         }
     }
 
-    /// <summary>
-    /// The text for <paramref name="count"/> of something, in the plural form the language of
-    /// the table asks for: the entries are <paramref name="stem"/>_zero, _one, _few (Russian
-    /// only) and _many, with "{0}" standing for the number.
-    /// </summary>
-    public static string Count(string stem, int count) =>
-        Get(stem + "_" + PluralForm(Loaded, count)).Replace("{0}", count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-
-    /// <summary>
-    /// The plural form of <paramref name="count"/> in a language ("EN" ... "IT"). None is said
-    /// apart as "zero" in every language. Russian takes "one" for 1, 21, 31 … but not 11,
-    /// "few" for 2–4, 22–24 … but not 12–14, and "many" for the rest; the others take "one"
-    /// for 1 alone.
-    /// </summary>
-    internal static string PluralForm(string? language, int count)
-    {
-        if (count == 0) return "zero";
-        if (language != "RU") return count == 1 ? "one" : "many";
-        int ten = count % 10, hundred = count % 100;
-        if (ten == 1 && hundred != 11) return "one";
-        if (ten is >= 2 and <= 4 && hundred is < 12 or > 14) return "few";
-        return "many";
-    }
-
     /// <summary>Back to no table and the real system language.</summary>
     internal static void ResetForTests()
     {

@@ -33,7 +33,7 @@ public class PackedResourceTests
         "tileset_0", "tileset_1", "tileset_2",
         "action_move", "action_take", "key_enter",
         "layouts", "tile_count_one", "tile_count_few", "tile_count_many", "tile_count_other",
-        "no_moves", "no_moves_hint",
+        "no_moves", "no_moves_hint", "moves_zero", "moves_one", "moves_few", "moves_many", "moves_other",
         "fresh_deals_on", "fresh_deals_off", "fresh_deals_hint",
     ];
 

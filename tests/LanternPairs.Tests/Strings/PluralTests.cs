@@ -44,6 +44,6 @@ public sealed class PluralTests : IDisposable
     {
         _ = new HeadlessHost(Platform.Resources.ResourceLoader.DefaultRoot);
         Strings.Load(language);
-        Assert.Equal(text, Strings.Count("moves", count));
+        Assert.Equal(text, GameScene.MovesText(count));
     }
 }

@@ -34,6 +34,7 @@ public sealed class StringsForge : IForge
         "layouts", "tile_count_one", "tile_count_few", "tile_count_many", "tile_count_other",
         "no_moves", "no_moves_hint",
         "fresh_deals_on", "fresh_deals_off", "fresh_deals_hint",
+        "moves_zero", "moves_one", "moves_few", "moves_many", "moves_other",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -62,6 +63,7 @@ public sealed class StringsForge : IForge
             "No moves left", "No arrangement of the tiles left has a free pair. Play again, or pick another layout from the menu.",
             "Winnable deals: on", "Winnable deals: off",
             "Each game is dealt anew so that it can always be cleared.",
+            "No moves", "{0} move", "{0} moves", "{0} moves", "{0} moves",
         ],
         ["RU"] =
         [
@@ -84,6 +86,7 @@ public sealed class StringsForge : IForge
             "Ходов больше нет", "Как ни переставляй оставшиеся плитки, свободной пары не будет. Сыграйте ещё раз или выберите другую раскладку в меню.",
             "Решаемые партии: вкл", "Решаемые партии: выкл",
             "Каждая партия раздаётся заново так, чтобы её всегда можно было пройти до конца.",
+            "Нет ходов", "{0} ход", "{0} хода", "{0} ходов", "{0} хода",
         ],
         ["SP"] =
         [
@@ -106,6 +109,7 @@ public sealed class StringsForge : IForge
             "No quedan movimientos", "Ninguna colocación de las fichas que quedan deja una pareja libre. Juega otra vez o elige otro tablero en el menú.",
             "Partidas con solución: sí", "Partidas con solución: no",
             "Cada partida se reparte de nuevo para que siempre se pueda terminar.",
+            "Sin movimientos", "{0} movimiento", "{0} movimientos", "{0} movimientos", "{0} movimientos",
         ],
         ["FR"] =
         [
@@ -128,6 +132,7 @@ public sealed class StringsForge : IForge
             "Plus aucun coup possible", "Aucune disposition des tuiles restantes ne libère de paire. Rejouez, ou choisissez un autre plateau dans le menu.",
             "Donnes gagnables\u00A0: oui", "Donnes gagnables\u00A0: non",
             "Chaque partie est distribuée à nouveau pour qu’on puisse toujours la terminer.",
+            "Aucun coup", "{0} coup", "{0} coups", "{0} coups", "{0} coups",
         ],
         ["IT"] =
         [
@@ -150,6 +155,7 @@ public sealed class StringsForge : IForge
             "Nessuna mossa possibile", "In nessuna disposizione le tessere rimaste formano una coppia libera. Rigioca o scegli un altro schema dal menu.",
             "Partite risolvibili: sì", "Partite risolvibili: no",
             "Ogni partita viene distribuita da capo perché si possa sempre completare.",
+            "Nessuna mossa", "{0} mossa", "{0} mosse", "{0} mosse", "{0} mosse",
         ],
     };
 
