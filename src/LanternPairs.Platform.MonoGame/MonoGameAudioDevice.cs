@@ -115,16 +115,6 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         });
     }
 
-    /// <summary>How many one-shots are sounding now (tests and diagnostics).</summary>
-    public int ActiveOneShots
-    {
-        get
-        {
-            Prune();
-            return _oneShots.Count;
-        }
-    }
-
     void StopOwn(AudioPlayer player)
     {
         if (_own.Remove(player, out var instance))

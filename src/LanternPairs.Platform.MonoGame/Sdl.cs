@@ -87,9 +87,6 @@ internal static unsafe partial class Sdl
     public static partial void SDL_FreeSurface(IntPtr surface);
 
     [LibraryImport(Lib)]
-    public static partial int SDL_GetWindowDisplayIndex(IntPtr window);
-
-    [LibraryImport(Lib)]
     public static partial int SDL_GetNumVideoDisplays();
 
     [LibraryImport(Lib)]

@@ -18,7 +18,6 @@ public sealed class LocalAdsService : IAdsService
     readonly Engine _engine;
     readonly List<(long Due, Action Action)> _posted = new();
     long _frame;
-    bool _initialized;
 
     /// <param name="clickLink">the page a click on the creative opens</param>
     public LocalAdsService(Engine engine, string clickLink)
@@ -47,14 +46,8 @@ public sealed class LocalAdsService : IAdsService
     public void Initialize(Action<InitializationStatus> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        Post(1, () =>
-        {
-            _initialized = true;
-            onComplete(new InitializationStatus(true));
-        });
+        Post(1, () => onComplete(new InitializationStatus(true)));
     }
-
-    public bool IsInitialized => _initialized;
 
     public IInterstitialAd CreateInterstitial(string adUnitId) => new LocalInterstitial(this, adUnitId);
 

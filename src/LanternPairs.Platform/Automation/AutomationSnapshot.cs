@@ -8,12 +8,17 @@ namespace LanternPairs.Platform.Automation;
 /// A description of what is on screen, for tests that drive the real window: the scene, the
 /// screen size and every shown control that catches taps, in window pixels with the origin at
 /// the top left (where a tool such as xdotool clicks). The game adds its own fields (tiles,
-/// timer, dialogs) through <see cref="Contributors"/>.
+/// timer, dialogs) through the engine's <see cref="AutomationContributors"/>.
 /// </summary>
 public static class AutomationSnapshot
 {
-    /// <summary>Each adds its fields to the snapshot being built; they run in the order added.</summary>
-    public static readonly List<Action<Engine, JsonObject>> Contributors = new();
+    /// <summary>Has <paramref name="contribute"/> add its fields to every snapshot of <paramref name="engine"/>; adding it twice adds it once.</summary>
+    public static void AddContributor(Engine engine, Action<Engine, JsonObject> contribute)
+    {
+        var contributors = engine.GetService<AutomationContributors>();
+        if (contributors == null) engine.SetService(contributors = new AutomationContributors());
+        contributors.Add(contribute);
+    }
 
     public static JsonObject Build(Engine engine)
     {
@@ -41,7 +46,8 @@ public static class AutomationSnapshot
             controls.Add(c);
         }
         root["controls"] = new JsonArray([.. controls]);
-        foreach (var contribute in Contributors.ToArray()) contribute(engine, root);
+        if (engine.GetService<AutomationContributors>() is { } contributors)
+            foreach (var contribute in contributors.Snapshot()) contribute(engine, root);
         return root;
     }
 
@@ -75,6 +81,21 @@ public static class AutomationSnapshot
         && ((v.TryGetValue(out double d) && !double.IsFinite(d)) || (v.TryGetValue(out float f) && !float.IsFinite(f)));
 
     static double Round(float v, int digits = 1) => Math.Round(v, digits, MidpointRounding.AwayFromZero);
+}
+
+/// <summary>The parts of the game that add their fields to an engine's snapshot, in the order added.</summary>
+public sealed class AutomationContributors
+{
+    readonly List<Action<Engine, JsonObject>> _contributors = new();
+
+    public void Add(Action<Engine, JsonObject> contribute)
+    {
+        ArgumentNullException.ThrowIfNull(contribute);
+        if (!_contributors.Contains(contribute)) _contributors.Add(contribute);
+    }
+
+    // A contributor may add another while the snapshot is built; that one joins the next snapshot.
+    internal Action<Engine, JsonObject>[] Snapshot() => _contributors.ToArray();
 }
 
 /// <summary>

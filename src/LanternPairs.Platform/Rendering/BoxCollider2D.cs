@@ -29,8 +29,6 @@ public readonly record struct Bounds2D(Vector2 Center, Vector2 Size)
     public Vector2 Min => Center - Size / 2f;
     public Vector2 Max => Center + Size / 2f;
 
-    public static Bounds2D FromCenter(Vector2 center, Vector2 size) => new(center, size);
-
     public bool Contains(Vector2 p)
     {
         var min = Min;

@@ -168,8 +168,6 @@ public sealed class Element
             foreach (var d in c.SelfAndDescendants()) yield return d;
     }
 
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? Scene?.Roots.ToList().IndexOf(this) ?? 0;
-
     // ---- transform ------------------------------------------------------------------------
 
     public Vector3 LocalPosition
@@ -181,8 +179,6 @@ public sealed class Element
             else _localPosition = value;
         }
     }
-
-    internal Vector3 RawLocalPosition { get => _localPosition; set => _localPosition = value; }
 
     /// <summary>Local scale; a root canvas's scale is its scale factor and follows the screen.</summary>
     public Vector3 LocalScale

@@ -19,6 +19,8 @@ public sealed class Engine
     readonly List<Element> _kept = new();
     readonly List<Controller> _controllers = new();
     readonly Dictionary<Type, object> _services = new();
+    readonly Dictionary<Type, object> _classWide = new();
+    long _canvasSequence;
     string? _pendingScene;
 
     public Engine(ResourceLoader? resources = null, Log? log = null)
@@ -29,9 +31,9 @@ public sealed class Engine
     }
 
     /// <summary>
-    /// The engine driven on this thread. Used only where no element is at hand to ask
-    /// (a scene switch by name, the string table); everything else reaches its engine through
-    /// its element.
+    /// The engine driven on this thread. Used only where no element is at hand to ask (the
+    /// members a game names as class-wide, such as its string table and its event hub);
+    /// everything else reaches its engine through its element or its task's owner.
     /// </summary>
     public static Engine Current => _current ?? throw new InvalidOperationException("No engine runs on this thread.");
 
@@ -70,6 +72,28 @@ public sealed class Engine
 
     /// <summary>Raised after the due waits, before drawing: particles and other self-running visuals advance here.</summary>
     public event Action? AfterFrameSteps;
+
+    // ---- class-wide state ---------------------------------------------------------------------
+
+    /// <summary>
+    /// This engine's <typeparamref name="T"/>: the state behind members that a game names as
+    /// class-wide (an event hub's lists, a kept manager, a string table). Made on first use, one
+    /// per engine, so two engines (two tests) never meet.
+    /// </summary>
+    public T ClassWide<T>() where T : class, new()
+    {
+        if (!_classWide.TryGetValue(typeof(T), out var state)) _classWide[typeof(T)] = state = new T();
+        return (T)state;
+    }
+
+    /// <summary>Puts every class-wide state of this engine back to how the program starts.</summary>
+    public void ResetClassWide() => _classWide.Clear();
+
+    /// <summary>The routines started on this engine, so one is never started twice.</summary>
+    internal System.Runtime.CompilerServices.ConditionalWeakTable<object, object> StartedRoutines { get; } = new();
+
+    /// <summary>Creation stamps of canvases: those of equal sorting order draw in the order made.</summary>
+    internal long NextCanvasSequence() => ++_canvasSequence;
 
     // ---- services ---------------------------------------------------------------------------
 

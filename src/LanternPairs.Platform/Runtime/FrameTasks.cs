@@ -154,9 +154,6 @@ public sealed class TaskHandle
 /// </summary>
 public sealed class TaskRunner
 {
-    // Each routine object runs once; starting it again is a programming error worth a loud failure.
-    static readonly ConditionalWeakTable<object, object> Started = new();
-
     readonly Controller _owner;
     readonly List<TaskHandle> _running = new();
 
@@ -177,9 +174,12 @@ public sealed class TaskRunner
     TaskHandle Start(IEnumerator<Wait> routine, TaskKey? key)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (Started.TryGetValue(routine, out _))
+        // Each routine object runs once; starting it again is a programming error worth a loud failure.
+        var started = _owner.Engine.StartedRoutines;
+        if (started.TryGetValue(routine, out _))
             throw new InvalidOperationException("This frame task has already been started; build a new one.");
-        Started.Add(routine, routine);
+        started.Add(routine, routine);
+        if (routine is OwnedRoutine owned) owned.Attach(_owner);
 
         var handle = new TaskHandle(_owner, routine);
         if (!_owner.CanRunTasks)
@@ -364,4 +364,37 @@ public sealed class TaskRunner
             return next;
         }
     }
+}
+
+/// <summary>
+/// A routine that needs the controller running it (its engine, its scene): it is built when
+/// its task starts, from the owner the runner hands it, so no routine has to guess its engine.
+/// </summary>
+public sealed class OwnedRoutine : IEnumerator<Wait>
+{
+    readonly Func<Controller, IEnumerator<Wait>> _build;
+    IEnumerator<Wait>? _inner;
+
+    OwnedRoutine(Func<Controller, IEnumerator<Wait>> build) => _build = build;
+
+    /// <summary>A routine made by <paramref name="build"/> from the controller whose task runs it.</summary>
+    public static IEnumerator<Wait> Of(Func<Controller, IEnumerator<Wait>> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        return new OwnedRoutine(build);
+    }
+
+    internal void Attach(Controller owner) => _inner ??= _build(owner);
+
+    IEnumerator<Wait> Inner => _inner ?? throw new InvalidOperationException("This routine runs only as a frame task of a controller.");
+
+    public Wait Current => Inner.Current;
+
+    object System.Collections.IEnumerator.Current => Current;
+
+    public bool MoveNext() => Inner.MoveNext();
+
+    public void Reset() => throw new NotSupportedException();
+
+    public void Dispose() => _inner?.Dispose();
 }

@@ -23,8 +23,7 @@ public sealed class Canvas : Component
     public float? ConstantScaleFactor { get; set; }
 
     /// <summary>Creation stamp: canvases of equal sorting order are drawn in the order they were made.</summary>
-    internal long Sequence { get; } = Interlocked.Increment(ref _sequence);
-    static long _sequence;
+    internal long Sequence { get; private set; }
 
     public float ScaleFactor => ComputeScaleFactor(Engine.Screen.Width, Engine.Screen.Height);
 
@@ -49,6 +48,7 @@ public sealed class Canvas : Component
 
     protected override void OnAttached()
     {
+        Sequence = Engine.NextCanvasSequence();
         var rect = Element.Rect ?? Element.AddComponent<RectTransform>();
         rect.Pivot = new Vector2(0.5f, 0.5f);
         Element.Canvas = this;

@@ -62,8 +62,6 @@ public sealed class UiSystem
         }
     }
 
-    public Element? SelectedElement => SelectedControl?.Element;
-
     public bool HasSelection => SelectedControl != null;
 
     public void Select(Selectable? control) => _selected = control;
@@ -103,8 +101,6 @@ public sealed class UiSystem
         }
         if (input.PointerDown && _hovered != null) _hoverPressed = true;
     }
-
-    public void ClearSelection() => _selected = null;
 
     // ---- the frame ----------------------------------------------------------------------------
 

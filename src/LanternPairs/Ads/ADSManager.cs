@@ -18,13 +18,19 @@ public sealed class ADSManager : Controller
 {
     public const string ElementName = "ADSManager";
 
-    static ADSManager? instance;
-
     /// <summary>Off: no interstitial is set up or shown. Nothing in the game turns it off.</summary>
-    public static bool ads_enabled = true;
+    public static bool ads_enabled
+    {
+        get => GameStatics.Current.AdsEnabled;
+        set => GameStatics.Current.AdsEnabled = value;
+    }
 
     /// <summary>True exactly when the last schedule run asked for an interstitial.</summary>
-    public static bool advertisementTime;
+    public static bool advertisementTime
+    {
+        get => GameStatics.Current.AdvertisementTime;
+        set => GameStatics.Current.AdvertisementTime = value;
+    }
 
     IInterstitialAd? interstitial;
 
@@ -32,7 +38,9 @@ public sealed class ADSManager : Controller
     public Template? promoPrefab;
 
     /// <summary>The kept instance, or none before the first manager element exists.</summary>
-    public static ADSManager? GetInstance() => instance is { IsDestroyed: false } ? instance : null;
+    public static ADSManager? GetInstance() => GameStatics.CurrentOrNull is { } statics ? InstanceOf(statics) : null;
+
+    static ADSManager? InstanceOf(GameStatics statics) => statics.AdsManager is { IsDestroyed: false } kept ? kept : null;
 
     /// <summary>Puts the manager on <paramref name="scene"/>, with the panel template; a kept manager makes the new one remove itself.</summary>
     public static Element Build(Scene scene)
@@ -43,27 +51,20 @@ public sealed class ADSManager : Controller
         return element;
     }
 
-    /// <summary>Back to the state of a fresh start, for tests.</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        ads_enabled = true;
-        advertisementTime = false;
-    }
-
     /// <summary>The interstitial of the moment, for tests and diagnosis.</summary>
     internal IInterstitialAd? Interstitial => interstitial;
 
     protected override void OnCreated()
     {
-        var kept = GetInstance();
-        // A manager of another engine (an earlier test's) is not this game's kept instance.
-        if (kept != null && kept != this && kept.Engine == Engine)
+        // The kept manager of this engine: each engine has its own.
+        var statics = GameStatics.Of(Engine);
+        var kept = InstanceOf(statics);
+        if (kept != null && kept != this)
         {
             Element.Destroy();
             return;
         }
-        instance = this;
+        statics.AdsManager = this;
         Engine.KeepAcrossScenes(Element);
     }
 
@@ -79,7 +80,7 @@ public sealed class ADSManager : Controller
         service.Initialize(_ =>
         {
             if (IsDestroyed) return;
-            if (ads_enabled) RequestInterstitial();
+            if (GameStatics.Of(Engine).AdsEnabled) RequestInterstitial();
         });
     }
 
@@ -124,7 +125,7 @@ public sealed class ADSManager : Controller
     /// <summary>Runs the schedule; called at every game start.</summary>
     public void Show()
     {
-        advertisementTime = false;
+        GameStatics.Of(Engine).AdvertisementTime = false;
         var prefs = Engine.RequireService<PreferenceStore>();
         int stored = prefs.GetInt(PrefKeys.AdsCounter, PrefKeys.DefaultAdsCounter);
         // The counter is never reset; it stops at the top instead of wrapping into negatives.
@@ -142,7 +143,7 @@ public sealed class ADSManager : Controller
         if (n >= 2 && n % Settings.ADS_FREQUENCY == 0)
         {
             Engine.Log.Write("[ADS Manager] Time");
-            advertisementTime = true;
+            GameStatics.Of(Engine).AdvertisementTime = true;
             ShowInterstitial();
         }
     }
@@ -182,15 +183,16 @@ public sealed class ADSManager : Controller
     /// <summary>Shows the interstitial, trusting the service to show nothing when it is not loaded yet.</summary>
     public void ShowInterstitial()
     {
-        if (interstitial != null && ads_enabled) interstitial.Show();
+        if (interstitial != null && GameStatics.Of(Engine).AdsEnabled) interstitial.Show();
     }
 
     public bool InterstitialLoaded() => interstitial != null && interstitial.IsLoaded();
 
     protected override void OnDestroyed()
     {
-        if (instance != this) return;
-        instance = null;
+        var statics = GameStatics.Of(Engine);
+        if (statics.AdsManager != this) return;
+        statics.AdsManager = null;
         interstitial?.Destroy();
         interstitial = null;
     }

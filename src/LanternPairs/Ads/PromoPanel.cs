@@ -5,6 +5,7 @@ using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Resources;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
+using LanternPairs.Scenes;
 
 namespace LanternPairs;
 
@@ -61,9 +62,9 @@ public static class PromoPanel
         var icon = Picture(engine, "PromoIcon", card, Vector2.Zero, new Vector2(44, 40), new Vector2(160, 160));
         icon.ScaleMode = ImageScaleMode.Fit;
 
-        var title = Label(engine, "PromoTitle", card, new Vector2(226, 148), new Vector2(400, 52), 36f, Gold);
+        var title = Label(engine, "PromoTitle", card, new Vector2(226, 148), new Vector2(400, 52), 36f, Palette.Gold);
         title.Bold = true;
-        var description = Label(engine, "PromoDescription", card, new Vector2(226, 40), new Vector2(400, 104), 22f, Cream);
+        var description = Label(engine, "PromoDescription", card, new Vector2(226, 40), new Vector2(400, 104), 22f, Palette.Cream);
         description.Wrap = true;
 
         var download = engine.CreateElement("PromoDownload", card);
@@ -158,8 +159,6 @@ public static class PromoPanel
     static readonly Vector2 Half = new(0.5f, 0.5f);
     static readonly Vector2 CardSize = new(920, 620);
     static readonly Vector2 DownloadSize = new(210, 84);
-    static readonly Color4 Gold = new(1f, 0.84f, 0.42f, 1f);
-    static readonly Color4 Cream = new(1f, 0.95f, 0.84f, 1f);
     static readonly Color4 Green = new(0.2f, 0.62f, 0.32f, 1f);
     // The white pill art keeps its light and shade under a green tint.
     static readonly Color4 GreenTint = new(0.42f, 0.86f, 0.5f, 1f);

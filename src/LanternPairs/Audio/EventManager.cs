@@ -12,38 +12,53 @@ public delegate void TimerEvent(bool stop);
 /// appends, unsubscribing drops the last equal entry, and either one puts a new list in place
 /// of the old. A raise reads its list once, so a handler that subscribes or unsubscribes while
 /// it is being called changes the next raise only. Nothing is caught: a failing handler's
-/// exception goes to the raiser and the handlers after it are not called.
+/// exception goes to the raiser and the handlers after it are not called. The lists belong to
+/// the engine driven on this thread (see <see cref="GameStatics"/>).
 /// </summary>
 public static class EventManager
 {
-    public static event SoundEvent? OnSoundEvent;
-    public static event MusicEvent? OnMusicEvent;
-    public static event SoundVolumeEvent? OnSoundVolumeEvent;
-    public static event MusicVolumeEvent? OnMusicVolumeEvent;
-    public static event TimerEvent? OnTimerStop;
+    public static event SoundEvent? OnSoundEvent
+    {
+        add => GameStatics.Current.OnSoundEvent += value;
+        remove => GameStatics.Current.OnSoundEvent -= value;
+    }
+
+    public static event MusicEvent? OnMusicEvent
+    {
+        add => GameStatics.Current.OnMusicEvent += value;
+        remove => GameStatics.Current.OnMusicEvent -= value;
+    }
+
+    public static event SoundVolumeEvent? OnSoundVolumeEvent
+    {
+        add => GameStatics.Current.OnSoundVolumeEvent += value;
+        remove => GameStatics.Current.OnSoundVolumeEvent -= value;
+    }
+
+    public static event MusicVolumeEvent? OnMusicVolumeEvent
+    {
+        add => GameStatics.Current.OnMusicVolumeEvent += value;
+        remove => GameStatics.Current.OnMusicVolumeEvent -= value;
+    }
+
+    public static event TimerEvent? OnTimerStop
+    {
+        add => GameStatics.Current.OnTimerStop += value;
+        remove => GameStatics.Current.OnTimerStop -= value;
+    }
 
     /// <summary>Asks for the sound effect <paramref name="name"/>, or for the mute toggle "enable".</summary>
-    public static void Sound(string name) => OnSoundEvent?.Invoke(name);
+    public static void Sound(string name) => GameStatics.Current.OnSoundEvent?.Invoke(name);
 
     /// <summary>Passes a music choice number; nothing in the game listens to it yet.</summary>
-    public static void Music(int i) => OnMusicEvent?.Invoke(i);
+    public static void Music(int i) => GameStatics.Current.OnMusicEvent?.Invoke(i);
 
     /// <summary>The new effects volume, passed on as given (no clamping).</summary>
-    public static void SoundVolume(float volume) => OnSoundVolumeEvent?.Invoke(volume);
+    public static void SoundVolume(float volume) => GameStatics.Current.OnSoundVolumeEvent?.Invoke(volume);
 
     /// <summary>The new music volume, passed on as given (no clamping).</summary>
-    public static void MusicVolume(float volume) => OnMusicVolumeEvent?.Invoke(volume);
+    public static void MusicVolume(float volume) => GameStatics.Current.OnMusicVolumeEvent?.Invoke(volume);
 
     /// <summary>Tells the game clock to stop (true) or run (false).</summary>
-    public static void TimerStop(bool stop) => OnTimerStop?.Invoke(stop);
-
-    /// <summary>The lists live as long as the app; tests start each case from empty ones.</summary>
-    internal static void ResetForTests()
-    {
-        OnSoundEvent = null;
-        OnMusicEvent = null;
-        OnSoundVolumeEvent = null;
-        OnMusicVolumeEvent = null;
-        OnTimerStop = null;
-    }
+    public static void TimerStop(bool stop) => GameStatics.Current.OnTimerStop?.Invoke(stop);
 }

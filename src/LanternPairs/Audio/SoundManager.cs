@@ -11,10 +11,8 @@ namespace LanternPairs.Audio;
 /// </summary>
 public sealed class SoundManager : Controller
 {
-    static SoundManager? instance;
-
     /// <summary>True while sound is on. Lives for the whole run and is never stored, so the game always starts with sound.</summary>
-    public static bool soundEnabled { get; private set; } = true;
+    public static bool soundEnabled => GameStatics.Current.SoundEnabled;
 
     public AudioPlayer? audioMusic;
     public AudioPlayer? audioSound;
@@ -28,18 +26,22 @@ public sealed class SoundManager : Controller
     public AudioClip? finish;
 
     /// <summary>The kept instance, or none before the first sound element exists.</summary>
-    public static SoundManager? GetInstance() => instance is { IsDestroyed: false } ? instance : null;
+    public static SoundManager? GetInstance() => GameStatics.CurrentOrNull is { } statics ? InstanceOf(statics) : null;
+
+    static SoundManager? InstanceOf(GameStatics statics) => statics.SoundManager is { IsDestroyed: false } kept ? kept : null;
 
     protected override void OnCreated()
     {
-        var kept = GetInstance();
+        // This engine's manager: one of another engine (another test's) is none of its business.
+        var statics = GameStatics.Of(Engine);
+        var kept = InstanceOf(statics);
         if (kept != null && kept != this)
         {
             // A later scene brought its own sound element: the first one stays in charge.
             Element.Destroy();
             return;
         }
-        instance = this;
+        statics.SoundManager = this;
         Engine.KeepAcrossScenes(Element);
     }
 
@@ -93,8 +95,9 @@ public sealed class SoundManager : Controller
     /// </summary>
     public void Enable()
     {
-        soundEnabled = !soundEnabled;
-        bool mute = !soundEnabled;
+        var statics = GameStatics.Of(Engine);
+        statics.SoundEnabled = !statics.SoundEnabled;
+        bool mute = !statics.SoundEnabled;
         if (audioSound != null) audioSound.Mute = mute;
         if (audioMusic != null) audioMusic.Mute = mute;
     }
@@ -104,7 +107,7 @@ public sealed class SoundManager : Controller
     public static SoundManager Build(Scene scene)
     {
         var engine = scene.Engine;
-        bool duplicate = GetInstance() != null;
+        bool duplicate = InstanceOf(GameStatics.Of(engine)) != null;
 
         var root = scene.CreateElement("SoundManager");
         var music = scene.CreateElement("Music", root).AddComponent<AudioPlayer>();
@@ -133,12 +136,5 @@ public sealed class SoundManager : Controller
         var clip = AudioClip.Load(engine, path);
         if (clip == null && required) engine.Log.Write("Sound file missing: " + path);
         return clip;
-    }
-
-    /// <summary>Class-wide state outlives a test; each test starts with no instance and sound on.</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        soundEnabled = true;
     }
 }

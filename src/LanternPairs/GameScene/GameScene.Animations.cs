@@ -198,12 +198,12 @@ public partial class GameScene
             {
                 if (!IsOpen(tile)) continue;
                 var c = TintOf(tile);
-                if (c != White && c != selectedColor && c != hintColor) Tint(tile, White);
+                if (c != Color4.White && c != selectedColor && c != hintColor) Tint(tile, Color4.White);
             }
         }
         else
         {
-            foreach (var tile in tiles) Tint(tile, White);
+            foreach (var tile in tiles) Tint(tile, Color4.White);
         }
         yield break;
     }

@@ -21,8 +21,6 @@ namespace LanternPairs;
 public partial class GameScene : Controller
 {
     public const string SceneName = "GameScene";
-    public const string ShapesSceneName = "ShapesScene";
-    public const string MainSceneName = "MainScene";
 
     // ---- scene elements, assigned by the scene ------------------------------------------------
 
@@ -51,7 +49,6 @@ public partial class GameScene : Controller
 
     // ---- game state ---------------------------------------------------------------------------
 
-    internal static readonly Color4 White = new(1f, 1f, 1f, 1f);
     internal Color4 selectedColor = new(0.7f, 0.85f, 0.7f, 1f);
     internal Color4 hintColor = new(0.7f, 0.85f, 0.7f, 1f);
     internal bool fogging = true;
@@ -177,7 +174,7 @@ public partial class GameScene : Controller
         }
 
         if (input.BackPressed)
-            Leave(0f, ShapesSceneName);
+            Leave(0f, ShapesScene.Name);
 
         PauseWhenAway(input.WindowFocused);
 
@@ -339,7 +336,7 @@ public partial class GameScene : Controller
         var selected = first!;
         if (second == selected)
         {
-            Tint(selected, White);
+            Tint(selected, Color4.White);
             first = null;
             return;
         }
@@ -355,8 +352,8 @@ public partial class GameScene : Controller
                 selected.corotine = second.corotine = null;
             }
 
-            Tint(selected, White);
-            Tint(second, White);
+            Tint(selected, Color4.White);
+            Tint(second, Color4.White);
             EventManager.Sound("shuh");
             // The first flight moves its view within the call that starts it; the second must
             // still aim at where that view stood, or a pair in one column bulges the wrong way.
@@ -371,7 +368,7 @@ public partial class GameScene : Controller
             return;
         }
 
-        Tint(selected, White);
+        Tint(selected, Color4.White);
         first = null;
     }
 
@@ -514,10 +511,10 @@ public partial class GameScene : Controller
         if (Frozen) return;
         EventManager.Sound("touch");
         StopAllTasks();
-        Leave(0f, MainSceneName);
+        Leave(0f, MainScene.Name);
     }
 
-    public void OnContinue() => LeaveFinishDialog(ShapesSceneName);
+    public void OnContinue() => LeaveFinishDialog(ShapesScene.Name);
 
     public void OnReplay() => LeaveFinishDialog(SceneName);
 
@@ -560,7 +557,7 @@ public partial class GameScene : Controller
         if (renderer != null) renderer.Color = color;
     }
 
-    internal static Color4 TintOf(Tile tile) => tile.view.GetComponent<SpriteRenderer>()?.Color ?? White;
+    internal static Color4 TintOf(Tile tile) => tile.view.GetComponent<SpriteRenderer>()?.Color ?? Color4.White;
 
     Slider? FindSlider(string name) => Engine.Find(name)?.GetComponent<Slider>();
 

@@ -15,8 +15,6 @@ public sealed class LanguageMenu
 {
     const float Width = 250f, ButtonHeight = 64f, ItemHeight = 56f, Inset = 20f;
 
-    static readonly Color4 Cream = new(1f, 0.95f, 0.84f, 1f);
-    static readonly Color4 Gold = new(1f, 0.84f, 0.42f, 1f);
     static readonly Color4 Plate = new(0.05f, 0.06f, 0.1f, 0.72f);
 
     readonly Element list;
@@ -34,7 +32,7 @@ public sealed class LanguageMenu
         button.Element.Rect!.Set(top, top, pivot, new Vector2(Inset, -Inset), new Vector2(Width, ButtonHeight));
         button.Element.GetComponent<Image>()!.Color = Plate;
         SceneCommon.Hover(button, "UI/Buttons/button_pill_white", TooltipView.Tip("language"));
-        current = UiFactory.Text(button.Element, "LanguageLabel", "", 28f, color: Cream);
+        current = UiFactory.Text(button.Element, "LanguageLabel", "", 28f, color: Palette.Cream);
         current.Rect.Stretch(left: 26f, right: 26f);
         current.Bold = true;
 
@@ -54,7 +52,7 @@ public sealed class LanguageMenu
             var item = UiFactory.Button(panel.Element, "Language_" + language.Code, null, new Vector2(Width - 36f, ItemHeight), () => onPick(language));
             item.Element.Rect!.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -18f - i * ItemHeight), new Vector2(Width - 36f, ItemHeight));
             item.Element.GetComponent<Image>()!.Color = Color4.Clear;
-            names[i] = UiFactory.Text(item.Element, "Name", language.Name, 28f, color: Cream);
+            names[i] = UiFactory.Text(item.Element, "Name", language.Name, 28f, color: Palette.Cream);
             names[i].Rect.Stretch();
         }
         list.SetActive(false);
@@ -72,7 +70,7 @@ public sealed class LanguageMenu
         for (int i = 0; i < names.Length; i++)
         {
             bool chosen = Languages.All[i] == inUse;
-            names[i].Color = chosen ? Gold : Cream;
+            names[i].Color = chosen ? Palette.Gold : Palette.Cream;
             names[i].Bold = chosen;
         }
     }

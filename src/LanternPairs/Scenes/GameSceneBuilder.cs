@@ -25,14 +25,10 @@ public static class GameSceneBuilder
     static readonly Vector2 MovesLabelSize = new(180f, 30f);
     static readonly Vector2 ClockSize = new(172f, 64f);
 
-    static readonly Color4 Ink = new(0.29f, 0.13f, 0.08f, 1f);
-    static readonly Color4 Cream = new(1f, 0.95f, 0.84f, 1f);
-    static readonly Color4 Gold = new(1f, 0.84f, 0.42f, 1f);
-
     public static void Register(Engine engine)
     {
         engine.RegisterScene(GameScene.SceneName, Build);
-        if (!AutomationSnapshot.Contributors.Contains(Describe)) AutomationSnapshot.Contributors.Add(Describe);
+        AutomationSnapshot.AddContributor(engine, Describe);
     }
 
     public static void Build(Scene scene)
@@ -73,7 +69,7 @@ public static class GameSceneBuilder
         boxParticles.Gravity = 260f;
         boxParticles.StartSize = 30f;
         boxParticles.EndSize = 4f;
-        boxParticles.StartColor = Gold;
+        boxParticles.StartColor = Palette.Gold;
         boxParticles.EndColor = new Color4(1f, 0.55f, 0.2f, 0f);
         boxParticles.SortingOrder = 10001;
 
@@ -107,14 +103,14 @@ public static class GameSceneBuilder
         var clock = UiFactory.Image(hud.Element, "TimerPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), ClockSize,
             new Color4(0.06f, 0.07f, 0.1f, 0.62f), raycastTarget: false);
         clock.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -first), ClockSize);
-        var timerLabel = UiFactory.Text(clock.Element, "TimerLabel", GameScene.ClockText(0f), 36f, color: Cream);
+        var timerLabel = UiFactory.Text(clock.Element, "TimerLabel", GameScene.ClockText(0f), 36f, color: Palette.Cream);
         timerLabel.Rect.Stretch();
         timerLabel.Bold = true;
         controller.boardKeepClear.Add(clock.Rect);
 
         // How many moves the board offers: beside the clock where the top row has room for it,
         // else just under the clock, where it takes a strip of the board's area.
-        var moves = UiFactory.Text(hud.Element, "MovesLabel", "", 22f, MovesLabelSize, Cream);
+        var moves = UiFactory.Text(hud.Element, "MovesLabel", "", 22f, MovesLabelSize, Palette.Cream);
         var besideClock = new Vector2(ClockSize.X / 2f + ButtonGap + MovesLabelSize.X / 2f, -first + MovesLabelSize.Y / 2f);
         var underClock = new Vector2(0f, -first - ClockSize.Y / 2f - 4f);
         moves.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), underClock, MovesLabelSize);
@@ -182,7 +178,7 @@ public static class GameSceneBuilder
     static Button PillButton(Engine engine, Element parent, string name, string labelName, Vector2 position, Action onClick)
     {
         var button = UiFactory.Button(parent, name, SceneCommon.Art(engine, "UI/Buttons/button_pill"), new Vector2(250f, 86f), onClick,
-            text: "", labelName: labelName, fontSize: 32f, textColor: Cream);
+            text: "", labelName: labelName, fontSize: 32f, textColor: Palette.Cream);
         button.Element.Rect!.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(250f, 86f));
         var label = button.Element.FindChild(labelName)!.GetComponent<TextLabel>()!;
         label.Bold = true;
@@ -211,10 +207,10 @@ public static class GameSceneBuilder
         var notice = Centred(parent, "PauseLabel", SceneCommon.Art(engine, "UI/Dialog/panel"), new Vector2(520f, 250f));
         // The notice lets taps through: a tap anywhere on the dimmed screen resumes.
         notice.GetComponent<Image>()!.RaycastTarget = false;
-        var icon = UiFactory.Image(notice, "PauseIcon", SceneCommon.Art(engine, "UI/Icons/icon_pause"), new Vector2(56f, 56f), Gold, raycastTarget: false);
+        var icon = UiFactory.Image(notice, "PauseIcon", SceneCommon.Art(engine, "UI/Icons/icon_pause"), new Vector2(56f, 56f), Palette.Gold, raycastTarget: false);
         icon.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 62f), new Vector2(56f, 56f));
-        Line(notice, "PauseTitle", Localization.Strings.Get("paused"), 50f, -2f, 440f, Cream, bold: true);
-        Line(notice, "PauseHint", Localization.Strings.Get("tap_to_resume"), 24f, -66f, 440f, new Color4(0.85f, 0.82f, 0.74f, 1f));
+        Line(notice, "PauseTitle", Localization.Strings.Get("paused"), 50f, -2f, 440f, Palette.Cream, bold: true);
+        Line(notice, "PauseHint", Localization.Strings.Get("tap_to_resume"), 24f, -66f, 440f, Palette.Muted);
         return notice;
     }
 
@@ -226,8 +222,8 @@ public static class GameSceneBuilder
     {
         var notice = Centred(parent, "NoMovesNotice", SceneCommon.Art(engine, "UI/Dialog/panel"), new Vector2(600f, 310f));
         notice.GetComponent<Image>()!.RaycastTarget = false;
-        Line(notice, "NoMovesTitle", "", 44f, 96f, 540f, Cream, bold: true);
-        var message = UiFactory.Text(notice, "NoMovesMessage", "", 26f, new Vector2(520f, 104f), new Color4(0.85f, 0.82f, 0.74f, 1f));
+        Line(notice, "NoMovesTitle", "", 44f, 96f, 540f, Palette.Cream, bold: true);
+        var message = UiFactory.Text(notice, "NoMovesMessage", "", 26f, new Vector2(520f, 104f), Palette.Muted);
         message.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), new Vector2(520f, 104f));
         message.Wrap = true;
         PillButton(engine, notice, "ButtonNoMovesReplay", "NoMovesReplayLabel", new Vector2(0f, -92f), controller.OnReplay);
@@ -253,9 +249,9 @@ public static class GameSceneBuilder
 
     static void SliderRow(Engine engine, Element panel, string iconName, string icon, string labelName, string sliderName, float y, Action onChange)
     {
-        var image = UiFactory.Image(panel, iconName, SceneCommon.Art(engine, "UI/Icons/" + icon), new Vector2(40f, 40f), Gold, raycastTarget: false);
+        var image = UiFactory.Image(panel, iconName, SceneCommon.Art(engine, "UI/Icons/" + icon), new Vector2(40f, 40f), Palette.Gold, raycastTarget: false);
         image.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-250f, y), new Vector2(40f, 40f));
-        var label = UiFactory.Text(panel, labelName, "", 28f, new Vector2(150f, 44f), Cream, TextAlignment.Left);
+        var label = UiFactory.Text(panel, labelName, "", 28f, new Vector2(150f, 44f), Palette.Cream, TextAlignment.Left);
         label.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-218f, y), new Vector2(150f, 44f));
         label.Bold = true;
         var slider = UiFactory.Slider(panel, sliderName, new Vector2(300f, 30f),
@@ -281,7 +277,7 @@ public static class GameSceneBuilder
         burst.Gravity = 700f;
         burst.StartSize = 34f;
         burst.EndSize = 10f;
-        burst.StartColor = Gold;
+        burst.StartColor = Palette.Gold;
         burst.EndColor = new Color4(1f, 0.6f, 0.3f, 0f);
         burst.Loop = true;
         burst.PlayOnEnable = true;
@@ -291,16 +287,16 @@ public static class GameSceneBuilder
         for (int i = -1; i <= 1; i++)
         {
             float size = i == 0 ? 54f : 40f;
-            var star = UiFactory.Image(ribbon.Element, "RibbonStar", SceneCommon.Art(engine, "UI/Icons/icon_star"), new Vector2(size, size), Gold, raycastTarget: false);
+            var star = UiFactory.Image(ribbon.Element, "RibbonStar", SceneCommon.Art(engine, "UI/Icons/icon_star"), new Vector2(size, size), Palette.Gold, raycastTarget: false);
             star.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(i * 62f, i == 0 ? 8f : 4f), new Vector2(size, size));
         }
 
         var lines = new[]
         {
             Line(dialog, "FinishLine0", "", 48f, 92f, 580f, new Color4(0.62f, 0.12f, 0.1f, 1f), bold: true),
-            Line(dialog, "FinishLine1", "", 30f, 26f, 580f, Ink),
-            Line(dialog, "FinishLine2", "", 30f, -16f, 580f, Ink),
-            Line(dialog, "FinishLine3", "", 30f, -58f, 580f, Ink),
+            Line(dialog, "FinishLine1", "", 30f, 26f, 580f, Palette.Ink),
+            Line(dialog, "FinishLine2", "", 30f, -16f, 580f, Palette.Ink),
+            Line(dialog, "FinishLine3", "", 30f, -58f, 580f, Palette.Ink),
         };
 
         PillButton(engine, dialog, "ButtonContinue", "ButtonContinueLabel", new Vector2(-140f, -150f), controller.OnContinue);
@@ -313,7 +309,7 @@ public static class GameSceneBuilder
         var dialog = Centred(parent, "RateDialog", SceneCommon.Art(engine, "UI/Dialog/panel_light"), new Vector2(640f, 380f));
         var icon = UiFactory.Image(dialog, "RateStar", SceneCommon.Art(engine, "UI/Icons/icon_star"), new Vector2(64f, 64f), new Color4(0.9f, 0.62f, 0.1f, 1f), raycastTarget: false);
         icon.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 118f), new Vector2(64f, 64f));
-        var message = UiFactory.Text(dialog, "RateMessageLabel", "", 30f, new Vector2(540f, 130f), Ink);
+        var message = UiFactory.Text(dialog, "RateMessageLabel", "", 30f, new Vector2(540f, 130f), Palette.Ink);
         message.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(540f, 130f));
         message.Wrap = true;
         PillButton(engine, dialog, "ButtonRateYes", "ButtonRateYesLabel", new Vector2(-140f, -118f), controller.OnRateYes);

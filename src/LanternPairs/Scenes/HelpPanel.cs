@@ -27,9 +27,6 @@ public sealed class HelpPanel
     const float RuleHeight = 84f;
     const float RowHeight = 33f;
 
-    static readonly Color4 Cream = new(1f, 0.95f, 0.84f, 1f);
-    static readonly Color4 Gold = new(1f, 0.84f, 0.42f, 1f);
-    static readonly Color4 Muted = new(0.85f, 0.82f, 0.74f, 1f);
     static readonly Color4 FreeGreen = new(0.45f, 0.86f, 0.55f, 1f);
     static readonly Color4 BlockedRed = new(1f, 0.5f, 0.45f, 1f);
 
@@ -69,10 +66,10 @@ public sealed class HelpPanel
         var panel = UiFactory.Image(root, "HelpPage", SceneCommon.Art(engine, "UI/Dialog/panel"), WideSize, raycastTarget: false);
         page = panel.Rect;
 
-        title = Label("HelpTitle", 46f, Gold, TextAlignment.Center, bold: true);
+        title = Label("HelpTitle", 46f, Palette.Gold, TextAlignment.Center, bold: true);
         for (int i = 0; i < rules.Length; i++)
         {
-            rules[i] = Label("HelpRule" + (i + 1), 25f, Cream, TextAlignment.Left);
+            rules[i] = Label("HelpRule" + (i + 1), 25f, Palette.Cream, TextAlignment.Left);
             rules[i].Wrap = true;
         }
         picture = UiFactory.Image(page.Element, "HelpPicture", SceneCommon.Art(engine, "UI/Help/free_blocked"), new Vector2(416f, 160f), raycastTarget: false).Rect;
@@ -84,20 +81,20 @@ public sealed class HelpPanel
         blockedCaption.Rect.Set(new Vector2(0.5f, 0f), Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(14f, 0f), new Vector2(-14f, 0f));
         blockedCaption.Bold = true;
 
-        keysHeading = Label("HelpKeys", 30f, Gold, TextAlignment.Left, bold: true);
+        keysHeading = Label("HelpKeys", 30f, Palette.Gold, TextAlignment.Left, bold: true);
         keysBlock = UiFactory.Rect(page.Element, "HelpKeyTable", new Vector2(ColumnWidth, KeyRows.Length * RowHeight));
         for (int i = 0; i < KeyRows.Length; i++)
         {
             var row = UiFactory.Rect(keysBlock.Element, "HelpKeyRow" + i, new Vector2(ColumnWidth, RowHeight));
             row.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 1f), new Vector2(0f, -RowHeight * i), new Vector2(0f, RowHeight));
-            var keys = UiFactory.Text(row.Element, "Keys", "", 23f, color: Gold, alignment: TextAlignment.Right);
+            var keys = UiFactory.Text(row.Element, "Keys", "", 23f, color: Palette.Gold, alignment: TextAlignment.Right);
             keys.Rect.Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(140f, 0f));
             keys.Bold = true;
-            var action = UiFactory.Text(row.Element, "Action", "", 23f, color: Cream, alignment: TextAlignment.Left);
+            var action = UiFactory.Text(row.Element, "Action", "", 23f, color: Palette.Cream, alignment: TextAlignment.Left);
             action.Rect.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(82f, 0f), new Vector2(-164f, 0f));
             keyLabels[i] = (keys, action);
         }
-        closeHint = Label("HelpClose", 22f, Muted, TextAlignment.Center);
+        closeHint = Label("HelpClose", 22f, Palette.Muted, TextAlignment.Center);
 
         root.SetActive(false);
     }

@@ -25,8 +25,6 @@ public static class MenuScenes
     const float BorderRatio = 340f / 300f;
 
     static readonly Vector2 Half = new(0.5f, 0.5f);
-    static readonly Color4 Cream = new(1f, 0.95f, 0.84f, 1f);
-    static readonly Color4 Ink = new(0.03f, 0.04f, 0.07f, 1f);
 
     public static void Register(Engine engine)
     {
@@ -67,7 +65,7 @@ public static class MenuScenes
         menu.fade = Cover(canvas);
         menu.help = HelpPanel.Build(engine);
         TooltipView.Build(engine);
-        scene.CreateElement("MainScene").AddComponent(menu);
+        scene.CreateElement(MainScene.Name).AddComponent(menu);
     }
 
     // ---- the layout chooser -------------------------------------------------------------------
@@ -102,7 +100,7 @@ public static class MenuScenes
         chooser.focus = new ThumbFocus(FocusFrame(canvas));
         chooser.fade = Cover(canvas);
         TooltipView.Build(engine);
-        scene.CreateElement("ShapesScene").AddComponent(chooser);
+        scene.CreateElement(ShapesScene.Name).AddComponent(chooser);
     }
 
     // ---- the two look choosers ----------------------------------------------------------------
@@ -118,7 +116,7 @@ public static class MenuScenes
             string n = i.ToString(CultureInfo.InvariantCulture);
             TitlePlate(chooser.thumbs[i], "SetName" + n, below: 30f).Text = Strings.Get("tileset_" + n);
         }
-        scene.CreateElement("TilesScene").AddComponent(chooser);
+        scene.CreateElement(TilesScene.Name).AddComponent(chooser);
     }
 
     public static void BuildThemes(Scene scene)
@@ -126,7 +124,7 @@ public static class MenuScenes
         var chooser = new ThemesScene();
         (chooser.background, chooser.border, chooser.backButton, chooser.focus, chooser.fade) =
             BuildRowChooser(scene, Strings.Get("themes"), "UI/Choosers/theme_", ThemeThumbSize, chooser.thumbs, chooser.OnThumb, chooser.OnBack);
-        scene.CreateElement("ThemesScene").AddComponent(chooser);
+        scene.CreateElement(ThemesScene.Name).AddComponent(chooser);
     }
 
     /// <summary>What a row chooser's builder hands its controller.</summary>
@@ -187,7 +185,7 @@ public static class MenuScenes
         var plate = UiFactory.Image(thumb, labelName + "Plate", SceneCommon.Art(thumb.Engine, "UI/Buttons/button_pill_white"),
             new Vector2(250f, 66f), new Color4(0.05f, 0.06f, 0.1f, 0.72f), raycastTarget: false);
         plate.Rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -below), new Vector2(250f, 66f));
-        var title = UiFactory.Text(plate.Element, labelName, "", 36f, color: Cream);
+        var title = UiFactory.Text(plate.Element, labelName, "", 36f, color: Palette.Cream);
         title.Bold = true;
         title.Rect.Stretch(left: 24f, right: 24f);
         return title;
@@ -205,7 +203,7 @@ public static class MenuScenes
         if (ribbon.Sprite == null) ribbon.Color = new Color4(0.62f, 0.1f, 0.1f, 1f);
         // The ribbon's middle band lies between 40 and 170 of its 240 pixels from the top, and
         // between 190 and 834 of its 1024 across.
-        var label = UiFactory.Text(ribbon.Element, labelName, text, fontSize, color: Cream);
+        var label = UiFactory.Text(ribbon.Element, labelName, text, fontSize, color: Palette.Cream);
         label.Bold = true;
         label.Rect.Set(new Vector2(190f / 1024f, 70f / 240f), new Vector2(834f / 1024f, 200f / 240f), Half, Vector2.Zero, Vector2.Zero);
         return ribbon;
@@ -234,9 +232,9 @@ public static class MenuScenes
         button.TargetImage = pill;
         SceneCommon.Hover(button, "UI/Buttons/button_pill_white", () => Strings.Get("back") + " (" + Strings.Get("key_esc") + ")");
 
-        var icon = UiFactory.Image(pill.Element, "BackIcon", SceneCommon.Art(engine, "UI/Icons/icon_back"), new Vector2(56f, 56f), Cream, raycastTarget: false);
+        var icon = UiFactory.Image(pill.Element, "BackIcon", SceneCommon.Art(engine, "UI/Icons/icon_back"), new Vector2(56f, 56f), Palette.Cream, raycastTarget: false);
         icon.Rect.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Half, new Vector2(66f, 0f), new Vector2(56f, 56f));
-        var label = UiFactory.Text(pill.Element, "BackLabel", "", 40f, color: Cream);
+        var label = UiFactory.Text(pill.Element, "BackLabel", "", 40f, color: Palette.Cream);
         label.Bold = true;
         label.Rect.Stretch(left: 100f, right: 34f);
         return button.Element;
@@ -254,7 +252,7 @@ public static class MenuScenes
         button.Element.Rect!.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 22f), size);
         button.Element.GetComponent<Image>()!.Color = ShapesScene.FreshDealsOff;
         SceneCommon.Hover(button, "UI/Buttons/button_pill_white", () => Strings.Get("fresh_deals_hint"));
-        var label = UiFactory.Text(button.Element, "FreshDealsLabel", "", 26f, color: Cream);
+        var label = UiFactory.Text(button.Element, "FreshDealsLabel", "", 26f, color: Palette.Cream);
         label.Bold = true;
         label.Rect.Stretch(left: 18f, right: 18f);
         return label;
@@ -301,7 +299,7 @@ public static class MenuScenes
     /// <summary>The screen cover: opaque at the start, cleared by the controller. It never catches taps.</summary>
     static Image Cover(Element canvas)
     {
-        var fade = UiFactory.Image(canvas, "Fade", SceneCommon.Art(canvas.Engine, "UI/white"), color: Ink, raycastTarget: false);
+        var fade = UiFactory.Image(canvas, "Fade", SceneCommon.Art(canvas.Engine, "UI/white"), color: Palette.Night, raycastTarget: false);
         fade.Rect.Stretch();
         return fade;
     }

@@ -11,7 +11,7 @@ public static class SceneCatalog
     {
         TilePrefab.Register(engine);
         PromoPanel.Register(engine.Resources);
-        if (!AutomationSnapshot.Contributors.Contains(PromoPanel.Describe)) AutomationSnapshot.Contributors.Add(PromoPanel.Describe);
+        AutomationSnapshot.AddContributor(engine, PromoPanel.Describe);
         MenuScenes.Register(engine);
         GameSceneBuilder.Register(engine);
     }

@@ -19,7 +19,6 @@ public sealed class TooltipView : Controller
     public const float Delay = 0.6f;
 
     const float FontSize = 22f, Height = 42f, Gap = 8f;
-    static readonly Color4 Cream = new(1f, 0.95f, 0.84f, 1f);
 
     Canvas canvas = null!;
     Image plate = null!;
@@ -30,7 +29,7 @@ public sealed class TooltipView : Controller
         var canvas = UiFactory.Canvas(engine, RootName, SortingOrder);
         var plate = UiFactory.Image(canvas.Element, "Tooltip", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"),
             new Vector2(200f, Height), new Color4(0.05f, 0.06f, 0.1f, 0.9f), raycastTarget: false);
-        var label = UiFactory.Text(plate.Element, "TooltipLabel", "", FontSize, color: Cream);
+        var label = UiFactory.Text(plate.Element, "TooltipLabel", "", FontSize, color: Palette.Cream);
         label.Rect.Stretch(left: 16f, right: 16f);
         plate.Element.SetActive(false);
         var view = new TooltipView { canvas = canvas, plate = plate, label = label };

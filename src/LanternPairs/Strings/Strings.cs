@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Xml;
 using System.Xml.Linq;
 using LanternPairs.Platform.Runtime;
@@ -15,20 +14,28 @@ public static class Strings
 {
     const string Folder = "XML/Strings/";
 
-    /// <summary>The current table, none before the first load; each load puts a new one in place.</summary>
-    internal static Dictionary<string, string>? hash;
-
-    static readonly Func<string> UiCultureLanguage = () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    /// <summary>
+    /// The current engine's table, none before the first load; each load puts a new one in place.
+    /// Without an engine there are no files to read, so there is no table either.
+    /// </summary>
+    internal static Dictionary<string, string>? hash
+    {
+        get => GameStatics.CurrentOrNull?.StringTable;
+        set => GameStatics.Current.StringTable = value;
+    }
 
     /// <summary>
-    /// The system's two-letter language code. On Linux the UI culture follows LC_ALL, then
-    /// LC_MESSAGES, then LANG; "C" and "POSIX" give the invariant culture ("iv"), hence English.
+    /// The system's two-letter language code (see <see cref="GameStatics.UiCultureLanguage"/>).
     /// Tests put their own answer here.
     /// </summary>
-    internal static Func<string> SystemLanguage = UiCultureLanguage;
+    internal static Func<string> SystemLanguage
+    {
+        get => GameStatics.CurrentOrNull?.SystemLanguage ?? GameStatics.UiCultureLanguage;
+        set => GameStatics.Current.SystemLanguage = value;
+    }
 
-    /// <summary>The file code of the table in place ("EN" ... "IT"), none before the first load.</summary>
-    public static string? Loaded { get; private set; }
+    /// <summary>The file code of the current engine's table ("EN" ... "IT"), none before the first load.</summary>
+    public static string? Loaded => GameStatics.CurrentOrNull?.LoadedStrings;
 
     /// <summary>
     /// Loads the file of the language the player chose (<see cref="Languages.Chosen"/>), or else
@@ -100,13 +107,14 @@ public static class Strings
     /// </summary>
     internal static void Load(string language)
     {
-        var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        hash = table;
-        Loaded = language;
-
-        string path = Folder + language;
         var engine = Engine.CurrentOrNull;
         if (engine == null) return; // no resources to read from: every id shows as missing
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        var statics = GameStatics.Of(engine);
+        statics.StringTable = table;
+        statics.LoadedStrings = language;
+
+        string path = Folder + language;
         string? fault = ReadInto(table, engine.Resources.LoadText(path));
         if (fault != null) engine.Log.Write("String file " + path + ": " + fault);
     }
@@ -156,13 +164,5 @@ public static class Strings
         {
             return "malformed XML: " + e.Message;
         }
-    }
-
-    /// <summary>Back to no table and the real system language.</summary>
-    internal static void ResetForTests()
-    {
-        hash = null;
-        Loaded = null;
-        SystemLanguage = UiCultureLanguage;
     }
 }

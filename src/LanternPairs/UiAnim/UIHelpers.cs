@@ -229,10 +229,13 @@ public static partial class UIHelpers
     /// Waits <paramref name="delay"/> seconds, then asks for the scene <paramref name="name"/>. The
     /// switch itself happens at the next frame boundary and takes this task's scene with it.
     /// </summary>
-    public static IEnumerator<Wait> RunSceneWithDelay(string name, float delay)
+    public static IEnumerator<Wait> RunSceneWithDelay(string name, float delay) =>
+        OwnedRoutine.Of(owner => LoadSceneAfter(owner.Engine, name, delay));
+
+    static IEnumerator<Wait> LoadSceneAfter(Engine engine, string name, float delay)
     {
         yield return Wait.Seconds(delay);
-        Engine.Current.LoadScene(name);
+        engine.LoadScene(name);
     }
 
     // ---- composite effects ------------------------------------------------------------------

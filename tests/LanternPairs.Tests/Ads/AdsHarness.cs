@@ -36,7 +36,6 @@ sealed class AdsHarness : IDisposable
 
     public AdsHarness(bool packCreative = true)
     {
-        ADSManager.ResetStatics();
         _resources = Directory.CreateTempSubdirectory("lp-ads-").FullName;
         if (packCreative)
         {
@@ -77,7 +76,6 @@ sealed class AdsHarness : IDisposable
     public void Dispose()
     {
         ADSManager.GetInstance()?.Element.Destroy();
-        ADSManager.ResetStatics();
         try { Directory.Delete(_resources, recursive: true); } catch (IOException) { }
     }
 }

@@ -5,7 +5,6 @@ using LanternPairs.Platform.Ui;
 
 namespace LanternPairs.Tests.Ads;
 
-[Collection("GameStatics")]
 public sealed class AdsManagerTests : IDisposable
 {
     readonly AdsHarness _h = new();

@@ -6,6 +6,7 @@ using LanternPairs.Tests.Net;
 
 namespace LanternPairs.Tests.Ads;
 
+[Collection(RealTimeCollection.Name)]
 public sealed class CrossPromoTests : IDisposable
 {
     readonly LoopbackServer _server = new();

@@ -11,6 +11,7 @@ namespace LanternPairs.Tests.Ads;
 /// slow or hostile feed or picture, or with a good one. Afterwards the engine still runs, every
 /// panel that came up was whole and expected to, and no link outside the allowed forms was opened.
 /// </summary>
+[Collection(RealTimeCollection.Name)]
 public sealed class PromoFuzzTests : IDisposable
 {
     const int Cases = 1200;

@@ -5,7 +5,7 @@ using LanternPairs.Tests.Net;
 namespace LanternPairs.Tests.Ads;
 
 /// <summary>The promotion panel up over a game in progress, fed by a loopback promotion server.</summary>
-[Collection("GameStatics")]
+[Collection(RealTimeCollection.Name)]
 public sealed class PromoOverBoardTests : IDisposable
 {
     readonly LoopbackServer server = new();
@@ -14,7 +14,6 @@ public sealed class PromoOverBoardTests : IDisposable
 
     public PromoOverBoardTests()
     {
-        GameStaticsCollection.Reset();
         server.Bytes("/img/a.png", Pictures.Png(40, 20));
         server.Bytes("/icon/a.png", Pictures.Png(16, 16));
         server.Text("/stats/a", "ok", type: "text/plain");
@@ -29,7 +28,6 @@ public sealed class PromoOverBoardTests : IDisposable
         h.Dispose();
         http.Dispose();
         server.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     CrossPromo Open()

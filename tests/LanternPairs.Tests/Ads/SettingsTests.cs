@@ -3,26 +3,25 @@ using LanternPairs.Platform.Device;
 
 namespace LanternPairs.Tests.Ads;
 
+// The schedule that the frequencies drive is tested in AdsManagerTests; here, the links and the
+// ad unit that the build's constants hand to the opener and the ads service.
 public sealed class SettingsTests
 {
-    [Fact]
-    public void The_build_constants_keep_their_values_and_forms()
+    [Theory]
+    [InlineData(false, false, "https://play.google.com/store/apps/details?id=")]
+    [InlineData(false, true, "market://details?id=")]
+    [InlineData(true, false, "https://www.amazon.com/gp/mas/dl/android?p=")]
+    [InlineData(true, true, "https://www.amazon.com/gp/mas/dl/android?p=")]
+    public void Each_store_s_rate_link_names_this_package_and_passes_the_opener_on_any_desktop(bool amazon, bool storeApp, string opensAt)
     {
-        Assert.Equal((1, 7, false), (Settings.ADS_FREQUENCY, Settings.RATE_FREQUENCY, Settings.AMAZON_VERSION));
-        Assert.Equal("com.tarvik.lanternpairs", Settings.PACKAGE_ID);
-        Assert.Equal("market://details?id=com.tarvik.lanternpairs", Settings.GOOGLEPLAY_RATE_URL);
-        var amazon = new Uri(Settings.AMAZON_RATE_URL);
-        Assert.Equal("/gp/mas/dl/android", amazon.AbsolutePath);
-        Assert.Equal("?p=com.tarvik.lanternpairs", amazon.Query);
-        Assert.Matches(new Regex(@"^[a-z-]+-\d{16}/\d{10}$"), Settings.ANDROID_INTERSTITIAL_ID);
+        string link = amazon ? Settings.AMAZON_RATE_URL : Settings.GOOGLEPLAY_RATE_URL;
+        Assert.Equal(opensAt + "com.tarvik.lanternpairs", LinkPolicy.Resolve(link, storeApp, out var refusal));
+        Assert.Null(refusal);
     }
 
-    [Theory]
-    [InlineData(false, "https://play.google.com/store/apps/details?id=com.tarvik.lanternpairs")]
-    [InlineData(true, "market://details?id=com.tarvik.lanternpairs")]
-    public void The_rate_link_passes_the_opener_on_any_desktop(bool storeApp, string opened)
+    [Fact]
+    public void The_interstitial_unit_has_the_form_the_ads_service_expects()
     {
-        Assert.Equal(opened, LinkPolicy.Resolve(Settings.GOOGLEPLAY_RATE_URL, storeApp, out _));
-        Assert.Equal(Settings.AMAZON_RATE_URL, LinkPolicy.Resolve(Settings.AMAZON_RATE_URL, storeApp, out _));
+        Assert.Matches(new Regex(@"^[a-z-]+-\d{16}/\d{10}$"), Settings.ANDROID_INTERSTITIAL_ID);
     }
 }

@@ -1,11 +1,13 @@
 using LanternPairs.Audio;
+using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Tests.Audio;
 
-[Collection("GameStatics")]
+// The hub's add and remove go to the lists of the engine driven on this thread; these rules are
+// what the game's screens rely on when they subscribe in their enable step and raise at any time.
 public class EventManagerTests
 {
-    public EventManagerTests() => GameStaticsCollection.Reset();
+    readonly Engine _engine = new();
 
     /// <summary>A subscriber whose handler writes its name to a shared log; two of them are different handlers.</summary>
     sealed class Listener(string name, List<string> log)
@@ -134,15 +136,10 @@ public class EventManagerTests
 
     [Theory]
     [MemberData(nameof(Raises))]
-    public void A_raise_with_no_subscriber_does_nothing(string raise)
-    {
-        RaiseEach(raise); // no exception, and nothing to hear it
-    }
-
-    [Theory]
-    [MemberData(nameof(Raises))]
     public void Each_raise_reaches_only_its_own_list_with_the_argument_unchanged(string raise)
     {
+        RaiseEach(raise); // with no subscriber yet: nothing to hear it, and no failure
+
         var heard = new List<string>();
         EventManager.OnSoundEvent += name => heard.Add("Sound " + name);
         EventManager.OnMusicEvent += i => heard.Add("Music " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -160,5 +157,36 @@ public class EventManagerTests
             _ => "TimerStop True",
         };
         Assert.Equal(new[] { expected }, heard);
+    }
+
+    [Fact]
+    public void Each_engine_has_its_own_lists()
+    {
+        var heard = new List<string>();
+        EventManager.OnSoundEvent += name => heard.Add("first " + name);
+        EventManager.OnTimerStop += stop => heard.Add("first stop " + stop);
+
+        var second = new Engine(); // now the engine of this thread
+        EventManager.Sound("touch");
+        EventManager.TimerStop(true);
+        Assert.Empty(heard);
+        EventManager.OnSoundEvent += name => heard.Add("second " + name);
+
+        _engine.MakeCurrent();
+        EventManager.Sound("box");
+        Assert.Equal(new[] { "first box" }, heard);
+        second.MakeCurrent();
+        EventManager.Sound("hint");
+        Assert.Equal(new[] { "first box", "second hint" }, heard);
+    }
+
+    [Fact]
+    public void A_reset_engine_starts_with_empty_lists()
+    {
+        var heard = new List<string>();
+        EventManager.OnSoundEvent += name => heard.Add(name);
+        _engine.ResetClassWide();
+        EventManager.Sound("touch");
+        Assert.Empty(heard);
     }
 }

@@ -6,7 +6,6 @@ using LanternPairs.Tests.Localization;
 
 namespace LanternPairs.Tests.Audio;
 
-[Collection("GameStatics")]
 public sealed class SoundManagerTests : IDisposable
 {
     static readonly string[] Effects = { "touch", "shuh", "box", "move", "select", "hint", "finish" };
@@ -14,11 +13,8 @@ public sealed class SoundManagerTests : IDisposable
     readonly TempResources _res = new();
     readonly RecordingAudioDevice _device = new();
 
-    public SoundManagerTests() => GameStaticsCollection.Reset();
-
     public void Dispose()
     {
-        GameStaticsCollection.Reset();
         _res.Dispose();
     }
 
@@ -247,6 +243,7 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void There_is_no_instance_before_the_first_sound_element()
     {
+        _ = new HeadlessHost(_res.Root);
         Assert.Null(SoundManager.GetInstance());
         EventManager.Sound("touch");
         Assert.True(SoundManager.soundEnabled);

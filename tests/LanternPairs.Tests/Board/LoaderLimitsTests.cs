@@ -44,7 +44,8 @@ public class LoaderLimitsTests
         if (kind == "900 MB file") Planted.Sparse(file, 900L * 1024 * 1024);
         else Planted.Plant(kind, file);
 
-        long before = GC.GetTotalAllocatedBytes();
+        // This thread's allocations only: the load reads on it, and tests running beside it do not count.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var load = h.LoadUntilDealt();
 
         Assert.True(load.HasEnded);
@@ -53,6 +54,6 @@ public class LoaderLimitsTests
             || l == "Resource path refused: Shapes/Test");
         Assert.Equal("XML document error", h.Log[^1]);
         Assert.Empty(h.Scene.tiles);
-        Assert.True(GC.GetTotalAllocatedBytes() - before < 64L * 1024 * 1024, "the file was read past the cap");
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64L * 1024 * 1024, "the file was read past the cap");
     }
 }

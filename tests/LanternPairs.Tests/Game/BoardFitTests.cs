@@ -8,7 +8,6 @@ namespace LanternPairs.Tests.Game;
 /// Every shipped layout in windows of every shape: each tile lies on screen and clear of the
 /// buttons, the clock and the collection box, also after a resize that changes only the height.
 /// </summary>
-[Collection("GameStatics")]
 public sealed class BoardFitTests
 {
     const int Layouts = 42;
@@ -25,7 +24,6 @@ public sealed class BoardFitTests
     [MemberData(nameof(Windows))]
     public void Every_tile_of_every_layout_lies_in_the_free_area_before_and_after_a_change_of_height(int width, int height)
     {
-        GameStaticsCollection.Reset();
         using var h = new GameHarness(width: width, height: height);
         var failures = new List<string>();
         for (int n = 0; n < Layouts; n++)
@@ -43,7 +41,6 @@ public sealed class BoardFitTests
                 Check(h, game, $"Shape{n} at {width} × {height}, then {width} × {other}", failures);
             }
         }
-        GameStaticsCollection.Reset();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 

@@ -9,7 +9,6 @@ namespace LanternPairs.Tests.Game;
 /// clearable. The board used: eight stacks of two, far apart, eight faces twice each. Only the
 /// tops are free, so most orders strand a face under itself or two faces under each other.
 /// </summary>
-[Collection("GameStatics")]
 public sealed class ClearableShuffleTests : IDisposable
 {
     readonly GameHarness h = new();
@@ -17,7 +16,6 @@ public sealed class ClearableShuffleTests : IDisposable
     public void Dispose()
     {
         h.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     static readonly string[] Faces = ["dot_1", "dot_2", "dot_3", "dot_4", "bamboo_1", "bamboo_2", "bamboo_3", "bamboo_4"];

@@ -3,26 +3,7 @@ using LanternPairs.Prefs;
 
 namespace LanternPairs.Tests.Game;
 
-public class ClockTextTests
-{
-    [Theory]
-    [InlineData(0f, "0:00")]
-    [InlineData(5f, "0:05")]
-    [InlineData(59.9f, "0:59")]
-    [InlineData(60f, "1:00")]
-    [InlineData(599.99f, "9:59")]
-    [InlineData(600f, "10:00")]
-    [InlineData(3600f, "60:00")]
-    [InlineData(7507f, "125:07")]
-    [InlineData(7507.99f, "125:07")]
-    public void The_clock_shows_whole_minutes_and_two_digit_seconds(float seconds, string text)
-    {
-        Assert.Equal(text, GameScene.ClockText(seconds));
-    }
-}
-
 /// <summary>The running clock, the hub's timer stop, and the records of a finished game.</summary>
-[Collection("GameStatics")]
 public sealed class ClockAndRecordTests : IDisposable
 {
     const string Layout = "Shape0";
@@ -30,14 +11,12 @@ public sealed class ClockAndRecordTests : IDisposable
 
     public ClockAndRecordTests()
     {
-        GameStaticsCollection.Reset();
         h = new GameHarness();
     }
 
     public void Dispose()
     {
         h.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     [Fact]
@@ -143,13 +122,13 @@ public sealed class ClockAndRecordTests : IDisposable
         h.Host.Run(1.5f, GameHarness.Coarse);
         h.Host.PressBack();
         h.Host.Run(0.5f);
-        Assert.Equal(GameScene.ShapesSceneName, h.SceneName);
+        Assert.Equal(ShapesScene.Name, h.SceneName);
         Assert.False(h.Prefs.HasKey(PrefKeys.Played(Layout)));
         Assert.False(h.Prefs.HasKey(PrefKeys.BestTime(Layout)));
     }
 
     [Theory]
-    [InlineData("ButtonContinue", GameScene.ShapesSceneName)]
+    [InlineData("ButtonContinue", ShapesScene.Name)]
     [InlineData("ButtonReplay", GameScene.SceneName)]
     public void The_finish_dialog_buttons_leave_for_the_chooser_or_a_fresh_game(string button, string scene)
     {

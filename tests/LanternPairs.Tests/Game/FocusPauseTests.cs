@@ -1,21 +1,18 @@
 namespace LanternPairs.Tests.Game;
 
 /// <summary>The window going away (another window focused, or this one minimised) during a game.</summary>
-[Collection("GameStatics")]
 public sealed class FocusPauseTests : IDisposable
 {
     readonly GameHarness h;
 
     public FocusPauseTests()
     {
-        GameStaticsCollection.Reset();
         h = new GameHarness();
     }
 
     public void Dispose()
     {
         h.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     void Away(bool away)

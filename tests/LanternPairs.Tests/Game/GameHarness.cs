@@ -29,7 +29,6 @@ internal sealed class GameHarness : IDisposable
 
     public GameHarness(string shape = "Shape0", int width = 1280, int height = 800)
     {
-        ADSManager.ResetStatics();
         Host = new HeadlessHost(ResourcesRoot, width, height);
         Engine.Log.MemoryCapacity = 4000;
         Strings.SystemLanguage = () => "en";
@@ -39,8 +38,8 @@ internal sealed class GameHarness : IDisposable
         Engine.SetService<IAudioDevice>(Audio);
         Engine.SetService<IUrlOpener>(Opener);
         GameServices.RegisterScenes(Engine);
-        Engine.RegisterScene(GameScene.ShapesSceneName, s => s.CreateElement("ShapesMarker"));
-        Engine.RegisterScene(GameScene.MainSceneName, s => s.CreateElement("MainMarker"));
+        Engine.RegisterScene(ShapesScene.Name, s => s.CreateElement("ShapesMarker"));
+        Engine.RegisterScene(MainScene.Name, s => s.CreateElement("MainMarker"));
         EventManager.OnSoundEvent += Sounds.Add;
     }
 
@@ -178,6 +177,5 @@ internal sealed class GameHarness : IDisposable
     public void Dispose()
     {
         EventManager.OnSoundEvent -= Sounds.Add;
-        ADSManager.ResetStatics();
     }
 }

@@ -6,13 +6,8 @@ using LanternPairs.Tests.Menus;
 namespace LanternPairs.Tests.Game;
 
 /// <summary>The help page in the game and on the main menu.</summary>
-[Collection("GameStatics")]
-public sealed class HelpPageTests : IDisposable
+public sealed class HelpPageTests
 {
-    public HelpPageTests() => GameStaticsCollection.Reset();
-
-    public void Dispose() => GameStaticsCollection.Reset();
-
     static bool Shown(GameHarness h) => h.Game.help!.IsOpen;
 
     static bool Shown(MenuHarness h) => h.Controller<MainScene>().help!.IsOpen;

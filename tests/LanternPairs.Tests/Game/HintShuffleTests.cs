@@ -6,21 +6,18 @@ using LanternPairs.Platform.Runtime;
 namespace LanternPairs.Tests.Game;
 
 /// <summary>The hint button and the shuffle button on the real scene.</summary>
-[Collection("GameStatics")]
 public sealed class HintShuffleTests : IDisposable
 {
     readonly GameHarness h;
 
     public HintShuffleTests()
     {
-        GameStaticsCollection.Reset();
         h = new GameHarness();
     }
 
     public void Dispose()
     {
         h.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     static Color4 TintOf(Tile t) => t.view.GetComponent<SpriteRenderer>()!.Color;
@@ -118,13 +115,13 @@ public sealed class HintShuffleTests : IDisposable
         Assert.All(game.hintTiles, Assert.Null);
         Assert.True(b[1].corotine is null or { WasStopped: true });
         Assert.Equal(b[1].normal_position, b[1].view.Position);
-        Assert.Equal(GameScene.White, TintOf(b[1]));
+        Assert.Equal(Color4.White, TintOf(b[1]));
         h.Host.Run(0.6f);
         Assert.Equal(b[1].normal_position, b[1].view.Position);
 
         game.OnHint();
         Assert.Equal(new[] { b[3], b[4] }, game.hintTiles);
-        Assert.Equal(GameScene.White, TintOf(b[1]));
+        Assert.Equal(Color4.White, TintOf(b[1]));
     }
 
     [Fact]
@@ -146,7 +143,7 @@ public sealed class HintShuffleTests : IDisposable
         Assert.Equal(new[] { b[0], b[1] }, game.hintTiles);
         Assert.All(new[] { b[2], b[3] }, t =>
         {
-            Assert.Equal(GameScene.White, TintOf(t));
+            Assert.Equal(Color4.White, TintOf(t));
             Assert.Equal(t.normal_position, t.view.Position);
         });
         Assert.Equal(game.hintColor, TintOf(b[0]));
@@ -289,7 +286,7 @@ public sealed class HintShuffleTests : IDisposable
         // The hint goes at once, views home and white.
         Assert.All(game.hintTiles, Assert.Null);
         Assert.All(hinted, t => Assert.True(t!.corotine!.WasStopped));
-        Assert.All(hinted, t => Assert.Equal(GameScene.White, TintOf(t!)));
+        Assert.All(hinted, t => Assert.Equal(Color4.White, TintOf(t!)));
 
         Assert.True(h.Host.RunUntil(() => !game.shuffling, 60));
         Assert.Equal(places.OrderBy(p => p.ToString()), game.tiles.Select(t => (t.layer, t.normal_position, Order(t))).OrderBy(p => p.ToString()));
@@ -298,7 +295,7 @@ public sealed class HintShuffleTests : IDisposable
         Assert.All(game.tiles, t => Assert.Equal(t.normal_position, t.view.Position));
         Assert.Equal(2, game.SearchOpenPair().Count);
         // Dimming was refreshed for the new places.
-        Assert.All(game.tiles, t => Assert.Equal(game.IsFree(t) ? GameScene.White : GameScene.FogColor, TintOf(t)));
+        Assert.All(game.tiles, t => Assert.Equal(game.IsFree(t) ? Color4.White : GameScene.FogColor, TintOf(t)));
     }
 
     [Fact]
@@ -327,7 +324,7 @@ public sealed class HintShuffleTests : IDisposable
         Assert.True(h.Host.RunUntil(() => !game.shuffling, 60));
         Assert.Null(game.first);
         Assert.Equal(face, selected.type);
-        Assert.Equal(game.IsFree(selected) ? GameScene.White : GameScene.FogColor, TintOf(selected));
+        Assert.Equal(game.IsFree(selected) ? Color4.White : GameScene.FogColor, TintOf(selected));
         Assert.Equal(selected.normal_position, selected.view.Position);
     }
 

@@ -6,13 +6,8 @@ using LanternPairs.Tests.Menus;
 namespace LanternPairs.Tests.Game;
 
 /// <summary>Buttons light up under the pointer and, after a rest, name themselves and their key.</summary>
-[Collection("GameStatics")]
-public sealed class HoverAndTooltipTests : IDisposable
+public sealed class HoverAndTooltipTests
 {
-    public HoverAndTooltipTests() => GameStaticsCollection.Reset();
-
-    public void Dispose() => GameStaticsCollection.Reset();
-
     static string? Tip(Platform.Runtime.Engine engine) => engine.FindComponent<TooltipView>()!.Shown;
 
     [Theory]

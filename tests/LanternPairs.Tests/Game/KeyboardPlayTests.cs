@@ -2,6 +2,7 @@ using System.Numerics;
 using LanternPairs.Board;
 using LanternPairs.Platform.Automation;
 using LanternPairs.Platform.Input;
+using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Tests.Game;
 
@@ -80,21 +81,18 @@ public class KeyFocusTests
 }
 
 /// <summary>Playing with the keys alone: the frame, Enter, and the frame in the automation snapshot.</summary>
-[Collection("GameStatics")]
 public sealed class KeyboardPlayTests : IDisposable
 {
     readonly GameHarness h;
 
     public KeyboardPlayTests()
     {
-        GameStaticsCollection.Reset();
         h = new GameHarness();
     }
 
     public void Dispose()
     {
         h.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     [Fact]
@@ -183,13 +181,8 @@ public sealed class KeyboardPlayTests : IDisposable
 }
 
 /// <summary>The glows that mark the selection and the hint, and the dimming of the night set.</summary>
-[Collection("GameStatics")]
-public sealed class GlowAndDimmingTests : IDisposable
+public sealed class GlowAndDimmingTests
 {
-    public GlowAndDimmingTests() => GameStaticsCollection.Reset();
-
-    public void Dispose() => GameStaticsCollection.Reset();
-
     [Fact]
     public void The_selected_tile_glows_warm_also_with_the_dimming_off_and_the_glow_goes_with_the_selection()
     {
@@ -205,7 +198,7 @@ public sealed class GlowAndDimmingTests : IDisposable
 
         game.OnFogging();
         h.Host.Step();
-        Assert.Equal(GameScene.White, GameScene.TintOf(b[1]));
+        Assert.Equal(Color4.White, GameScene.TintOf(b[1]));
         Assert.True(glow.Element.ActiveSelf);
 
         h.Tap(b[1]);
@@ -245,6 +238,6 @@ public sealed class GlowAndDimmingTests : IDisposable
         var b = h.SetBoard(("dot_1", 0, -0.82f, 0f), ("wind_1", 0, 0f, 0f), ("dot_2", 0, 0.82f, 0f));
         h.Host.Step();
         Assert.Equal(new Platform.Runtime.Color4(tint, tint, tint, 1f), GameScene.TintOf(b[1]));
-        Assert.Equal(GameScene.White, GameScene.TintOf(b[0]));
+        Assert.Equal(Color4.White, GameScene.TintOf(b[0]));
     }
 }

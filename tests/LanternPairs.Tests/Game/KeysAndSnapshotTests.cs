@@ -5,21 +5,18 @@ using LanternPairs.Platform.Input;
 namespace LanternPairs.Tests.Game;
 
 /// <summary>The desktop keys and the game's fields of the automation snapshot.</summary>
-[Collection("GameStatics")]
 public sealed class KeysAndSnapshotTests : IDisposable
 {
     readonly GameHarness h;
 
     public KeysAndSnapshotTests()
     {
-        GameStaticsCollection.Reset();
         h = new GameHarness();
     }
 
     public void Dispose()
     {
         h.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     [Theory]
@@ -43,7 +40,7 @@ public sealed class KeysAndSnapshotTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Key.Enter, GameScene.ShapesSceneName)]
+    [InlineData(Key.Enter, ShapesScene.Name)]
     [InlineData(Key.R, GameScene.SceneName)]
     public void On_the_finish_dialog_enter_continues_and_r_plays_again(Key key, string scene)
     {

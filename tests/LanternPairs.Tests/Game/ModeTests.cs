@@ -8,21 +8,18 @@ using LanternPairs.Prefs;
 namespace LanternPairs.Tests.Game;
 
 /// <summary>Pause, the sound panel, the back key in every mode, the sliders, frozen time and the mute that a pause holds.</summary>
-[Collection("GameStatics")]
 public sealed class ModeTests : IDisposable
 {
     readonly GameHarness h;
 
     public ModeTests()
     {
-        GameStaticsCollection.Reset();
         h = new GameHarness();
     }
 
     public void Dispose()
     {
         h.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     /// <summary>Two free tiles of one face far apart and a blocked middle one between two free ends.</summary>
@@ -159,7 +156,7 @@ public sealed class ModeTests : IDisposable
         h.Host.PressBack();
         Assert.Equal(GameScene.SceneName, h.SceneName);
         h.Host.Run(0.5f);
-        Assert.Equal(GameScene.ShapesSceneName, h.SceneName);
+        Assert.Equal(ShapesScene.Name, h.SceneName);
         if (mode == Mode.RatePrompt) Assert.Equal(Settings.RATE_FREQUENCY, h.Prefs.GetInt(PrefKeys.Rate, 0));
     }
 
@@ -189,7 +186,7 @@ public sealed class ModeTests : IDisposable
         Assert.True(h.Host.RunUntil(() =>
         {
             if (h.SceneName == GameScene.SceneName) alpha = game.fade.Color.A;
-            return h.SceneName == GameScene.ShapesSceneName;
+            return h.SceneName == ShapesScene.Name;
         }, 60), "the scene never switched");
         if (fading != Fading.PauseWhileLeaving) Assert.Equal(1f, alpha);
     }
@@ -209,7 +206,7 @@ public sealed class ModeTests : IDisposable
         Assert.True(h.Host.RunUntil(() =>
         {
             if (h.SceneName == GameScene.SceneName) alphas.Add(game.fade.Color.A);
-            return h.SceneName == GameScene.ShapesSceneName;
+            return h.SceneName == ShapesScene.Name;
         }, 60), "the scene never switched");
         // No flash back to clear, and no switch before the cover is opaque.
         Assert.Equal(alphas.Order(), alphas);
@@ -229,7 +226,7 @@ public sealed class ModeTests : IDisposable
 
         h.Host.PressBack();
         h.Host.Run(0.5f);
-        Assert.Equal(GameScene.ShapesSceneName, h.SceneName);
+        Assert.Equal(ShapesScene.Name, h.SceneName);
         var kept = SoundManager.GetInstance()!;
         Assert.True(SoundManager.soundEnabled);
         Assert.False(kept.audioSound!.Mute);
@@ -251,7 +248,7 @@ public sealed class ModeTests : IDisposable
         // The menu button sits behind the cover, but a held mute must not outlive the scene however it is left.
         game.OnMain();
         h.Host.Run(0.5f);
-        Assert.Equal(GameScene.MainSceneName, h.SceneName);
+        Assert.Equal(MainScene.Name, h.SceneName);
         Assert.True(SoundManager.soundEnabled);
     }
 

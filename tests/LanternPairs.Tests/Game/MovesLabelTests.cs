@@ -3,21 +3,18 @@ using LanternPairs.Board;
 namespace LanternPairs.Tests.Game;
 
 /// <summary>The moves label under the clock follows every change of the board.</summary>
-[Collection("GameStatics")]
 public sealed class MovesLabelTests : IDisposable
 {
     readonly GameHarness h;
 
     public MovesLabelTests()
     {
-        GameStaticsCollection.Reset();
         h = new GameHarness();
     }
 
     public void Dispose()
     {
         h.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     string Shown => h.Game.movesLabel!.Text;

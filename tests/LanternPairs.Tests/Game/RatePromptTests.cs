@@ -3,21 +3,18 @@ using LanternPairs.Prefs;
 namespace LanternPairs.Tests.Game;
 
 /// <summary>The rate prompt over many game starts on the real scene.</summary>
-[Collection("GameStatics")]
 public sealed class RatePromptTests : IDisposable
 {
     readonly GameHarness h;
 
     public RatePromptTests()
     {
-        GameStaticsCollection.Reset();
         h = new GameHarness();
     }
 
     public void Dispose()
     {
         h.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     int Counter => h.Prefs.GetInt(PrefKeys.Rate, PrefKeys.DefaultRate);

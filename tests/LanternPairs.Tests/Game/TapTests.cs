@@ -6,14 +6,12 @@ using LanternPairs.Platform.Runtime;
 namespace LanternPairs.Tests.Game;
 
 /// <summary>Taps on the board of the real scene: selection, shakes, pairs, and taps on hinted tiles.</summary>
-[Collection("GameStatics")]
 public sealed class TapTests : IDisposable
 {
     readonly GameHarness h;
 
     public TapTests()
     {
-        GameStaticsCollection.Reset();
         h = new GameHarness();
         h.StartDealt();
     }
@@ -21,7 +19,6 @@ public sealed class TapTests : IDisposable
     public void Dispose()
     {
         h.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     /// <summary>
@@ -69,7 +66,7 @@ public sealed class TapTests : IDisposable
         Assert.Contains(angles, a => a > 5f);
         Assert.Equal(0f, angles[^1]);
         Assert.Equal(withSelection ? l : null, h.Game.first);
-        Assert.Equal(withSelection ? h.Game.selectedColor : GameScene.White, TintOf(l));
+        Assert.Equal(withSelection ? h.Game.selectedColor : Color4.White, TintOf(l));
         Assert.Contains(m, h.Game.tiles);
     }
 
@@ -83,7 +80,7 @@ public sealed class TapTests : IDisposable
 
         h.Tap(l);
         Assert.Null(h.Game.first);
-        Assert.Equal(GameScene.White, TintOf(l));
+        Assert.Equal(Color4.White, TintOf(l));
     }
 
     [Fact]
@@ -94,8 +91,8 @@ public sealed class TapTests : IDisposable
         h.Tap(r);
 
         Assert.Null(h.Game.first);
-        Assert.Equal(GameScene.White, TintOf(l));
-        Assert.Equal(GameScene.White, TintOf(r));
+        Assert.Equal(Color4.White, TintOf(l));
+        Assert.Equal(Color4.White, TintOf(r));
         Assert.Equal(5, h.Game.tiles.Count);
     }
 
@@ -111,7 +108,7 @@ public sealed class TapTests : IDisposable
         Assert.DoesNotContain(t, h.Game.tiles);
         Assert.Equal(new[] { l, t }, h.Game.collected_tiles);
         Assert.Null(h.Game.first);
-        Assert.Equal(GameScene.White, TintOf(l));
+        Assert.Equal(Color4.White, TintOf(l));
         Assert.Equal("shuh", h.Sounds[0]);
 
         h.Host.Run(1.6f, GameHarness.Coarse);
@@ -160,9 +157,9 @@ public sealed class TapTests : IDisposable
         Assert.True(swayB.WasStopped);
         Assert.Null(h.Game.hintTiles[1]);
         Assert.Equal(bb.normal_position, bb.view.Position);
-        if (!bothHinted) Assert.Equal(GameScene.White, TintOf(bb));
-        Assert.Equal(GameScene.White, TintOf(a));
-        Assert.Equal(GameScene.White, TintOf(partner));
+        if (!bothHinted) Assert.Equal(Color4.White, TintOf(bb));
+        Assert.Equal(Color4.White, TintOf(a));
+        Assert.Equal(Color4.White, TintOf(partner));
     }
 
     [Fact]
@@ -175,7 +172,7 @@ public sealed class TapTests : IDisposable
         h.Game.OnFogging();
         Assert.False(h.Game.fogging);
         Assert.Same(l, h.Game.first);
-        Assert.All(h.Game.tiles, t => Assert.Equal(GameScene.White, TintOf(t)));
+        Assert.All(h.Game.tiles, t => Assert.Equal(Color4.White, TintOf(t)));
 
         h.Game.OnFogging();
         Assert.Equal(GameScene.FogColor, TintOf(m));

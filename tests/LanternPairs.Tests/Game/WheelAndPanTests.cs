@@ -38,21 +38,18 @@ public class ViewMathTests
     }
 }
 
-[Collection("GameStatics")]
 public sealed class WheelAndPanTests : IDisposable
 {
     readonly GameHarness h;
 
     public WheelAndPanTests()
     {
-        GameStaticsCollection.Reset();
         h = new GameHarness();
     }
 
     public void Dispose()
     {
         h.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     Vector2 Centre => new(h.Camera.Element.Position.X, h.Camera.Element.Position.Y);

@@ -10,7 +10,6 @@ namespace LanternPairs.Tests.Game;
 /// order of pairs that clears the dealt board, each tile is tapped where the camera shows it,
 /// and the finish dialog and the records are checked at the end.
 /// </summary>
-[Collection("GameStatics")]
 public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
 {
     static string ShapesFolder => Path.Combine(GameHarness.ResourcesRoot, "Shapes");
@@ -30,7 +29,6 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
     public void Dispose()
     {
         h?.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     /// <summary>An order of same-face pairs that clears the board as dealt, found on a copy of it.</summary>
@@ -50,7 +48,6 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
     [MemberData(nameof(Layouts))]
     public void A_whole_game_played_by_taps_ends_in_the_finish_dialog_with_the_records(string layout)
     {
-        GameStaticsCollection.Reset();
         h = new GameHarness(layout);
         var game = h.StartDealt();
         int dealt = game.tiles.Count;

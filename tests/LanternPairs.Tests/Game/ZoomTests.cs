@@ -3,21 +3,18 @@ using LanternPairs.Platform.Input;
 namespace LanternPairs.Tests.Game;
 
 /// <summary>Zoom presses and refits on the real scene (the fit formula itself is in Board/CameraFitTests).</summary>
-[Collection("GameStatics")]
 public sealed class ZoomTests : IDisposable
 {
     readonly GameHarness h;
 
     public ZoomTests()
     {
-        GameStaticsCollection.Reset();
         h = new GameHarness(width: 1080, height: 1920);
     }
 
     public void Dispose()
     {
         h.Dispose();
-        GameStaticsCollection.Reset();
     }
 
     /// <summary>

@@ -7,7 +7,6 @@ using LanternPairs.Prefs;
 namespace LanternPairs.Tests.Menus;
 
 /// <summary>The tile-set and theme choosers, side by side where they behave alike.</summary>
-[Collection("GameStatics")]
 public class ChooserTests
 {
     public static TheoryData<string> Choosers => new() { TilesScene.Name, ThemesScene.Name };

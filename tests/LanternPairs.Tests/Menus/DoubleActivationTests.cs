@@ -11,7 +11,6 @@ namespace LanternPairs.Tests.Menus;
 /// or a way out that is still running when the second one starts. Every screen must still
 /// open what was asked for or come to rest, with nothing left running.
 /// </summary>
-[Collection("GameStatics")]
 public class DoubleActivationTests
 {
     public enum Via { Tap, Enter }

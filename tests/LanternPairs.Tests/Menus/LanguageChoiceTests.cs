@@ -6,7 +6,6 @@ using LanternPairs.Prefs;
 namespace LanternPairs.Tests.Menus;
 
 /// <summary>The language button of the main menu, the stored choice and the command line's.</summary>
-[Collection("GameStatics")]
 public class LanguageChoiceTests
 {
     static string[] Titles(MenuHarness h) =>

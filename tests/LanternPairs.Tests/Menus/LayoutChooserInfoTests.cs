@@ -6,7 +6,6 @@ using LanternPairs.Scenes;
 namespace LanternPairs.Tests.Menus;
 
 /// <summary>The layout chooser's heading, the tile count and best time on each thumbnail, and the next row in sight.</summary>
-[Collection("GameStatics")]
 public class LayoutChooserInfoTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using LanternPairs.Prefs;
 
 namespace LanternPairs.Tests.Menus;
 
-[Collection("GameStatics")]
 public class MainMenuTests
 {
     [Fact]

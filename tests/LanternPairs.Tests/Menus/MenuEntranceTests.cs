@@ -4,7 +4,6 @@ using LanternPairs.Platform.Runtime;
 namespace LanternPairs.Tests.Menus;
 
 /// <summary>The drops of the rows, the slide of the back buttons, and what an orientation change does to them.</summary>
-[Collection("GameStatics")]
 public class MenuEntranceTests
 {
     const float Frame = 1f / 120f;

@@ -21,11 +21,9 @@ sealed class MenuHarness : IDisposable
 {
     public MenuHarness(int width = 1280, int height = 800, PreferenceStore? prefs = null)
     {
-        GameStaticsCollection.Reset();
-        ADSManager.ResetStatics();
+        Host = new HeadlessHost(ResourceFiles.Root, width, height);
         // The texts the tests compare with are the English ones, whatever the machine's language.
         Strings.SystemLanguage = () => "en";
-        Host = new HeadlessHost(ResourceFiles.Root, width, height);
         Prefs = prefs ?? PreferenceStore.InMemory();
         Engine.SetService(Prefs);
         Engine.SetService<IAnalytics>(Analytics);
@@ -100,7 +98,5 @@ sealed class MenuHarness : IDisposable
     {
         ADSManager.GetInstance()?.Element.Destroy();
         SoundManager.GetInstance()?.Element.Destroy();
-        ADSManager.ResetStatics();
-        GameStaticsCollection.Reset();
     }
 }

@@ -4,6 +4,7 @@ using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Tests.Net;
 
+[Collection(RealTimeCollection.Name)]
 public sealed class HttpGetClientTests : IDisposable
 {
     readonly LoopbackServer _server = new();

@@ -6,7 +6,6 @@ using LanternPairs.Tests.Storage;
 
 namespace LanternPairs.Tests.Runtime;
 
-[Collection("GameStatics")]
 public class SnapshotLimitsTests
 {
     [Fact]

@@ -12,6 +12,7 @@ namespace LanternPairs.Tests.Storage;
 /// player is told once per run. Permissions are no use here (tests may run as root, who writes
 /// anywhere), so the folders are made unwritable in ways root cannot get round.
 /// </summary>
+[Collection(RealTimeCollection.Name)]
 public class UnsavableFolderTests
 {
     [Fact]

@@ -4,13 +4,8 @@ using LanternPairs.Platform.Backend;
 namespace LanternPairs.Tests.Localization;
 
 /// <summary>Counted texts ("12 moves") in the plural forms of each packed language.</summary>
-[Collection("GameStatics")]
-public sealed class PluralTests : IDisposable
+public sealed class PluralTests
 {
-    public PluralTests() => GameStaticsCollection.Reset();
-
-    public void Dispose() => GameStaticsCollection.Reset();
-
     [Theory]
     [InlineData("EN", 0, "No moves")]
     [InlineData("EN", 1, "1 move")]

@@ -3,17 +3,13 @@ using LanternPairs.Platform.Backend;
 
 namespace LanternPairs.Tests.Localization;
 
-[Collection("GameStatics")]
 public sealed class StringsTests : IDisposable
 {
     readonly TempResources _res = new();
     HeadlessHost? _host;
 
-    public StringsTests() => GameStaticsCollection.Reset();
-
     public void Dispose()
     {
-        GameStaticsCollection.Reset();
         _res.Dispose();
     }
 

@@ -219,13 +219,19 @@ public class ControlAndEffectTests
     }
 
     [Fact]
-    public void Effects_without_an_action_simply_end()
+    public void Effects_without_an_action_run_the_same_way_and_end()
     {
         var s = new Stage();
         var h = s.Start(UIHelpers.ScaleDialogEffect(s.Runner, s.E, null));
-        s.RunRecording(h, () => s.E.LocalScale.X);
+        var trace = s.RunRecording(h, () => s.E.LocalScale.X, dt: 0.01f);
+        Assert.True(h.HasEnded);
+        Assert.Equal(new[] { 0.5f, 1.03f, 0.985f, 1f }, TurningPoints(trace));
+
         h = s.Start(UIHelpers.ScaleOutDialogEffect(s.Runner, s.E, null));
-        s.RunRecording(h, () => s.E.LocalScale.X);
+        trace = s.RunRecording(h, () => s.E.LocalScale.X);
+        Assert.True(h.HasEnded);
+        Assert.Equal(new[] { 1f, 0.6f }, TurningPoints(trace));
+        Assert.True(s.E.ActiveSelf);
     }
 
     [Fact]
