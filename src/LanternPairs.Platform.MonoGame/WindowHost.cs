@@ -358,6 +358,7 @@ public sealed class WindowHost : Game, IBackend
             var key = KeyMap.Map(xna);
             if (key == Key.None) continue;
             if (down) input.PressKey(key);
+            else input.ReleaseKey(key);
         }
         _keys.Clear();
         return true;

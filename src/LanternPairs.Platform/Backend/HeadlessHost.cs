@@ -111,11 +111,12 @@ public sealed class HeadlessHost : IBackend
 
     public void Wheel(float notches) => Engine.Input.Wheel += notches;
 
-    /// <summary>The key goes down in the next frame.</summary>
+    /// <summary>The key goes down in the next frame and is released after it.</summary>
     public void PressKey(Key key, float delta = 1f / 60f)
     {
         Engine.Input.PressKey(key);
         Step(delta);
+        Engine.Input.ReleaseKey(key);
     }
 
     public void PressBack() => PressKey(Key.Escape);

@@ -25,6 +25,7 @@ public enum Key
 public sealed class InputState
 {
     readonly HashSet<Key> _down = new();
+    readonly HashSet<Key> _held = new();
 
     public Vector2 PointerPosition { get; set; }
     public bool PointerDown { get; set; }
@@ -38,6 +39,7 @@ public sealed class InputState
     public float Wheel { get; set; }
 
     public bool IsKeyDown(Key key) => _down.Contains(key);
+    public bool IsKeyHeld(Key key) => _held.Contains(key);
 
     /// <summary>The device back key went down this frame (Escape on the desktop).</summary>
     public bool BackPressed => _down.Contains(Key.Escape);
@@ -50,8 +52,13 @@ public sealed class InputState
     /// </summary>
     public bool TakeKey(Key key) => _down.Remove(key);
 
-    public void PressKey(Key key) => _down.Add(key);
+    public void PressKey(Key key)
+    {
+        _down.Add(key);
+        _held.Add(key);
+    }
 
+    public void ReleaseKey(Key key) => _held.Remove(key);
 
     /// <summary>True when anything at all arrived this frame (used to decide whether to redraw).</summary>
     public bool HadActivity => PointerDown || PointerUp || Wheel != 0f || _down.Count > 0 || PointerMoved;
