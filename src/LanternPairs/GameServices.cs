@@ -52,16 +52,20 @@ public static class GameServices
     ];
 
     /// <summary>
-    /// Why the packed resources beside the program cannot carry a game, or none. Without them the
-    /// window would open on an empty screen with no word of what is wrong.
+    /// Why the packed resources beside the program cannot carry a game, or none: files that are
+    /// missing, or fonts, string files and interface pictures that are damaged (<see cref="ResourceCheck"/>).
+    /// Without them the window would open on an empty screen, or crash, with no word of what is wrong.
     /// </summary>
     public static string? MissingResources(string root)
     {
         if (!Directory.Exists(root))
             return $"the game's resources folder is missing: {root}. Build the game (dotnet build) or reinstall it.";
         var absent = EssentialResources.Where(f => !File.Exists(Path.Combine(root, f))).ToList();
-        return absent.Count == 0 ? null
-            : $"the game's resources folder {root} is incomplete (missing {string.Join(", ", absent)}). Build the game (dotnet build) or reinstall it.";
+        if (absent.Count > 0)
+            return $"the game's resources folder {root} is incomplete (missing {string.Join(", ", absent)}). Build the game (dotnet build) or reinstall it.";
+        return ResourceCheck.FirstDamaged(root) is var (file, problem)
+            ? $"the game's resources folder {root} is damaged: {file} is unusable ({problem}). Build the game (dotnet build) or reinstall it."
+            : null;
     }
 
     /// <summary>Every scene of the game, by name.</summary>
