@@ -1,26 +1,34 @@
 using System.Net;
+using Xunit.Abstractions;
 using System.Text;
+using LanternPairs.Platform.MonoGame;
 using LanternPairs.Platform.Net;
+using LanternPairs.Platform.Resources;
+using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
 using LanternPairs.Tests.Net;
+using LanternPairs.Tests.Resources;
 
 namespace LanternPairs.Tests.Ads;
 
 /// <summary>
 /// Many panels at once against a loopback server that answers each with a broken, oversized,
-/// slow or hostile feed or picture, or with a good one. Afterwards the engine still runs, every
+/// slow or hostile feed or picture (descriptions that are one endless word, redirects to
+/// internal addresses), or with a good one. Afterwards the engine still runs, every
 /// panel that came up was whole and expected to, and no link outside the allowed forms was opened.
 /// </summary>
 [Collection(RealTimeCollection.Name)]
 public sealed class PromoFuzzTests : IDisposable
 {
-    const int Cases = 1200;
+    const int Cases = 1500;
+    const int FirstNewerCase = 1200;
     const int Batch = 120;
 
     static readonly HttpLimits Tight = new()
     {
         Timeout = TimeSpan.FromMilliseconds(250),
-        MaxTextBytes = 8 * 1024,
+        // Room for a description that is one 250,000-character word, two bytes a character.
+        MaxTextBytes = 640 * 1024,
         MaxPictureBytes = 16 * 1024,
         MaxPictureSide = 256,
     };
@@ -28,9 +36,15 @@ public sealed class PromoFuzzTests : IDisposable
     readonly LoopbackServer _server = new();
     readonly PromoHarness _h = new(Tight);
     readonly Random _random = new(20261223);
+    readonly ITestOutputHelper _output;
+    readonly FontRenderer _fonts = new(new ResourceLoader(ResourceFiles.Root, new Log()), new Log());
+    double _worstLayoutMs;
+
+    public PromoFuzzTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose()
     {
+        _fonts.Dispose();
         _h.Dispose();
         _server.Dispose();
     }
@@ -61,8 +75,12 @@ public sealed class PromoFuzzTests : IDisposable
         var cases = Enumerable.Range(0, Cases).Select(MakeCase).ToList();
         Assert.True(cases.Count >= 1000);
 
-        foreach (var batch in cases.Chunk(Batch))
+        // The newer kinds run one panel at a time, as the game shows them, so each frame's
+        // work is that of one feed; the older ones many at once.
+        var batches = cases.Take(FirstNewerCase).Chunk(Batch).Concat(cases.Skip(FirstNewerCase).Chunk(1));
+        foreach (var batch in batches)
         {
+            if (batch[0].Id == FirstNewerCase) _h.ForgetWorstFrames();
             foreach (var c in batch) c.Promo = _h.Open(_server.Url($"/c{c.Id}/api/feed.php"));
             Assert.True(_h.RunUntil(() => batch.All(c => c.Promo!.IsShown || c.Promo.IsDestroyed), 30, () =>
             {
@@ -82,6 +100,13 @@ public sealed class PromoFuzzTests : IDisposable
             Assert.True(_h.RunUntil(() => batch.All(c => c.Promo!.IsDestroyed), 30), "some panels never went away after the click");
         }
 
+        // No frame stalled: a layout that is quadratic in a word took 144 s for one such feed.
+        _output.WriteLine($"worst label layout {_worstLayoutMs:F1} ms; worst frame of the newer kinds {_h.WorstFrameCpuMs:F1} ms of processor time, {_h.WorstFrameMs:F1} ms on the clock");
+        Assert.True(_worstLayoutMs < 100, $"a label took {_worstLayoutMs:F1} ms to lay out");
+        Assert.True(_h.WorstFrameCpuMs < 100, $"a frame took {_h.WorstFrameCpuMs:F1} ms of processor time ({_h.WorstFrameMs:F1} ms on the clock)");
+        Assert.Contains(cases, c => c.Kind.StartsWith("unbroken word", StringComparison.Ordinal) && c.WasShown);
+        Assert.All(cases.Where(c => c.Kind == "redirect"), c => Assert.Equal(0, _server.Hits($"/c{c.Id}/elsewhere")));
+
         // The game goes on.
         _h.Host.Run(0.5f);
         Assert.Empty(_h.Engine.CurrentScene!.Roots);
@@ -96,10 +121,23 @@ public sealed class PromoFuzzTests : IDisposable
         Assert.Contains(cases, c => !c.WasShown);
     }
 
-    /// <summary>A panel on screen shows the feed's own title and two pictures that passed the check.</summary>
+    /// <summary>
+    /// A panel on screen shows the feed's own title and two pictures that passed the check, and
+    /// its texts lay out (with the game's font, as the window draws them) well inside a frame.
+    /// </summary>
     void CheckWhole(Case c)
     {
         var promo = c.Promo!;
+        foreach (var name in new[] { "PromoTitle", "PromoDescription" })
+        {
+            var label = PromoHarness.Part<TextLabel>(promo, name);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var layout = TextLayout.Layout(label.Text, label.FontSize, label.Rect.Width, label.Rect.Height, label.Alignment,
+                label.Wrap, label.ShrinkToFit, label.Bold, _fonts);
+            _worstLayoutMs = Math.Max(_worstLayoutMs, clock.Elapsed.TotalMilliseconds);
+            if (label.Wrap)
+                Assert.All(layout.Lines, l => Assert.True(l.Width <= label.Rect.Width + 1f, $"case {c.Id} ({c.Kind}): a line of {l.Width} px in {label.Rect.Width}"));
+        }
         Assert.True(c.ExpectShown != false, $"case {c.Id} ({c.Kind}) came up");
         var shownTitle = PromoHarness.Part<TextLabel>(promo, "PromoTitle").Text;
         // A mutated feed may have changed its own title; every other case must show the one it sent.
@@ -136,7 +174,8 @@ public sealed class PromoFuzzTests : IDisposable
         Func<HttpListenerContext, Task>? iconHandler = null;
         Func<HttpListenerContext, Task>? statsHandler = null;
 
-        int kind = id % 20;
+        // The newer kinds come after the first cases, so those draw the same values as ever.
+        int kind = id < FirstNewerCase ? id % 20 : 20 + id % 4;
         switch (kind)
         {
             case 0:
@@ -231,6 +270,36 @@ public sealed class PromoFuzzTests : IDisposable
                 c.Kind = "failing statistics";
                 if (_random.Next(2) == 0) record["statsURL"] = HostileLinks[_random.Next(HostileLinks.Length)];
                 else statsHandler = _random.Next(2) == 0 ? Dropped() : Slow();
+                break;
+            case 20:
+                int length = new[] { 20_000, 50_000, 250_000 }[_random.Next(3)];
+                c.Kind = $"unbroken word of {length}";
+                record["description"] = new string("Wmi\u00E9\u0416"[_random.Next(5)], length);
+                // Half a megabyte may miss the tight timeout on a busy machine; at least one must show.
+                c.ExpectShown = null;
+                break;
+            case 21:
+                c.Kind = "unbroken title, zero-width and direction marks";
+                record["title"] = c.Title = string.Concat(Enumerable.Repeat("\u200B\u202E\u2066x\u0301", 600));
+                record["description"] = string.Concat(Enumerable.Repeat("\u200B", 30_000)) + "\n" + new string('\n', 5000);
+                break;
+            case 22:
+            case 23:
+                c.Kind = "redirect";
+                string target = new[]
+                {
+                    "http://169.254.169.254/latest/meta-data/", _server.Url(root + "/elsewhere"), $"http://127.0.0.1:{(_server.Port == 1 ? 2 : 1)}/",
+                    "ftp://127.0.0.1/feed", "file:///etc/passwd", "http://10.0.0.1/api/feed.php", _server.Url(root + "/api/feed.php"),
+                }[_random.Next(7)];
+                feedHandler = ctx =>
+                {
+                    ctx.Response.StatusCode = new[] { 301, 302, 303, 307, 308 }[id % 5];
+                    ctx.Response.RedirectLocation = target;
+                    ctx.Response.Close();
+                    return Task.CompletedTask;
+                };
+                _server.Route(root + "/elsewhere", Body(Feed.Xml(record)));
+                c.ExpectShown = false;
                 break;
             default:
                 c.Kind = "two records";

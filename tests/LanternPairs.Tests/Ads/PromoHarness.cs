@@ -57,15 +57,31 @@ sealed class PromoHarness : IDisposable
         return promo;
     }
 
+    /// <summary>The longest frame <see cref="RunUntil"/> stepped (the step and its each-frame work), in milliseconds.</summary>
+    public double WorstFrameMs { get; private set; }
+
+    /// <summary>
+    /// The most processor time one such frame took on its thread, in milliseconds: the work of the
+    /// frame, which a machine busy with other processes does not stretch as it stretches the wall clock.
+    /// </summary>
+    public double WorstFrameCpuMs { get; private set; }
+
+    public void ForgetWorstFrames() => WorstFrameMs = WorstFrameCpuMs = 0;
+
     /// <summary>Steps frames (with real time passing for the network) until the condition holds.</summary>
     public bool RunUntil(Func<bool> condition, double seconds = 10, Action? eachFrame = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        var clock = new System.Diagnostics.Stopwatch();
         while (DateTime.UtcNow < deadline)
         {
             if (condition()) return true;
+            clock.Restart();
+            double cpuStart = ThreadCpu.Milliseconds();
             Host.Step(1f / 60f);
             eachFrame?.Invoke();
+            WorstFrameMs = Math.Max(WorstFrameMs, clock.Elapsed.TotalMilliseconds);
+            WorstFrameCpuMs = Math.Max(WorstFrameCpuMs, ThreadCpu.Milliseconds() - cpuStart);
             Thread.Sleep(1);
         }
         return condition();
@@ -123,4 +139,22 @@ static class Feed
         }
         return sb.Append("</promo>\n").ToString();
     }
+}
+
+/// <summary>The processor time of the calling thread.</summary>
+internal static class ThreadCpu
+{
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int clock_gettime(int clock, out TimeSpec time);
+
+    struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    const int ThreadCpuClock = 3;
+
+    public static double Milliseconds() =>
+        clock_gettime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0.0;
 }
