@@ -40,7 +40,13 @@ public sealed class PromoFuzzTests : IDisposable
     readonly FontRenderer _fonts = new(new ResourceLoader(ResourceFiles.Root, new Log()), new Log());
     double _worstLayoutMs;
 
-    public PromoFuzzTests(ITestOutputHelper output) => _output = output;
+    public PromoFuzzTests(ITestOutputHelper output)
+    {
+        _output = output;
+        // The first layout loads the font's tables and compiles the layout; the game does that
+        // at its first frame, not when a feed arrives.
+        TextLayout.Layout("warm", 24f, 200f, 40f, TextAlignment.Center, wrap: true, shrinkToFit: true, bold: false, _fonts);
+    }
 
     public void Dispose()
     {
@@ -101,8 +107,8 @@ public sealed class PromoFuzzTests : IDisposable
         }
 
         // No frame stalled: a layout that is quadratic in a word took 144 s for one such feed.
-        _output.WriteLine($"worst label layout {_worstLayoutMs:F1} ms; worst frame of the newer kinds {_h.WorstFrameCpuMs:F1} ms of processor time, {_h.WorstFrameMs:F1} ms on the clock");
-        Assert.True(_worstLayoutMs < 100, $"a label took {_worstLayoutMs:F1} ms to lay out");
+        _output.WriteLine($"worst label layout {_worstLayoutMs:F1} ms of processor time; worst frame of the newer kinds {_h.WorstFrameCpuMs:F1} ms of processor time, {_h.WorstFrameMs:F1} ms on the clock");
+        Assert.True(_worstLayoutMs < 100, $"a label took {_worstLayoutMs:F1} ms of processor time to lay out");
         Assert.True(_h.WorstFrameCpuMs < 100, $"a frame took {_h.WorstFrameCpuMs:F1} ms of processor time ({_h.WorstFrameMs:F1} ms on the clock)");
         Assert.Contains(cases, c => c.Kind.StartsWith("unbroken word", StringComparison.Ordinal) && c.WasShown);
         Assert.All(cases.Where(c => c.Kind == "redirect"), c => Assert.Equal(0, _server.Hits($"/c{c.Id}/elsewhere")));
@@ -131,10 +137,10 @@ public sealed class PromoFuzzTests : IDisposable
         foreach (var name in new[] { "PromoTitle", "PromoDescription" })
         {
             var label = PromoHarness.Part<TextLabel>(promo, name);
-            var clock = System.Diagnostics.Stopwatch.StartNew();
+            double start = ThreadCpu.Milliseconds();
             var layout = TextLayout.Layout(label.Text, label.FontSize, label.Rect.Width, label.Rect.Height, label.Alignment,
                 label.Wrap, label.ShrinkToFit, label.Bold, _fonts);
-            _worstLayoutMs = Math.Max(_worstLayoutMs, clock.Elapsed.TotalMilliseconds);
+            _worstLayoutMs = Math.Max(_worstLayoutMs, ThreadCpu.Milliseconds() - start);
             if (label.Wrap)
                 Assert.All(layout.Lines, l => Assert.True(l.Width <= label.Rect.Width + 1f, $"case {c.Id} ({c.Kind}): a line of {l.Width} px in {label.Rect.Width}"));
         }
