@@ -88,6 +88,7 @@ public static class DrawListBuilder
         float rotation = e.Rotation;
         var offset = new Vector2((0.5f - sprite.Pivot.X) * w * MathF.Sign(scale.X == 0 ? 1 : scale.X),
                                  (0.5f - sprite.Pivot.Y) * h * MathF.Sign(scale.Y == 0 ? 1 : scale.Y));
+        offset += new Vector2(sr.Offset.X * scale.X, sr.Offset.Y * scale.Y) * ppu;
         var center = camera.WorldToScreen(e.Position) + Rotate(offset, rotation);
 
         float radius = 0.5f * MathF.Sqrt(w * w + h * h);

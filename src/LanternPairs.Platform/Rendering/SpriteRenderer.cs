@@ -8,6 +8,9 @@ public sealed class SpriteRenderer : Component
     public Sprite? Sprite { get; set; }
     public Color4 Color { get; set; } = Color4.White;
 
+    /// <summary>Where the picture is drawn from its element, in the element's units (scaled and turned with it).</summary>
+    public System.Numerics.Vector2 Offset { get; set; }
+
     /// <summary>A larger order is drawn over a smaller one; equal orders keep creation order.</summary>
     public int SortingOrder { get; set; }
 

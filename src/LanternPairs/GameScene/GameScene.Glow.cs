@@ -61,7 +61,8 @@ public partial class GameScene
         var view = tile.view;
         glow.Element.SetActive(true);
         glow.Color = color;
-        glow.Element.Position = new Vector3(view.Position.X, view.Position.Y, 0f);
+        var drawn = DepthOffset(tile.layer) * view.LocalScale.X;
+        glow.Element.Position = new Vector3(view.Position.X + drawn.X, view.Position.Y + drawn.Y, 0f);
         glow.Element.LocalRotation = view.Rotation;
         float s = view.LocalScale.X * GlowScale;
         glow.Element.LocalScale = new Vector3(s, s, 1f);

@@ -104,8 +104,9 @@ public partial class GameScene
         focusFrame ??= BuildFocusFrame();
         focusFrame.SetActive(true);
         var view = focused!.view;
-        focusFrame.Position = new Vector3(view.Position.X, view.Position.Y, 0f);
         float s = view.LocalScale.X;
+        var drawn = DepthOffset(focused.layer) * s;
+        focusFrame.Position = new Vector3(view.Position.X + drawn.X, view.Position.Y + drawn.Y, 0f);
         focusFrame.LocalScale = new Vector3(s, s, 1f);
     }
 

@@ -162,6 +162,7 @@ public partial class GameScene : Controller
             screenWidth = screen.Width;
             screenHeight = screen.Height;
         }
+        UpdateDepth();
         UpdateFocusFrame();
         UpdateGlows();
         ShowMoves();

@@ -59,6 +59,7 @@ public sealed class UiForge : IForge
         ("UI/Dialog/panel_light", "256 × 256", "light dialog panel, cream paper with a lacquer frame (9-slice, border 80)"),
         ("UI/Finish/ribbon", "1024 × 240", "finish ribbon banner; the congratulation text goes across its middle band (x 190..834, y 40..170)"),
         ("UI/Game/tile_glow", "328 × 382", "glow round a tile's 246 × 300 picture, white to tint: the selected tile (warm) and the hinted pair (cool); the picture's edge lies 41 px in from each side"),
+        ("UI/Game/tile_shadow", "328 × 382", "soft shadow a raised tile casts on the layer below, black to fade; the tile's 246 × 300 picture lies 41 px in from each side"),
         ("UI/Game/collect_box", "320 × 200", "collection box tray for removed pairs (9-slice, border 60 on every side)"),
         ("UI/Particles/spark", "64 × 64", "particle: soft round spark, white (tint it)"),
         ("UI/Particles/star", "64 × 64", "particle: glowing star, white (tint it)"),
@@ -112,6 +113,7 @@ public sealed class UiForge : IForge
         Put("UI/Finish/ribbon", Ribbon());
         Put("UI/Game/collect_box", CollectBox());
         Put("UI/Game/tile_glow", TileGlow());
+        Put("UI/Game/tile_shadow", TileShadow());
         SpriteMeta(ctx, "UI/Game", 100, [("collect_box", 60, 60, 60, 60)]);
 
         Put("UI/Particles/spark", Spark());
@@ -428,6 +430,13 @@ public sealed class UiForge : IForge
         // Nothing over the face itself: the blur reaches inwards too.
         using var clear = new SKPaint { BlendMode = SKBlendMode.Clear };
         c.DrawRoundRect(new SKRoundRect(SKRect.Inflate(edge, -2, -2), 18), clear);
+    });
+
+    /// <summary>The shadow of a tile: its rounded outline, blurred, in black.</summary>
+    static SKBitmap TileShadow() => Draw(328, 382, c =>
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = WithAlpha(SKColors.Black, 0.8f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 12) };
+        c.DrawRoundRect(new SKRoundRect(new SKRect(45, 45, 283, 337), 24), p);
     });
 
     static SKBitmap CollectBox() => Draw(320, 200, c =>
