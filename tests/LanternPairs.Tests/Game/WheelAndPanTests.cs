@@ -149,13 +149,8 @@ public sealed class WheelAndPanTests : IDisposable
 }
 
 /// <summary>Layers drawn a step apart, with shadows, while the rules keep the homes.</summary>
-[Collection("GameStatics")]
-public sealed class StackDepthTests : IDisposable
+public sealed class StackDepthTests
 {
-    public StackDepthTests() => GameStaticsCollection.Reset();
-
-    public void Dispose() => GameStaticsCollection.Reset();
-
     [Fact]
     public void An_upper_tile_is_drawn_and_hit_a_step_up_and_left_and_casts_a_shadow_while_its_home_stays()
     {
