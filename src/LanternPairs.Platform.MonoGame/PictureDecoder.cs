@@ -7,7 +7,11 @@ namespace LanternPairs.Platform.MonoGame;
 /// A picture decoded to premultiplied RGBA, with its smaller copies when it has them: level 0
 /// is the picture itself, each further level half the size of the one before.
 /// </summary>
-internal sealed record DecodedPicture(int Width, int Height, IReadOnlyList<byte[]> Levels);
+internal sealed record DecodedPicture(int Width, int Height, IReadOnlyList<byte[]> Levels)
+{
+    /// <summary>Every texel fully covered: drawn untinted it hides all behind it and needs no blending.</summary>
+    public bool Opaque { get; init; }
+}
 
 /// <summary>
 /// Decodes pictures on worker threads, so the frame that first draws one only uploads it. A
@@ -45,7 +49,7 @@ public static class PictureDecoder
             throw new InvalidOperationException(e.Message, e);
         }
         if (image?.Data == null || image.Width <= 0 || image.Height <= 0) throw new InvalidOperationException("not a picture");
-        Premultiply(image.Data);
+        bool opaque = Premultiply(image.Data);
         var levels = new List<byte[]> { image.Data };
         if (mipmaps)
         {
@@ -57,20 +61,26 @@ public static class PictureDecoder
                 levels.Add(level);
             }
         }
-        return new DecodedPicture(image.Width, image.Height, levels);
+        return new DecodedPicture(image.Width, image.Height, levels) { Opaque = opaque };
     }
 
-    /// <summary>Colour times coverage, rounded down, exactly as MonoGame's own premultiplying loader does.</summary>
-    internal static void Premultiply(byte[] rgba)
+    /// <summary>
+    /// Colour times coverage, rounded down, exactly as MonoGame's own premultiplying loader does.
+    /// Returns whether every texel was fully covered.
+    /// </summary>
+    internal static bool Premultiply(byte[] rgba)
     {
+        bool opaque = true;
         for (int i = 0; i < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
             if (a == 255) continue;
+            opaque = false;
             rgba[i] = (byte)(rgba[i] * a / 255);
             rgba[i + 1] = (byte)(rgba[i + 1] * a / 255);
             rgba[i + 2] = (byte)(rgba[i + 2] * a / 255);
         }
+        return opaque;
     }
 
     /// <summary>A box filter over 2×2 texels (premultiplied, so colour and coverage average together).</summary>

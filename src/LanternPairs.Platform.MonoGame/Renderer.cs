@@ -25,6 +25,8 @@ internal sealed class Renderer : IDisposable
     readonly Func<DrawCommand, Ui.RectF> _textBounds;
     readonly List<DrawCommand> _previous = new(1024);
     RenderTarget2D? _frame;
+    // Whether the kept frame holds the last picture drawn (not so after a frame drawn straight to the back buffer).
+    bool _frameHolds;
     Color4 _previousClear;
 
     public Renderer(GraphicsDevice device, Engine engine)
@@ -60,29 +62,42 @@ internal sealed class Renderer : IDisposable
     public Rectangle? Draw(List<DrawCommand> commands, Color4 clear, int width, int height, bool regionPresent = false)
     {
         _textures.PrefetchAll(commands);
-        bool fresh = false;
-        if (_frame == null || _frame.Width != width || _frame.Height != height || _frame.IsDisposed)
-        {
-            _frame?.Dispose();
-            _frame = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            fresh = true;
-        }
-        var damage = fresh || clear != _previousClear ? Damage.All : DrawDamage.Find(_previous, commands, width, height, _textBounds);
+        var damage = _previous.Count == 0 || clear != _previousClear ? Damage.All : DrawDamage.Find(_previous, commands, width, height, _textBounds);
         LastDamage = damage;
         var full = new Rectangle(0, 0, width, height);
         var area = damage.Everything ? full : damage.IsNone ? Rectangle.Empty : ToScissor(damage.Area, width, height);
-
-        if (area.Width > 0 && area.Height > 0)
-        {
-            _device.SetRenderTarget(_frame);
-            _device.Viewport = new Viewport(0, 0, width, height);
-            DrawList(commands, clear, width, height, area);
-        }
         _previous.Clear();
         _previous.AddRange(commands);
         _previousClear = clear;
 
-        bool region = regionPresent && !damage.Everything;
+        // While much of the picture changes (a deal-in, a scene fading in) the kept frame would
+        // only cost a second full-screen pass: the frame goes straight into the back buffer and
+        // is swapped whole. Once the changes are small again the kept frame is drawn whole.
+        if (damage.Everything || (long)area.Width * area.Height * 2 >= (long)width * height)
+        {
+            _device.SetRenderTarget(null);
+            _device.Viewport = new Viewport(0, 0, width, height);
+            DrawList(commands, clear, width, height, full);
+            _frameHolds = false;
+            return null;
+        }
+
+        bool rebuild = _frame == null || _frame.Width != width || _frame.Height != height || _frame.IsDisposed || !_frameHolds;
+        if (_frame == null || _frame.Width != width || _frame.Height != height || _frame.IsDisposed)
+        {
+            _frame?.Dispose();
+            _frame = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        var drawn = rebuild ? full : area;
+        if (drawn.Width > 0 && drawn.Height > 0)
+        {
+            _device.SetRenderTarget(_frame);
+            _device.Viewport = new Viewport(0, 0, width, height);
+            DrawList(commands, clear, width, height, drawn);
+        }
+        _frameHolds = true;
+
+        bool region = regionPresent && !rebuild;
         _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(0, 0, width, height);
         if (region && area.Width <= 0) return Rectangle.Empty;
@@ -96,7 +111,7 @@ internal sealed class Renderer : IDisposable
     /// <summary>Copies the whole last frame to the back buffer: a full swap after a partial draw then shows all of it.</summary>
     public void CopyWhole(int width, int height)
     {
-        if (_frame == null || _frame.IsDisposed) return;
+        if (_frame == null || _frame.IsDisposed || !_frameHolds) return;
         _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(0, 0, width, height);
         _device.ScissorRectangle = new Rectangle(0, 0, width, height);
@@ -108,19 +123,34 @@ internal sealed class Renderer : IDisposable
     /// <summary>Draws the list, keeping every pixel inside <paramref name="area"/> (top-left origin).</summary>
     void DrawList(List<DrawCommand> commands, Color4 clear, int width, int height, Rectangle area)
     {
-        // The ground first, opaque, over the whole area (a clear would ignore the scissor on some drivers).
-        _device.ScissorRectangle = area;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Clipped);
-        _batch.Draw(_white, new Rectangle(0, 0, width, height), ToXna(clear.WithAlpha(1f)));
-        _batch.End();
-
         // A partial redraw leaves out what cannot touch the area: the scissor would drop its
         // pixels anyway, but with software GL every quad still costs setting up.
         bool partial = area.Width < width || area.Height < height;
         var keep = new Ui.RectF(area.X, height - area.Bottom, area.Width, area.Height);
-        Begin(area);
-        foreach (var cmd in commands)
+
+        _device.ScissorRectangle = area;
+        int first = 0;
+        if (commands.Count > 0 && CoversOpaque(commands[0], keep))
         {
+            // An opaque background over the whole area hides the ground: it alone is drawn
+            // first, without blending, which software GL does in a fraction of the time.
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
+            DrawQuad(commands[0], height);
+            _batch.End();
+            first = 1;
+        }
+        else
+        {
+            // The ground first, opaque, over the whole area (a clear would ignore the scissor on some drivers).
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Clipped);
+            _batch.Draw(_white, new Rectangle(0, 0, width, height), ToXna(clear.WithAlpha(1f)));
+            _batch.End();
+        }
+
+        Begin(area);
+        for (int i = first; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
             switch (cmd.Kind)
             {
                 case DrawKind.Quad:
@@ -139,6 +169,16 @@ internal sealed class Renderer : IDisposable
             }
         }
         _batch.End();
+    }
+
+    /// <summary>An untinted, unturned picture whose every texel is opaque and which covers <paramref name="keep"/> whole.</summary>
+    bool CoversOpaque(in DrawCommand cmd, Ui.RectF keep)
+    {
+        if (cmd.Kind != DrawKind.Quad || cmd.Texture == null || cmd.Rotation != 0f) return false;
+        if (cmd.Color.R < 1f || cmd.Color.G < 1f || cmd.Color.B < 1f || cmd.Color.A < 1f) return false;
+        if (_textures.Get(cmd.Texture) is not { } t || !ReferenceEquals(t.Tag, TextureStore.OpaqueTag)) return false;
+        var b = DrawDamage.Bounds(cmd, _textBounds);
+        return b.X <= keep.X && b.Y <= keep.Y && b.XMax >= keep.XMax && b.YMax >= keep.YMax;
     }
 
     void Begin(Rectangle scissor)

@@ -14,6 +14,9 @@ internal sealed class TextureStore : IDisposable
     // Marks a picture that failed once, so it is not decoded (and logged) again every frame.
     static readonly object Broken = new();
 
+    /// <summary>The tag of an uploaded picture whose every texel is fully covered.</summary>
+    public static readonly object OpaqueTag = new();
+
     readonly GraphicsDevice _device;
     readonly Log _log;
     readonly Dictionary<EngineTexture, Texture2D> _owned = new();
@@ -92,7 +95,10 @@ internal sealed class TextureStore : IDisposable
 
     Texture2D Upload(DecodedPicture picture)
     {
-        var result = new Texture2D(_device, picture.Width, picture.Height, mipmap: picture.Levels.Count > 1, SurfaceFormat.Color);
+        var result = new Texture2D(_device, picture.Width, picture.Height, mipmap: picture.Levels.Count > 1, SurfaceFormat.Color)
+        {
+            Tag = picture.Opaque ? OpaqueTag : null,
+        };
         int levels = Math.Min(result.LevelCount, picture.Levels.Count);
         for (int i = 0; i < levels; i++)
             result.SetData(i, null, picture.Levels[i], 0, picture.Levels[i].Length);

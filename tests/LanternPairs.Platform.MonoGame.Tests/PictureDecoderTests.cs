@@ -37,6 +37,14 @@ public class PictureDecoderTests
     }
 
     [Fact]
+    public void A_picture_is_opaque_only_when_every_texel_is_fully_covered()
+    {
+        Assert.True(PictureDecoder.Premultiply([1, 2, 3, 255, 4, 5, 6, 255]));
+        Assert.False(PictureDecoder.Premultiply([1, 2, 3, 255, 4, 5, 6, 254]));
+        Assert.False(PictureDecoder.Decode(new Texture(8, 8, data: Png), mipmaps: false).Opaque);
+    }
+
+    [Fact]
     public void Halving_averages_each_two_by_two_block_and_an_odd_edge_keeps_its_last_texels()
     {
         // 3×2: the third column has no partner and is left out, as a 1-pixel-wide level would be.
