@@ -215,17 +215,27 @@ public partial class GameScene
     internal IEnumerator<Wait> MoveOnPositions()
     {
         yield return Wait.Seconds(0.5f);
+        // A view that starts 12 units or more away would get no time at all; it still glides.
+        float longest = GlideHome(d => MathF.Max(1f - d / 12f, ShortestDeal));
+        yield return Wait.Seconds(longest + 0.01f);
+        StartTask(Fogging());
+    }
+
+    /// <summary>
+    /// Starts every view of the board gliding home, each over the time <paramref name="duration"/>
+    /// gives for the distance it has to go, and answers the longest of those times (0 for an
+    /// empty board). The deal-in and the shuffle differ only in that time.
+    /// </summary>
+    float GlideHome(Func<float, float> duration)
+    {
         float longest = 0f;
         foreach (var tile in tiles)
         {
-            float d = Vector3.Distance(tile.view.Position, tile.normal_position);
-            // A view that starts 12 units or more away would get no time at all; it still glides.
-            float duration = MathF.Max(1f - d / 12f, ShortestDeal);
-            StartTask(UIHelpers.Owned.MoveTo(tile.view, tile.normal_position, duration));
-            longest = MathF.Max(longest, duration);
+            float time = duration(Vector3.Distance(tile.view.Position, tile.normal_position));
+            StartTask(UIHelpers.Owned.MoveTo(tile.view, tile.normal_position, time));
+            longest = MathF.Max(longest, time);
         }
-        yield return Wait.Seconds(longest + 0.01f);
-        StartTask(Fogging());
+        return longest;
     }
 
     static void SetOrder(Element view, int order)

@@ -166,7 +166,6 @@ public partial class GameScene
     /// <summary>Deals the tiles on the board onto the same places in a new order with a free pair, and glides them there.</summary>
     internal IEnumerator<Wait> ShuffleCorotine(bool hintAfter)
     {
-
         // The selection ends too: the selected tile may be dealt into a blocked place.
         var selected = first;
         first = null;
@@ -259,14 +258,7 @@ public partial class GameScene
             found = true;
         }
 
-        float longest = 0f;
-        foreach (var tile in tiles)
-        {
-            float d = Vector3.Distance(tile.view.Position, tile.normal_position);
-            float duration = Math.Clamp(0.9f - d / 20f, 0.3f, 0.6f);
-            StartTask(UIHelpers.Owned.MoveTo(tile.view, tile.normal_position, duration));
-            longest = MathF.Max(longest, duration);
-        }
+        float longest = GlideHome(d => Math.Clamp(0.9f - d / 20f, 0.3f, 0.6f));
         yield return Wait.Seconds(longest + 0.05f);
 
         yield return Wait.For(StartTask(Fogging()));
