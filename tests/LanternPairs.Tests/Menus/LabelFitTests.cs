@@ -1,0 +1,133 @@
+using LanternPairs.Localization;
+using LanternPairs.Platform.Input;
+using LanternPairs.Platform.MonoGame;
+using LanternPairs.Platform.Ui;
+using LanternPairs.Prefs;
+using LanternPairs.Tests.Game;
+using LanternPairs.Tests.Resources;
+using SkiaSharp;
+
+namespace LanternPairs.Tests.Menus;
+
+/// <summary>
+/// Every label of the screens this work added to or changed, in every language, at the smallest
+/// and a large window: laid out by the game's own text layout with the packed font's widths, the
+/// text fits its box (shrunk if need be, never cut).
+/// </summary>
+public sealed class LabelFitTests
+{
+    /// <summary>Widths and line heights of the packed DejaVu fonts, measured with SkiaSharp.</summary>
+    sealed class PackedFont : ITextMeasure, IDisposable
+    {
+        readonly SKTypeface regular = SKTypeface.FromFile(ResourceFiles.PathOf("Fonts/DejaVuSans.ttf"));
+        readonly SKTypeface bold = SKTypeface.FromFile(ResourceFiles.PathOf("Fonts/DejaVuSans-Bold.ttf"));
+
+        public float Width(string text, float sizePx, bool isBold)
+        {
+            using var font = new SKFont(isBold ? bold : regular, sizePx);
+            return font.MeasureText(text);
+        }
+
+        public float LineHeight(float sizePx, bool isBold)
+        {
+            using var font = new SKFont(isBold ? bold : regular, sizePx);
+            return font.Spacing;
+        }
+
+        public void Dispose()
+        {
+            regular.Dispose();
+            bold.Dispose();
+        }
+    }
+
+    public static TheoryData<string, int, int> Cases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var language in Languages.All)
+            foreach (var (w, h) in new[] { (480, 480), (1920, 1080) })
+                data.Add(language.Code, w, h);
+        return data;
+    }
+
+    static void AssertAllFit(Platform.Runtime.Engine engine, string where, PackedFont font)
+    {
+        int checkedLabels = 0;
+        foreach (var canvas in UiSystem.RootCanvases(engine))
+            foreach (var label in canvas.Element.GetComponentsInChildren<TextLabel>(includeInactive: false))
+            {
+                if (string.IsNullOrEmpty(label.Text)) continue;
+                var box = label.Rect.ScreenRect;
+                float size = label.FontSize * MathF.Abs(label.Element.LossyScale.Y);
+                var laid = TextLayout.Layout(label.Text, size, box.Width, box.Height, label.Alignment, label.Wrap, label.ShrinkToFit, label.Bold, font);
+                float height = laid.LineHeight * laid.Lines.Count;
+                bool fits = laid.Lines.All(l => l.Width <= box.Width + 1f && !l.Text.EndsWith('\u2026'))
+                    && height <= box.Height + 1f
+                    && string.Concat(laid.Lines.Select(l => l.Text)).Replace(" ", "") == label.Text.Replace(" ", "").Replace("\n", "");
+                Assert.True(fits, $"{where}: \"{label.Text}\" ({label.Element.Name}) does not fit {box.Width:0} × {box.Height:0} px at {size:0} px");
+                checkedLabels++;
+            }
+        Assert.True(checkedLabels > 0, where + ": no label was checked");
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Menu_labels_fit_their_boxes(string language, int width, int height)
+    {
+        using var font = new PackedFont();
+        using var h = new MenuHarness(width, height);
+        h.Prefs.SetString(PrefKeys.Language, language);
+        h.StartSettled(MainScene.Name);
+        AssertAllFit(h.Engine, "main menu", font);
+        h.TapOn(h.Element("ButtonLanguage"));
+        AssertAllFit(h.Engine, "language list", font);
+        h.Host.PressBack();
+        h.Host.PressKey(Key.F1);
+        h.Host.Step();
+        AssertAllFit(h.Engine, "help page", font);
+        h.Host.PressBack();
+
+        foreach (var scene in new[] { TilesScene.Name, ThemesScene.Name, ShapesScene.Name })
+        {
+            h.StartSettled(scene);
+            AssertAllFit(h.Engine, scene, font);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_check_catches_a_label_too_long_for_its_box(bool wrap, bool shrink)
+    {
+        using var font = new PackedFont();
+        using var h = new MenuHarness(480, 480);
+        h.StartSettled(MainScene.Name);
+        var label = UiFactory.Text(h.Element("Canvas"), "TooLong", "Dim the blocked tiles of the night set", 30f, new System.Numerics.Vector2(80f, 30f));
+        label.Wrap = wrap;
+        label.ShrinkToFit = shrink;
+        Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => AssertAllFit(h.Engine, "a planted label", font));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Game_labels_fit_their_boxes(string language, int width, int height)
+    {
+        using var font = new PackedFont();
+        using var h = new GameHarness(width: width, height: height);
+        h.Prefs.SetString(PrefKeys.Language, language);
+        Strings.Init();
+        var game = h.StartDealt();
+        game.OnPause();
+        h.Host.Run(0.3f);
+        AssertAllFit(h.Engine, "pause", font);
+        game.OnPause();
+        h.Host.PressKey(Key.F1);
+        h.Host.Step();
+        AssertAllFit(h.Engine, "help page in the game", font);
+        h.Host.PressKey(Key.F1);
+        h.Host.PointerMove(h.ControlCentre("ButtonFogging"));
+        h.Host.Run(1f);
+        AssertAllFit(h.Engine, "tooltip", font);
+    }
+}
