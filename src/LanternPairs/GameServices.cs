@@ -42,6 +42,7 @@ public static class GameServices
     {
         engine.SetService(store);
         engine.SetService<IAnalytics>(new FileAnalytics(dataFolder, log));
+        engine.SetService(new Board.LayoutFolder(Path.Combine(dataFolder, Board.LayoutFolder.FolderName)));
         Prefs.SaveNotice.Watch(engine, store);
     }
 

@@ -20,9 +20,6 @@ internal static class TextLayout
     /// <summary>Far beyond any board that fits a screen; a larger header is a broken file.</summary>
     public const int MaxWidth = 256, MaxHeight = 256, MaxDepth = 64;
 
-    /// <summary>More tiles than any screen shows readably; the rules judge a board in quadratic time.</summary>
-    public const int MaxTiles = 1000;
-
     /// <summary>Room for a thousand tiles in any sensible grid; a longer text is not a layout.</summary>
     public const int MaxCharacters = 1 << 20;
 
@@ -100,8 +97,8 @@ internal static class TextLayout
             {
                 if (line[c] != '1') continue;
                 blocks.Add(new Block(c, row % height, row / height, line1));
-                if (blocks.Count > MaxTiles)
-                    throw new LayoutFormatException($"more than {MaxTiles} tiles{LayoutFile.At(line1)}");
+                if (blocks.Count > LayoutFile.MaxTiles)
+                    throw new LayoutFormatException($"more than {LayoutFile.MaxTiles} tiles{LayoutFile.At(line1)}");
             }
             row++;
         }

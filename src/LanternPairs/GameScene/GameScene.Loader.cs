@@ -46,17 +46,29 @@ public partial class GameScene
         yield return Wait.EndOfFrame;
 
         var faceMap = ChangeTypes();
-        string path = "Shapes/" + (Preferences()?.GetString(PrefKeys.Shape, PrefKeys.DefaultShape) ?? PrefKeys.DefaultShape);
+        string shape = Preferences()?.GetString(PrefKeys.Shape, PrefKeys.DefaultShape) ?? PrefKeys.DefaultShape;
+        // A layout of the player's own folder goes by its stored name, "layouts/" and the file name.
+        bool fromFolder = LayoutFolder.IsFolderKey(shape);
+        string path = fromFolder ? shape : "Shapes/" + shape;
         Engine.Log.Write(path);
 
-        string? text = Engine.Resources.LoadText(path);
+        string? text;
+        try
+        {
+            text = fromFolder ? Engine.GetService<LayoutFolder>()?.ReadText(shape[LayoutFolder.Prefix.Length..]) : Engine.Resources.LoadText(path);
+        }
+        catch (LayoutFormatException e)
+        {
+            Engine.Log.Write($"Layout {path} not loaded: {e.Message}");
+            yield break;
+        }
         if (text == null)
         {
             Engine.Log.Write("XML document error");
             yield break;
         }
 
-        if (!BuildBoard(path, text, faceMap)) yield break;
+        if (!BuildBoard(path, text, faceMap, fromFolder)) yield break;
 
         CameraAutoSize();
         PlaceForDeal();
@@ -86,7 +98,7 @@ public partial class GameScene
     /// Everything the file and the tile set must supply is checked before the first element is
     /// made, so a broken layout leaves an empty board and one log line, never half a board.
     /// </summary>
-    bool BuildBoard(string path, string text, Dictionary<string, string> faceMap)
+    bool BuildBoard(string path, string text, Dictionary<string, string> faceMap, bool fromFolder)
     {
         LayoutFile layout;
         Dictionary<string, int> layerByName;
@@ -96,7 +108,7 @@ public partial class GameScene
         try
         {
             if (tileSetFault != null) throw new LayoutFormatException(tileSetFault);
-            layout = LayoutFile.Parse(text);
+            layout = fromFolder ? LayoutFolder.Parse(text) : LayoutFile.Parse(text);
             layerByName = new Dictionary<string, int>(StringComparer.Ordinal);
             for (int i = 0; i < layout.Layers; i++)
                 layerByName.Add(LayerName(i), i);

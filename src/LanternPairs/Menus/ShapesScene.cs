@@ -83,23 +83,55 @@ public sealed class ShapesScene : Controller
 
             ShapeThumbPrefab.ShowInfo(thumb, TileCount("Shape" + number),
                 prefs.GetFloat(PrefKeys.BestTime("Shape" + number), PrefKeys.DefaultBestTime), portrait);
+            ShowCount(thumb, prefs.GetInt(PrefKeys.Played("Shape" + number), PrefKeys.DefaultPlayed), g, portrait);
+        }
+        CreateFolderThumbs(prefs, g, portrait);
+    }
 
-            int c = prefs.GetInt(PrefKeys.Played("Shape" + number), PrefKeys.DefaultPlayed);
-            var countLabel = thumb.FindChild("CountLabel")!;
-            if (c == 0)
-            {
-                countLabel.SetActive(false);
-                continue;
-            }
-            var label = countLabel.GetComponent<TextLabel>()!;
-            label.Text = g + " " + c.ToString(CultureInfo.InvariantCulture);
-            if (portrait)
-            {
-                // The portrait cells are larger: the count gets a larger type, a little higher.
-                label.FontSize = 18f;
-                var rect = countLabel.Rect!;
-                rect.AnchoredPosition += new Vector2(0f, 4f);
-            }
+    /// <summary>
+    /// After the packed layouts, those of the player's folder, each named by its stored layout
+    /// name ("layouts/" and the file name) and drawn from its file. One that cannot be played
+    /// shows a cross and takes no tap.
+    /// </summary>
+    void CreateFolderThumbs(PreferenceStore prefs, string g, bool portrait)
+    {
+        var folder = Engine.GetService<LayoutFolder>();
+        if (folder == null) return;
+        refused.Clear();
+        foreach (var entry in folder.Entries(Engine.Log.Write))
+        {
+            var thumb = shapeThumbPrefab.Instantiate(Engine, Vector3.Zero);
+            thumb.SetParent(content, worldPositionStays: true);
+            thumb.LocalScale = Vector3.One;
+            thumb.Name = entry.Key;
+            thumb.GetComponent<Image>()!.OverrideSprite = LayoutPreview.Draw(entry.Key, entry.Layout);
+            if (entry.Layout == null) refused.Add(entry.Key);
+            else thumb.GetComponent<Button>()!.OnClick.AddListener(() => OnThumbClickListener(thumb.Name));
+            ShapeThumbPrefab.ShowInfo(thumb, entry.Layout?.Places.Count,
+                prefs.GetFloat(PrefKeys.BestTime(entry.Key), PrefKeys.DefaultBestTime), portrait);
+            ShowCount(thumb, prefs.GetInt(PrefKeys.Played(entry.Key), PrefKeys.DefaultPlayed), g, portrait);
+        }
+    }
+
+    /// <summary>Folder layouts shown with a cross: nothing to play.</summary>
+    readonly HashSet<string> refused = new(StringComparer.Ordinal);
+
+    static void ShowCount(Element thumb, int c, string g, bool portrait)
+    {
+        var countLabel = thumb.FindChild("CountLabel")!;
+        if (c == 0)
+        {
+            countLabel.SetActive(false);
+            return;
+        }
+        var label = countLabel.GetComponent<TextLabel>()!;
+        label.Text = g + " " + c.ToString(CultureInfo.InvariantCulture);
+        if (portrait)
+        {
+            // The portrait cells are larger: the count gets a larger type, a little higher.
+            label.FontSize = 18f;
+            var rect = countLabel.Rect!;
+            rect.AnchoredPosition += new Vector2(0f, 4f);
         }
     }
 
@@ -192,12 +224,15 @@ public sealed class ShapesScene : Controller
     /// <summary>The tap on thumbnail <paramref name="name"/>: store the layout and the grid position, report it, play it.</summary>
     public void OnThumbClickListener(string name)
     {
+        if (refused.Contains(name)) return;
         EventManager.Sound("touch");
+        bool own = LayoutFolder.IsFolderKey(name);
         var prefs = Engine.RequireService<PreferenceStore>();
         prefs.SetFloat(PrefKeys.ScrollPosition, scrollRect.VerticalNormalizedPosition);
-        prefs.SetString(PrefKeys.Shape, "Shape" + name);
+        prefs.SetString(PrefKeys.Shape, own ? name : "Shape" + name);
         prefs.Save();
-        Engine.GetService<IAnalytics>()?.CustomEvent("SHAPE_SELECT", new Dictionary<string, string> { ["id"] = name });
+        // The player's own file names stay on this machine.
+        if (!own) Engine.GetService<IAnalytics>()?.CustomEvent("SHAPE_SELECT", new Dictionary<string, string> { ["id"] = name });
         row.Leave(fade, GameScene.SceneName);
     }
 

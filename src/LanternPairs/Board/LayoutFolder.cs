@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Text;
+using LanternPairs.Platform.Storage;
+
+namespace LanternPairs.Board;
+
+/// <summary>
+/// Layouts the player puts in the folder "layouts" of the data folder, in the game's own XML or
+/// in the plain text grid format. Each is known by its file name: the stored layout choice, the
+/// records and the game in progress all use <see cref="KeyOf"/>, "layouts/" and the file name.
+/// Like every outside input, a file is read only when it is a plain file within a size cap,
+/// and whatever is wrong with it is one clear line, never a crash.
+/// </summary>
+internal sealed class LayoutFolder(string folder)
+{
+    public const string FolderName = "layouts";
+
+    /// <summary>What the stored layout name of a folder layout starts with.</summary>
+    public const string Prefix = FolderName + "/";
+
+    /// <summary>The largest file read: room for a thousand tiles in either format.</summary>
+    public const long MaxBytes = 1 << 20;
+
+    /// <summary>The chooser shows no more than this many; a folder of thousands is not a collection to scroll.</summary>
+    public const int MaxFiles = 200;
+
+    /// <summary>Room for the rounding of coordinates written with two decimals.</summary>
+    const float Slack = 0.02f;
+
+    static readonly string[] Extensions = [".xml", ".layout", ".txt"];
+
+    public string Folder { get; } = folder;
+
+    public static bool IsFolderKey(string shape) => shape.StartsWith(Prefix, StringComparison.Ordinal);
+
+    public static string KeyOf(string fileName) => Prefix + fileName;
+
+    /// <summary>The layout files of the folder, by name; none when it does not exist or cannot be listed.</summary>
+    public IReadOnlyList<string> FileNames()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return [];
+            return Directory.EnumerateFiles(Folder)
+                .Select(Path.GetFileName)
+                .OfType<string>()
+                .Where(n => !n.StartsWith('.') && Extensions.Contains(Path.GetExtension(n).ToLowerInvariant()))
+                .Order(StringComparer.Ordinal)
+                .Take(MaxFiles)
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>One file of the folder as the chooser shows it: its places, or why it cannot be played.</summary>
+    public sealed record Entry(string FileName, LayoutFile? Layout, string? Fault)
+    {
+        public string Key => KeyOf(FileName);
+    }
+
+    readonly Dictionary<string, (DateTime Written, long Length, Entry Entry)> seen = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Every layout file of the folder, read and judged. A file is read again only when it has
+    /// changed since the last look, so a refused file is reported once, through
+    /// <paramref name="log"/>, with the loader's own line.
+    /// </summary>
+    public IReadOnlyList<Entry> Entries(Action<string> log)
+    {
+        var result = new List<Entry>();
+        foreach (var name in FileNames())
+        {
+            DateTime written;
+            long length;
+            try
+            {
+                var info = new FileInfo(Path.Combine(Folder, name));
+                (written, length) = (info.LastWriteTimeUtc, info.Exists ? info.Length : -1);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+            {
+                (written, length) = (default, -1);
+            }
+            if (seen.TryGetValue(name, out var known) && known.Written == written && known.Length == length)
+            {
+                result.Add(known.Entry);
+                continue;
+            }
+            Entry entry;
+            try
+            {
+                string text = ReadText(name) ?? throw new LayoutFormatException("the file is gone");
+                entry = new Entry(name, Parse(text), null);
+            }
+            catch (LayoutFormatException e)
+            {
+                entry = new Entry(name, null, e.Message);
+                log($"Layout {KeyOf(name)} not loaded: {e.Message}");
+            }
+            seen[name] = (written, length, entry);
+            result.Add(entry);
+        }
+        return result;
+    }
+
+    /// <summary>The text of a layout file, or none when there is no such file; a file that cannot be read throws <see cref="LayoutFormatException"/>.</summary>
+    public string? ReadText(string fileName)
+    {
+        // Only a plain name inside the folder: a stored choice must not lead anywhere else.
+        if (fileName.Length == 0 || fileName != Path.GetFileName(fileName) || fileName is "." or "..")
+            return null;
+        string path = Path.Combine(Folder, fileName);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return null;
+            if (info.Length > MaxBytes)
+                throw new LayoutFormatException($"the file has {info.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than {MaxBytes.ToString(CultureInfo.InvariantCulture)}");
+            var bytes = RegularFile.ReadAll(path, MaxBytes);
+            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (LayoutFormatException)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException or System.Security.SecurityException or NotSupportedException)
+        {
+            throw new LayoutFormatException("the file cannot be read: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// A layout of the folder in either format: XML when its first mark is "&lt;", the text grid
+    /// otherwise. A layout that could never be finished is refused whatever its format: an odd
+    /// number of tiles, or two tiles of one layer on top of each other.
+    /// </summary>
+    public static LayoutFile Parse(string text)
+    {
+        var layout = text.TrimStart('\uFEFF', ' ', '\t', '\r', '\n').StartsWith('<') ? LayoutFile.Parse(text) : TextLayout.Parse(text);
+        if (!layout.HasFaces) return layout;
+
+        var places = layout.Places;
+        foreach (var p in places)
+        {
+            // What the loader would stop at, found while the chooser lists the file.
+            if (!int.TryParse(p.LayerId, NumberStyles.None, CultureInfo.InvariantCulture, out int layer)
+                || layer >= layout.Layers || layer.ToString(CultureInfo.InvariantCulture) != p.LayerId)
+                throw new LayoutFormatException($"layer id=\"{p.LayerId}\" is not one of 0 to {layout.Layers - 1}{LayoutFile.At(p.Line)}");
+            if (!TileFaces.IsFace(p.Type))
+                throw new LayoutFormatException($"type=\"{p.Type}\" is not a face name{LayoutFile.At(p.Line)}");
+        }
+        if (places.Count == 0) throw new LayoutFormatException("the file places no tile");
+        if (places.Count % 2 != 0) throw new LayoutFormatException($"an odd number of tiles ({places.Count}) cannot be cleared in pairs");
+        for (int a = 0; a < places.Count; a++)
+            for (int b = a + 1; b < places.Count; b++)
+            {
+                if (places[a].LayerId != places[b].LayerId) continue;
+                // Pictures a full step apart only touch; closer in both directions they overlap.
+                if (MathF.Abs(places[a].X - places[b].X) < BoardRules.TileWidth - Slack && MathF.Abs(places[a].Y - places[b].Y) < 1f - Slack)
+                    throw new LayoutFormatException(
+                        $"the tile{LayoutFile.At(places[a].Line)} and the tile{LayoutFile.At(places[b].Line)} lie on each other in layer {places[a].LayerId}");
+            }
+        return layout;
+    }
+}
