@@ -89,6 +89,47 @@ public sealed class GamePlayTests(ITestOutputHelper output)
         Assert.DoesNotContain("Unhandled error", exit.Log);
     }
 
+    /// <summary>
+    /// A text layout dropped into the data folder's "layouts": it shows after the packed ones in
+    /// the chooser, drawn from the file, and plays by clicks to the finish, which counts the game
+    /// under the file's name.
+    /// </summary>
+    [WindowFact]
+    public void A_layout_dropped_into_the_folder_shows_in_the_chooser_and_plays_to_the_finish()
+    {
+        string home = Path.Combine(Path.GetTempPath(), "lp-window-own-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(Path.Combine(home, "layouts"));
+        File.WriteAllText(Path.Combine(home, "layouts", "terrace.layout"),
+            "kmahjongg-layout-v1.1\n# a terrace\nw8\nh4\nd2\n12121212\n43434343\n12121212\n43434343\n..1212..\n..4343..\n........\n........\n");
+        try
+        {
+            using var game = GameWindow.Start(new GameLaunch { Size = (1280, 800), Scene = "ShapesScene", Home = home }, output);
+            const string thumb = "layouts/terrace.layout";
+            var chooser = game.Settled(s => s.Scene == "ShapesScene" && s.Control("0") != null);
+            // The folder's layouts come after the 42: the wheel takes the grid to its end.
+            game.Wheel(chooser.ScreenWidth / 2, chooser.ScreenHeight / 3, 40);
+            game.Settled(s => s.Control(thumb) is { } c && c.Y >= 0 && c.Y + c.H <= s.ScreenHeight - 100);
+            game.Screenshot("own-layout-chooser");
+            game.ClickWhenSettled("ShapesScene", thumb, s => s.Scene == "GameScene");
+
+            var start = Settled(game);
+            Assert.Equal(10, Tiles(start).Count);
+            game.Screenshot("own-layout-board");
+            PlayToTheFinish(game, start);
+            var done = game.WaitForSnapshot(s => Dialogs(s).Contains("FinishDialog"));
+            Assert.True(Tiles(done).Count <= 2, $"{Tiles(done).Count} tiles left at the finish");
+            var exit = game.Stop();
+            Assert.Equal(0, exit.ExitCode);
+            Assert.DoesNotContain("Unhandled error", exit.Log);
+            Assert.Contains("layouts/terrace.layout", exit.Log);
+            Assert.Contains("layouts/terrace.layoutPLD", File.ReadAllText(Path.Combine(home, "preferences.txt")));
+        }
+        finally
+        {
+            try { Directory.Delete(home, recursive: true); } catch (IOException) { }
+        }
+    }
+
     void PlayToTheFinishAndReplay(GameWindow game)
     {
         OpenFirstLayout(game);
