@@ -81,12 +81,19 @@ public sealed class GamePlayTests(ITestOutputHelper output)
             foreach (var c in controls)
                 Assert.False(t.X < c.X + c.W && t.X + t.W > c.X && t.Y < c.Y + c.H && t.Y + t.H > c.Y, $"{t} lies under {c}");
 
+        FinishAndStop(game, start);
+    }
+
+    /// <summary>Plays to the finish dialog, then ends the game, which must close cleanly.</summary>
+    static GameExit FinishAndStop(GameWindow game, Snapshot start)
+    {
         PlayToTheFinish(game, start);
         var done = game.WaitForSnapshot(s => Dialogs(s).Contains("FinishDialog"));
         Assert.True(Tiles(done).Count <= 2, $"{Tiles(done).Count} tiles left at the finish");
         var exit = game.Stop();
         Assert.Equal(0, exit.ExitCode);
         Assert.DoesNotContain("Unhandled error", exit.Log);
+        return exit;
     }
 
     /// <summary>
@@ -115,12 +122,7 @@ public sealed class GamePlayTests(ITestOutputHelper output)
             var start = Settled(game);
             Assert.Equal(10, Tiles(start).Count);
             game.Screenshot("own-layout-board");
-            PlayToTheFinish(game, start);
-            var done = game.WaitForSnapshot(s => Dialogs(s).Contains("FinishDialog"));
-            Assert.True(Tiles(done).Count <= 2, $"{Tiles(done).Count} tiles left at the finish");
-            var exit = game.Stop();
-            Assert.Equal(0, exit.ExitCode);
-            Assert.DoesNotContain("Unhandled error", exit.Log);
+            var exit = FinishAndStop(game, start);
             Assert.Contains("layouts/terrace.layout", exit.Log);
             Assert.Contains("layouts/terrace.layoutPLD", File.ReadAllText(Path.Combine(home, "preferences.txt")));
         }
