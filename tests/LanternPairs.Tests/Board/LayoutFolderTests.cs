@@ -6,7 +6,6 @@ using LanternPairs.Tests.Game;
 namespace LanternPairs.Tests.Board;
 
 /// <summary>Layouts of the player's own folder: both formats, every refusal, and the records under the file's name.</summary>
-[Collection("GameStatics")]
 public sealed class LayoutFolderTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "lp-data-" + Guid.NewGuid().ToString("N"));
@@ -21,7 +20,6 @@ public sealed class LayoutFolderTests : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-        GameStaticsCollection.Reset();
     }
 
     /// <summary>Two rows of four, with a pair of tiles on top: ten tiles.</summary>
