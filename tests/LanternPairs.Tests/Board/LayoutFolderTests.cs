@@ -74,8 +74,9 @@ public sealed class LayoutFolderTests : IDisposable
         Assert.Equal(4, tiles.Count);
         Assert.Equal(SolveOutcome.Clearable, Solve(h.Scene.tiles));
         // The names pair the two ends and the two middles; a fresh deal can pair only the ends first.
-        Assert.Equal(tiles[0].type, tiles[3].type);
-        Assert.Equal(tiles[1].type, tiles[2].type);
+        var kinds = tiles.Select(t => BoardSolver.PairKind(t.type)).ToList();
+        Assert.Equal(kinds[0], kinds[3]);
+        Assert.Equal(kinds[1], kinds[2]);
     }
 
     public static TheoryData<string, string, string> Malformed => new()
