@@ -101,12 +101,33 @@ public sealed class PreferenceStore : IDisposable
         // Loading takes the lock too: otherwise this copy could judge a file damaged, another copy
         // could rename a good one into its place, and this copy would set the good one aside.
         Dictionary<string, PreferenceValue> values;
+        string? unsavable = null;
         using (var fileLock = FileLock.Acquire(files.Lock, LockPatience))
         {
             values = Load(files, log);
             if (fileLock.Held) RemoveStaleTemporaries(files);
+            else if (fileLock.Failure is { } failure && CannotHoldFiles(files.Folder)) unsavable = failure.Message;
         }
-        return new PreferenceStore(files, log, values);
+        var store = new PreferenceStore(files, log, values);
+        if (unsavable != null)
+        {
+            // Known before the first save: the player can be told at the first frame.
+            store._saveFailure = unsavable;
+            log.Write($"Preferences cannot be saved to {files.Main}: {unsavable}");
+        }
+        return store;
+    }
+
+    // The lock file could not be made: a folder that exists (read-only, full) or a path through a
+    // file will refuse every save as well; a folder not made yet is made by the first save.
+    static bool CannotHoldFiles(string folder)
+    {
+        for (string? at = folder; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (Directory.Exists(at)) return at == folder;
+            if (File.Exists(at)) return true;
+        }
+        return false;
     }
 
     /// <summary>A store with no file: saves are counted and announced but write nothing.</summary>
@@ -443,9 +464,16 @@ public sealed class PreferenceStore : IDisposable
     {
         readonly FileStream? _stream;
 
-        FileLock(FileStream? stream) => _stream = stream;
+        FileLock(FileStream? stream, Exception? failure = null)
+        {
+            _stream = stream;
+            Failure = failure;
+        }
 
         public bool Held => _stream is not null;
+
+        /// <summary>Why no lock could be had other than another holder, or none.</summary>
+        public Exception? Failure { get; }
 
         public static FileLock Acquire(string path, TimeSpan patience)
         {
@@ -464,10 +492,15 @@ public sealed class PreferenceStore : IDisposable
                     // disk, a folder that is a file) is not mended by waiting.
                     Thread.Sleep(5);
                 }
+                catch (IOException e) when (CopyLock.IsHeldByAnother(e))
+                {
+                    // Held for longer than the patience: go on without.
+                    return new FileLock(null);
+                }
                 catch (Exception e) when (IsStorageFailure(e))
                 {
-                    // No lock to be had (timed out, or the folder does not allow one): go on without.
-                    return new FileLock(null);
+                    // The folder does not allow one: go on without.
+                    return new FileLock(null, e);
                 }
             }
         }

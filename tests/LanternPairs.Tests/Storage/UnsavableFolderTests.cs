@@ -101,7 +101,7 @@ public class UnsavableFolderTests
         // Gone after its seconds, and the failures that go on do not bring it back.
         Assert.DoesNotContain(h.Engine.KeptElements, e => e.Name == SaveNotice.ElementName);
         Assert.NotNull(prefs.SaveFailure);
-        Assert.Single(log.Lines, l => l.StartsWith("Preferences not saved", StringComparison.Ordinal));
+        Assert.Single(log.Lines, l => l.StartsWith("Preferences ", StringComparison.Ordinal));
         // The picks stay in memory for the rest of the run.
         Assert.Equal(4, prefs.GetInt("Background", -1));
     }
