@@ -35,7 +35,77 @@ public static class SolverFigures
         var mid = new List<(double, SolveOutcome)>();
         for (int n = 0; n < boards; n++) mid.Add(Solve(places, random, midGame: true));
         Report(output, $"{boards} random mid-game boards of {largest} ({places.Count} tiles)", mid);
+
+        // The shuffle's search: mid-game boards dealt anew by the shuffle's own draws.
+        var shuffles = new List<(double, SolveOutcome)>();
+        for (int n = 0; n < Math.Min(boards, 300); n++) shuffles.Add(Shuffle(places, random));
+        Report(output, $"{shuffles.Count} clearable-shuffle searches on mid-game boards of {largest} (Clearable = a draw proven)", shuffles);
+
+        // Fresh deals: every shipped layout, and a text grid of a thousand tiles.
+        var deals = new List<(double, SolveOutcome)>();
+        for (int i = 0; i < 42; i++)
+            deals.Add(Deal(Places(Path.Combine(shapes, "Shape" + i.ToString(CultureInfo.InvariantCulture) + ".xml")), random));
+        Report(output, "a fresh deal of every shipped layout (42 deals)", deals);
+        var grid = Grid(1000);
+        var big = new List<(double, SolveOutcome)>();
+        for (int n = 0; n < 5; n++) big.Add(Deal(grid, random));
+        Report(output, "a fresh deal of a 1,000-tile text grid (5 deals)", big);
         return 0;
+    }
+
+    static (double Ms, SolveOutcome Outcome) Shuffle(List<TilePlace> places, Random random)
+    {
+        var map = GameScene.ChangeTypes();
+        var faces = places.Select(p => map[p.Face]).ToList();
+        var kinds = BoardSolver.PairKinds(faces);
+        var relations = FreeRelations.Of(places);
+        var present = Enumerable.Repeat(true, places.Count).ToArray();
+        int steps = random.Next(places.Count / 2 - 2);
+        for (int s = 0; s < steps; s++)
+        {
+            var free = Enumerable.Range(0, places.Count).Where(t => present[t] && relations.IsFree(t, present)).ToList();
+            var pairs = free.SelectMany(a => free.Where(b => b > a && kinds[a] == kinds[b]).Select(b => (a, b))).ToList();
+            if (pairs.Count == 0) break;
+            var (x, y) = pairs[random.Next(pairs.Count)];
+            present[x] = present[y] = false;
+        }
+        var left = Enumerable.Range(0, places.Count).Where(t => present[t]).ToList();
+        var board = left.Select(t => places[t] with { Face = faces[t] }).ToList();
+        var judged = BoardRules.JudgeAll(board);
+        var clock = Stopwatch.StartNew();
+        var order = new ClearableShuffle(board, judged, board.Select(p => p.Face).ToArray(), 199).Find(TimeSpan.FromSeconds(0.3), CancellationToken.None);
+        return (clock.Elapsed.TotalMilliseconds, order != null ? SolveOutcome.Clearable : SolveOutcome.Unknown);
+    }
+
+    static (double Ms, SolveOutcome Outcome) Deal(List<TilePlace> places, Random random)
+    {
+        var clock = Stopwatch.StartNew();
+        var named = places.Select(p => p.Face).ToList();
+        var pairs = named.All(f => f.Length > 0) ? FreshDeal.PairsOf(named) : FreshDeal.FullSetPairs(places.Count / 2, random);
+        var faces = FreshDeal.Deal(FreeRelations.Of(places), pairs, random);
+        return (clock.Elapsed.TotalMilliseconds, faces != null ? SolveOutcome.Clearable : SolveOutcome.Unknown);
+    }
+
+    /// <summary>A text grid of <paramref name="count"/> tiles: rows of 25 on four layers, each layer a little narrower.</summary>
+    static List<TilePlace> Grid(int count)
+    {
+        var text = new System.Text.StringBuilder("kmahjongg-layout-v1.1\nw60\nh30\nd4\n");
+        int left = count;
+        for (int layer = 0; layer < 4; layer++)
+        {
+            int rows = 0;
+            for (int r = 0; r < 10 && left > 0; r++, rows++)
+            {
+                int n = Math.Min(25 - layer, left);
+                left -= n;
+                text.Append(new string('.', layer)).Append(string.Concat(Enumerable.Repeat("12", n))).Append('\n');
+                text.Append(new string('.', layer)).Append(string.Concat(Enumerable.Repeat("43", n))).Append('\n');
+            }
+            for (int r = rows * 2; r < 30; r++) text.Append('\n');
+        }
+        return TextLayout.Parse(text.ToString()).Places
+            .Select(p => new TilePlace(new Vector2(p.X, p.Y), int.Parse(p.LayerId, CultureInfo.InvariantCulture)))
+            .ToList();
     }
 
     static List<TilePlace> Places(string file) =>
