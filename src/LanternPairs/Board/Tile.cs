@@ -18,6 +18,13 @@ public class Tile
     /// <summary>Home of the view's centre when it rests on the board; z is always 0.</summary>
     public Vector3 normal_position;
 
+    /// <summary>
+    /// Which place of the layout the tile lies on: its index in the layout file's place order.
+    /// It moves with the tile when a shuffle deals it elsewhere, and stays when it is taken, so
+    /// the play history can name tiles in a way that outlives the process.
+    /// </summary>
+    public int place;
+
     /// <summary>The element that draws the tile and carries its collision box.</summary>
     public Element view;
 

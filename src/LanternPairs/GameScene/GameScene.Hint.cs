@@ -176,9 +176,11 @@ public partial class GameScene
         var layers = new int[count];
         var homes = new Vector2[count];
         var orders = new int[count];
+        var placeIndices = new int[count];
         for (int k = 0; k < count; k++)
         {
             var tile = tiles[k];
+            placeIndices[k] = tile.place;
             layers[k] = tile.layer;
             homes[k] = new Vector2(tile.normal_position.X, tile.normal_position.Y);
             orders[k] = tile.view.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
@@ -196,6 +198,7 @@ public partial class GameScene
             {
                 var tile = tiles[k];
                 tile.layer = layers[k];
+                tile.place = placeIndices[k];
                 tile.normal_position = new Vector3(homes[k].X, homes[k].Y, 0f);
                 SetOrder(tile.view, orders[k]);
             }

@@ -166,7 +166,7 @@ public partial class GameScene
                 renderer.SortingOrder = place.S;
             }
 
-            var tile = new Tile(face, layer, tileView) { normal_position = new Vector3(place.X, place.Y, 0f) };
+            var tile = new Tile(face, layer, tileView) { normal_position = new Vector3(place.X, place.Y, 0f), place = i };
             tiles.Add(tile);
         }
 

@@ -103,7 +103,7 @@ internal sealed class GameHarness : IDisposable
             var home = new Vector3(x, y, 0f);
             var view = template.Instantiate(Engine, home);
             view.GetComponent<SpriteRenderer>()!.SortingOrder = order++;
-            var tile = new Tile(face, layer, view) { normal_position = home, group = Tile.GroupOf(face) };
+            var tile = new Tile(face, layer, view) { normal_position = home, group = Tile.GroupOf(face), place = made.Count };
             made.Add(tile);
         }
         game.tiles.AddRange(made.OrderByDescending(t => t.layer));
