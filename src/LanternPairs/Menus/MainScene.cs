@@ -46,12 +46,44 @@ public sealed class MainScene : Controller
     public TaskHandle? showCorotine => row.Entrance;
     public Orientation orientation => row.Orientation;
 
-    protected override void OnCreated() => row = new MenuRow(this, thumbs);
+    /// <summary>
+    /// In a tall window the three cards stand in a column under the title: a card and its title
+    /// plate with a gap make 410 layout units; the column with the title needs 1560.
+    /// </summary>
+    protected override void OnCreated() => row = new MenuRow(this, thumbs) { ColumnPitch = 410f, ColumnNeeds = 1560f, ColumnDrop = 90f };
+
+    /// <summary>The title ribbon: over the row in its middle band, or at the top above a column.</summary>
+    bool placedInColumn;
+
+    /// <summary>The cards stand in a column (a tall window) rather than in a row.</summary>
+    internal bool InColumn => row.InColumn;
+
+    void PlaceTitle()
+    {
+        placedInColumn = row.InColumn;
+        var ribbon = Engine.Find("GameTitleRibbon")?.Rect;
+        if (ribbon == null) return;
+        var size = ribbon.SizeDelta;
+        if (row.InColumn)
+        {
+            var top = new System.Numerics.Vector2(0.5f, 1f);
+            ribbon.Set(top, top, top, new System.Numerics.Vector2(0f, -96f), size);
+        }
+        else
+        {
+            var middle = new System.Numerics.Vector2(0.5f, 0.5f);
+            ribbon.Set(middle, middle, new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0f, TitleAbove), size);
+        }
+    }
+
+    /// <summary>How far over the middle of the screen the title ribbon stands above a row, in layout units.</summary>
+    public const float TitleAbove = MenuScenes.RowThumbSize / 2f + 50f;
 
     protected override void OnStarted()
     {
         Strings.Init();
         row.Place(2 * Engine.Screen.Height);
+        PlaceTitle();
 
         SetTitles();
 
@@ -90,7 +122,12 @@ public sealed class MainScene : Controller
             return;
         }
 
-        if (row.Watch()) row.Place(Engine.Screen.Height * 0.5f);
+        // A window that grows or shrinks across the column's height changes the arrangement too.
+        if (row.Watch() || row.InColumn != placedInColumn)
+        {
+            row.Place(Engine.Screen.Height * 0.5f);
+            PlaceTitle();
+        }
 
         // The help page takes the keys and taps while it is up: its Escape closes it, not the game.
         if (help is { IsOpen: true })

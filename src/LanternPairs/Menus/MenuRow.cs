@@ -59,13 +59,45 @@ public sealed class MenuRow
     public void Place(float y)
     {
         if (_thumbs.Length == 0) return;
+        for (int i = 0; i < _thumbs.Length; i++) _thumbs[i].Position = RestingPlace(i, y);
+    }
+
+    /// <summary>
+    /// Layout units between the centres of two thumbnails standing in a column; zero keeps the
+    /// thumbnails in a row on every screen.
+    /// </summary>
+    public float ColumnPitch { get; init; }
+
+    /// <summary>The height in layout units a window needs for the column (cards, titles, heading, margins).</summary>
+    public float ColumnNeeds { get; init; }
+
+    /// <summary>How far below the middle of the screen the column's centre stands, in layout units (the heading sits above it).</summary>
+    public float ColumnDrop { get; init; }
+
+    /// <summary>
+    /// The thumbnails stand one above the other: the window is taller than wide and high enough
+    /// for the column, so the row uses the window's height rather than a band across its middle.
+    /// </summary>
+    public bool InColumn
+    {
+        get
+        {
+            var screen = Engine.Screen;
+            return ColumnPitch > 0f && screen.Width < screen.Height && ColumnNeeds * CanvasScale(Engine) <= screen.Height;
+        }
+    }
+
+    /// <summary>Where thumbnail <paramref name="i"/> rests with the row (or the column's middle) at world height <paramref name="y"/>.</summary>
+    Vector3 RestingPlace(int i, float y)
+    {
         float s = CanvasScale(Engine);
-        float w = _thumbs[0].Rect!.Width;
         int n = _thumbs.Length;
-        float b = s * (w + Gap);
         int half = Engine.Screen.Width / 2;
-        for (int i = 0; i < n; i++)
-            _thumbs[i].Position = new Vector3(half + b * (n - 1) * -0.5f + b * i, y, 0f);
+        if (InColumn)
+            return new Vector3(half, y - s * ColumnDrop + s * ColumnPitch * ((n - 1) * 0.5f - i), 0f);
+        float w = _thumbs[0].Rect!.Width;
+        float b = s * (w + Gap);
+        return new Vector3(half + b * (n - 1) * -0.5f + b * i, y, 0f);
     }
 
     /// <summary>The scale factor of the scene's interface root "Canvas": screen pixels per layout unit.</summary>
@@ -114,10 +146,12 @@ public sealed class MenuRow
     IEnumerator<Wait> Show(float moveTime, float interval)
     {
         int y = Engine.Screen.Height / 2;
-        foreach (var thumb in _thumbs)
+        for (int i = 0; i < _thumbs.Length; i++)
         {
+            var thumb = _thumbs[i];
             var p = thumb.Position;
-            _owner.StartTask(UIHelpers.Owned.MoveTo(thumb, new Vector3(p.X, y, p.Z), moveTime));
+            float rest = InColumn ? RestingPlace(i, y).Y : y;
+            _owner.StartTask(UIHelpers.Owned.MoveTo(thumb, new Vector3(p.X, rest, p.Z), moveTime));
             yield return Wait.Seconds(interval);
         }
     }

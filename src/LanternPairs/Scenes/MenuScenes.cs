@@ -58,7 +58,7 @@ public static class MenuScenes
             menu.thumbs[i] = thumb;
         }
         // After the row, so that the thumbnails drop in from behind the ribbon.
-        Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f, RowThumbSize / 2f + 50f);
+        Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f, MainScene.TitleAbove);
         menu.focus = new ThumbFocus(FocusFrame(canvas));
         CornerButton(canvas, "ButtonHelp", "icon_help", new Vector2(1f, 1f), menu.OnHelp, TooltipView.Tip("action_help", "F1"));
         menu.language = LanguageMenu.Build(canvas, menu.OnLanguage);

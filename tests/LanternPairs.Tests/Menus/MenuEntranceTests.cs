@@ -26,7 +26,6 @@ public class MenuEntranceTests
     };
 
     [Theory]
-    [InlineData("MainScene", 300f, new[] { 200f, 540f, 880f })]
     [InlineData("TilesScene", 300f, new[] { 200f, 540f, 880f })]
     [InlineData("ThemesScene", 200f, new[] { 60f, 300f, 540f, 780f, 1020f })]
     public void On_1080x1920_at_scale_1_the_row_starts_two_screens_up_and_ends_in_the_middle(string scene, float width, float[] xs)
@@ -43,6 +42,51 @@ public class MenuEntranceTests
         h.Settle();
         Assert.Equal(xs, thumbs.Select(t => t.Position.X));
         Assert.All(thumbs, t => Assert.Equal(960f, t.Position.Y));
+    }
+
+    [Fact]
+    public void On_1080x1920_at_scale_1_the_main_menu_drops_in_as_a_column_under_its_title()
+    {
+        using var h = new MenuHarness(1080, 1920);
+        h.Load(MainScene.Name);
+        h.PinCanvasScale(1f);
+        h.Host.Step();
+        var thumbs = Thumbs(h);
+        Assert.True(h.Controller<MainScene>().InColumn);
+        Assert.All(thumbs, t => Assert.Equal(540f, t.Position.X));
+        // The column's middle stands 90 units under the screen's, a card and its title 410 units apart.
+        Assert.Equal(new[] { 4160f, 3750f, 3340f }, thumbs.Select(t => t.Position.Y));
+
+        h.Settle();
+        Assert.All(thumbs, t => Assert.Equal(540f, t.Position.X));
+        Assert.Equal(new[] { 1280f, 870f, 460f }, thumbs.Select(t => t.Position.Y));
+        var title = h.Element("GameTitleRibbon").Rect!.ScreenRect;
+        var top = thumbs[0].Rect!.ScreenRect;
+        var lowest = h.Element("Title3Plate").Rect!.ScreenRect;
+        Assert.True(title.Y > top.YMax, $"the title {title} over the first card {top}");
+        Assert.True(lowest.Y > 0f, "the last title stays on the screen");
+        foreach (var corner in new[] { "ButtonHelp", "ButtonLanguage" })
+        {
+            var r = h.Element(corner).Rect!.ScreenRect;
+            bool apart = r.XMax <= title.X || r.X >= title.XMax || r.YMax <= title.Y || r.Y >= title.YMax;
+            Assert.True(apart, $"the title {title} runs into {corner} {r}");
+        }
+    }
+
+    [Theory]
+    [InlineData(800, 1000, false)] // portrait, but too low for the column: the row as before
+    [InlineData(800, 1280, true)]
+    [InlineData(480, 800, true)]
+    [InlineData(1280, 800, false)]
+    public void The_main_menu_stands_in_a_column_only_where_the_window_is_tall_enough(int width, int height, bool column)
+    {
+        using var h = new MenuHarness(width, height);
+        h.StartSettled(MainScene.Name);
+        Assert.Equal(column, h.Controller<MainScene>().InColumn);
+        var rects = Thumbs(h).Select(t => t.Rect!.ScreenRect).ToArray();
+        Assert.All(rects, r => Assert.True(r.X >= 0f && r.XMax <= width && r.Y >= 0f && r.YMax <= height, $"{r} off a {width}x{height} screen"));
+        if (column)
+            for (int i = 1; i < rects.Length; i++) Assert.True(rects[i].YMax < rects[i - 1].Y, "one above the other");
     }
 
     [Theory]
@@ -119,7 +163,10 @@ public class MenuEntranceTests
 
         var thumbs = Thumbs(h);
         int n = thumbs.Length;
-        var expected = Enumerable.Range(0, n).Select(i => new Vector3(h.RowX(i, n, thumbs[0].Rect!.Width), 640f, 0f)).ToArray();
+        float s = h.Canvas.ScaleFactor;
+        var expected = scene == MainScene.Name
+            ? Enumerable.Range(0, n).Select(i => new Vector3(400f, 640f - 90f * s + 410f * s * (1 - i), 0f)).ToArray()
+            : Enumerable.Range(0, n).Select(i => new Vector3(h.RowX(i, n, thumbs[0].Rect!.Width), 640f, 0f)).ToArray();
         Assert.Equal(expected, thumbs.Select(t => t.Position));
         var back = BackButton(h);
         if (back != null)
@@ -189,6 +236,8 @@ public class MenuEntranceTests
         {
             using var h = new MenuHarness(w, hh);
             h.StartSettled(scene);
+            // A tall window puts the main menu's cards in a column (tested on its own).
+            if (scene == MainScene.Name && h.Controller<MainScene>().InColumn) continue;
             var thumbs = Thumbs(h);
             var rects = thumbs.Select(t => t.Rect!.ScreenRect).ToArray();
             float s = h.Canvas.ScaleFactor;
