@@ -70,8 +70,9 @@ public sealed class ParticleBurst : Controller
     /// <summary>Seed of the spread; none takes one from the element's name.</summary>
     public uint? Seed { get; set; }
 
-    internal long Sequence { get; } = Interlocked.Increment(ref _sequence);
-    static long _sequence;
+    internal long Sequence { get; private set; }
+
+    protected override void OnCreated() => Sequence = Engine.NextCreationStamp();
 
     public IReadOnlyList<Particle> Particles => _particles;
 

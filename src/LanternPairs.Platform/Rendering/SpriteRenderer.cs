@@ -15,6 +15,7 @@ public sealed class SpriteRenderer : Component
     public int SortingOrder { get; set; }
 
     /// <summary>Creation stamp that keeps ties stable when sorting.</summary>
-    internal long Sequence { get; } = Interlocked.Increment(ref _sequence);
-    static long _sequence;
+    internal long Sequence { get; private set; }
+
+    protected override void OnAttached() => Sequence = Engine.NextCreationStamp();
 }

@@ -20,7 +20,7 @@ public sealed class Engine
     readonly List<Controller> _controllers = new();
     readonly Dictionary<Type, object> _services = new();
     readonly Dictionary<Type, object> _classWide = new();
-    long _canvasSequence;
+    long _creationStamps;
     string? _pendingScene;
 
     public Engine(ResourceLoader? resources = null, Log? log = null)
@@ -92,8 +92,8 @@ public sealed class Engine
     /// <summary>The routines started on this engine, so one is never started twice.</summary>
     internal System.Runtime.CompilerServices.ConditionalWeakTable<object, object> StartedRoutines { get; } = new();
 
-    /// <summary>Creation stamps of canvases: those of equal sorting order draw in the order made.</summary>
-    internal long NextCanvasSequence() => ++_canvasSequence;
+    /// <summary>Creation stamps of drawn components: those of equal sorting order draw in the order made.</summary>
+    internal long NextCreationStamp() => ++_creationStamps;
 
     // ---- services ---------------------------------------------------------------------------
 

@@ -48,7 +48,7 @@ public sealed class Canvas : Component
 
     protected override void OnAttached()
     {
-        Sequence = Engine.NextCanvasSequence();
+        Sequence = Engine.NextCreationStamp();
         var rect = Element.Rect ?? Element.AddComponent<RectTransform>();
         rect.Pivot = new Vector2(0.5f, 0.5f);
         Element.Canvas = this;

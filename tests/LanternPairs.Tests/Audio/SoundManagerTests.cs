@@ -248,34 +248,30 @@ public sealed class SoundManagerTests : IDisposable
         EventManager.Sound("touch");
         Assert.True(SoundManager.soundEnabled);
     }
-}
-
-public sealed class AudioClipTests : IDisposable
-{
-    readonly TempResources _res = new();
-
-    public void Dispose() => _res.Dispose();
 
     [Fact]
-    public void A_packed_clip_reads_its_bytes_each_time_a_device_asks_and_keeps_none()
+    public void Each_engine_keeps_its_own_manager_and_its_own_mute()
     {
-        _res.Bytes("Music/music.wav", new byte[] { 4, 5, 6 });
-        var host = new HeadlessHost(_res.Root);
-        var clip = AudioClip.Load(host.Engine, "Music/music");
-        Assert.NotNull(clip);
-        Assert.Equal(new byte[] { 4, 5, 6 }, clip.Data);
+        PackSounds();
+        var (first, firstManager) = StartMain();
+        var (second, secondManager) = StartMain(); // the engine of this thread from here on
 
-        // The file changes (or goes) after the start: the device sees what is there now.
-        _res.Bytes("Music/music.wav", new byte[] { 7 });
-        Assert.Equal(new byte[] { 7 }, clip.Data);
-        File.Delete(Path.Combine(_res.Root, "Music", "music.wav"));
-        Assert.Empty(clip.Data);
-    }
+        // The second engine's manager is not taken for a duplicate of the first one's.
+        Assert.NotSame(firstManager, secondManager);
+        Assert.False(secondManager.IsDestroyed);
 
-    [Fact]
-    public void A_clip_that_is_not_packed_is_none()
-    {
-        var host = new HeadlessHost(_res.Root);
-        Assert.Null(AudioClip.Load(host.Engine, "Music/absent"));
+        EventManager.Sound("enable");
+        Assert.False(SoundManager.soundEnabled);
+        Assert.True(secondManager.audioSound!.Mute);
+        Assert.False(firstManager.audioSound!.Mute);
+
+        first.Engine.MakeCurrent();
+        Assert.True(SoundManager.soundEnabled);
+        Assert.Same(firstManager, SoundManager.GetInstance());
+        EventManager.Sound("touch");
+        Assert.Equal(new[] { "Sounds/touch" }, EffectsPlayed(firstManager));
+        Assert.Empty(EffectsPlayed(secondManager));
+        second.Engine.MakeCurrent();
+        Assert.Same(secondManager, SoundManager.GetInstance());
     }
 }

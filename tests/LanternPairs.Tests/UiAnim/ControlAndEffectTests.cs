@@ -144,6 +144,43 @@ public class ControlAndEffectTests
     }
 
     [Fact]
+    public void RunSceneWithDelay_switches_the_scene_of_the_engine_whose_controller_runs_it()
+    {
+        var first = new HeadlessHost();
+        Stage.TaskRunnerProbe? runner = null;
+        first.Engine.RegisterScene("First", scene => runner = scene.CreateElement("runner").AddComponent<Stage.TaskRunnerProbe>());
+        first.Engine.RegisterScene("Next", scene => scene.CreateElement("marker"));
+        first.Engine.LoadSceneNow("First");
+        var other = new HeadlessHost(); // the engine of this thread from here on
+        other.Engine.RegisterScene("Next", scene => scene.CreateElement("other marker"));
+
+        var h = runner!.StartTask(UIHelpers.RunSceneWithDelay("Next", 0f));
+        Assert.True(first.RunUntil(() => first.Engine.CurrentScene!.Name == "Next", maxFrames: 10));
+        Assert.True(h.HasEnded);
+        Assert.Null(other.Engine.PendingScene);
+        Assert.Null(other.Engine.CurrentScene);
+    }
+
+    [Fact]
+    public void An_owned_routine_is_built_from_the_controller_that_runs_it_and_runs_only_as_its_task()
+    {
+        var host = new HeadlessHost();
+        host.Engine.RegisterScene("S", _ => { });
+        host.Engine.LoadSceneNow("S");
+        var probe = host.Engine.CreateElement("runner").AddComponent<Stage.TaskRunnerProbe>();
+        Controller? builtFor = null;
+        IEnumerator<Wait> Steps() { yield return Wait.EndOfFrame; }
+
+        var h = probe.StartTask(OwnedRoutine.Of(owner => { builtFor = owner; return Steps(); }));
+        Assert.Same(probe, builtFor);
+        host.Step();
+        Assert.True(h.HasEnded);
+
+        var loose = OwnedRoutine.Of(_ => Steps());
+        Assert.Throws<InvalidOperationException>(() => loose.MoveNext());
+    }
+
+    [Fact]
     public void The_scene_switch_turns_the_cover_opaque_before_the_next_scene_replaces_this_one()
     {
         var host = new HeadlessHost();
