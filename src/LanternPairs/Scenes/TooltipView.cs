@@ -49,6 +49,9 @@ public sealed class TooltipView : Controller
         var ui = UiSystem.For(Engine);
         var control = ui.Hovered;
         string? text = control != null && !ui.HoverPressed && ui.HoverRest >= Delay ? control.Tooltip?.Invoke() : null;
+        // The pointer rests and nothing else moves, so the loop sleeps: it wakes when the words are due.
+        if (control?.Tooltip != null && !ui.HoverPressed && ui.HoverRest < Delay)
+            Engine.WakeBy(Engine.Clock.Time + (Delay - ui.HoverRest) * Engine.Clock.TimeScale);
         if (text == null)
         {
             if (plate.Element.ActiveSelf) plate.Element.SetActive(false);

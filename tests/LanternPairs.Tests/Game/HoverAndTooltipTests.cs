@@ -45,6 +45,21 @@ public sealed class HoverAndTooltipTests
     }
 
     [Fact]
+    public void A_resting_pointer_asks_for_a_frame_when_the_words_are_due()
+    {
+        using var h = new GameHarness();
+        h.StartDealt();
+        h.Host.PointerMove(h.ControlCentre("ButtonHint"));
+        h.Host.Step();
+        h.Host.Run(0.2f);
+        var engine = h.Engine;
+        float rest = UiSystem.For(engine).HoverRest;
+        // A still window sleeps; it must wake no later than the moment the words show.
+        Assert.True(engine.NextTimedWake - engine.Clock.Time <= TooltipView.Delay - rest + 1e-3,
+            $"wake in {engine.NextTimedWake - engine.Clock.Time:0.000} s, the words due in {TooltipView.Delay - rest:0.000} s");
+    }
+
+    [Fact]
     public void Moving_restarts_the_wait_and_a_press_puts_the_words_away_until_the_pointer_leaves()
     {
         using var h = new GameHarness();
