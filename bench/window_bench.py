@@ -499,7 +499,10 @@ def measure_start(game, rounds, floors, settle=3.0, size=(1920, 1080)):
                 if bus:
                     os.kill(bus, signal.SIGTERM)
                 if home:
-                    shutil.rmtree(home, ignore_errors=True)
+                    try:
+                        shutil.rmtree(home, ignore_errors=True)
+                    except OSError:
+                        pass  # a socket the peer's services left behind; the folder is in /tmp
                 x.close()
     print("medians")
     peer = results.get("peer")
