@@ -53,22 +53,28 @@ public static class SolverFigures
         return 0;
     }
 
+    /// <summary>The tiles left after up to <paramref name="steps"/> free pairs taken at random (fewer when none is left).</summary>
+    static bool[] MidGame(FreeRelations relations, int[] kinds, int steps, Random random)
+    {
+        var present = Enumerable.Repeat(true, relations.Count).ToArray();
+        for (int s = 0; s < steps; s++)
+        {
+            var free = Enumerable.Range(0, relations.Count).Where(t => present[t] && relations.IsFree(t, present)).ToList();
+            var pairs = free.SelectMany(a => free.Where(b => b > a && kinds[a] == kinds[b]).Select(b => (a, b))).ToList();
+            if (pairs.Count == 0) break;
+            var (x, y) = pairs[random.Next(pairs.Count)];
+            present[x] = present[y] = false;
+        }
+        return present;
+    }
+
     static (double Ms, SolveOutcome Outcome) Shuffle(List<TilePlace> places, Random random)
     {
         var map = GameScene.ChangeTypes();
         var faces = places.Select(p => map[p.Face]).ToList();
         var kinds = BoardSolver.PairKinds(faces);
         var relations = FreeRelations.Of(places);
-        var present = Enumerable.Repeat(true, places.Count).ToArray();
-        int steps = random.Next(places.Count / 2 - 2);
-        for (int s = 0; s < steps; s++)
-        {
-            var free = Enumerable.Range(0, places.Count).Where(t => present[t] && relations.IsFree(t, present)).ToList();
-            var pairs = free.SelectMany(a => free.Where(b => b > a && kinds[a] == kinds[b]).Select(b => (a, b))).ToList();
-            if (pairs.Count == 0) break;
-            var (x, y) = pairs[random.Next(pairs.Count)];
-            present[x] = present[y] = false;
-        }
+        var present = MidGame(relations, kinds, random.Next(places.Count / 2 - 2), random);
         var left = Enumerable.Range(0, places.Count).Where(t => present[t]).ToList();
         var board = left.Select(t => places[t] with { Face = faces[t] }).ToList();
         var judged = BoardRules.JudgeAll(board);
@@ -119,19 +125,7 @@ public static class SolverFigures
         var faces = places.Select(p => map[p.Face]).ToList();
         var kinds = BoardSolver.PairKinds(faces);
         var relations = FreeRelations.Of(places);
-        var present = Enumerable.Repeat(true, places.Count).ToArray();
-        if (midGame)
-        {
-            int steps = random.Next(places.Count / 2);
-            for (int s = 0; s < steps; s++)
-            {
-                var free = Enumerable.Range(0, places.Count).Where(t => present[t] && relations.IsFree(t, present)).ToList();
-                var pairs = free.SelectMany(a => free.Where(b => b > a && kinds[a] == kinds[b]).Select(b => (a, b))).ToList();
-                if (pairs.Count == 0) break;
-                var (x, y) = pairs[random.Next(pairs.Count)];
-                present[x] = present[y] = false;
-            }
-        }
+        var present = midGame ? MidGame(relations, kinds, random.Next(places.Count / 2), random) : Enumerable.Repeat(true, places.Count).ToArray();
         // The game works the relations out for each board it asks about, so they are timed too.
         var clock = Stopwatch.StartNew();
         var judged = FreeRelations.Of(places);
