@@ -305,24 +305,50 @@ internal sealed class BoardSolver
 
     bool Branch()
     {
+        if (blind != null) return BranchBlind(blind);
         var candidates = new List<(int A, int B, int Score)>();
         for (int k = 0; k < kinds; k++)
         {
             var f = freeOf[k];
             for (int i = 0; i < f.Count; i++)
-                for (int j = i + 1; j < f.Count; j++) candidates.Add((f[i], f[j], blind != null ? 0 : Promise(f[i], f[j])));
+                for (int j = i + 1; j < f.Count; j++) candidates.Add((f[i], f[j], Promise(f[i], f[j])));
         }
-        if (order != null) Shuffle(candidates, order);
-        // Later runs blur the promise, so they leave the paths the first run went down.
-        if (order != null && blind == null)
+        if (order != null)
+        {
+            Shuffle(candidates, order);
+            // Later runs blur the promise, so they leave the paths the first run went down.
             for (int i = 0; i < candidates.Count; i++) candidates[i] = candidates[i] with { Score = candidates[i].Score + order.Next(Blur) };
-        var tried = blind != null ? candidates : candidates.OrderByDescending(c => c.Score).ToList();
-        foreach (var (a, b, _) in tried)
+        }
+        foreach (var (a, b, _) in candidates.OrderByDescending(c => c.Score).ToList())
         {
             Take(a, b);
             if (Search()) return true;
             Undo();
             if (stopped) return false;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Every move in a random order, made as it is tried: a board of many free tiles has
+    /// thousands of pairs, and a deal almost always goes on with the first.
+    /// </summary>
+    bool BranchBlind(Random random)
+    {
+        var kindOrder = Enumerable.Range(0, kinds).Where(k => freeOf[k].Count >= 2).ToList();
+        Shuffle(kindOrder, random);
+        var free = kindOrder.Select(k => freeOf[k].ToList()).ToList();
+        foreach (var f in free)
+        {
+            Shuffle(f, random);
+            for (int i = 0; i < f.Count; i++)
+                for (int j = i + 1; j < f.Count; j++)
+                {
+                    Take(f[i], f[j]);
+                    if (Search()) return true;
+                    Undo();
+                    if (stopped) return false;
+                }
         }
         return false;
     }
