@@ -19,6 +19,9 @@ public sealed class GridPeek : Controller
 
     public GridLayout Grid { get; init; } = null!;
 
+    /// <summary>The heading over the grid: it stays in the middle of the room above the view.</summary>
+    public RectTransform? Heading { get; init; }
+
     protected override void OnStarted() => Apply();
 
     protected override void OnFrame() => Apply();
@@ -43,6 +46,7 @@ public sealed class GridPeek : Controller
         float top = -(HeadingRoom + shorter);
         var max = rect.OffsetMax;
         if (MathF.Abs(max.Y - top) > 0.01f) rect.OffsetMax = new System.Numerics.Vector2(max.X, top);
+        if (Heading != null) Heading.AnchoredPosition = new System.Numerics.Vector2(Heading.AnchoredPosition.X, -8f - shorter / 2f);
         float shown = (full - shorter) / pitch;
         PartShown = shown - MathF.Floor(shown);
     }

@@ -85,7 +85,7 @@ public static class MenuScenes
         var heading = Ribbon(canvas, "LayoutsHeading", Strings.Get("layouts"), new Vector2(500f, 117f), 40f, 0f);
         var top = new Vector2(0.5f, 1f);
         heading.Rect.Set(top, top, top, new Vector2(0f, -8f), new Vector2(500f, 117f));
-        grid.Scroll.Element.AddComponent(new GridPeek { Grid = grid.Grid });
+        grid.Scroll.Element.AddComponent(new GridPeek { Grid = grid.Grid, Heading = heading.Rect });
 
         var chooser = new ShapesScene
         {
