@@ -69,6 +69,8 @@ public static class GameApp
 
         var engine = new Engine(new ResourceLoader(ResourceLoader.DefaultRoot, log), log);
         GameServices.AddServices(engine, dataFolder, store, log);
+        using var kept = new Prefs.KeptGames(dataFolder, log);
+        engine.SetService(kept);
         if (options.Language is string language) engine.SetService(new Localization.LanguageOverride(language));
         // Every first screen shows the stored background, the slowest picture to decode: it
         // decodes on a worker while the window and the graphics device are being set up.
@@ -118,6 +120,8 @@ public static class GameApp
                 watchdog.Start();
             }
             window.Run();
+            // A game on the board when the window closes is kept; disposing the games lets the write finish.
+            kept.KeepBeforeQuit();
             return 0;
         }
         catch (Exception e)

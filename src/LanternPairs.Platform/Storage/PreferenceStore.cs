@@ -37,10 +37,8 @@ public sealed class PreferenceStore : IDisposable
     int _saveCount;
     string? _saveFailure;
 
-    // Saves in the background: the newest state waiting for the writer, and the writer itself.
-    (byte[] Contents, long Snapshot)? _queued;
-    Thread? _writer;
-    bool _writing;
+    // Saves in the background, the newest state first.
+    readonly LatestWriter _writer = new("Preference writer");
     bool _disposed;
 
     PreferenceStore(StoreFiles? files, Log log, Dictionary<string, PreferenceValue> values)
@@ -170,67 +168,15 @@ public sealed class PreferenceStore : IDisposable
         {
             snapshot = _changes;
             if (_files is not null) contents = PreferenceFileFormat.Write(_files.Kind, _values);
-            if (contents is not null && SavesInBackground && !_disposed)
-            {
-                _queued = (contents, snapshot);
-                if (_writer is null)
-                {
-                    _writer = new Thread(WriteQueued) { IsBackground = true, Name = "Preference writer" };
-                    _writer.Start();
-                }
-                Monitor.PulseAll(_gate);
+            var queued = contents;
+            if (queued is not null && SavesInBackground && !_disposed && _writer.Post(() => Write(queued, snapshot)))
                 return;
-            }
         }
         Write(contents, snapshot);
     }
 
     /// <summary>Waits until every save handed to the writer thread has been tried (at most <paramref name="patience"/>).</summary>
-    public bool WaitForSaves(TimeSpan patience)
-    {
-        var deadline = Environment.TickCount64 + (long)patience.TotalMilliseconds;
-        lock (_gate)
-        {
-            while (_queued is not null || _writing)
-            {
-                var left = deadline - Environment.TickCount64;
-                if (left <= 0) return false;
-                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(left));
-            }
-        }
-        return true;
-    }
-
-    void WriteQueued()
-    {
-        while (true)
-        {
-            (byte[] Contents, long Snapshot) next;
-            lock (_gate)
-            {
-                while (_queued is null)
-                {
-                    if (_disposed) return;
-                    Monitor.Wait(_gate);
-                }
-                next = _queued.Value;
-                _queued = null;
-                _writing = true;
-            }
-            try
-            {
-                Write(next.Contents, next.Snapshot);
-            }
-            finally
-            {
-                lock (_gate)
-                {
-                    _writing = false;
-                    Monitor.PulseAll(_gate);
-                }
-            }
-        }
-    }
+    public bool WaitForSaves(TimeSpan patience) => _writer.WaitIdle(patience);
 
     void Write(byte[]? contents, long snapshot)
     {
@@ -274,11 +220,8 @@ public sealed class PreferenceStore : IDisposable
     {
         // A disk that hangs must not hold the game open.
         WaitForSaves(patience);
-        lock (_gate)
-        {
-            _disposed = true;
-            Monitor.PulseAll(_gate);
-        }
+        lock (_gate) _disposed = true;
+        _writer.Close();
         if (HasUnsavedChanges) Write(Contents(out var snapshot), snapshot);
     }
 
@@ -332,7 +275,7 @@ public sealed class PreferenceStore : IDisposable
         return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
     }
 
-    static void SetAside(string path, string reason, Log log)
+    internal static void SetAside(string path, string reason, Log log, string what = "Preferences file")
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var aside = path + ".damaged-" + stamp;
@@ -341,15 +284,15 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             File.Move(path, aside, overwrite: false);
-            log.Write($"Preferences file {path} is damaged ({reason}); kept as {aside}");
+            log.Write($"{what} {path} is damaged ({reason}); kept as {aside}");
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            log.Write($"Preferences file {path} is damaged ({reason}) and could not be set aside: {e.Message}");
+            log.Write($"{what} {path} is damaged ({reason}) and could not be set aside: {e.Message}");
         }
     }
 
-    static void WriteDurably(StoreFiles files, byte[] contents)
+    internal static void WriteDurably(StoreFiles files, byte[] contents)
     {
         Directory.CreateDirectory(files.Folder);
         using var fileLock = FileLock.Acquire(files.Lock, LockPatience);
@@ -402,7 +345,7 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try
         {
@@ -436,10 +379,10 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    static bool IsStorageFailure(Exception e) =>
+    internal static bool IsStorageFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 
-    sealed class StoreFiles
+    internal sealed class StoreFiles
     {
         public StoreFiles(string main, string kind)
         {
@@ -593,11 +536,15 @@ internal static class PreferenceFileFormat
         return [.. bytes, .. Encoding.ASCII.GetBytes(checksum)];
     }
 
-    public static bool TryRead(byte[] bytes, string kind, out Dictionary<string, PreferenceValue> values, out string reason)
+    /// <summary>
+    /// The text above a sealed file's checksum line, when the checksum holds; else why not.
+    /// <paramref name="kindName"/> names the file in the reason for one over <paramref name="maxBytes"/>.
+    /// </summary>
+    public static bool TryUnseal(byte[] bytes, int maxBytes, string kindName, out string body, out string reason)
     {
-        values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        body = "";
         if (bytes.Length == 0) return Fail("empty", out reason);
-        if (bytes.Length > MaxBytes) return Fail("larger than any preferences file", out reason);
+        if (bytes.Length > maxBytes) return Fail("larger than any " + kindName, out reason);
         if (bytes[^1] != (byte)'\n') return Fail("truncated: the last line is cut", out reason);
 
         var checksumStart = bytes.AsSpan(0, bytes.Length - 1).LastIndexOf((byte)'\n') + 1;
@@ -608,7 +555,6 @@ internal static class PreferenceFileFormat
         if (!string.Equals(checksumLine[ChecksumPrefix.Length..], actual, StringComparison.Ordinal))
             return Fail("checksum mismatch", out reason);
 
-        string body;
         try
         {
             body = StrictUtf8.GetString(bytes, 0, checksumStart);
@@ -617,6 +563,14 @@ internal static class PreferenceFileFormat
         {
             return Fail("not UTF-8 text", out reason);
         }
+        reason = "";
+        return true;
+    }
+
+    public static bool TryRead(byte[] bytes, string kind, out Dictionary<string, PreferenceValue> values, out string reason)
+    {
+        values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        if (!TryUnseal(bytes, MaxBytes, "preferences file", out var body, out reason)) return false;
 
         var lines = body.Split('\n');
         if (lines[0] != Header(kind))

@@ -39,6 +39,7 @@ public partial class GameScene
     /// <summary>The finish dialog and the layout's records: games played and the best time.</summary>
     internal IEnumerator<Wait> FinishCorotine()
     {
+        DropKept();
         finishDialog.SetActive(true);
         finishDialogRibbon.SetActive(false);
 

@@ -105,6 +105,7 @@ public partial class GameScene
         Template template;
         CameraBox view;
         string[] faces;
+        KeptGame? kept;
         try
         {
             if (tileSetFault != null) throw new LayoutFormatException(tileSetFault);
@@ -125,7 +126,8 @@ public partial class GameScene
                     throw new LayoutFormatException($"the face {face} (for type=\"{place.Type}\") has no sprite in the tile set{LayoutFile.At(place.Line)}");
             }
 
-            faces = DealFaces(layout, layerByName, faceMap);
+            kept = KeptFor(Preferences()?.GetString(PrefKeys.Shape, PrefKeys.DefaultShape) ?? PrefKeys.DefaultShape, layout);
+            faces = kept?.Faces ?? DealFaces(layout, layerByName, faceMap);
             foreach (var face in faces)
                 if (!sprites.ContainsKey(face))
                     throw new LayoutFormatException($"the face {face} has no sprite in the tile set");
@@ -153,6 +155,7 @@ public partial class GameScene
         for (int i = 0; i < layout.Places.Count; i++)
         {
             var place = layout.Places[i];
+            if (TakenInKept(kept, i)) continue;
             var start = DealStart(new Vector3(place.X, place.Y, 0f), view);
             int layer = layerByName["Layer " + place.LayerId];
             string face = faces[i];
@@ -176,6 +179,7 @@ public partial class GameScene
         tiles.AddRange(sorted);
 
         foreach (var tile in tiles) tile.group = Tile.GroupOf(tile.type);
+        NotePlaces(layout, layerByName, faces, kept);
         return true;
     }
 

@@ -98,6 +98,8 @@ public partial class GameScene : Controller
         }
         EventManager.OnTimerStop -= OnTimerStop;
         SaveVolumes();
+        KeepOnLeaving();
+        KeptService()?.Leaving(null);
     }
 
     // ---- start-up -----------------------------------------------------------------------------
@@ -123,6 +125,7 @@ public partial class GameScene : Controller
         fogColor = FogFor(Preferences()?.GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles) ?? PrefKeys.DefaultTiles);
         UpdateCameraSize();
         loaderCorotine = StartTask(LoadXML());
+        KeptService()?.Leaving(KeepOnLeaving);
 
         var prefs = Preferences();
         int theme = prefs?.GetInt(PrefKeys.Background, PrefKeys.DefaultBackground) ?? PrefKeys.DefaultBackground;
@@ -236,6 +239,7 @@ public partial class GameScene : Controller
         else if (input.IsKeyDown(Key.H)) OnHint();
         else if (input.IsKeyDown(Key.S)) OnShuffle();
         else if (input.IsKeyDown(Key.F)) OnFogging();
+        else if (input.IsKeyDown(Key.N)) OnNewDeal();
         else if (input.IsKeyDown(Key.Plus)) OnZoomIn();
         else if (input.IsKeyDown(Key.Minus)) OnZooOut();
     }
@@ -363,6 +367,7 @@ public partial class GameScene : Controller
             StartTask(CollectEffect(second, selected, selectedStart));
             collected_tiles.Add(selected);
             collected_tiles.Add(second);
+            KeptTake(selected, second);
             tiles.Remove(selected);
             tiles.Remove(second);
             first = null;

@@ -70,6 +70,7 @@ public sealed class ShapesScene : Controller
         var prefs = Engine.RequireService<PreferenceStore>();
         string g = Strings.Get("games_played");
         bool portrait = Engine.Screen.Width < Engine.Screen.Height;
+        var kept = Engine.GetService<Prefs.KeptGames>();
         for (int i = 0; i < SHAPES_COUNT; i++)
         {
             string number = i.ToString(CultureInfo.InvariantCulture);
@@ -84,6 +85,7 @@ public sealed class ShapesScene : Controller
             ShapeThumbPrefab.ShowInfo(thumb, TileCount("Shape" + number),
                 prefs.GetFloat(PrefKeys.BestTime("Shape" + number), PrefKeys.DefaultBestTime), portrait);
             ShowCount(thumb, prefs.GetInt(PrefKeys.Played("Shape" + number), PrefKeys.DefaultPlayed), g, portrait);
+            ShowKept(thumb, kept, "Shape" + number);
         }
         CreateFolderThumbs(prefs, g, portrait);
     }
@@ -97,6 +99,7 @@ public sealed class ShapesScene : Controller
     {
         var folder = Engine.GetService<LayoutFolder>();
         if (folder == null) return;
+        var kept = Engine.GetService<Prefs.KeptGames>();
         refused.Clear();
         foreach (var entry in folder.Entries(Engine.Log.Write))
         {
@@ -110,11 +113,16 @@ public sealed class ShapesScene : Controller
             ShapeThumbPrefab.ShowInfo(thumb, entry.Layout?.Places.Count,
                 prefs.GetFloat(PrefKeys.BestTime(entry.Key), PrefKeys.DefaultBestTime), portrait);
             ShowCount(thumb, prefs.GetInt(PrefKeys.Played(entry.Key), PrefKeys.DefaultPlayed), g, portrait);
+            ShowKept(thumb, kept, entry.Key);
         }
     }
 
     /// <summary>Folder layouts shown with a cross: nothing to play.</summary>
     readonly HashSet<string> refused = new(StringComparer.Ordinal);
+
+    /// <summary>The mark of a layout with a game in progress.</summary>
+    static void ShowKept(Element thumb, Prefs.KeptGames? kept, string layout) =>
+        thumb.FindChild(ShapeThumbPrefab.KeptMark)!.SetActive(kept?.Has(layout) == true);
 
     static void ShowCount(Element thumb, int c, string g, bool portrait)
     {

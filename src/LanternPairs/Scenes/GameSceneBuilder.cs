@@ -98,6 +98,7 @@ public static class GameSceneBuilder
         };
         // Over the zoom buttons: the top row has no room left beside the clock on a narrow window.
         buttons.Add(RoundButton(engine, hud.Element, "ButtonHelp", "icon_help", bottomRight, new Vector2(-first, first + 2 * step), controller.OnHelp, TooltipView.Tip("action_help", "F1")));
+        buttons.Add(RoundButton(engine, hud.Element, "ButtonNewDeal", "icon_replay", bottomRight, new Vector2(-first, first + 3 * step), controller.OnNewDeal, TooltipView.Tip("action_new_deal", "N")));
         foreach (var button in buttons) controller.boardKeepClear.Add(button.Element.Rect!);
 
         var clock = UiFactory.Image(hud.Element, "TimerPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), ClockSize,

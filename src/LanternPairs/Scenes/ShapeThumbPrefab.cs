@@ -15,6 +15,9 @@ public static class ShapeThumbPrefab
     public const string Path = "Prefabs/ShapeThumb";
     public const string Tag = "Thumb";
 
+    /// <summary>The mark of a layout with a game in progress.</summary>
+    public const string KeptMark = "KeptMark";
+
     /// <summary>The label's type size in the template; portrait screens set their own.</summary>
     public const float CountFontSize = 15f;
 
@@ -55,6 +58,20 @@ public static class ShapeThumbPrefab
         plate.RaycastTarget = false;
         InfoLabel(engine, band, "TilesLabel", TextAlignment.Left, Vector2.Zero, new Vector2(0.55f, 1f));
         InfoLabel(engine, band, "BestLabel", TextAlignment.Right, new Vector2(0.55f, 0f), Vector2.One);
+
+        // A game in progress on the layout: a small play mark in the corner under the band.
+        var mark = engine.CreateElement(KeptMark, thumb);
+        mark.AddComponent<RectTransform>().Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-8f, -InfoHeight - 10f), new Vector2(30f, 30f));
+        var disc = mark.AddComponent<Image>();
+        disc.Sprite = engine.Resources.LoadSprite("UI/Buttons/button_round_white");
+        disc.Color = new Color4(0.85f, 0.55f, 0.15f, 0.95f);
+        disc.RaycastTarget = false;
+        var play = engine.CreateElement("KeptMarkIcon", mark);
+        play.AddComponent<RectTransform>().Stretch();
+        var icon = play.AddComponent<Image>();
+        icon.Sprite = engine.Resources.LoadSprite("UI/Icons/icon_play");
+        icon.RaycastTarget = false;
+        mark.SetActive(false);
         return thumb;
     }
 

@@ -34,7 +34,7 @@ public class PackedResourceTests
         "action_move", "action_take", "key_enter",
         "layouts", "tile_count_one", "tile_count_few", "tile_count_many", "tile_count_other",
         "no_moves", "no_moves_hint", "moves_zero", "moves_one", "moves_few", "moves_many", "moves_other",
-        "fresh_deals_on", "fresh_deals_off", "fresh_deals_hint",
+        "fresh_deals_on", "fresh_deals_off", "fresh_deals_hint", "action_new_deal",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];

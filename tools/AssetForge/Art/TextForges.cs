@@ -35,6 +35,7 @@ public sealed class StringsForge : IForge
         "no_moves", "no_moves_hint",
         "fresh_deals_on", "fresh_deals_off", "fresh_deals_hint",
         "moves_zero", "moves_one", "moves_few", "moves_many", "moves_other",
+        "action_new_deal",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -64,6 +65,7 @@ public sealed class StringsForge : IForge
             "Winnable deals: on", "Winnable deals: off",
             "Each game is dealt anew so that it can always be cleared.",
             "No moves", "{0} move", "{0} moves", "{0} moves", "{0} moves",
+            "New deal",
         ],
         ["RU"] =
         [
@@ -87,6 +89,7 @@ public sealed class StringsForge : IForge
             "Решаемые партии: вкл", "Решаемые партии: выкл",
             "Каждая партия раздаётся заново так, чтобы её всегда можно было пройти до конца.",
             "Нет ходов", "{0} ход", "{0} хода", "{0} ходов", "{0} хода",
+            "Новая раздача",
         ],
         ["SP"] =
         [
@@ -110,6 +113,7 @@ public sealed class StringsForge : IForge
             "Partidas con solución: sí", "Partidas con solución: no",
             "Cada partida se reparte de nuevo para que siempre se pueda terminar.",
             "Sin movimientos", "{0} movimiento", "{0} movimientos", "{0} movimientos", "{0} movimientos",
+            "Nueva partida",
         ],
         ["FR"] =
         [
@@ -133,6 +137,7 @@ public sealed class StringsForge : IForge
             "Donnes gagnables\u00A0: oui", "Donnes gagnables\u00A0: non",
             "Chaque partie est distribuée à nouveau pour qu’on puisse toujours la terminer.",
             "Aucun coup", "{0} coup", "{0} coups", "{0} coups", "{0} coups",
+            "Nouvelle donne",
         ],
         ["IT"] =
         [
@@ -156,6 +161,7 @@ public sealed class StringsForge : IForge
             "Partite risolvibili: sì", "Partite risolvibili: no",
             "Ogni partita viene distribuita da capo perché si possa sempre completare.",
             "Nessuna mossa", "{0} mossa", "{0} mosse", "{0} mosse", "{0} mosse",
+            "Nuova partita",
         ],
     };
 

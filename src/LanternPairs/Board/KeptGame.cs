@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace LanternPairs.Board;
+
+/// <summary>
+/// A game in progress as it is kept on disk: the layout's name and a print of its places (so a
+/// file never lands on another layout), the clock, the face at each place by the place's index
+/// in the layout file's order (taken places too), and the pairs taken, in order.
+/// </summary>
+internal sealed record KeptGame(string Layout, string Places, float Clock, string[] Faces, IReadOnlyList<(int A, int B)> Taken)
+{
+    const string Header = "lantern-pairs kept game 1";
+
+    /// <summary>Far beyond any kept board; a larger file is not one of ours.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>Longer than anyone plays one board; a larger clock is a damaged file.</summary>
+    const float MaxClock = 100f * 24f * 3600f;
+
+    /// <summary>The print of a layout's places: their count and a hash of each one's layer, home and order.</summary>
+    public static string PrintOf(IReadOnlyList<LayoutPlace> places)
+    {
+        var text = new StringBuilder();
+        foreach (var p in places)
+            text.Append(p.LayerId).Append(' ').Append(p.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ')
+                .Append(p.Y.ToString("R", CultureInfo.InvariantCulture)).Append(' ').Append(p.S.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..16];
+        return places.Count.ToString(CultureInfo.InvariantCulture) + "-" + hash;
+    }
+
+    public string Write()
+    {
+        var text = new StringBuilder();
+        text.Append(Header).Append('\n');
+        text.Append("layout\t").Append(Uri.EscapeDataString(Layout)).Append('\n');
+        text.Append("places\t").Append(Places).Append('\n');
+        text.Append("clock\t").Append(Clock.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var face in Faces) text.Append("face\t").Append(face).Append('\n');
+        foreach (var (a, b) in Taken)
+            text.Append("taken\t").Append(a.ToString(CultureInfo.InvariantCulture)).Append('\t').Append(b.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        return text.ToString();
+    }
+
+    /// <summary>Reads a kept game's text; on any fault gives none and says why.</summary>
+    public static KeptGame? Parse(string text, out string reason)
+    {
+        var lines = text.Split('\n');
+        if (lines.Length < 5 || lines[0] != Header) return Fail("not a kept game", out reason);
+        if (lines[^1] != "") return Fail("the last line is cut", out reason);
+
+        string? layout = null, places = null;
+        float? clock = null;
+        var faces = new List<string>();
+        var taken = new List<(int, int)>();
+        for (int i = 1; i < lines.Length - 1; i++)
+        {
+            var fields = lines[i].Split('\t');
+            string at = " on line " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            switch (fields[0])
+            {
+                case "layout" when fields.Length == 2 && layout == null && faces.Count == 0:
+                    try { layout = Uri.UnescapeDataString(fields[1]); }
+                    catch (UriFormatException) { return Fail("a bad layout name" + at, out reason); }
+                    break;
+                case "places" when fields.Length == 2 && places == null && faces.Count == 0:
+                    places = fields[1];
+                    break;
+                case "clock" when fields.Length == 2 && clock == null && faces.Count == 0:
+                    if (!float.TryParse(fields[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var c) || !float.IsFinite(c) || c < 0f || c > MaxClock)
+                        return Fail("a clock that no game shows" + at, out reason);
+                    clock = c;
+                    break;
+                case "face" when fields.Length == 2 && taken.Count == 0:
+                    if (!TileFaces.IsFace(fields[1])) return Fail($"the face \"{fields[1]}\" does not exist{at}", out reason);
+                    faces.Add(fields[1]);
+                    break;
+                case "taken" when fields.Length == 3:
+                    if (!int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var a)
+                        || !int.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out var b))
+                        return Fail("a taken pair that names no places" + at, out reason);
+                    taken.Add((a, b));
+                    break;
+                default:
+                    return Fail("an unknown or misplaced line" + at, out reason);
+            }
+        }
+        if (layout == null || places == null || clock == null) return Fail("the layout, its places or the clock is missing", out reason);
+
+        var game = new KeptGame(layout, places, clock.Value, faces.ToArray(), taken);
+        return game.Problem() is { } problem ? Fail(problem, out reason) : Ok(game, out reason);
+    }
+
+    /// <summary>Why this game cannot stand on the board at all, or null: every taken pair must name two places once each, and pair.</summary>
+    string? Problem()
+    {
+        if (Faces.Length > 0 && 2 * Taken.Count >= Faces.Length) return "every place is taken: the game is over";
+        var used = new bool[Faces.Length];
+        foreach (var (a, b) in Taken)
+        {
+            if (a < 0 || b < 0 || a >= Faces.Length || b >= Faces.Length) return "a taken pair names a place the board does not have";
+            if (a == b || used[a] || used[b]) return "a place is taken twice";
+            if (!BoardRules.IsPair(Faces[a], Faces[b])) return $"a taken pair {Faces[a]} and {Faces[b]} does not pair";
+            used[a] = used[b] = true;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Why this game does not belong on <paramref name="layout"/> (the name, the places, the
+    /// number of faces, a face without a picture), or null when it does.
+    /// </summary>
+    public string? MisfitFor(string layoutName, IReadOnlyList<LayoutPlace> places, Func<string, bool> hasPicture)
+    {
+        if (Layout != layoutName) return $"it is a game of {Layout}";
+        if (Faces.Length != places.Count) return $"{Faces.Length} tiles do not fit {places.Count} places";
+        if (Places != PrintOf(places)) return "its places are not the layout's";
+        foreach (var face in Faces)
+            if (!hasPicture(face)) return $"the face {face} has no picture in the tile set";
+        return null;
+    }
+
+    static KeptGame? Fail(string why, out string reason)
+    {
+        reason = why;
+        return null;
+    }
+
+    static KeptGame Ok(KeptGame game, out string reason)
+    {
+        reason = "";
+        return game;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Text;
+using LanternPairs.Board;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Storage;
+
+namespace LanternPairs.Prefs;
+
+/// <summary>
+/// The games in progress, one per layout, each in its own file in the data folder's "kept"
+/// folder, named after the layout as the records name it. Writes go off the frame.
+/// </summary>
+public sealed class KeptGames : IDisposable
+{
+    public const string FolderName = "kept";
+
+    readonly string _folder;
+    readonly Log _log;
+    readonly Dictionary<string, DurableFile> _files = new(StringComparer.Ordinal);
+
+    // What this run last asked of each file: a write or a removal may still be on its way.
+    readonly Dictionary<string, bool> _kept = new(StringComparer.Ordinal);
+
+    public KeptGames(string dataFolder, Log log)
+    {
+        _folder = Path.Combine(dataFolder, FolderName);
+        _log = log;
+    }
+
+    /// <summary>The file of <paramref name="layout"/>'s game: letters, digits, "-" and "_" as they are, every other byte as %XX.</summary>
+    public string PathOf(string layout)
+    {
+        var name = new StringBuilder();
+        foreach (var b in Encoding.UTF8.GetBytes(layout))
+        {
+            char c = (char)b;
+            if (char.IsAsciiLetterOrDigit(c) || c is '-' or '_') name.Append(c);
+            else name.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return Path.Combine(_folder, name + ".game");
+    }
+
+    /// <summary>True when a game of <paramref name="layout"/> is kept (the chooser marks its thumbnail).</summary>
+    public bool Has(string layout)
+    {
+        lock (_files)
+            return _kept.TryGetValue(layout, out var kept) ? kept : File(layout).Exists;
+    }
+
+    /// <summary>
+    /// The kept game of <paramref name="layout"/>, or none. A file that is damaged, or that
+    /// <paramref name="misfit"/> says does not belong on the board, is set aside with a log line.
+    /// </summary>
+    internal KeptGame? Load(string layout, Func<KeptGame, string?> misfit)
+    {
+        KeptGame? game = null;
+        // A game left a moment ago may still be on its way to the disk.
+        File(layout).WaitForWrites(TimeSpan.FromSeconds(2));
+        var text = File(layout).Read(KeptGame.MaxBytes, body =>
+        {
+            game = KeptGame.Parse(body, out var reason);
+            return game == null ? reason : misfit(game);
+        });
+        return text == null ? null : game;
+    }
+
+    internal void Keep(KeptGame game)
+    {
+        lock (_files) _kept[game.Layout] = true;
+        File(game.Layout).Write(game.Write());
+    }
+
+    /// <summary>Forgets the game of <paramref name="layout"/>: the next visit deals afresh.</summary>
+    public void Drop(string layout)
+    {
+        lock (_files) _kept[layout] = false;
+        File(layout).Delete();
+    }
+
+    // What the game screen on show keeps when the program ends while it is up.
+    Action? _leaving;
+
+    /// <summary>The game screen on show sets what it keeps when the program ends; it clears it when it goes.</summary>
+    internal void Leaving(Action? keep) => _leaving = keep;
+
+    /// <summary>The program ends (the window closed): the game on show is kept as it stands, then the writes are let finish.</summary>
+    public void KeepBeforeQuit()
+    {
+        var keep = _leaving;
+        _leaving = null;
+        keep?.Invoke();
+    }
+
+    /// <summary>Waits until every write handed over has been tried (at most <paramref name="patience"/>).</summary>
+    public bool WaitForWrites(TimeSpan patience)
+    {
+        DurableFile[] files;
+        lock (_files) files = _files.Values.ToArray();
+        return files.All(f => f.WaitForWrites(patience));
+    }
+
+    public void Dispose()
+    {
+        DurableFile[] files;
+        lock (_files) files = _files.Values.ToArray();
+        foreach (var f in files) f.Dispose();
+    }
+
+    DurableFile File(string layout)
+    {
+        lock (_files)
+        {
+            if (!_files.TryGetValue(layout, out var file))
+                _files[layout] = file = new DurableFile(PathOf(layout), _log, "Kept game");
+            return file;
+        }
+    }
+}

@@ -1,0 +1,281 @@
+using System.Text;
+using LanternPairs.Board;
+using LanternPairs.Platform.Input;
+using LanternPairs.Platform.Storage;
+using LanternPairs.Prefs;
+
+namespace LanternPairs.Tests.Game;
+
+/// <summary>
+/// A game left before its end comes back on the next visit to its layout: the same faces on
+/// the same places, the same pairs taken, the clock where it stood. A kept file that is
+/// damaged or belongs elsewhere is set aside and the layout deals afresh.
+/// </summary>
+public sealed class KeptGameTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "lp-kept-" + Guid.NewGuid().ToString("N"));
+    readonly GameHarness h = new();
+    readonly KeptGames kept;
+
+    public KeptGameTests()
+    {
+        kept = new KeptGames(folder, h.Engine.Log);
+        h.Engine.SetService(kept);
+    }
+
+    public void Dispose()
+    {
+        kept.Dispose();
+        h.Dispose();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    string KeptPath => kept.PathOf("Shape0");
+
+    /// <summary>The board as place index and face, in place order: what must come back.</summary>
+    static List<(int Place, string Face)> BoardOf(GameScene game) =>
+        game.tiles.Select(t => (game.PlaceIndexOf(t), t.type)).OrderBy(p => p.Item1).ToList();
+
+    void TakeFreePair(GameScene game)
+    {
+        var pair = game.SearchOpenPair();
+        Assert.Equal(2, pair.Count);
+        game.TouchTile(pair[0]);
+        game.TouchTile(pair[1]);
+        h.Host.Run(1.5f, GameHarness.Coarse);
+    }
+
+    void LeaveWithEscape()
+    {
+        h.Host.PressBack();
+        Assert.True(h.Host.RunUntil(() => h.SceneName == ShapesScene.Name, 100, GameHarness.Coarse), "Escape did not leave the game");
+        Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
+    public void A_game_left_with_escape_comes_back_with_its_board_its_taken_pairs_and_its_clock()
+    {
+        var game = h.StartDealt();
+        TakeFreePair(game);
+        TakeFreePair(game);
+        game.timer = 83.4f;
+        var board = BoardOf(game);
+        var taken = game.takenPlaces.ToList();
+        LeaveWithEscape();
+        Assert.True(kept.Has("Shape0"));
+
+        var back = h.Start();
+        h.Host.Step();
+        Assert.InRange(back.timer, 83.4f, 84.4f);
+        h.WaitDealt();
+        Assert.Equal(board, BoardOf(back));
+        Assert.Equal(taken, back.takenPlaces);
+        Assert.Equal(board.Count, back.tiles.Count);
+    }
+
+    [Fact]
+    public void A_shuffled_board_comes_back_shuffled_and_the_window_closing_keeps_the_clock()
+    {
+        var game = h.StartDealt();
+        game.OnShuffle();
+        h.Host.Run(2f, GameHarness.Coarse);
+        game.timer = 300f;
+        var board = BoardOf(game);
+
+        kept.KeepBeforeQuit();
+        Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
+
+        var back = h.Start();
+        h.Host.Step();
+        Assert.InRange(back.timer, 300f, 301f);
+        h.WaitDealt();
+        Assert.Equal(board, BoardOf(back));
+        Assert.Empty(back.takenPlaces);
+    }
+
+    [Fact]
+    public void Leaving_a_board_without_a_move_keeps_nothing()
+    {
+        h.StartDealt();
+        LeaveWithEscape();
+        Assert.False(kept.Has("Shape0"));
+        Assert.False(File.Exists(KeptPath));
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("button")]
+    public void A_new_deal_drops_the_kept_game_and_deals_afresh(string how)
+    {
+        var game = h.StartDealt();
+        int full = game.tiles.Count;
+        TakeFreePair(game);
+        Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.True(File.Exists(KeptPath));
+
+        if (how == "key") h.Host.PressKey(Key.N);
+        else h.Host.Tap(h.ControlCentre("ButtonNewDeal"));
+        Assert.True(h.Host.RunUntil(() => h.Game != game, 100, GameHarness.Coarse), "no new deal");
+        Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.False(File.Exists(KeptPath));
+        Assert.False(kept.Has("Shape0"));
+
+        h.WaitDealt();
+        Assert.Equal(full, h.Game.tiles.Count);
+        Assert.Empty(h.Game.takenPlaces);
+        Assert.True(h.Game.timer < 5f);
+    }
+
+    [Fact]
+    public void A_finished_game_keeps_nothing()
+    {
+        var game = h.StartDealt();
+        TakeFreePair(game);
+        Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.True(File.Exists(KeptPath));
+
+        h.TakeLastPair();
+        h.WaitFinishDialog();
+        Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.False(File.Exists(KeptPath));
+        Assert.False(kept.Has("Shape0"));
+    }
+
+    /// <summary>A kept game of Shape0 as the game writes it, with one pair taken.</summary>
+    string GoodBody()
+    {
+        var game = h.StartDealt();
+        TakeFreePair(game);
+        var body = game.KeptSnapshot()!.Write();
+        h.Engine.LoadSceneNow(ShapesScene.Name);
+        h.Host.Step();
+        Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
+        return body;
+    }
+
+    static string Sealed(string body) => Encoding.UTF8.GetString(PreferenceFileFormat.Seal(body));
+
+    public static TheoryData<string> Damages() => new()
+    {
+        "truncated", "garbage", "empty", "oversize", "another layout", "other places", "too few tiles",
+        "no such face", "a pair that does not pair", "a place taken twice", "a place out of range", "a clock below zero",
+        "every place taken",
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_or_foreign_kept_game_is_set_aside_and_the_layout_deals_afresh(string damage)
+    {
+        var body = GoodBody();
+        var lines = body.Split('\n').ToList();
+        int firstFace = lines.FindIndex(l => l.StartsWith("face\t", StringComparison.Ordinal));
+        int faces = lines.Count(l => l.StartsWith("face\t", StringComparison.Ordinal));
+        string Replace(string prefix, string line) { lines[lines.FindIndex(l => l.StartsWith(prefix, StringComparison.Ordinal))] = line; return Join(); }
+        string Join() => Sealed(string.Join('\n', lines));
+        string text = damage switch
+        {
+            "truncated" => Sealed(body)[..(body.Length / 2)],
+            "garbage" => "\u0001\u00ffnot a game at all\n",
+            "empty" => "",
+            "oversize" => Sealed(body + new string('x', KeptGame.MaxBytes) + "\n"),
+            "another layout" => Replace("layout\t", "layout\tShape1"),
+            "other places" => Replace("places\t", "places\t" + faces + "-0123456789abcdef"),
+            "too few tiles" => RemoveAt(firstFace),
+            "no such face" => Replace("face\t", "face\tdragon_9"),
+            "a pair that does not pair" => SwapTakenFaces(),
+            "a place taken twice" => Sealed(body + lines.First(l => l.StartsWith("taken\t", StringComparison.Ordinal)) + "\n"),
+            "a place out of range" => Replace("taken\t", "taken\t0\t" + faces),
+            "a clock below zero" => Replace("clock\t", "clock\t-5"),
+            "every place taken" => EveryPlaceTaken(),
+            _ => throw new ArgumentException(damage),
+        };
+
+        string RemoveAt(int i) { lines.RemoveAt(i); return Join(); }
+        string SwapTakenFaces()
+        {
+            var t = lines.First(l => l.StartsWith("taken\t", StringComparison.Ordinal)).Split('\t');
+            int a = int.Parse(t[1]);
+            string face = lines[firstFace + a]["face\t".Length..];
+            lines[firstFace + a] = "face\t" + (face == "dot_1" ? "dot_2" : "dot_1");
+            return Join();
+        }
+        string EveryPlaceTaken()
+        {
+            lines.RemoveAll(l => l.StartsWith("taken\t", StringComparison.Ordinal));
+            var faceLines = lines.Where(l => l.StartsWith("face\t", StringComparison.Ordinal)).ToList();
+            for (int i = 0; i < faceLines.Count; i++) lines[firstFace + i] = "face\tdot_1";
+            lines.RemoveAt(lines.Count - 1);
+            for (int i = 0; i + 1 < faceLines.Count; i += 2) lines.Add($"taken\t{i}\t{i + 1}");
+            lines.Add("");
+            return Join();
+        }
+
+        File.WriteAllText(KeptPath, text);
+        File.Delete(KeptPath + ".bak");
+
+        var fresh = new KeptGames(folder, h.Engine.Log);
+        h.Engine.SetService(fresh);
+        try
+        {
+            Assert.True(fresh.Has("Shape0"));
+            var game = h.StartDealt();
+            Assert.Equal(faces, game.tiles.Count);
+            Assert.Empty(game.takenPlaces);
+            Assert.True(game.timer < 5f);
+            Assert.Contains(h.Log, l => l.StartsWith("Kept game " + KeptPath + " is damaged", StringComparison.Ordinal));
+            Assert.False(File.Exists(KeptPath));
+            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(KeptPath)!, "Shape0.game.damaged-*"));
+        }
+        finally
+        {
+            fresh.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_damaged_kept_game_gives_way_to_its_backup()
+    {
+        var game = h.StartDealt();
+        TakeFreePair(game);
+        TakeFreePair(game);
+        var board = BoardOf(game);
+        // The take wrote the file; leaving writes it again and the take's becomes the backup.
+        LeaveWithEscape();
+        File.WriteAllText(KeptPath, "cut sho");
+
+        var back = h.StartDealt();
+        Assert.Equal(board, BoardOf(back));
+        Assert.Equal(2, back.takenPlaces.Count);
+        Assert.Contains(h.Log, l => l.StartsWith("Kept game " + KeptPath + " is damaged", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>The layout chooser marks the thumbnails of layouts with a game in progress.</summary>
+public class KeptGameMarkTests
+{
+    [Fact]
+    public void Only_the_thumbnails_of_layouts_with_a_kept_game_carry_the_mark()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "lp-kept-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var h = new Menus.MenuHarness();
+            using var kept = new KeptGames(folder, h.Engine.Log);
+            kept.Keep(new KeptGame("Shape3", "2-0123456789abcdef", 12f, ["dot_1", "dot_1"], []));
+            kept.Keep(new KeptGame("Shape5", "2-0123456789abcdef", 12f, ["dot_1", "dot_1"], []));
+            kept.Drop("Shape5");
+            Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
+            h.Engine.SetService(new KeptGames(folder, h.Engine.Log));
+            h.StartSettled(ShapesScene.Name);
+
+            var marked = Enumerable.Range(0, 42)
+                .Where(i => h.Element(i.ToString(System.Globalization.CultureInfo.InvariantCulture)).FindChild(Scenes.ShapeThumbPrefab.KeptMark)!.ActiveSelf)
+                .ToList();
+            Assert.Equal([3], marked);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}
