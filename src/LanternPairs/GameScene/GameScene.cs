@@ -376,6 +376,8 @@ public partial class GameScene : Controller
 
         Tint(selected, Color4.White);
         first = null;
+        // A wrong second tile wobbles as a blocked one does, so the player sees the tap was heard.
+        StartTask(ShakeEffect(second));
     }
 
     // ---- buttons ------------------------------------------------------------------------------

@@ -71,6 +71,26 @@ public sealed class TapTests : IDisposable
     }
 
     [Fact]
+    public void A_free_second_tile_that_is_no_match_ends_the_selection_and_shakes()
+    {
+        var (l, _, r, _, _) = Row();
+        h.Tap(l);
+        h.Tap(r);
+        var angles = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            h.Host.Step(1f / 60f);
+            angles.Add(r.view.Rotation);
+        }
+        Assert.Null(h.Game.first);
+        Assert.Equal(Color4.White, TintOf(l));
+        Assert.Contains(angles, a => a < -5f);
+        Assert.Equal(0f, angles[^1]);
+        Assert.Equal(0f, l.view.Rotation);
+        Assert.Contains(r, h.Game.tiles);
+    }
+
+    [Fact]
     public void A_tap_on_the_selected_tile_deselects_it()
     {
         var (l, _, _, _, _) = Row();
