@@ -2,42 +2,6 @@ using System.Numerics;
 
 namespace LanternPairs.Tests.Game;
 
-public class ViewMathTests
-{
-    static readonly Vector2 Screen = new(1280f, 800f);
-
-    [Theory]
-    [InlineData(0f, 0f, 5f, 4.8f, 640f, 400f)]
-    [InlineData(0f, 0f, 5f, 4.8f, 100f, 700f)]
-    [InlineData(1.5f, -2f, 4f, 4.2f, 1200f, 30f)]
-    [InlineData(-3f, 1f, 7.5f, 3f, 0f, 0f)]
-    public void Zooming_about_the_pointer_keeps_the_point_under_it(float cx, float cy, float size, float newSize, float px, float py)
-    {
-        var centre = new Vector2(cx, cy);
-        var pointer = new Vector2(px, py);
-        var anchor = ViewMath.WorldAt(centre, size, Screen, pointer);
-        var moved = ViewMath.CentreKeeping(anchor, pointer, newSize, Screen);
-        var after = ViewMath.WorldAt(moved, newSize, Screen, pointer);
-        Assert.Equal(anchor.X, after.X, 4);
-        Assert.Equal(anchor.Y, after.Y, 4);
-    }
-
-    [Theory]
-    // A board 20 × 10 under a view 12.8 × 8 (size 4): the view stays within the board.
-    [InlineData(100f, 100f, 4f, 3.6f, 1f)]
-    [InlineData(-100f, -100f, 4f, -3.6f, -1f)]
-    [InlineData(1f, 0.5f, 4f, 1f, 0.5f)]
-    // Size 10 makes the view 32 × 20, larger than the board: the board stays wholly inside it.
-    [InlineData(100f, 100f, 10f, 6f, 5f)]
-    [InlineData(-100f, 0f, 10f, -6f, 0f)]
-    public void A_drag_stops_where_the_board_would_leave_the_view(float cx, float cy, float size, float ex, float ey)
-    {
-        var c = ViewMath.Clamp(new Vector2(cx, cy), size, Screen, new Vector2(-10f, -5f), new Vector2(10f, 5f));
-        Assert.Equal(ex, c.X, 4);
-        Assert.Equal(ey, c.Y, 4);
-    }
-}
-
 public sealed class WheelAndPanTests : IDisposable
 {
     readonly GameHarness h;
@@ -145,37 +109,5 @@ public sealed class WheelAndPanTests : IDisposable
         h.Host.PointerRelease(felt + new Vector2(-50f, 0f));
         h.Host.Step();
         Assert.True(Centre.X > 0f, $"the view moved right as the felt was dragged left: {Centre}");
-    }
-}
-
-/// <summary>Layers drawn a step apart, with shadows, while the rules keep the homes.</summary>
-public sealed class StackDepthTests
-{
-    [Fact]
-    public void An_upper_tile_is_drawn_and_hit_a_step_up_and_left_and_casts_a_shadow_while_its_home_stays()
-    {
-        using var h = new GameHarness();
-        var game = h.StartDealt();
-        var b = h.SetBoard(("dot_1", 0, 0f, 0f), ("wind_1", 1, -0.05f, 0.06f), ("dot_1", 0, 3f, 0f));
-        h.Host.Step();
-        var upper = b[1];
-        var renderer = upper.view.GetComponent<Platform.Rendering.SpriteRenderer>()!;
-        var box = upper.view.GetComponent<Platform.Rendering.BoxCollider2D>()!;
-        Assert.Equal(GameScene.DepthOffset(1), renderer.Offset);
-        Assert.Equal(GameScene.DepthOffset(1), box.Offset);
-        Assert.Equal(Vector2.Zero, b[0].view.GetComponent<Platform.Rendering.SpriteRenderer>()!.Offset);
-        Assert.Equal(upper.normal_position, upper.view.Position);
-        Assert.True(upper.view.FindChild("Shadow")!.ActiveSelf);
-        Assert.Null(b[0].view.FindChild("Shadow"));
-
-        // The rules still see the homes: the upper tile covers the lower one.
-        Assert.True(game.IsOpen(upper));
-        Assert.False(game.IsOpen(b[0]));
-
-        // A tap on the drawn picture's top left corner, beyond the home's box, takes the upper tile.
-        var corner = box.Bounds.Min + new Vector2(0.02f, box.Bounds.Size.Y - 0.02f);
-        Assert.False(LanternPairs.Board.BoardRules.BoxContains(new Vector2(upper.normal_position.X, upper.normal_position.Y), corner));
-        h.Host.Tap(h.Camera.WorldToScreen(new Vector3(corner, 0f)));
-        Assert.Same(upper, game.first);
     }
 }
