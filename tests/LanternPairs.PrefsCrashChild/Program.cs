@@ -16,12 +16,16 @@ using LanternPairs.Platform.Storage;
 //   finish <data folder> <layout> <seconds> <games>   takes the folder as the game does, says
 //       "playing", waits for a line on stdin, then records that many finished games of that time
 //       through the finish dialog's bookkeeping; exits 4 at once when another copy holds the folder.
+//   kept-play <data folder> <states file> <seed>   plays the game scene without a window, keeping
+//       its game in the folder, says "playing" after the first deal and plays until killed.
 //   hold-copy <data folder>   takes the folder, says "holding", says "come forward" at each such
 //       signal, and ends when stdin closes.
 //   save-timed <preferences file> <saves>   opens the store and saves it that many times, then
 //       says "open-ms", "max-save-ms" (whole milliseconds) and "failure" (the store's last failure).
 if (args is ["finish", var finishFolder, var layout, var seconds, var games])
     return CopyChild.Finish(finishFolder, layout, float.Parse(seconds, CultureInfo.InvariantCulture), int.Parse(games, CultureInfo.InvariantCulture));
+if (args is ["kept-play", var keptFolder, var statesFile, var seed])
+    return KeptChild.Play(keptFolder, statesFile, int.Parse(seed, CultureInfo.InvariantCulture));
 if (args is ["hold-copy", var holdFolder])
     return CopyChild.Hold(holdFolder);
 if (args is ["save-timed", var timedFile, var saves])

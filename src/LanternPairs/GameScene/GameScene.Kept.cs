@@ -105,6 +105,9 @@ public partial class GameScene
         if (keptDone || !keptWorthy || tiles.Count == 0) return;
         var kept = KeptService();
         if (kept == null || KeptSnapshot() is not { } game) return;
+        // The take that clears the board is noted before its tiles leave the board list; the
+        // finish comes when they land, and until then the last state with tiles on it stands.
+        if (2 * game.Taken.Count >= game.Faces.Length) return;
         placeFaces = game.Faces;
         kept.Keep(game);
     }

@@ -63,10 +63,15 @@ public sealed class KeptGames : IDisposable
         return text == null ? null : game;
     }
 
+    /// <summary>Each text handed to the writer, before it goes (the kill test notes every state written).</summary>
+    internal event Action<string>? Keeping;
+
     internal void Keep(KeptGame game)
     {
         lock (_files) _kept[game.Layout] = true;
-        File(game.Layout).Write(game.Write());
+        var body = game.Write();
+        Keeping?.Invoke(body);
+        File(game.Layout).Write(body);
     }
 
     /// <summary>Forgets the game of <paramref name="layout"/>: the next visit deals afresh.</summary>
