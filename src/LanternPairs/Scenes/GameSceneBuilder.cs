@@ -25,6 +25,52 @@ public static class GameSceneBuilder
     static readonly Vector2 MovesLabelSize = new(180f, 30f);
     static readonly Vector2 ClockSize = new(172f, 64f);
 
+    /// <summary>How a burst of particles of this screen looks and moves; every one of them rises (90°).</summary>
+    readonly record struct BurstLook(string Sprite, int Count, float Lifetime, float Speed, float Spread, float Gravity,
+        float StartSize, float EndSize, Color4 StartColor, Color4 EndColor);
+
+    /// <summary>The sparks when a pair lands in the collection box.</summary>
+    static readonly BurstLook BoxSparks = new("UI/Particles/spark", 26, 0.6f, 170f, 200f, 260f, 30f, 4f, Palette.Gold, new Color4(1f, 0.55f, 0.2f, 0f));
+
+    /// <summary>The stars over the finish dialog for a new best time.</summary>
+    static readonly BurstLook FinishStars = new("UI/Particles/star", 40, 1.6f, 380f, 150f, 700f, 34f, 10f, Palette.Gold, new Color4(1f, 0.6f, 0.3f, 0f));
+
+    /// <summary>
+    /// Where the pieces of the screen sit and how large they are, in layout units: the anchors
+    /// and pivots by the side of the parent they hold to, then the sizes of the pieces.
+    /// </summary>
+    static class Layout
+    {
+        public static readonly Vector2 Middle = new(0.5f, 0.5f);
+        public static readonly Vector2 TopMiddle = new(0.5f, 1f);
+        public static readonly Vector2 BottomMiddle = new(0.5f, 0f);
+        public static readonly Vector2 MiddleLeft = new(0f, 0.5f);
+        public static readonly Vector2 TopLeft = new(0f, 1f);
+        public static readonly Vector2 TopRight = new(1f, 1f);
+        public static readonly Vector2 BottomLeft = Vector2.Zero;
+        public static readonly Vector2 BottomRight = new(1f, 0f);
+
+        public static readonly Vector2 RoundButton = new(ButtonSize, ButtonSize);
+        public static readonly Vector2 ButtonIcon = new(44f, 44f);
+        public static readonly Vector2 Pill = new(250f, 86f);
+        public static readonly Vector2 PauseNotice = new(520f, 250f);
+        public static readonly Vector2 PauseIcon = new(56f, 56f);
+        public static readonly Vector2 NoMovesNotice = new(600f, 310f);
+        public static readonly Vector2 NoMovesMessage = new(520f, 104f);
+        public static readonly Vector2 SoundPanel = new(640f, 250f);
+        public static readonly Vector2 CloseButton = new(56f, 56f);
+        public static readonly Vector2 CloseIcon = new(30f, 30f);
+        public static readonly Vector2 SliderIcon = new(40f, 40f);
+        public static readonly Vector2 SliderLabel = new(150f, 44f);
+        public static readonly Vector2 Slider = new(300f, 30f);
+        public static readonly Vector2 SliderHandle = new(54f, 54f);
+        public static readonly Vector2 FinishDialog = new(640f, 450f);
+        public static readonly Vector2 FinishRibbon = new(600f, 140f);
+        public static readonly Vector2 RateDialog = new(640f, 380f);
+        public static readonly Vector2 RateMessage = new(540f, 130f);
+        public static readonly Vector2 RateStar = new(64f, 64f);
+    }
+
     public static void Register(Engine engine)
     {
         engine.RegisterScene(GameScene.SceneName, Build);
@@ -59,18 +105,7 @@ public static class GameSceneBuilder
         var point2 = scene.CreateElement("BoxPoint2", box);
         point2.LocalPosition = new Vector3(BoxAnchor.PointOffset, 0f, 0f);
         var particlesElement = scene.CreateElement("BoxParticles", box);
-        var boxParticles = particlesElement.AddComponent<ParticleBurst>();
-        boxParticles.Sprite = SceneCommon.Art(engine, "UI/Particles/spark");
-        boxParticles.Count = 26;
-        boxParticles.Lifetime = 0.6f;
-        boxParticles.Speed = 170f;
-        boxParticles.Direction = 90f;
-        boxParticles.Spread = 200f;
-        boxParticles.Gravity = 260f;
-        boxParticles.StartSize = 30f;
-        boxParticles.EndSize = 4f;
-        boxParticles.StartColor = Palette.Gold;
-        boxParticles.EndColor = new Color4(1f, 0.55f, 0.2f, 0f);
+        var boxParticles = AddBurst(engine, particlesElement, BoxSparks);
         boxParticles.SortingOrder = 10001;
 
         // ---- buttons and clock ----
@@ -82,9 +117,9 @@ public static class GameSceneBuilder
 
         float step = ButtonSize + ButtonGap;
         float first = Margin + ButtonSize / 2f;
-        var topLeft = new Vector2(0f, 1f);
-        var topRight = new Vector2(1f, 1f);
-        var bottomRight = new Vector2(1f, 0f);
+        var topLeft = Layout.TopLeft;
+        var topRight = Layout.TopRight;
+        var bottomRight = Layout.BottomRight;
         var buttons = new List<Button>
         {
             RoundButton(engine, hud.Element, "ButtonMenu", "icon_menu", topLeft, new Vector2(first, -first), controller.OnMain, TooltipView.Tip("action_menu")),
@@ -103,7 +138,7 @@ public static class GameSceneBuilder
 
         var clock = UiFactory.Image(hud.Element, "TimerPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), ClockSize,
             new Color4(0.06f, 0.07f, 0.1f, 0.62f), raycastTarget: false);
-        clock.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -first), ClockSize);
+        clock.Rect.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.Middle, new Vector2(0f, -first), ClockSize);
         var timerLabel = UiFactory.Text(clock.Element, "TimerLabel", GameScene.ClockText(0f), 36f, color: Palette.Cream);
         timerLabel.Rect.Stretch();
         timerLabel.Bold = true;
@@ -114,7 +149,7 @@ public static class GameSceneBuilder
         var moves = UiFactory.Text(hud.Element, "MovesLabel", "", 22f, MovesLabelSize, Palette.Cream);
         var besideClock = new Vector2(ClockSize.X / 2f + ButtonGap + MovesLabelSize.X / 2f, -first + MovesLabelSize.Y / 2f);
         var underClock = new Vector2(0f, -first - ClockSize.Y / 2f - 4f);
-        moves.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), underClock, MovesLabelSize);
+        moves.Rect.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.TopMiddle, underClock, MovesLabelSize);
         moves.Bold = true;
         controller.boardKeepClear.Add(moves.Rect);
         controller.movesPlaces = new GameScene.MovesPlaces(besideClock, underClock,
@@ -125,7 +160,7 @@ public static class GameSceneBuilder
         // catches no taps and draws nothing.
         float boxHeight = boxRenderer.Sprite != null ? BoxAnchor.BoxWidth * boxRenderer.Sprite.WorldSize.Y / boxRenderer.Sprite.WorldSize.X : BoxAnchor.BoxWidth;
         var boxArea = UiFactory.Rect(hud.Element, "CollectBoxArea", new Vector2(BoxAnchor.BoxWidth, boxHeight));
-        boxArea.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), BoxAnchor.CentreFromCorner, new Vector2(BoxAnchor.BoxWidth, boxHeight));
+        boxArea.Set(Layout.BottomLeft, Layout.BottomLeft, Layout.Middle, BoxAnchor.CentreFromCorner, new Vector2(BoxAnchor.BoxWidth, boxHeight));
         controller.boardKeepClear.Add(boxArea);
 
         var noMoves = NoMovesNotice(engine, hud.Element, controller);
@@ -168,19 +203,19 @@ public static class GameSceneBuilder
 
     static Button RoundButton(Engine engine, Element parent, string name, string icon, Vector2 anchor, Vector2 position, Action onClick, Func<string>? tooltip = null)
     {
-        var button = UiFactory.Button(parent, name, SceneCommon.Art(engine, "UI/Buttons/button_round"), new Vector2(ButtonSize, ButtonSize), onClick);
-        button.Element.Rect!.Set(anchor, anchor, new Vector2(0.5f, 0.5f), position, new Vector2(ButtonSize, ButtonSize));
-        var image = UiFactory.Image(button.Element, "Icon", SceneCommon.Art(engine, "UI/Icons/" + icon), new Vector2(44f, 44f), raycastTarget: false);
-        image.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f));
+        var button = UiFactory.Button(parent, name, SceneCommon.Art(engine, "UI/Buttons/button_round"), Layout.RoundButton, onClick);
+        button.Element.Rect!.Set(anchor, anchor, Layout.Middle, position, Layout.RoundButton);
+        var image = UiFactory.Image(button.Element, "Icon", SceneCommon.Art(engine, "UI/Icons/" + icon), Layout.ButtonIcon, raycastTarget: false);
+        image.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, Vector2.Zero, Layout.ButtonIcon);
         SceneCommon.Hover(button, "UI/Buttons/button_round_white", tooltip);
         return button;
     }
 
     static Button PillButton(Engine engine, Element parent, string name, string labelName, Vector2 position, Action onClick)
     {
-        var button = UiFactory.Button(parent, name, SceneCommon.Art(engine, "UI/Buttons/button_pill"), new Vector2(250f, 86f), onClick,
+        var button = UiFactory.Button(parent, name, SceneCommon.Art(engine, "UI/Buttons/button_pill"), Layout.Pill, onClick,
             text: "", labelName: labelName, fontSize: 32f, textColor: Palette.Cream);
-        button.Element.Rect!.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(250f, 86f));
+        button.Element.Rect!.Set(Layout.Middle, Layout.Middle, Layout.Middle, position, Layout.Pill);
         var label = button.Element.FindChild(labelName)!.GetComponent<TextLabel>()!;
         label.Bold = true;
         label.Rect.Stretch(left: 18f, right: 18f, bottom: 4f);
@@ -188,28 +223,45 @@ public static class GameSceneBuilder
         return button;
     }
 
+    static ParticleBurst AddBurst(Engine engine, Element element, BurstLook look)
+    {
+        var burst = element.AddComponent<ParticleBurst>();
+        burst.Sprite = SceneCommon.Art(engine, look.Sprite);
+        burst.Count = look.Count;
+        burst.Lifetime = look.Lifetime;
+        burst.Speed = look.Speed;
+        burst.Direction = 90f;
+        burst.Spread = look.Spread;
+        burst.Gravity = look.Gravity;
+        burst.StartSize = look.StartSize;
+        burst.EndSize = look.EndSize;
+        burst.StartColor = look.StartColor;
+        burst.EndColor = look.EndColor;
+        return burst;
+    }
+
     static Element Centred(Element parent, string name, Sprite? sprite, Vector2 size, Color4? color = null)
     {
         var image = UiFactory.Image(parent, name, sprite, size, color, raycastTarget: true);
-        image.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        image.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, Vector2.Zero, size);
         return image.Element;
     }
 
     static TextLabel Line(Element parent, string name, string text, float fontSize, float y, float width, Color4 color, bool bold = false)
     {
         var label = UiFactory.Text(parent, name, text, fontSize, new Vector2(width, fontSize * 1.5f), color);
-        label.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(width, fontSize * 1.5f));
+        label.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(0f, y), new Vector2(width, fontSize * 1.5f));
         label.Bold = bold;
         return label;
     }
 
     static Element PauseNotice(Engine engine, Element parent)
     {
-        var notice = Centred(parent, "PauseLabel", SceneCommon.Art(engine, "UI/Dialog/panel"), new Vector2(520f, 250f));
+        var notice = Centred(parent, "PauseLabel", SceneCommon.Art(engine, "UI/Dialog/panel"), Layout.PauseNotice);
         // The notice lets taps through: a tap anywhere on the dimmed screen resumes.
         notice.GetComponent<Image>()!.RaycastTarget = false;
-        var icon = UiFactory.Image(notice, "PauseIcon", SceneCommon.Art(engine, "UI/Icons/icon_pause"), new Vector2(56f, 56f), Palette.Gold, raycastTarget: false);
-        icon.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 62f), new Vector2(56f, 56f));
+        var icon = UiFactory.Image(notice, "PauseIcon", SceneCommon.Art(engine, "UI/Icons/icon_pause"), Layout.PauseIcon, Palette.Gold, raycastTarget: false);
+        icon.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(0f, 62f), Layout.PauseIcon);
         Line(notice, "PauseTitle", Localization.Strings.Get("paused"), 50f, -2f, 440f, Palette.Cream, bold: true);
         Line(notice, "PauseHint", Localization.Strings.Get("tap_to_resume"), 24f, -66f, 440f, Palette.Muted);
         return notice;
@@ -221,11 +273,11 @@ public static class GameSceneBuilder
     /// </summary>
     static Element NoMovesNotice(Engine engine, Element parent, GameScene controller)
     {
-        var notice = Centred(parent, "NoMovesNotice", SceneCommon.Art(engine, "UI/Dialog/panel"), new Vector2(600f, 310f));
+        var notice = Centred(parent, "NoMovesNotice", SceneCommon.Art(engine, "UI/Dialog/panel"), Layout.NoMovesNotice);
         notice.GetComponent<Image>()!.RaycastTarget = false;
         Line(notice, "NoMovesTitle", "", 44f, 96f, 540f, Palette.Cream, bold: true);
-        var message = UiFactory.Text(notice, "NoMovesMessage", "", 26f, new Vector2(520f, 104f), Palette.Muted);
-        message.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), new Vector2(520f, 104f));
+        var message = UiFactory.Text(notice, "NoMovesMessage", "", 26f, Layout.NoMovesMessage, Palette.Muted);
+        message.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(0f, 14f), Layout.NoMovesMessage);
         message.Wrap = true;
         PillButton(engine, notice, "ButtonNoMovesReplay", "NoMovesReplayLabel", new Vector2(0f, -92f), controller.OnReplay);
         notice.SetActive(false);
@@ -234,62 +286,51 @@ public static class GameSceneBuilder
 
     static Image SoundPanel(Engine engine, Element parent, GameScene controller)
     {
-        var size = new Vector2(640f, 250f);
+        var size = Layout.SoundPanel;
         var panel = UiFactory.Image(parent, "SoundPanel", SceneCommon.Art(engine, "UI/Dialog/panel"), size);
-        panel.Rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, size);
+        panel.Rect.Set(Layout.BottomMiddle, Layout.BottomMiddle, Layout.BottomMiddle, Vector2.Zero, size);
 
         SliderRow(engine, panel.Element, "SoundIcon", "icon_sound", "SoundLabel", "SoundSlider", 40f, controller.OnSoundSlider);
         SliderRow(engine, panel.Element, "MusicIcon", "icon_music", "MusicLabel", "MusicSlider", -40f, controller.OnMusicSlider);
 
-        var close = UiFactory.Button(panel.Element, "ButtonSoundClose", SceneCommon.Art(engine, "UI/Buttons/button_round"), new Vector2(56f, 56f), controller.OnSound);
-        close.Element.Rect!.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-34f, -34f), new Vector2(56f, 56f));
-        var x = UiFactory.Image(close.Element, "Icon", SceneCommon.Art(engine, "UI/Icons/icon_close"), new Vector2(30f, 30f), raycastTarget: false);
-        x.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
+        var close = UiFactory.Button(panel.Element, "ButtonSoundClose", SceneCommon.Art(engine, "UI/Buttons/button_round"), Layout.CloseButton, controller.OnSound);
+        close.Element.Rect!.Set(Layout.TopRight, Layout.TopRight, Layout.Middle, new Vector2(-34f, -34f), Layout.CloseButton);
+        var x = UiFactory.Image(close.Element, "Icon", SceneCommon.Art(engine, "UI/Icons/icon_close"), Layout.CloseIcon, raycastTarget: false);
+        x.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, Vector2.Zero, Layout.CloseIcon);
         return panel;
     }
 
     static void SliderRow(Engine engine, Element panel, string iconName, string icon, string labelName, string sliderName, float y, Action onChange)
     {
-        var image = UiFactory.Image(panel, iconName, SceneCommon.Art(engine, "UI/Icons/" + icon), new Vector2(40f, 40f), Palette.Gold, raycastTarget: false);
-        image.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-250f, y), new Vector2(40f, 40f));
-        var label = UiFactory.Text(panel, labelName, "", 28f, new Vector2(150f, 44f), Palette.Cream, TextAlignment.Left);
-        label.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-218f, y), new Vector2(150f, 44f));
+        var image = UiFactory.Image(panel, iconName, SceneCommon.Art(engine, "UI/Icons/" + icon), Layout.SliderIcon, Palette.Gold, raycastTarget: false);
+        image.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(-250f, y), Layout.SliderIcon);
+        var label = UiFactory.Text(panel, labelName, "", 28f, Layout.SliderLabel, Palette.Cream, TextAlignment.Left);
+        label.Rect.Set(Layout.Middle, Layout.Middle, Layout.MiddleLeft, new Vector2(-218f, y), Layout.SliderLabel);
         label.Bold = true;
-        var slider = UiFactory.Slider(panel, sliderName, new Vector2(300f, 30f),
+        var slider = UiFactory.Slider(panel, sliderName, Layout.Slider,
             SceneCommon.Art(engine, "UI/Slider/slider_track"), SceneCommon.Art(engine, "UI/Slider/slider_fill"), SceneCommon.Art(engine, "UI/Slider/slider_handle"),
-            handleSize: new Vector2(54f, 54f), trackColor: Color4.White, fillColor: Color4.White);
-        slider.Element.Rect!.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-50f, y), new Vector2(300f, 30f));
+            handleSize: Layout.SliderHandle, trackColor: Color4.White, fillColor: Color4.White);
+        slider.Element.Rect!.Set(Layout.Middle, Layout.Middle, Layout.MiddleLeft, new Vector2(-50f, y), Layout.Slider);
         slider.OnValueChanged.AddListener(_ => onChange());
     }
 
     static (Element Dialog, Element Ribbon, Element Stars, TextLabel[] Lines) FinishDialog(Engine engine, Element parent, GameScene controller)
     {
-        var dialog = Centred(parent, "FinishDialog", SceneCommon.Art(engine, "UI/Dialog/panel_light"), new Vector2(640f, 450f));
+        var dialog = Centred(parent, "FinishDialog", SceneCommon.Art(engine, "UI/Dialog/panel_light"), Layout.FinishDialog);
 
         var stars = UiFactory.Rect(dialog, "StarsParticles", new Vector2(10f, 10f));
-        stars.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(10f, 10f));
-        var burst = stars.Element.AddComponent<ParticleBurst>();
-        burst.Sprite = SceneCommon.Art(engine, "UI/Particles/star");
-        burst.Count = 40;
-        burst.Lifetime = 1.6f;
-        burst.Speed = 380f;
-        burst.Direction = 90f;
-        burst.Spread = 150f;
-        burst.Gravity = 700f;
-        burst.StartSize = 34f;
-        burst.EndSize = 10f;
-        burst.StartColor = Palette.Gold;
-        burst.EndColor = new Color4(1f, 0.6f, 0.3f, 0f);
+        stars.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.Middle, new Vector2(0f, 10f), new Vector2(10f, 10f));
+        var burst = AddBurst(engine, stars.Element, FinishStars);
         burst.Loop = true;
         burst.PlayOnEnable = true;
 
-        var ribbon = UiFactory.Image(dialog, "FinishRibbon", SceneCommon.Art(engine, "UI/Finish/ribbon"), new Vector2(600f, 140f), raycastTarget: false);
-        ribbon.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(600f, 140f));
+        var ribbon = UiFactory.Image(dialog, "FinishRibbon", SceneCommon.Art(engine, "UI/Finish/ribbon"), Layout.FinishRibbon, raycastTarget: false);
+        ribbon.Rect.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.Middle, new Vector2(0f, -6f), Layout.FinishRibbon);
         for (int i = -1; i <= 1; i++)
         {
             float size = i == 0 ? 54f : 40f;
             var star = UiFactory.Image(ribbon.Element, "RibbonStar", SceneCommon.Art(engine, "UI/Icons/icon_star"), new Vector2(size, size), Palette.Gold, raycastTarget: false);
-            star.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(i * 62f, i == 0 ? 8f : 4f), new Vector2(size, size));
+            star.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(i * 62f, i == 0 ? 8f : 4f), new Vector2(size, size));
         }
 
         var lines = new[]
@@ -307,11 +348,11 @@ public static class GameSceneBuilder
 
     static Element RateDialog(Engine engine, Element parent, GameScene controller)
     {
-        var dialog = Centred(parent, "RateDialog", SceneCommon.Art(engine, "UI/Dialog/panel_light"), new Vector2(640f, 380f));
-        var icon = UiFactory.Image(dialog, "RateStar", SceneCommon.Art(engine, "UI/Icons/icon_star"), new Vector2(64f, 64f), new Color4(0.9f, 0.62f, 0.1f, 1f), raycastTarget: false);
-        icon.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 118f), new Vector2(64f, 64f));
-        var message = UiFactory.Text(dialog, "RateMessageLabel", "", 30f, new Vector2(540f, 130f), Palette.Ink);
-        message.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(540f, 130f));
+        var dialog = Centred(parent, "RateDialog", SceneCommon.Art(engine, "UI/Dialog/panel_light"), Layout.RateDialog);
+        var icon = UiFactory.Image(dialog, "RateStar", SceneCommon.Art(engine, "UI/Icons/icon_star"), Layout.RateStar, new Color4(0.9f, 0.62f, 0.1f, 1f), raycastTarget: false);
+        icon.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(0f, 118f), Layout.RateStar);
+        var message = UiFactory.Text(dialog, "RateMessageLabel", "", 30f, Layout.RateMessage, Palette.Ink);
+        message.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(0f, 22f), Layout.RateMessage);
         message.Wrap = true;
         PillButton(engine, dialog, "ButtonRateYes", "ButtonRateYesLabel", new Vector2(-140f, -118f), controller.OnRateYes);
         PillButton(engine, dialog, "ButtonRateNo", "ButtonRateNoLabel", new Vector2(140f, -118f), controller.OnRateNo);
