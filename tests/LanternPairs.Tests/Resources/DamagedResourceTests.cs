@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using LanternPairs.Tests.Storage;
 
 namespace LanternPairs.Tests.Resources;
@@ -23,15 +22,6 @@ public class DamagedResourceTests
             File.Copy(Path.Combine(ResourceFiles.Root, file), target);
         }
         return folder;
-    }
-
-    static byte[] PngHeader(int width, int height)
-    {
-        var png = new byte[33];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(png, 0);
-        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
-        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
-        return png;
     }
 
     [Fact]
@@ -64,7 +54,7 @@ public class DamagedResourceTests
             "garbage" => System.Text.Encoding.ASCII.GetBytes("this is not what the name says it is, not at all"),
             "cut short" => File.ReadAllBytes(path)[..4096],
             "wrong root" => System.Text.Encoding.UTF8.GetBytes("<set layers=\"1\" />"),
-            "huge" => PngHeader(16384, 16384),
+            "huge" => ResourceLimitsTests.PngHeader(16384, 16384),
             _ => throw new ArgumentException(damage),
         };
         File.WriteAllBytes(path, bytes);

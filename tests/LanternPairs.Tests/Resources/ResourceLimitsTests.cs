@@ -7,7 +7,8 @@ namespace LanternPairs.Tests.Resources;
 
 public class ResourceLimitsTests
 {
-    static void WritePngHeader(string file, int width, int height)
+    /// <summary>A PNG signature and header chunk only: enough for every check that reads the size.</summary>
+    internal static byte[] PngHeader(int width, int height)
     {
         var png = new byte[33];
         new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(png, 0);
@@ -15,8 +16,13 @@ public class ResourceLimitsTests
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
         png[24] = 8;
         png[25] = 6;
+        return png;
+    }
+
+    static void WritePngHeader(string file, int width, int height)
+    {
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, png);
+        File.WriteAllBytes(file, PngHeader(width, height));
     }
 
     [Theory]
