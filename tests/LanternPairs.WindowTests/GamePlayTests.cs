@@ -166,6 +166,57 @@ public sealed class GamePlayTests(ITestOutputHelper output)
         Assert.DoesNotContain("Unhandled error", exit.Log);
     }
 
+    static bool CanUndo(Snapshot s) => (bool?)s.Root["canUndo"] ?? false;
+
+    static bool CanRedo(Snapshot s) => (bool?)s.Root["canRedo"] ?? false;
+
+    /// <summary>The board, the moves count and how many steps lie each side of the cursor.</summary>
+    static string Step(Snapshot s) => $"{Deal(s)} | moves {(int?)s.Root["moves"]} | {(int?)s.Root["undoSteps"]} back, {(int?)s.Root["redoSteps"]} ahead";
+
+    /// <summary>
+    /// Three takes by clicks (and a shuffle key where the board has no free pair), then Ctrl+Z
+    /// twice and Ctrl+Y once: each key gives the board, the moves count and the undo and redo
+    /// buttons of the step it lands on.
+    /// </summary>
+    [WindowFact]
+    public void Three_takes_then_ctrl_z_twice_and_ctrl_y_once_land_on_the_board_after_the_second_take()
+    {
+        using var game = GameWindow.Start(new GameLaunch { Size = (1280, 800) }, output);
+        OpenFirstLayout(game);
+        var snap = Settled(game);
+        Assert.False(CanUndo(snap));
+        Assert.False(CanRedo(snap));
+        var steps = new List<string> { Step(snap) };
+        int takes = 0;
+        while (takes < 3)
+        {
+            var pair = Tiles(snap).Where(t => t.Free).GroupBy(t => t.PairKey).FirstOrDefault(g => g.Count() >= 2)?.Take(2).ToArray();
+            int before = Tiles(snap).Count;
+            int done = steps.Count;
+            if (pair == null) game.PressKey("s");
+            else foreach (var t in pair) game.ClickAt(t.Centre.X, t.Centre.Y);
+            // The step is done once the buttons wake again: the pair has landed, the shuffle settled.
+            snap = game.WaitForSnapshot(s => (int?)s.Root["undoSteps"] == done && CanUndo(s) && (pair == null || Tiles(s).Count == before - 2));
+            snap = Settled(game);
+            steps.Add(Step(snap));
+            if (pair != null) takes++;
+        }
+
+        game.PressKey("ctrl+z");
+        game.WaitForSnapshot(s => CanUndo(s) && Step(s) == steps[^2], TimeSpan.FromSeconds(10));
+        game.PressKey("ctrl+z");
+        snap = game.WaitForSnapshot(s => CanRedo(s) && Step(s) == steps[^3], TimeSpan.FromSeconds(10));
+        Assert.True(CanUndo(snap) == (steps.Count > 3));
+        game.PressKey("ctrl+y");
+        snap = game.WaitForSnapshot(s => CanRedo(s) && Step(s) == steps[^2], TimeSpan.FromSeconds(10));
+        Assert.True(CanUndo(snap));
+        Assert.Equal(1, (int?)snap.Root["redoSteps"]);
+
+        var exit = game.Stop();
+        Assert.Equal(0, exit.ExitCode);
+        Assert.DoesNotContain("Unhandled error", exit.Log);
+    }
+
     /// <summary>Clicks free pairs the snapshot shows, shuffling when there is none, until the game is over.</summary>
     static void PlayToTheFinish(GameWindow game, Snapshot start)
     {

@@ -15,6 +15,8 @@ public enum Key
     F1,
     /// <summary>Either shift key; held with Tab it walks backwards.</summary>
     Shift,
+    /// <summary>Either control key; held with Z it undoes, with Y redoes.</summary>
+    Ctrl,
 }
 
 /// <summary>

@@ -151,10 +151,7 @@ public partial class GameScene
     void ShowNoMoves()
     {
         if (noMovesNotice == null || noMovesNotice.ActiveSelf) return;
-        noMovesNotice.SetActive(true);
-        SetLabel("NoMovesTitle", Strings.Get("no_moves"));
-        SetLabel("NoMovesMessage", Strings.Get("no_moves_hint"));
-        SetLabel("NoMovesReplayLabel", Strings.Get("replay"));
+        ShowNoMovesNotice(shuffleHelps: false);
     }
 
     internal void Shuffle()
@@ -166,6 +163,9 @@ public partial class GameScene
     /// <summary>Deals the tiles on the board onto the same places in a new order with a free pair, and glides them there.</summary>
     internal IEnumerator<Wait> ShuffleCorotine(bool hintAfter)
     {
+        var facesBefore = FacesByPlace();
+        PlayStep.Shuffle? noted = null;
+
         // The selection ends too: the selected tile may be dealt into a blocked place.
         var selected = first;
         first = null;
@@ -214,6 +214,7 @@ public partial class GameScene
             found = BoardRules.FirstFreePair(PlacesOf(tiles), judged, LogClosed) != null;
             draws = draw;
         }
+        noted = NoteShuffle(facesBefore, noted);
 
         if (found && count >= 4)
         {
@@ -247,6 +248,7 @@ public partial class GameScene
             {
                 for (int k = 0; k < count; k++) tiles[k] = dealt[order[k]];
                 Settle();
+                noted = NoteShuffle(facesBefore, noted);
             }
         }
         // Draws are random: when some arrangement has a free pair but none of them met it, a
@@ -258,6 +260,7 @@ public partial class GameScene
             int at = tiles.IndexOf(tb);
             (tiles[at], tiles[placeB]) = (tiles[placeB], tb);
             Settle();
+            noted = NoteShuffle(facesBefore, noted);
             found = true;
         }
 

@@ -169,6 +169,7 @@ public partial class GameScene : Controller
         UpdateFocusFrame();
         UpdateGlows();
         ShowMoves();
+        ShowUndoState();
 
         // The help page takes the whole frame: its Escape closes it rather than leaving the game.
         if (help is { IsOpen: true })
@@ -234,6 +235,7 @@ public partial class GameScene : Controller
             if (pauseKey) OnPause();
             return;
         }
+        if (UndoKeys(input)) return;
         if (pauseKey) OnPause();
         else if (input.IsKeyDown(Key.M)) OnSound();
         else if (input.IsKeyDown(Key.H)) OnHint();
@@ -357,20 +359,8 @@ public partial class GameScene : Controller
                 selected.corotine = second.corotine = null;
             }
 
-            Tint(selected, Color4.White);
-            Tint(second, Color4.White);
-            EventManager.Sound("shuh");
-            // The first flight moves its view within the call that starts it; the second must
-            // still aim at where that view stood, or a pair in one column bulges the wrong way.
-            var selectedStart = selected.view.Position;
-            StartTask(CollectEffect(selected, second));
-            StartTask(CollectEffect(second, selected, selectedStart));
-            collected_tiles.Add(selected);
-            collected_tiles.Add(second);
-            KeptTake(selected, second);
-            tiles.Remove(selected);
-            tiles.Remove(second);
-            first = null;
+            TakePair(selected, second);
+            history.Record(new PlayStep.Take(selected.place, second.place));
             return;
         }
 
@@ -378,6 +368,25 @@ public partial class GameScene : Controller
         first = null;
         // A wrong second tile wobbles as a blocked one does, so the player sees the tap was heard.
         StartTask(ShakeEffect(second));
+    }
+
+    /// <summary>Sends a pair off the board into the box; a tap that pairs and a redo both take this way.</summary>
+    internal void TakePair(Tile selected, Tile second)
+    {
+        KeepForUndo(selected, second);
+        Tint(selected, Color4.White);
+        Tint(second, Color4.White);
+        EventManager.Sound("shuh");
+        // The first flight moves its view within the call that starts it; the second must
+        // still aim at where that view stood, or a pair in one column bulges the wrong way.
+        var selectedStart = selected.view.Position;
+        NoteFlights(StartTask(CollectEffect(selected, second)), StartTask(CollectEffect(second, selected, selectedStart)));
+        collected_tiles.Add(selected);
+        collected_tiles.Add(second);
+        KeptTake(selected, second);
+        tiles.Remove(selected);
+        tiles.Remove(second);
+        first = null;
     }
 
     // ---- buttons ------------------------------------------------------------------------------

@@ -55,8 +55,8 @@ public static class GameSceneBuilder
         public static readonly Vector2 Pill = new(250f, 86f);
         public static readonly Vector2 PauseNotice = new(520f, 250f);
         public static readonly Vector2 PauseIcon = new(56f, 56f);
-        public static readonly Vector2 NoMovesNotice = new(600f, 310f);
-        public static readonly Vector2 NoMovesMessage = new(520f, 104f);
+        public static readonly Vector2 NoMovesNotice = new(830f, 310f);
+        public static readonly Vector2 NoMovesMessage = new(720f, 104f);
         public static readonly Vector2 SoundPanel = new(640f, 250f);
         public static readonly Vector2 CloseButton = new(56f, 56f);
         public static readonly Vector2 CloseIcon = new(30f, 30f);
@@ -134,6 +134,13 @@ public static class GameSceneBuilder
         // Over the zoom buttons: the top row has no room left beside the clock on a narrow window.
         buttons.Add(RoundButton(engine, hud.Element, "ButtonHelp", "icon_help", bottomRight, new Vector2(-first, first + 2 * step), controller.OnHelp, TooltipView.Tip("action_help", "F1")));
         buttons.Add(RoundButton(engine, hud.Element, "ButtonNewDeal", "icon_replay", bottomRight, new Vector2(-first, first + 3 * step), controller.OnNewDeal, TooltipView.Tip("action_new_deal", "N")));
+        // Undo and redo along the bottom row, left of zoom out, read from left to right.
+        var undo = RoundButton(engine, hud.Element, "ButtonUndo", "icon_undo", bottomRight, new Vector2(-first - 2 * step, first), controller.OnUndo, TooltipView.Tip("action_undo", "Ctrl+Z"));
+        var redo = RoundButton(engine, hud.Element, "ButtonRedo", "icon_redo", bottomRight, new Vector2(-first - step, first), controller.OnRedo, TooltipView.Tip("action_redo", "Ctrl+Y"));
+        buttons.Add(undo);
+        buttons.Add(redo);
+        controller.undoButton = undo;
+        controller.redoButton = redo;
         foreach (var button in buttons) controller.boardKeepClear.Add(button.Element.Rect!);
 
         var clock = UiFactory.Image(hud.Element, "TimerPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), ClockSize,
@@ -279,7 +286,10 @@ public static class GameSceneBuilder
         var message = UiFactory.Text(notice, "NoMovesMessage", "", 26f, Layout.NoMovesMessage, Palette.Muted);
         message.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(0f, 14f), Layout.NoMovesMessage);
         message.Wrap = true;
-        PillButton(engine, notice, "ButtonNoMovesReplay", "NoMovesReplayLabel", new Vector2(0f, -92f), controller.OnReplay);
+        // Placed by the scene: three side by side, or two when a shuffle cannot help.
+        controller.noMovesUndoButton = PillButton(engine, notice, "ButtonNoMovesUndo", "NoMovesUndoLabel", new Vector2(-265f, -92f), controller.OnUndo);
+        PillButton(engine, notice, "ButtonNoMovesShuffle", "NoMovesShuffleLabel", new Vector2(0f, -92f), controller.OnNoMovesShuffle);
+        PillButton(engine, notice, "ButtonNoMovesReplay", "NoMovesReplayLabel", new Vector2(265f, -92f), controller.OnNewDeal);
         notice.SetActive(false);
         return notice;
     }
@@ -401,6 +411,11 @@ public static class GameSceneBuilder
         root["focus"] = focus;
         root["timer"] = game.timerLabel.Text;
         root["moves"] = game.movesLeft;
+        // Whether the undo and redo buttons would act now, and how many steps each side of the cursor.
+        root["canUndo"] = game.CanUndo;
+        root["canRedo"] = game.CanRedo;
+        root["undoSteps"] = game.history.Cursor;
+        root["redoSteps"] = game.history.Steps.Count - game.history.Cursor;
         root["pause"] = game.pause;
         root["finish"] = game.finish;
         var dialogs = new List<JsonNode>();

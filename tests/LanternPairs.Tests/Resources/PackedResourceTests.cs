@@ -35,6 +35,7 @@ public class PackedResourceTests
         "layouts", "tile_count_one", "tile_count_few", "tile_count_many", "tile_count_other",
         "no_moves", "no_moves_hint", "moves_zero", "moves_one", "moves_few", "moves_many", "moves_other",
         "fresh_deals_on", "fresh_deals_off", "fresh_deals_hint", "action_new_deal",
+        "action_undo", "action_redo", "no_moves_stuck",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];

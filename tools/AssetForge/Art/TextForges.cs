@@ -36,6 +36,7 @@ public sealed class StringsForge : IForge
         "fresh_deals_on", "fresh_deals_off", "fresh_deals_hint",
         "moves_zero", "moves_one", "moves_few", "moves_many", "moves_other",
         "action_new_deal",
+        "action_undo", "action_redo", "no_moves_stuck",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -66,6 +67,7 @@ public sealed class StringsForge : IForge
             "Each game is dealt anew so that it can always be cleared.",
             "No moves", "{0} move", "{0} moves", "{0} moves", "{0} moves",
             "New deal",
+            "Undo", "Redo", "No free pair is left on the board. Undo a move, shuffle the tiles or start a new deal.",
         ],
         ["RU"] =
         [
@@ -90,6 +92,7 @@ public sealed class StringsForge : IForge
             "Каждая партия раздаётся заново так, чтобы её всегда можно было пройти до конца.",
             "Нет ходов", "{0} ход", "{0} хода", "{0} ходов", "{0} хода",
             "Новая раздача",
+            "Отменить ход", "Вернуть ход", "На поле не осталось свободных пар. Отмените ход, перемешайте плитки или начните новую раздачу.",
         ],
         ["SP"] =
         [
@@ -114,6 +117,7 @@ public sealed class StringsForge : IForge
             "Cada partida se reparte de nuevo para que siempre se pueda terminar.",
             "Sin movimientos", "{0} movimiento", "{0} movimientos", "{0} movimientos", "{0} movimientos",
             "Nueva partida",
+            "Deshacer", "Rehacer", "No queda ninguna pareja libre. Deshaz una jugada, mezcla las fichas o empieza una nueva partida.",
         ],
         ["FR"] =
         [
@@ -138,6 +142,7 @@ public sealed class StringsForge : IForge
             "Chaque partie est distribuée à nouveau pour qu’on puisse toujours la terminer.",
             "Aucun coup", "{0} coup", "{0} coups", "{0} coups", "{0} coups",
             "Nouvelle donne",
+            "Annuler", "Rétablir", "Il ne reste aucune paire libre. Annulez un coup, mélangez les tuiles ou lancez une nouvelle donne.",
         ],
         ["IT"] =
         [
@@ -162,6 +167,7 @@ public sealed class StringsForge : IForge
             "Ogni partita viene distribuita da capo perché si possa sempre completare.",
             "Nessuna mossa", "{0} mossa", "{0} mosse", "{0} mosse", "{0} mosse",
             "Nuova partita",
+            "Annulla", "Ripeti", "Non resta nessuna coppia libera. Annulla una mossa, mescola le tessere o inizia una nuova partita.",
         ],
     };
 

@@ -51,6 +51,8 @@ public sealed class UiForge : IForge
         ("UI/Icons/icon_replay", "128 × 128", "replay the layout"),
         ("UI/Icons/icon_star", "128 × 128", "star (rate prompt)"),
         ("UI/Icons/icon_help", "128 × 128", "help: a question mark (opens the page of rules and keys)"),
+        ("UI/Icons/icon_undo", "128 × 128", "undo: an arrow bending back to the left"),
+        ("UI/Icons/icon_redo", "128 × 128", "redo: an arrow bending on to the right"),
         ("UI/Help/free_blocked", "520 × 200", "help page picture: a row of three tiles and a stack of two, free ones marked with a green tick, blocked ones dimmed with a red cross"),
         ("UI/Slider/slider_track", "256 × 40", "slider track (9-slice, border 20 left and right)"),
         ("UI/Slider/slider_fill", "256 × 40", "slider fill, gold (9-slice, border 20 left and right)"),
@@ -565,6 +567,14 @@ public static class Icons
             var tip = Polar(64, 64, 38, -60 * Math.PI / 180);
             h.MoveTo(tip.X - 20, tip.Y - 16); h.LineTo(tip.X + 12, tip.Y - 14); h.LineTo(tip.X - 4, tip.Y + 16); h.Close(); c.DrawPath(h, f);
         }),
+        ("undo", c => BentArrow(c)),
+        ("redo", c =>
+        {
+            // The undo arrow in a mirror, so the two read as a pair.
+            c.Scale(-1, 1);
+            c.Translate(-128, 0);
+            BentArrow(c);
+        }),
         ("star", c => { using var s = Star(64, 68, 52, 22, 5); using var p = Solid(); using var l = Line(6); c.DrawPath(s, p); c.DrawPath(s, l); }),
         ("help", c =>
         {
@@ -587,6 +597,19 @@ public static class Icons
         using var s = Line(6);
         c.DrawPath(path, p);
         c.DrawPath(path, s);
+    }
+
+    /// <summary>An arrow heading left along the top, its tail bending down and back under it.</summary>
+    static void BentArrow(SKCanvas c)
+    {
+        using var p = Line(11);
+        using var shaft = new SKPath();
+        shaft.MoveTo(42, 46); shaft.LineTo(76, 46); shaft.CubicTo(112, 46, 112, 100, 76, 100); shaft.LineTo(50, 100);
+        c.DrawPath(shaft, p);
+        using var f = Solid();
+        using var head = new SKPath();
+        head.MoveTo(16, 46); head.LineTo(48, 20); head.LineTo(48, 72); head.Close();
+        c.DrawPath(head, f);
     }
 
     static void Magnifier(SKCanvas c)
