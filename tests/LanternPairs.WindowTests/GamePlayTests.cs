@@ -170,8 +170,10 @@ public sealed class GamePlayTests(ITestOutputHelper output)
 
     static bool CanRedo(Snapshot s) => (bool?)s.Root["canRedo"] ?? false;
 
-    /// <summary>The board, the moves count and how many steps lie each side of the cursor.</summary>
-    static string Step(Snapshot s) => $"{Deal(s)} | moves {(int?)s.Root["moves"]} | {(int?)s.Root["undoSteps"]} back, {(int?)s.Root["redoSteps"]} ahead";
+    /// <summary>The board, the moves count and how many steps lie behind the cursor.</summary>
+    static string Step(Snapshot s) => $"{Deal(s)} | moves {(int?)s.Root["moves"]} | {(int?)s.Root["undoSteps"]} back";
+
+    static int Ahead(Snapshot s) => (int?)s.Root["redoSteps"] ?? -1;
 
     /// <summary>
     /// Three takes by clicks (and a shuffle key where the board has no free pair), then Ctrl+Z
@@ -203,18 +205,36 @@ public sealed class GamePlayTests(ITestOutputHelper output)
         }
 
         game.PressKey("ctrl+z");
-        game.WaitForSnapshot(s => CanUndo(s) && Step(s) == steps[^2], TimeSpan.FromSeconds(10));
+        Landed(game, steps[^2]);
         game.PressKey("ctrl+z");
-        snap = game.WaitForSnapshot(s => CanRedo(s) && Step(s) == steps[^3], TimeSpan.FromSeconds(10));
+        snap = Landed(game, steps[^3]);
+        Assert.True(CanRedo(snap));
+        Assert.Equal(2, Ahead(snap));
         Assert.True(CanUndo(snap) == (steps.Count > 3));
         game.PressKey("ctrl+y");
-        snap = game.WaitForSnapshot(s => CanRedo(s) && Step(s) == steps[^2], TimeSpan.FromSeconds(10));
+        snap = Landed(game, steps[^2]);
+        Assert.True(CanRedo(snap));
         Assert.True(CanUndo(snap));
-        Assert.Equal(1, (int?)snap.Root["redoSteps"]);
+        Assert.Equal(1, Ahead(snap));
 
         var exit = game.Stop();
         Assert.Equal(0, exit.ExitCode);
         Assert.DoesNotContain("Unhandled error", exit.Log);
+    }
+
+    /// <summary>The board once an undo or redo has come to rest, checked against the step it should land on.</summary>
+    static Snapshot Landed(GameWindow game, string expected)
+    {
+        var snap = game.WaitForSnapshot(s => CanUndo(s) || CanRedo(s), TimeSpan.FromSeconds(10));
+        try
+        {
+            return game.WaitForSnapshot(s => Step(s) == expected, TimeSpan.FromSeconds(10));
+        }
+        catch (TimeoutException)
+        {
+            Assert.Equal(expected, Step(Settled(game)));
+            throw;
+        }
     }
 
     /// <summary>Clicks free pairs the snapshot shows, shuffling when there is none, until the game is over.</summary>
