@@ -125,6 +125,10 @@ public partial class GameScene
         flights.Add(StartTask(FlyHome(a)));
         flights.Add(StartTask(FlyHome(b)));
         HideNoMoves();
+        // The kept game follows: the pair is on the board again.
+        int kept = takenPlaces.FindLastIndex(p => p.A == take.PlaceA && p.B == take.PlaceB);
+        if (kept >= 0) takenPlaces.RemoveAt(kept);
+        KeepGame();
     }
 
     /// <summary>The board's order: by layer, top first, and within a layer by place, as the loader lays it out.</summary>
@@ -245,6 +249,7 @@ public partial class GameScene
         SortBoard();
         boardChanges++;
         HideNoMoves();
+        KeepGame();
         StartTask(ShuffleKey, GlideArranged());
     }
 
@@ -301,10 +306,13 @@ public partial class GameScene
         PlaceNoMovesButtons(shuffleHelps);
     }
 
+    /// <summary>From one button of the notice to the next.</summary>
+    internal const float NoMovesButtonStep = 232f;
+
     /// <summary>Three buttons side by side, or two with the gap of the missing one closed.</summary>
     void PlaceNoMovesButtons(bool three)
     {
-        float[] xs = three ? [-265f, 0f, 265f] : [-140f, 140f];
+        float[] xs = three ? [-NoMovesButtonStep, 0f, NoMovesButtonStep] : [-NoMovesButtonStep / 2f, NoMovesButtonStep / 2f];
         string[] names = three ? ["ButtonNoMovesUndo", "ButtonNoMovesShuffle", "ButtonNoMovesReplay"] : ["ButtonNoMovesUndo", "ButtonNoMovesReplay"];
         for (int i = 0; i < names.Length; i++)
         {

@@ -55,8 +55,10 @@ public static class GameSceneBuilder
         public static readonly Vector2 Pill = new(250f, 86f);
         public static readonly Vector2 PauseNotice = new(520f, 250f);
         public static readonly Vector2 PauseIcon = new(56f, 56f);
-        public static readonly Vector2 NoMovesNotice = new(830f, 310f);
-        public static readonly Vector2 NoMovesMessage = new(720f, 104f);
+        // Three pills side by side still fit an 800-wide window.
+        public static readonly Vector2 NoMovesNotice = new(730f, 310f);
+        public static readonly Vector2 NoMovesMessage = new(640f, 104f);
+        public static readonly Vector2 NoMovesPill = new(220f, 86f);
         public static readonly Vector2 SoundPanel = new(640f, 250f);
         public static readonly Vector2 CloseButton = new(56f, 56f);
         public static readonly Vector2 CloseIcon = new(30f, 30f);
@@ -218,11 +220,12 @@ public static class GameSceneBuilder
         return button;
     }
 
-    static Button PillButton(Engine engine, Element parent, string name, string labelName, Vector2 position, Action onClick)
+    static Button PillButton(Engine engine, Element parent, string name, string labelName, Vector2 position, Action onClick, Vector2? size = null)
     {
-        var button = UiFactory.Button(parent, name, SceneCommon.Art(engine, "UI/Buttons/button_pill"), Layout.Pill, onClick,
+        var pill = size ?? Layout.Pill;
+        var button = UiFactory.Button(parent, name, SceneCommon.Art(engine, "UI/Buttons/button_pill"), pill, onClick,
             text: "", labelName: labelName, fontSize: 32f, textColor: Palette.Cream);
-        button.Element.Rect!.Set(Layout.Middle, Layout.Middle, Layout.Middle, position, Layout.Pill);
+        button.Element.Rect!.Set(Layout.Middle, Layout.Middle, Layout.Middle, position, pill);
         var label = button.Element.FindChild(labelName)!.GetComponent<TextLabel>()!;
         label.Bold = true;
         label.Rect.Stretch(left: 18f, right: 18f, bottom: 4f);
@@ -287,9 +290,9 @@ public static class GameSceneBuilder
         message.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(0f, 14f), Layout.NoMovesMessage);
         message.Wrap = true;
         // Placed by the scene: three side by side, or two when a shuffle cannot help.
-        controller.noMovesUndoButton = PillButton(engine, notice, "ButtonNoMovesUndo", "NoMovesUndoLabel", new Vector2(-265f, -92f), controller.OnUndo);
-        PillButton(engine, notice, "ButtonNoMovesShuffle", "NoMovesShuffleLabel", new Vector2(0f, -92f), controller.OnNoMovesShuffle);
-        PillButton(engine, notice, "ButtonNoMovesReplay", "NoMovesReplayLabel", new Vector2(265f, -92f), controller.OnNewDeal);
+        controller.noMovesUndoButton = PillButton(engine, notice, "ButtonNoMovesUndo", "NoMovesUndoLabel", new Vector2(-GameScene.NoMovesButtonStep, -92f), controller.OnUndo, Layout.NoMovesPill);
+        PillButton(engine, notice, "ButtonNoMovesShuffle", "NoMovesShuffleLabel", new Vector2(0f, -92f), controller.OnNoMovesShuffle, Layout.NoMovesPill);
+        PillButton(engine, notice, "ButtonNoMovesReplay", "NoMovesReplayLabel", new Vector2(GameScene.NoMovesButtonStep, -92f), controller.OnNewDeal, Layout.NoMovesPill);
         notice.SetActive(false);
         return notice;
     }

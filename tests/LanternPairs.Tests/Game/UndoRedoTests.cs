@@ -129,6 +129,29 @@ public sealed class UndoRedoTests : IDisposable
         Assert.Contains(b[3], Game.tiles);
     }
 
+    /// <summary>The kept game follows undo and redo: what it would write is the board on show.</summary>
+    [Fact]
+    public void The_kept_game_follows_undo_and_redo()
+    {
+        h.StartDealt();
+        Rest();
+        var dealt = Game.KeptSnapshot()!;
+        TakeFirstFreePair();
+        Rest();
+        var taken = Game.KeptSnapshot()!;
+        Assert.Single(taken.Taken);
+
+        Game.OnUndo();
+        Rest();
+        var undone = Game.KeptSnapshot()!;
+        Assert.Empty(undone.Taken);
+        Assert.Equal(dealt.Faces, undone.Faces);
+
+        Game.OnRedo();
+        Rest();
+        Assert.Equal(taken.Taken, Game.KeptSnapshot()!.Taken);
+    }
+
     [Fact]
     public void A_new_take_after_an_undo_leaves_nothing_to_redo()
     {
