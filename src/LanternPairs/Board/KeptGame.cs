@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace LanternPairs.Board;
 
@@ -11,6 +13,16 @@ namespace LanternPairs.Board;
 /// </summary>
 internal sealed record KeptGame(string Layout, string Places, float Clock, string[] Faces, IReadOnlyList<(int A, int B)> Taken)
 {
+    /// <summary>The faces as dealt, the steps of the game and how many of them are done; none for a game kept without its history.</summary>
+    public string[]? Dealt { get; init; }
+
+    public IReadOnlyList<PlayStep>? Steps { get; init; }
+
+    public int Cursor { get; init; }
+
+    /// <summary>The history the file holds, ready for undo and redo; none when it holds none.</summary>
+    public PlayHistory? History() => Steps == null ? null : PlayHistory.Restore(Steps, Cursor);
+
     const string Header = "lantern-pairs kept game 1";
 
     /// <summary>Far beyond any kept board; a larger file is not one of ours.</summary>
@@ -40,6 +52,12 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
         foreach (var face in Faces) text.Append("face\t").Append(face).Append('\n');
         foreach (var (a, b) in Taken)
             text.Append("taken\t").Append(a.ToString(CultureInfo.InvariantCulture)).Append('\t').Append(b.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        if (Dealt != null && Steps != null)
+        {
+            text.Append("dealt\t").Append(string.Join(' ', Dealt)).Append('\n');
+            text.Append("steps\t").Append(JsonSerializer.Serialize(Steps.ToList(), KeptGameJson.Default.ListPlayStep)).Append('\n');
+            text.Append("cursor\t").Append(Cursor.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        }
         return text.ToString();
     }
 
@@ -54,6 +72,9 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
         float? clock = null;
         var faces = new List<string>();
         var taken = new List<(int, int)>();
+        string[]? dealt = null;
+        List<PlayStep>? steps = null;
+        int? cursor = null;
         for (int i = 1; i < lines.Length - 1; i++)
         {
             var fields = lines[i].Split('\t');
@@ -82,13 +103,34 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
                         return Fail("a taken pair that names no places" + at, out reason);
                     taken.Add((a, b));
                     break;
+                case "dealt" when fields.Length == 2 && dealt == null:
+                    dealt = fields[1].Split(' ');
+                    if (dealt.FirstOrDefault(f => !TileFaces.IsFace(f)) is { } bad) return Fail($"the dealt face \"{bad}\" does not exist{at}", out reason);
+                    break;
+                case "steps" when fields.Length == 2 && steps == null:
+                    try
+                    {
+                        steps = JsonSerializer.Deserialize(fields[1], KeptGameJson.Default.ListPlayStep);
+                    }
+                    catch (Exception e) when (e is JsonException or NotSupportedException)
+                    {
+                        return Fail("steps that cannot be read" + at, out reason);
+                    }
+                    if (steps == null || steps.Any(step => step is null or PlayStep.Shuffle { FacesBefore: null } or PlayStep.Shuffle { FacesAfter: null }))
+                        return Fail("a step that is missing" + at, out reason);
+                    break;
+                case "cursor" when fields.Length == 2 && cursor == null:
+                    if (!int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return Fail("a cursor that is no number" + at, out reason);
+                    cursor = n;
+                    break;
                 default:
                     return Fail("an unknown or misplaced line" + at, out reason);
             }
         }
         if (layout == null || places == null || clock == null) return Fail("the layout, its places or the clock is missing", out reason);
 
-        var game = new KeptGame(layout, places, clock.Value, faces.ToArray(), taken);
+        if ((dealt == null) != (steps == null) || (steps == null) != (cursor == null)) return Fail("a history without its deal, steps or cursor", out reason);
+        var game = new KeptGame(layout, places, clock.Value, faces.ToArray(), taken) { Dealt = dealt, Steps = steps, Cursor = cursor ?? 0 };
         return game.Problem() is { } problem ? Fail(problem, out reason) : Ok(game, out reason);
     }
 
@@ -104,6 +146,28 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
             if (!BoardRules.IsPair(Faces[a], Faces[b])) return $"a taken pair {Faces[a]} and {Faces[b]} does not pair";
             used[a] = used[b] = true;
         }
+        return Dealt == null || Steps == null ? null : HistoryProblem(Dealt, Steps);
+    }
+
+    /// <summary>The history must be a game played from the deal, and lead to the board as kept.</summary>
+    string? HistoryProblem(string[] dealt, IReadOnlyList<PlayStep> steps)
+    {
+        if (dealt.Length != Faces.Length) return $"a deal of {dealt.Length} tiles for a board of {Faces.Length}";
+        PlayHistory history;
+        try
+        {
+            history = PlayHistory.Restore(steps, Cursor);
+        }
+        catch (ArgumentException e)
+        {
+            return "a history that cannot stand: " + e.Message;
+        }
+        if (steps.OfType<PlayStep.Shuffle>().SelectMany(s => s.FacesAfter.Concat(s.FacesBefore)).FirstOrDefault(f => !TileFaces.IsFace(f)) is { } bad)
+            return $"a shuffle with the face \"{bad}\", which does not exist";
+        var board = history.Replay(dealt, out var why);
+        if (board == null) return "a history that no game plays: " + why;
+        if (!board.Faces.SequenceEqual(Faces) || !board.Taken.SequenceEqual(Taken.SelectMany(p => new[] { p.A, p.B })))
+            return "a history that does not lead to the board";
         return null;
     }
 
@@ -133,3 +197,7 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
         return game;
     }
 }
+
+/// <summary>The steps of a kept game in JSON, made at build time: the game runs without reflection.</summary>
+[JsonSerializable(typeof(List<PlayStep>))]
+internal sealed partial class KeptGameJson : JsonSerializerContext;
