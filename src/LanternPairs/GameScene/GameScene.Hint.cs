@@ -268,7 +268,6 @@ public partial class GameScene
         yield return Wait.Seconds(longest + 0.05f);
 
         yield return Wait.For(StartTask(Fogging()));
-        KeepGame();
 
         if (!found && tiles.Count > 0) ShowNoMoves();
         else if (hintAfter) Hint(shuffleWhenNone: false);

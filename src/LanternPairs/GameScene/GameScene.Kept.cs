@@ -1,4 +1,3 @@
-using System.Numerics;
 using LanternPairs.Audio;
 using LanternPairs.Board;
 using LanternPairs.Prefs;
@@ -6,8 +5,9 @@ using LanternPairs.Prefs;
 namespace LanternPairs;
 
 /// <summary>
-/// The game that survives leaving: the board in progress is written after every change of it
-/// and when the screen goes, and the next visit to the layout goes on from there.
+/// The game that survives leaving: the deal and the play history are written whenever the
+/// history changes and when the screen goes, and the next visit to the layout goes on from
+/// there, with undo and redo as they stood.
 /// </summary>
 public partial class GameScene
 {
@@ -15,14 +15,14 @@ public partial class GameScene
     string? keptLayout;
     string? keptPlaces;
 
-    /// <summary>The index in the layout file of the place at each home, for the tiles as they move between places.</summary>
-    readonly Dictionary<(int Layer, Vector2 Home), int> placeAt = new();
+    /// <summary>The face of every place as dealt (or as a kept game without a history left them).</summary>
+    string[] dealtFaces = [];
 
-    /// <summary>The faces of the layout's places as dealt or kept; a shuffle moves faces between the places on the board.</summary>
-    string[] placeFaces = [];
+    /// <summary>Pairs a kept game without a history had taken: they stay taken, and no history is written over them.</summary>
+    (int A, int B)[] baseTaken = [];
 
-    /// <summary>The pairs taken, by place index, in order.</summary>
-    internal readonly List<(int A, int B)> takenPlaces = new();
+    /// <summary>The history as last written: the count of steps, the cursor and the last step done.</summary>
+    (int, int, PlayStep?) keptKey = (0, 0, null);
 
     /// <summary>True once the board differs from its deal (or came from a kept game): only then is there a game to keep.</summary>
     bool keptWorthy;
@@ -45,57 +45,62 @@ public partial class GameScene
         return kept.Load(layoutName, game => game.MisfitFor(layoutName, layout.Places, sprites.ContainsKey));
     }
 
-    /// <summary>Remembers where each place lies and which face it shows; the board's tiles carry the rest.</summary>
-    void NotePlaces(LayoutFile layout, Dictionary<string, int> layerByName, string[] faces, KeptGame? kept)
+    /// <summary>
+    /// The deal as it is to be kept; for a kept game, its history comes back and its taken pairs
+    /// leave the board as if taken (into the box, the last pair showing), ready to be undone.
+    /// </summary>
+    void NoteDeal(string[] faces, KeptGame? kept)
     {
-        placeAt.Clear();
-        for (int i = 0; i < layout.Places.Count; i++)
-        {
-            var p = layout.Places[i];
-            placeAt.TryAdd((layerByName["Layer " + p.LayerId], new Vector2(p.X, p.Y)), i);
-        }
-        placeFaces = (string[])faces.Clone();
-        takenPlaces.Clear();
+        dealtFaces = kept?.Dealt ?? (string[])faces.Clone();
+        baseTaken = kept is { Steps: null } ? kept.Taken.ToArray() : [];
         if (kept == null) return;
-        takenPlaces.AddRange(kept.Taken);
+        if (kept.History() is { } restored) history = restored;
+        foreach (var (a, b) in kept.Taken)
+        {
+            var ta = tiles.Find(t => t.place == a);
+            var tb = tiles.Find(t => t.place == b);
+            if (ta == null || tb == null) continue;
+            KeepForUndo(ta, tb);
+            tiles.Remove(ta);
+            tiles.Remove(tb);
+            ta.view.Destroy();
+            tb.view.Destroy();
+        }
+        FillBox();
         timer = kept.Clock;
         keptWorthy = true;
+        keptKey = KeptKey();
     }
 
-    /// <summary>Whether the place at index <paramref name="i"/> was taken in the kept game.</summary>
-    bool TakenInKept(KeptGame? kept, int i) => kept != null && kept.Taken.Any(p => p.A == i || p.B == i);
+    (int, int, PlayStep?) KeptKey() =>
+        (history.Steps.Count, history.Cursor, history.Cursor > 0 ? history.Steps[history.Cursor - 1] : null);
 
-    internal int PlaceIndexOf(Tile tile) => PlaceOf(tile);
-
-    int PlaceOf(Tile tile) =>
-        placeAt.TryGetValue((tile.layer, new Vector2(tile.normal_position.X, tile.normal_position.Y)), out var i) ? i : -1;
-
-    /// <summary>A pair leaves the board: noted before the tiles leave the board list, then the game is written.</summary>
-    void KeptTake(Tile a, Tile b)
-    {
-        int pa = PlaceOf(a), pb = PlaceOf(b);
-        if (pa < 0 || pb < 0) return;
-        takenPlaces.Add((pa, pb));
-        KeepGame();
-    }
-
-    /// <summary>The board as it stands, by place index; none when a tile stands on no place of the layout.</summary>
+    /// <summary>The game as it stands: the board at the history's cursor, the history and the clock.</summary>
     internal KeptGame? KeptSnapshot()
     {
-        if (keptLayout == null || keptPlaces == null || placeFaces.Length == 0) return null;
-        var faces = (string[])placeFaces.Clone();
-        foreach (var tile in tiles)
+        if (keptLayout == null || keptPlaces == null || dealtFaces.Length == 0) return null;
+        var board = history.Replay(dealtFaces, out _);
+        if (board == null) return null;
+        var taken = new List<(int, int)>(baseTaken);
+        for (int i = 0; i + 1 < board.Taken.Count; i += 2) taken.Add((board.Taken[i], board.Taken[i + 1]));
+        bool withHistory = baseTaken.Length == 0;
+        return new KeptGame(keptLayout, keptPlaces, timer, board.Faces.ToArray(), taken)
         {
-            int i = PlaceOf(tile);
-            if (i < 0) return null;
-            faces[i] = tile.type;
-        }
-        return new KeptGame(keptLayout, keptPlaces, timer, faces, takenPlaces.ToArray());
+            Dealt = withHistory ? dealtFaces : null,
+            Steps = withHistory ? history.Steps.ToArray() : null,
+            Cursor = withHistory ? history.Cursor : 0,
+        };
     }
 
-    /// <summary>Hands the board to the writer thread when it is a game worth keeping; every change of the board calls this.</summary>
-    internal void KeepGame()
+    /// <summary>
+    /// Every take, undo, redo and shuffle changes the history; the frame after it, the game goes
+    /// to the writer thread. Looking here rather than at each of them keeps one way in.
+    /// </summary>
+    void KeepWhenChanged()
     {
+        var key = KeptKey();
+        if (key.Equals(keptKey)) return;
+        keptKey = key;
         keptWorthy = true;
         WriteKept();
     }
@@ -105,15 +110,18 @@ public partial class GameScene
         if (keptDone || !keptWorthy || tiles.Count == 0) return;
         var kept = KeptService();
         if (kept == null || KeptSnapshot() is not { } game) return;
-        // The take that clears the board is noted before its tiles leave the board list; the
-        // finish comes when they land, and until then the last state with tiles on it stands.
+        // The take that clears the board is in the history before its tiles land; the finish
+        // comes when they do, and until then the last state with tiles on it stands.
         if (2 * game.Taken.Count >= game.Faces.Length) return;
-        placeFaces = game.Faces;
         kept.Keep(game);
     }
 
     /// <summary>The screen goes (a way out, or the window closing): the clock as it stands now is kept too.</summary>
-    void KeepOnLeaving() => WriteKept();
+    void KeepOnLeaving()
+    {
+        KeepWhenChanged();
+        WriteKept();
+    }
 
     /// <summary>The game is over, or the player asked for a fresh deal: the layout keeps nothing.</summary>
     void DropKept()

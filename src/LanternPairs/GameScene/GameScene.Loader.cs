@@ -155,7 +155,6 @@ public partial class GameScene
         for (int i = 0; i < layout.Places.Count; i++)
         {
             var place = layout.Places[i];
-            if (TakenInKept(kept, i)) continue;
             var start = DealStart(new Vector3(place.X, place.Y, 0f), view);
             int layer = layerByName["Layer " + place.LayerId];
             string face = faces[i];
@@ -179,7 +178,7 @@ public partial class GameScene
         tiles.AddRange(sorted);
 
         foreach (var tile in tiles) tile.group = Tile.GroupOf(tile.type);
-        NotePlaces(layout, layerByName, faces, kept);
+        NoteDeal(faces, kept);
         return true;
     }
 

@@ -19,7 +19,7 @@ namespace LanternPairs;
 public partial class GameScene
 {
     /// <summary>The takes and shuffles of this game; a kept game writes its steps and cursor.</summary>
-    internal readonly PlayHistory history = new();
+    internal PlayHistory history = new();
 
     /// <summary>Every tile taken and not given back, by its place.</summary>
     readonly Dictionary<int, Tile> takenByPlace = new();

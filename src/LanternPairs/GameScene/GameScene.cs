@@ -155,6 +155,7 @@ public partial class GameScene : Controller
 
     protected override void OnFrame()
     {
+        KeepWhenChanged();
         var screen = Engine.Screen;
         var input = Engine.Input;
 
@@ -383,7 +384,6 @@ public partial class GameScene : Controller
         NoteFlights(StartTask(CollectEffect(selected, second)), StartTask(CollectEffect(second, selected, selectedStart)));
         collected_tiles.Add(selected);
         collected_tiles.Add(second);
-        KeptTake(selected, second);
         tiles.Remove(selected);
         tiles.Remove(second);
         first = null;

@@ -34,7 +34,9 @@ public sealed class KeptGameTests : IDisposable
 
     /// <summary>The board as place index and face, in place order: what must come back.</summary>
     static List<(int Place, string Face)> BoardOf(GameScene game) =>
-        game.tiles.Select(t => (game.PlaceIndexOf(t), t.type)).OrderBy(p => p.Item1).ToList();
+        game.tiles.Select(t => (t.place, t.type)).OrderBy(p => p.Item1).ToList();
+
+    static List<(int A, int B)> Taken(GameScene game) => game.KeptSnapshot()!.Taken.ToList();
 
     void TakeFreePair(GameScene game)
     {
@@ -60,7 +62,7 @@ public sealed class KeptGameTests : IDisposable
         TakeFreePair(game);
         game.timer = 83.4f;
         var board = BoardOf(game);
-        var taken = game.takenPlaces.ToList();
+        var taken = Taken(game);
         LeaveWithEscape();
         Assert.True(kept.Has("Shape0"));
 
@@ -69,8 +71,51 @@ public sealed class KeptGameTests : IDisposable
         Assert.InRange(back.timer, 83.4f, 84.4f);
         h.WaitDealt();
         Assert.Equal(board, BoardOf(back));
-        Assert.Equal(taken, back.takenPlaces);
+        Assert.Equal(taken, Taken(back));
         Assert.Equal(board.Count, back.tiles.Count);
+    }
+
+    [Fact]
+    public void Undo_and_redo_go_on_after_coming_back_and_undoing_everything_gives_the_deal_back()
+    {
+        var game = h.StartDealt();
+        var dealt = BoardOf(game);
+        TakeFreePair(game);
+        game.OnShuffle();
+        h.Host.Run(2f, GameHarness.Coarse);
+        TakeFreePair(game);
+        TakeFreePair(game);
+        game.OnUndo();
+        h.Host.Run(1.5f, GameHarness.Coarse);
+        var board = BoardOf(game);
+        var steps = game.history.Steps.ToList();
+        Assert.Equal(3, game.history.Cursor);
+        LeaveWithEscape();
+
+        var back = h.StartDealt();
+        Assert.Equal(board, BoardOf(back));
+        Assert.Equal(steps, back.history.Steps);
+        Assert.Equal(3, back.history.Cursor);
+        // The box shows the last pair still taken.
+        Assert.Equal(2, back.collected_tiles.Count);
+
+        back.OnRedo();
+        h.Host.Run(1.5f, GameHarness.Coarse);
+        Assert.Equal(board.Count - 2, back.tiles.Count);
+        for (int i = 0; i < 4; i++)
+        {
+            back.OnUndo();
+            h.Host.Run(1.5f, GameHarness.Coarse);
+        }
+        Assert.Equal(dealt, BoardOf(back));
+        Assert.All(back.tiles, t => Assert.False(t.view.IsDestroyed));
+
+        // Undone to the deal and left: it comes back so, with its redo list.
+        LeaveWithEscape();
+        var again = h.StartDealt();
+        Assert.Equal(dealt, BoardOf(again));
+        Assert.Equal(0, again.history.Cursor);
+        Assert.Equal(4, again.history.Steps.Count);
     }
 
     [Fact]
@@ -90,7 +135,7 @@ public sealed class KeptGameTests : IDisposable
         Assert.InRange(back.timer, 300f, 301f);
         h.WaitDealt();
         Assert.Equal(board, BoardOf(back));
-        Assert.Empty(back.takenPlaces);
+        Assert.Empty(Taken(back));
     }
 
     [Fact]
@@ -122,7 +167,7 @@ public sealed class KeptGameTests : IDisposable
 
         h.WaitDealt();
         Assert.Equal(full, h.Game.tiles.Count);
-        Assert.Empty(h.Game.takenPlaces);
+        Assert.Empty(Taken(h.Game));
         Assert.True(h.Game.timer < 5f);
     }
 
@@ -220,7 +265,7 @@ public sealed class KeptGameTests : IDisposable
             Assert.True(fresh.Has("Shape0"));
             var game = h.StartDealt();
             Assert.Equal(faces, game.tiles.Count);
-            Assert.Empty(game.takenPlaces);
+            Assert.Empty(Taken(game));
             Assert.True(game.timer < 5f);
             Assert.Contains(h.Log, l => l.StartsWith("Kept game " + KeptPath + " is damaged", StringComparison.Ordinal));
             Assert.False(File.Exists(KeptPath));
@@ -245,7 +290,7 @@ public sealed class KeptGameTests : IDisposable
 
         var back = h.StartDealt();
         Assert.Equal(board, BoardOf(back));
-        Assert.Equal(2, back.takenPlaces.Count);
+        Assert.Equal(2, Taken(back).Count);
         Assert.Contains(h.Log, l => l.StartsWith("Kept game " + KeptPath + " is damaged", StringComparison.Ordinal));
     }
 }
