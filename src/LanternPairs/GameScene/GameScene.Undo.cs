@@ -125,10 +125,6 @@ public partial class GameScene
         flights.Add(StartTask(FlyHome(a)));
         flights.Add(StartTask(FlyHome(b)));
         HideNoMoves();
-        // The kept game follows: the pair is on the board again.
-        int kept = takenPlaces.FindLastIndex(p => p.A == take.PlaceA && p.B == take.PlaceB);
-        if (kept >= 0) takenPlaces.RemoveAt(kept);
-        KeepGame();
     }
 
     /// <summary>The board's order: by layer, top first, and within a layer by place, as the loader lays it out.</summary>
@@ -249,7 +245,6 @@ public partial class GameScene
         SortBoard();
         boardChanges++;
         HideNoMoves();
-        KeepGame();
         StartTask(ShuffleKey, GlideArranged());
     }
 
