@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -17,8 +15,6 @@ namespace LanternPairs.Tests.Game;
 /// </summary>
 public sealed class KeptGameKillTests : IDisposable
 {
-    static readonly TimeSpan ChildPatience = TimeSpan.FromSeconds(90);
-
     readonly TestFolder _folder = new();
     readonly int _seed = Environment.TickCount;
 
@@ -41,11 +37,15 @@ public sealed class KeptGameKillTests : IDisposable
             for (var kill = 0; kill < killsPerLane; kill++)
             {
                 string when = $"seed {_seed}, lane {lane}, kill {kill}";
-                using (var child = Child.Start(folder, states, _seed + lane * 1000 + kill))
+                using (var child = CopyChildProcess.Start(["kept-play", folder, states, (_seed + lane * 1000 + kill).ToString(CultureInfo.InvariantCulture)]))
                 {
-                    child.WaitUntilPlaying(when);
+                    var said = child.NextLine();
+                    Assert.True(said == "playing", $"{when}: the child said \"{said}\": {child.Errors}");
                     Thread.Sleep(random.Next(0, 400));
-                    child.Kill(when);
+                    Assert.False(child.HasExited, $"{when}: the child ended by itself: {child.Errors}");
+                    child.Kill();
+                    // The child logs (to stderr) a kept game it found damaged and every write it could not make.
+                    Assert.DoesNotContain("Kept game", child.Errors);
                 }
 
                 using var log = new Log();
@@ -66,63 +66,4 @@ public sealed class KeptGameKillTests : IDisposable
     }
 
     static string HashOf(string body) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body)));
-
-    sealed class Child : IDisposable
-    {
-        readonly Process _process;
-        readonly ConcurrentQueue<string> _errors = new();
-
-        Child(Process process) => _process = process;
-
-        public static Child Start(string folder, string states, int seed)
-        {
-            var start = new ProcessStartInfo(CopyChildProcess.DotnetHost())
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "LanternPairs.PrefsCrashChild.dll"));
-            start.ArgumentList.Add("kept-play");
-            start.ArgumentList.Add(folder);
-            start.ArgumentList.Add(states);
-            start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
-            var child = new Child(Process.Start(start) ?? throw new InvalidOperationException("the child did not start"));
-            child._process.ErrorDataReceived += (_, e) =>
-            {
-                if (e.Data is not null) child._errors.Enqueue(e.Data);
-            };
-            child._process.BeginErrorReadLine();
-            return child;
-        }
-
-        public void WaitUntilPlaying(string when)
-        {
-            var line = _process.StandardOutput.ReadLineAsync();
-            if (!line.Wait(ChildPatience)) throw new TimeoutException($"{when}: the child never started playing");
-            Assert.True(line.Result == "playing", $"{when}: the child said \"{line.Result}\": {string.Join(" | ", _errors)}");
-        }
-
-        public void Kill(string when)
-        {
-            Assert.False(_process.HasExited, $"{when}: the child ended by itself: " + string.Join(" | ", _errors));
-            _process.Kill();
-            _process.WaitForExit();
-            // The child logs (to stderr) a kept game it found damaged and every write it could not make.
-            var damaged = _errors.Where(e => e.Contains("Kept game", StringComparison.Ordinal)).ToList();
-            Assert.True(damaged.Count == 0, $"{when}: the child logged: " + string.Join(" | ", damaged));
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                if (!_process.HasExited) _process.Kill();
-            }
-            catch (InvalidOperationException)
-            {
-            }
-            _process.Dispose();
-        }
-    }
 }

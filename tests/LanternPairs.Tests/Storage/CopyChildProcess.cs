@@ -45,6 +45,8 @@ internal sealed class CopyChildProcess : IDisposable
 
     public string Errors => string.Join(" | ", _errors);
 
+    public bool HasExited => _process.HasExited;
+
     /// <summary>The child's next line of output (failing the test when none comes in time).</summary>
     public string NextLine()
     {
