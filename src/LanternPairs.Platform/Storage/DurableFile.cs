@@ -57,10 +57,27 @@ public sealed class DurableFile : IDisposable
     }
 
     /// <summary>Hands <paramref name="body"/> (lines, each ending with a line end) to the writer thread.</summary>
-    public void Write(string body)
+    public void Write(string body) => Write(() => body);
+
+    /// <summary>Hands <paramref name="body"/> to the writer thread, which makes the text (none: nothing is written) and writes it.</summary>
+    public void Write(Func<string?> body)
     {
-        var contents = PreferenceFileFormat.Seal(body);
-        if (!_writer.Post(() => WriteNow(contents))) WriteNow(contents);
+        void Run()
+        {
+            string? text;
+            try
+            {
+                text = body();
+            }
+            catch (Exception e)
+            {
+                // A fault in making the text must not end the writer thread, and the program with it.
+                _log.Write($"{_what} not saved to {_files.Main}: {e.Message}");
+                return;
+            }
+            if (text is not null) WriteNow(PreferenceFileFormat.Seal(text));
+        }
+        if (!_writer.Post(Run)) Run();
     }
 
     /// <summary>Removes the file and its backup, after any write handed over before.</summary>

@@ -76,19 +76,35 @@ public partial class GameScene
         (history.Steps.Count, history.Cursor, history.Cursor > 0 ? history.Steps[history.Cursor - 1] : null);
 
     /// <summary>The game as it stands: the board at the history's cursor, the history and the clock.</summary>
-    internal KeptGame? KeptSnapshot()
+    internal KeptGame? KeptSnapshot() => KeptMaker()?.Invoke();
+
+    /// <summary>
+    /// What makes the game as it stands now, to be run anywhere: it holds a copy of the history's
+    /// steps (each step is never changed once made) and the clock, so the replay and the text
+    /// can be made on the writer thread, off the frame.
+    /// </summary>
+    internal Func<KeptGame?>? KeptMaker()
     {
         if (keptLayout == null || keptPlaces == null || dealtFaces.Length == 0) return null;
-        var board = history.Replay(dealtFaces, out _);
-        if (board == null) return null;
-        var taken = new List<(int, int)>(baseTaken);
-        for (int i = 0; i + 1 < board.Taken.Count; i += 2) taken.Add((board.Taken[i], board.Taken[i + 1]));
-        bool withHistory = baseTaken.Length == 0;
-        return new KeptGame(keptLayout, keptPlaces, timer, board.Faces.ToArray(), taken)
+        string layout = keptLayout, places = keptPlaces;
+        string[] dealt = dealtFaces;
+        var based = baseTaken;
+        var steps = history.Steps.ToArray();
+        int cursor = history.Cursor;
+        float clock = timer;
+        return () =>
         {
-            Dealt = withHistory ? dealtFaces : null,
-            Steps = withHistory ? history.Steps.ToArray() : null,
-            Cursor = withHistory ? history.Cursor : 0,
+            var board = PlayHistory.Restore(steps, cursor).Replay(dealt, out _);
+            if (board == null) return null;
+            var taken = new List<(int, int)>(based);
+            for (int i = 0; i + 1 < board.Taken.Count; i += 2) taken.Add((board.Taken[i], board.Taken[i + 1]));
+            bool withHistory = based.Length == 0;
+            return new KeptGame(layout, places, clock, board.Faces.ToArray(), taken)
+            {
+                Dealt = withHistory ? dealt : null,
+                Steps = withHistory ? steps : null,
+                Cursor = withHistory ? cursor : 0,
+            };
         };
     }
 
@@ -109,11 +125,14 @@ public partial class GameScene
     {
         if (keptDone || !keptWorthy || tiles.Count == 0) return;
         var kept = KeptService();
-        if (kept == null || KeptSnapshot() is not { } game) return;
-        // The take that clears the board is in the history before its tiles land; the finish
-        // comes when they do, and until then the last state with tiles on it stands.
-        if (2 * game.Taken.Count >= game.Faces.Length) return;
-        kept.Keep(game);
+        if (kept == null || keptLayout == null || KeptMaker() is not { } make) return;
+        kept.Keep(keptLayout, () =>
+        {
+            // The take that clears the board is in the history before its tiles land; the finish
+            // comes when they do, and until then the last state with tiles on it stands.
+            var game = make();
+            return game == null || 2 * game.Taken.Count >= game.Faces.Length ? null : game;
+        });
     }
 
     /// <summary>The screen goes (a way out, or the window closing): the clock as it stands now is kept too.</summary>

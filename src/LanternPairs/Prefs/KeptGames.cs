@@ -66,12 +66,18 @@ public sealed class KeptGames : IDisposable
     /// <summary>Each text handed to the writer, before it goes (the kill test notes every state written).</summary>
     internal event Action<string>? Keeping;
 
-    internal void Keep(KeptGame game)
+    internal void Keep(KeptGame game) => Keep(game.Layout, () => game);
+
+    /// <summary>Keeps the game <paramref name="make"/> gives; it runs on the writer thread, and may give none.</summary>
+    internal void Keep(string layout, Func<KeptGame?> make)
     {
-        lock (_files) _kept[game.Layout] = true;
-        var body = game.Write();
-        Keeping?.Invoke(body);
-        File(game.Layout).Write(body);
+        lock (_files) _kept[layout] = true;
+        File(layout).Write(() =>
+        {
+            if (make()?.Write() is not { } body) return null;
+            Keeping?.Invoke(body);
+            return body;
+        });
     }
 
     /// <summary>Forgets the game of <paramref name="layout"/>: the next visit deals afresh.</summary>
