@@ -7,10 +7,10 @@ namespace LanternPairs.Tests.Board;
 public sealed class MovesCountTests
 {
     /// <summary>Tiles as "face col,row,layer" (a column is half a tile across, a row half a tile up), parted by ";".</summary>
-    static List<TilePlace> Board(string spec)
+    static List<TilePlace> Board(string layout)
     {
         var board = new List<TilePlace>();
-        foreach (var part in spec.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var part in layout.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var words = part.Split(' ');
             var n = words[1].Split(',').Select(int.Parse).ToArray();
