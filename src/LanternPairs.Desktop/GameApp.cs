@@ -116,7 +116,8 @@ public static class GameApp
                     log.Write("Ended from the signal: the window did not close in time");
                     log.Flush();
                     Environment.Exit(0);
-                }) { IsBackground = true, Name = "Exit watchdog" };
+                })
+                { IsBackground = true, Name = "Exit watchdog" };
                 watchdog.Start();
             }
             window.Run();

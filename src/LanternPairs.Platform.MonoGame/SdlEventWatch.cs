@@ -72,13 +72,13 @@ internal static unsafe class SdlEventWatch
                             *(int*)(p + 20), *(int*)(p + 24));
                     break;
                 case Sdl.SDL_MOUSEWHEEL:
-                {
-                    float y = *(float*)(p + 32);
-                    if (y == 0f) y = *(int*)(p + 20);
-                    if (*(uint*)(p + 24) == Sdl.SDL_MOUSEWHEEL_FLIPPED) y = -y;
-                    pe = new PointerEvent(PointerEventKind.Wheel, 0, 0, y);
-                    break;
-                }
+                    {
+                        float y = *(float*)(p + 32);
+                        if (y == 0f) y = *(int*)(p + 20);
+                        if (*(uint*)(p + 24) == Sdl.SDL_MOUSEWHEEL_FLIPPED) y = -y;
+                        pe = new PointerEvent(PointerEventKind.Wheel, 0, 0, y);
+                        break;
+                    }
             }
             lock (Gate)
             {

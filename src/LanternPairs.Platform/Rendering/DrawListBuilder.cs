@@ -205,11 +205,11 @@ public static class DrawListBuilder
         switch (image.ScaleMode)
         {
             case ImageScaleMode.Fit:
-            {
-                float k = MathF.Min(size.X / src.Width, size.Y / src.Height);
-                into.Add(Quad(sprite.Texture, src, center, new Vector2(src.Width * k, src.Height * k), rotation, color));
-                break;
-            }
+                {
+                    float k = MathF.Min(size.X / src.Width, size.Y / src.Height);
+                    into.Add(Quad(sprite.Texture, src, center, new Vector2(src.Width * k, src.Height * k), rotation, color));
+                    break;
+                }
             case ImageScaleMode.Cover:
                 into.Add(Quad(sprite.Texture, CoverSource(src, size), center, size, rotation, color));
                 break;

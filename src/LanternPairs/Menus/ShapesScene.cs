@@ -1,7 +1,7 @@
 using System.Globalization;
-using LanternPairs.Board;
 using System.Numerics;
 using LanternPairs.Audio;
+using LanternPairs.Board;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Analytics;
 using LanternPairs.Platform.Device;

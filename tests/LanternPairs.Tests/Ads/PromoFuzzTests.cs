@@ -1,5 +1,4 @@
 using System.Net;
-using Xunit.Abstractions;
 using System.Text;
 using LanternPairs.Platform.MonoGame;
 using LanternPairs.Platform.Net;
@@ -8,6 +7,7 @@ using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
 using LanternPairs.Tests.Net;
 using LanternPairs.Tests.Resources;
+using Xunit.Abstractions;
 
 namespace LanternPairs.Tests.Ads;
 

@@ -12,8 +12,13 @@ public class DrawDamageTests
 
     static DrawCommand Quad(float x, float y, float w = 40, float h = 40, float rotation = 0, Color4? color = null) => new()
     {
-        Kind = DrawKind.Quad, Texture = Sheet, Source = new RectI(0, 0, 64, 64), Center = new Vector2(x, y),
-        Size = new Vector2(w, h), Rotation = rotation, Color = color ?? Color4.White,
+        Kind = DrawKind.Quad,
+        Texture = Sheet,
+        Source = new RectI(0, 0, 64, 64),
+        Center = new Vector2(x, y),
+        Size = new Vector2(w, h),
+        Rotation = rotation,
+        Color = color ?? Color4.White,
     };
 
     static DrawCommand Text(string text, RectF box) => new() { Kind = DrawKind.Text, Text = text, FontSize = 30, Rect = box, Color = Color4.White };

@@ -60,18 +60,24 @@ public static class Gfx
 
     public static SKPaint Stroke(SKColor c, float width) => new()
     {
-        IsAntialias = true, Style = SKPaintStyle.Stroke, Color = c, StrokeWidth = width,
-        StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round,
+        IsAntialias = true,
+        Style = SKPaintStyle.Stroke,
+        Color = c,
+        StrokeWidth = width,
+        StrokeCap = SKStrokeCap.Round,
+        StrokeJoin = SKStrokeJoin.Round,
     };
 
     public static SKPaint Linear(SKPoint a, SKPoint b, SKColor ca, SKColor cb) => new()
     {
-        IsAntialias = true, Shader = SKShader.CreateLinearGradient(a, b, [ca, cb], SKShaderTileMode.Clamp),
+        IsAntialias = true,
+        Shader = SKShader.CreateLinearGradient(a, b, [ca, cb], SKShaderTileMode.Clamp),
     };
 
     public static SKPaint Radial(SKPoint centre, float r, SKColor inner, SKColor outer) => new()
     {
-        IsAntialias = true, Shader = SKShader.CreateRadialGradient(centre, r, [inner, outer], SKShaderTileMode.Clamp),
+        IsAntialias = true,
+        Shader = SKShader.CreateRadialGradient(centre, r, [inner, outer], SKShaderTileMode.Clamp),
     };
 
     public static SKColor Hex(string hex) => SKColor.Parse(hex);

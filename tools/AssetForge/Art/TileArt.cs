@@ -102,9 +102,14 @@ public static class TileArt
         using (var p = Linear(new SKPoint(0, 0), new SKPoint(W - DepthRight, H - DepthBottom), st.FaceTop, st.FaceBottom)) c.DrawRoundRect(face, p);
         // A soft highlight just inside the face's upper-left edge.
         var hi = new SKRoundRect(new SKRect(5, 5, W - DepthRight - 3, H - DepthBottom - 3), 19);
-        using (var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3,
-                   Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(W * 0.6f, H * 0.6f),
-                       [WithAlpha(SKColors.White, 0.55f), WithAlpha(SKColors.White, 0f)], SKShaderTileMode.Clamp) })
+        using (var p = new SKPaint
+        {
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 3,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(W * 0.6f, H * 0.6f),
+                       [WithAlpha(SKColors.White, 0.55f), WithAlpha(SKColors.White, 0f)], SKShaderTileMode.Clamp)
+        })
             c.DrawRoundRect(hi, p);
         using (var p = Stroke(WithAlpha(st.Rim, 0.45f), 1.6f)) c.DrawRoundRect(face, p);
         using (var p = Stroke(WithAlpha(st.Rim, 0.8f), st.RimWidth)) c.DrawRoundRect(new SKRoundRect(new SKRect(0.5f + st.RimWidth / 2, 0.5f + st.RimWidth / 2, W - 0.5f - st.RimWidth / 2, H - 0.5f - st.RimWidth / 2), 25.5f), p);

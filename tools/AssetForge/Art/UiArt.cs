@@ -245,8 +245,13 @@ public sealed class UiForge : IForge
         var r = new SKRoundRect(new SKRect(14, 14, 326, 326), 44);
         using (var glow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 14, Color = WithAlpha(Hex("#FFD86B"), 0.55f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) })
             c.DrawRoundRect(r, glow);
-        using (var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10,
-                   Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(340, 340), [Hex("#FFE9A0"), Gold, GoldDark], SKShaderTileMode.Clamp) })
+        using (var p = new SKPaint
+        {
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 10,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(340, 340), [Hex("#FFE9A0"), Gold, GoldDark], SKShaderTileMode.Clamp)
+        })
             c.DrawRoundRect(r, p);
         using (var p = Stroke(WithAlpha(Cream, 0.8f), 2)) c.DrawRoundRect(new SKRoundRect(new SKRect(20, 20, 320, 320), 38), p);
     });

@@ -295,4 +295,4 @@ public static partial class Designs
             3 2       1 1 1 1 1       2 3
             """);
 
-    }
+}
