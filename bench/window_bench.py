@@ -393,6 +393,7 @@ def measure_frames(game, repeat, keep=None, size=(1920, 1080), threads=4):
             x.close()
         rows = read_frames(stats)
         if keep:
+            os.makedirs(keep, exist_ok=True)
             shutil.copy(stats, os.path.join(keep, "frames-run%d.csv" % (run + 1)))
             print("frame stats kept in %s (deal-in %d..%d, flight %d..%d)" % (keep, deal[0], deal[1], flight[0], flight[1]))
         os.remove(stats)
