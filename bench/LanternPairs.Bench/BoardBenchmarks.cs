@@ -5,6 +5,7 @@ using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Resources;
 using LanternPairs.Platform.Storage;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
 
 namespace LanternPairs.Bench;

@@ -4,6 +4,7 @@ using System.Numerics;
 using LanternPairs.Board;
 using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Rendering;
+using LanternPairs.Play;
 
 namespace LanternPairs.Bench;
 

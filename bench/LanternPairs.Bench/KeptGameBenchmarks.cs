@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using LanternPairs.Board;
 using LanternPairs.Platform.Backend;
+using LanternPairs.Play;
 
 namespace LanternPairs.Bench;
 

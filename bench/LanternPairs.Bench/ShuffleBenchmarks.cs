@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Rendering;
+using LanternPairs.Play;
 
 namespace LanternPairs.Bench;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using LanternPairs.Board;
 using LanternPairs.Platform.Resources;
+using LanternPairs.Play;
 
 namespace LanternPairs.Bench;
 

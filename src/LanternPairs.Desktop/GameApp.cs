@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Device;
 using LanternPairs.Platform.MonoGame;
 using LanternPairs.Platform.Net;

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using LanternPairs;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 using LanternPairs.Prefs;
+
+namespace LanternPairs.PrefsCrashChild;
 
 static class CopyChild
 {

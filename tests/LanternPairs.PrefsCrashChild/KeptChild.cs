@@ -1,11 +1,14 @@
 using System.Security.Cryptography;
 using System.Text;
-using LanternPairs;
 using LanternPairs.Localization;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
+
+namespace LanternPairs.PrefsCrashChild;
 
 /// <summary>
 /// Plays the real game scene without a window until killed: takes free pairs one after the

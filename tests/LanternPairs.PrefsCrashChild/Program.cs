@@ -2,6 +2,7 @@ using System.Globalization;
 using LanternPairs;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
+using LanternPairs.PrefsCrashChild;
 
 // Saves the preference store in a loop until it is killed. Every save writes one whole state,
 // numbered n: "a", "b" and "c" all hold n, "f" holds n as a float and "s" holds n's digits

@@ -1,3 +1,7 @@
+using AssetForge.Art;
+using AssetForge.Layouts;
+using AssetForge.Sound;
+
 namespace AssetForge;
 
 /// <summary>
@@ -74,18 +78,19 @@ public sealed class ForgeContext(string outputRoot)
 /// The forges in the order they must run: layouts first, because the layout previews are
 /// drawn from the layout files.
 /// </summary>
-public static partial class ForgeRegistry
+public static class ForgeRegistry
 {
-    public static List<IForge> All()
-    {
-        var list = new List<IForge>();
-        AddLayouts(list);
-        AddArt(list);
-        AddSounds(list);
-        return list;
-    }
-
-    static partial void AddLayouts(List<IForge> list);
-    static partial void AddArt(List<IForge> list);
-    static partial void AddSounds(List<IForge> list);
+    public static List<IForge> All() =>
+    [
+        new LayoutForge(),
+        new TilesForge(),
+        new BackgroundsForge(),
+        new ThumbsForge(),
+        new UiForge(),
+        new FontsForge(),
+        new StringsForge(),
+        new ContactForge(),
+        new EffectsForge(),
+        new MusicForge(),
+    ];
 }

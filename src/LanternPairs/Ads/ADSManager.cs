@@ -7,7 +7,7 @@ using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 using LanternPairs.Prefs;
 
-namespace LanternPairs;
+namespace LanternPairs.Ads;
 
 /// <summary>
 /// The app's one advertising manager. It lives on a kept element from the first scene on,

@@ -12,7 +12,7 @@ using LanternPairs.Platform.Storage;
 using LanternPairs.Platform.Ui;
 using LanternPairs.Prefs;
 
-namespace LanternPairs;
+namespace LanternPairs.Ads;
 
 /// <summary>
 /// The cross-promotion panel: asks the promotion server for a small feed, downloads the two

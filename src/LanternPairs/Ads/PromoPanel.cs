@@ -7,7 +7,7 @@ using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
 using LanternPairs.Scenes;
 
-namespace LanternPairs;
+namespace LanternPairs.Ads;
 
 /// <summary>
 /// The cross-promotion panel's template: a layer of its own above the scene, a dim backdrop that

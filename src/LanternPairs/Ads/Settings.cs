@@ -1,4 +1,4 @@
-namespace LanternPairs;
+namespace LanternPairs.Ads;
 
 /// <summary>The build's constants: ad and rate frequencies, the store, the package and the ad unit.</summary>
 public static class Settings

@@ -4,7 +4,7 @@ using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
 using LanternPairs.Scenes;
 
-namespace LanternPairs;
+namespace LanternPairs.Menus;
 
 /// <summary>
 /// The main menu's language choice: a button in the top left corner with the name of the

@@ -4,7 +4,7 @@ using System.Numerics;
 using LanternPairs.Board;
 using LanternPairs.Platform.Rendering;
 
-namespace LanternPairs;
+namespace LanternPairs.Menus;
 
 /// <summary>
 /// The chooser's preview of a layout from the player's folder, drawn from its places in the look

@@ -9,7 +9,7 @@ using LanternPairs.Prefs;
 using LanternPairs.Scenes;
 using LanternPairs.UiAnim;
 
-namespace LanternPairs;
+namespace LanternPairs.Menus;
 
 /// <summary>
 /// The main menu: the chosen background and three thumbnails in a row (play, tiles, themes)

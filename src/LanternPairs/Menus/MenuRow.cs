@@ -7,7 +7,7 @@ using LanternPairs.Platform.Ui;
 using LanternPairs.Scenes;
 using LanternPairs.UiAnim;
 
-namespace LanternPairs;
+namespace LanternPairs.Menus;
 
 /// <summary>
 /// What the four menus share, held by each menu's controller: the row of thumbnails (none in

@@ -10,11 +10,12 @@ using LanternPairs.Platform.Resources;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 using LanternPairs.Platform.Ui;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
 using LanternPairs.Scenes;
 using LanternPairs.UiAnim;
 
-namespace LanternPairs;
+namespace LanternPairs.Menus;
 
 /// <summary>
 /// The layout chooser: the 42 layouts as a scrolling grid of previews, each with its

@@ -6,7 +6,7 @@ using LanternPairs.Platform.Ui;
 using LanternPairs.Prefs;
 using LanternPairs.Scenes;
 
-namespace LanternPairs;
+namespace LanternPairs.Menus;
 
 /// <summary>
 /// The background chooser: one thumbnail per theme in a row, the current one framed. A tap

@@ -2,7 +2,7 @@ using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
 
-namespace LanternPairs;
+namespace LanternPairs.Menus;
 
 /// <summary>
 /// Keyboard play of a set of thumbnails: the arrow keys move a visible frame from one to the

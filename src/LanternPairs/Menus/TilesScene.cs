@@ -7,7 +7,7 @@ using LanternPairs.Platform.Storage;
 using LanternPairs.Platform.Ui;
 using LanternPairs.Prefs;
 
-namespace LanternPairs;
+namespace LanternPairs.Menus;
 
 /// <summary>
 /// The tile-set chooser: one thumbnail per tile set in a row, the current one framed. A tap

@@ -4,6 +4,7 @@ using LanternPairs.Platform.Automation;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
+using LanternPairs.Play;
 
 namespace LanternPairs.Scenes;
 

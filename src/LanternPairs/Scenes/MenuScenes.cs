@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using LanternPairs.Localization;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
 

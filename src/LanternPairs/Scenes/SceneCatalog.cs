@@ -1,3 +1,4 @@
+using LanternPairs.Ads;
 using LanternPairs.Board;
 using LanternPairs.Platform.Automation;
 using LanternPairs.Platform.Runtime;

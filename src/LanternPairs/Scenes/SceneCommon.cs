@@ -1,4 +1,5 @@
 using System.Globalization;
+using LanternPairs.Ads;
 using LanternPairs.Audio;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;

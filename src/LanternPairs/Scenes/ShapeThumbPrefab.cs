@@ -2,6 +2,7 @@ using System.Numerics;
 using LanternPairs.Platform.Resources;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
+using LanternPairs.Play;
 
 namespace LanternPairs.Scenes;
 

@@ -1,3 +1,4 @@
+using LanternPairs.Ads;
 using LanternPairs.Platform.Ads;
 using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Device;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LanternPairs.Ads;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Ui;

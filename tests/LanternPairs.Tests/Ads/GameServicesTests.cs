@@ -1,3 +1,4 @@
+using LanternPairs.Ads;
 using LanternPairs.Platform.Ads;
 using LanternPairs.Platform.Device;
 using LanternPairs.Platform.Net;

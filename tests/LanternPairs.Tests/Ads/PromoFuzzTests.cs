@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using LanternPairs.Ads;
 using LanternPairs.Platform.MonoGame;
 using LanternPairs.Platform.Net;
 using LanternPairs.Platform.Resources;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security;
 using System.Text;
+using LanternPairs.Ads;
 using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Device;
 using LanternPairs.Platform.Net;

@@ -1,4 +1,6 @@
+using LanternPairs.Ads;
 using LanternPairs.Platform.Net;
+using LanternPairs.Play;
 using LanternPairs.Tests.Game;
 using LanternPairs.Tests.Net;
 

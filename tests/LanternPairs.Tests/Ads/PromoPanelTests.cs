@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using LanternPairs.Ads;
 using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Ui;

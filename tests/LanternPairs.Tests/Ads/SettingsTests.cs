@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using LanternPairs.Ads;
 using LanternPairs.Platform.Device;
 
 namespace LanternPairs.Tests.Ads;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using LanternPairs.Board;
+using LanternPairs.Play;
 
 namespace LanternPairs.Tests.Board;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using LanternPairs.Board;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
 using LanternPairs.Tests.Game;
 

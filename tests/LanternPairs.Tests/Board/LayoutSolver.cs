@@ -1,4 +1,5 @@
 using LanternPairs.Board;
+using LanternPairs.Play;
 
 namespace LanternPairs.Tests.Board;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LanternPairs.Board;
+using LanternPairs.Play;
 
 namespace LanternPairs.Tests.Board;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LanternPairs.Platform.Ui;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
 
 namespace LanternPairs.Tests.Game;

@@ -1,4 +1,6 @@
 using LanternPairs.Audio;
+using LanternPairs.Menus;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
 
 namespace LanternPairs.Tests.Game;

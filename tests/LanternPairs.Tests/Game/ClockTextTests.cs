@@ -1,4 +1,5 @@
 using LanternPairs.Audio;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
 
 namespace LanternPairs.Tests.Game;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LanternPairs.Board;
 using LanternPairs.Platform.Rendering;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
 
 namespace LanternPairs.Tests.Game;

@@ -2,6 +2,7 @@ using System.Numerics;
 using LanternPairs.Audio;
 using LanternPairs.Board;
 using LanternPairs.Localization;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Audio;
 using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Device;
@@ -9,6 +10,7 @@ using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 using LanternPairs.Platform.Ui;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
 using LanternPairs.Scenes;
 

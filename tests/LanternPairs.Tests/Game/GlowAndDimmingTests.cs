@@ -3,6 +3,7 @@ using LanternPairs.Board;
 using LanternPairs.Platform.Automation;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Runtime;
+using LanternPairs.Play;
 
 namespace LanternPairs.Tests.Game;
 

@@ -1,5 +1,7 @@
+using LanternPairs.Menus;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Ui;
+using LanternPairs.Play;
 using LanternPairs.Scenes;
 using LanternPairs.Tests.Menus;
 

@@ -1,4 +1,5 @@
 using LanternPairs.Localization;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Ui;
 using LanternPairs.Scenes;
 using LanternPairs.Tests.Menus;

@@ -1,5 +1,6 @@
 using System.Text;
 using LanternPairs.Board;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Storage;
 using LanternPairs.Prefs;

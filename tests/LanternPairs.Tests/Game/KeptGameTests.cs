@@ -1,7 +1,9 @@
 using System.Text;
 using LanternPairs.Board;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Storage;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
 
 namespace LanternPairs.Tests.Game;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Automation;
 using LanternPairs.Platform.Input;
+using LanternPairs.Play;
 
 namespace LanternPairs.Tests.Game;
 

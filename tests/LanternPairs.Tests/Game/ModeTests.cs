@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using LanternPairs.Ads;
 using LanternPairs.Audio;
 using LanternPairs.Board;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Input;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
 
 namespace LanternPairs.Tests.Game;

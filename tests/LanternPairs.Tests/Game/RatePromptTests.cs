@@ -1,3 +1,5 @@
+using LanternPairs.Ads;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
 
 namespace LanternPairs.Tests.Game;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LanternPairs.Play;
 
 namespace LanternPairs.Tests.Game;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using LanternPairs.Board;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
+using LanternPairs.Play;
 
 namespace LanternPairs.Tests.Game;
 

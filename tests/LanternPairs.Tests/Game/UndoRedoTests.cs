@@ -1,6 +1,7 @@
 using System.Numerics;
 using LanternPairs.Board;
 using LanternPairs.Platform.Input;
+using LanternPairs.Play;
 
 namespace LanternPairs.Tests.Game;
 

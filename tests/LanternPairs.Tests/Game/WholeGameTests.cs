@@ -1,4 +1,5 @@
 using LanternPairs.Board;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
 using LanternPairs.Tests.Board;
 using Xunit.Abstractions;

@@ -1,4 +1,5 @@
 using LanternPairs.Platform.Input;
+using LanternPairs.Play;
 
 namespace LanternPairs.Tests.Game;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;

@@ -1,4 +1,5 @@
 using LanternPairs.Localization;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Ui;
 using LanternPairs.Prefs;

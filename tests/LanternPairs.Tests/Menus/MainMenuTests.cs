@@ -1,4 +1,5 @@
 using LanternPairs.Audio;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Ui;
 using LanternPairs.Prefs;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Tests.Menus;

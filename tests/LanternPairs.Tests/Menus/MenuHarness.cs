@@ -1,4 +1,5 @@
 using System.Numerics;
+using LanternPairs.Ads;
 using LanternPairs.Audio;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Analytics;

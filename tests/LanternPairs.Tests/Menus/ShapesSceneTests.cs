@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Ui;
 using LanternPairs.Prefs;

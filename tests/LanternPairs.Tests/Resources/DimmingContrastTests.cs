@@ -1,4 +1,5 @@
 using LanternPairs.Platform.Runtime;
+using LanternPairs.Play;
 using SkiaSharp;
 
 namespace LanternPairs.Tests.Resources;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using LanternPairs.Localization;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 using LanternPairs.Prefs;
@@ -60,7 +61,7 @@ public class UnsavableFolderTests
             warm.StartSettled("ThemesScene");
             for (int i = 0; i < 30; i++)
             {
-                if (i % 6 == 0) warm.Controller<LanternPairs.ThemesScene>().OnThumb(i / 6 % 5);
+                if (i % 6 == 0) warm.Controller<ThemesScene>().OnThumb(i / 6 % 5);
                 warm.Host.Step();
             }
         }
@@ -74,7 +75,7 @@ public class UnsavableFolderTests
         using var h = new MenuHarness(prefs: prefs);
         SaveNotice.Watch(h.Engine, prefs);
         h.StartSettled("ThemesScene");
-        var themes = h.Controller<LanternPairs.ThemesScene>();
+        var themes = h.Controller<ThemesScene>();
 
         var notices = new HashSet<Platform.Runtime.Element>();
         var clock = new Stopwatch();
@@ -115,7 +116,7 @@ public class UnsavableFolderTests
         prefs.SavesInBackground = true;
         using var h = new MenuHarness(prefs: prefs);
         h.StartSettled("ThemesScene");
-        var themes = h.Controller<LanternPairs.ThemesScene>();
+        var themes = h.Controller<ThemesScene>();
 
         // Another holder of the save lock makes every write wait its full patience (2 s).
         var clock = Stopwatch.StartNew();

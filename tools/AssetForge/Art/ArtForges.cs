@@ -1,41 +1,21 @@
-using AssetForge.Art;
+namespace AssetForge.Art;
 
-namespace AssetForge
+/// <summary>Sprites/Tileset0..2: the 42 faces of each tile set.</summary>
+public sealed class TilesForge : IForge
 {
-    public static partial class ForgeRegistry
-    {
-        static partial void AddArt(List<IForge> list)
-        {
-            list.Add(new TilesForge());
-            list.Add(new BackgroundsForge());
-            list.Add(new ThumbsForge());
-            list.Add(new UiForge());
-            list.Add(new FontsForge());
-            list.Add(new StringsForge());
-            list.Add(new ContactForge());
-        }
-    }
-}
+    public string Name => "tiles";
 
-namespace AssetForge.Art
-{
-    /// <summary>Sprites/Tileset0..2: the 42 faces of each tile set.</summary>
-    public sealed class TilesForge : IForge
+    public void Run(ForgeContext ctx)
     {
-        public string Name => "tiles";
-
-        public void Run(ForgeContext ctx)
+        for (int set = 0; set < TileStyle.All.Length; set++)
         {
-            for (int set = 0; set < TileStyle.All.Length; set++)
+            string folder = "Sprites/Tileset" + set;
+            foreach (var face in TileArt.Faces)
             {
-                string folder = "Sprites/Tileset" + set;
-                foreach (var face in TileArt.Faces)
-                {
-                    using var bmp = TileArt.Render(TileStyle.All[set], face);
-                    Gfx.Save(ctx, $"{folder}/{face}.png", bmp);
-                }
-                Gfx.SpriteMeta(ctx, folder, 300);
+                using var bmp = TileArt.Render(TileStyle.All[set], face);
+                Gfx.Save(ctx, $"{folder}/{face}.png", bmp);
             }
+            Gfx.SpriteMeta(ctx, folder, 300);
         }
     }
 }

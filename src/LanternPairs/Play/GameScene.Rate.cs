@@ -1,10 +1,11 @@
+using LanternPairs.Ads;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Device;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Prefs;
 using LanternPairs.UiAnim;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 public partial class GameScene
 {

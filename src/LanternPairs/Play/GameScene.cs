@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using LanternPairs.Ads;
 using LanternPairs.Audio;
 using LanternPairs.Board;
 using LanternPairs.Localization;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
@@ -11,7 +13,7 @@ using LanternPairs.Platform.Ui;
 using LanternPairs.Prefs;
 using LanternPairs.UiAnim;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 /// <summary>
 /// The playing screen: start-up, the frame step that turns taps into selections and removals,

@@ -1,7 +1,7 @@
 using LanternPairs.Audio;
 using LanternPairs.Platform.Runtime;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 public partial class GameScene
 {

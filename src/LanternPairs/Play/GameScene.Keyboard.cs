@@ -4,7 +4,7 @@ using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 /// <summary>
 /// Play by keyboard: the arrows move a frame between the free tiles (by their homes), Tab and

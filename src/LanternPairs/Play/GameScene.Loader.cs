@@ -7,7 +7,7 @@ using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 using LanternPairs.Prefs;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 public partial class GameScene
 {

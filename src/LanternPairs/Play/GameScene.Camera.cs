@@ -3,7 +3,7 @@ using LanternPairs.Board;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Ui;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 public partial class GameScene
 {

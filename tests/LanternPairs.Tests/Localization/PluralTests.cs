@@ -1,5 +1,6 @@
 using LanternPairs.Localization;
 using LanternPairs.Platform.Backend;
+using LanternPairs.Play;
 
 namespace LanternPairs.Tests.Localization;
 

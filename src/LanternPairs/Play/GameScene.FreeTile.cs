@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using LanternPairs.Board;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 public partial class GameScene
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LanternPairs.Board;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 /// <summary>
 /// Where the keyboard frame goes among a board's tiles, judged by their homes alone (never by

@@ -7,7 +7,7 @@ using LanternPairs.Platform.Ui;
 using LanternPairs.Prefs;
 using LanternPairs.UiAnim;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 public partial class GameScene
 {

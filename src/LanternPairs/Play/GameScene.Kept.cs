@@ -2,7 +2,7 @@ using LanternPairs.Audio;
 using LanternPairs.Board;
 using LanternPairs.Prefs;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 /// <summary>
 /// The game that survives leaving: the deal and the play history are written whenever the

@@ -3,7 +3,7 @@ using LanternPairs.Board;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 /// <summary>
 /// The controller of the playing screen. This part holds the board state and the face deal;

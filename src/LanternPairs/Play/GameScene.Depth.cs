@@ -3,7 +3,7 @@ using LanternPairs.Board;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 /// <summary>
 /// Stacks that read as stacks: each layer's pictures are drawn a further step up and to the

@@ -5,7 +5,7 @@ using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.UiAnim;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 public partial class GameScene
 {

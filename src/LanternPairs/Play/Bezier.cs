@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 /// <summary>
 /// A cubic Bézier curve in polynomial form. The handles are relative: the control points are

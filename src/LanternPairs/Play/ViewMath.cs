@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 /// <summary>
 /// The arithmetic of the board's view: an orthographic camera of a given size (half the

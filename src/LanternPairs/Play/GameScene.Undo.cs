@@ -8,7 +8,7 @@ using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
 using LanternPairs.UiAnim;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 /// <summary>
 /// Undo and redo: every take and shuffle goes into <see cref="history"/>; undo sends the last

@@ -5,7 +5,7 @@ using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 /// <summary>
 /// The mouse's view of the board: the wheel zooms by the zoom steps about the pointer (the point

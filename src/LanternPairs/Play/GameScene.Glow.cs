@@ -3,7 +3,7 @@ using LanternPairs.Board;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
 
-namespace LanternPairs;
+namespace LanternPairs.Play;
 
 /// <summary>
 /// Outlines that tell the selection and the hint at a glance, on every tile set and background,
