@@ -3,8 +3,8 @@ using System.Xml;
 using System.Xml.Linq;
 using LanternPairs.Platform.Runtime;
 
-// Not "LanternPairs.Strings": a namespace of that name would hide the class from every other
-// namespace under LanternPairs, and each screen writes Strings.Get(...).
+// The folder and namespace are Localization, not Strings: a namespace of that name would hide
+// the class from every other namespace under LanternPairs, and each screen writes Strings.Get(...).
 namespace LanternPairs.Localization;
 
 /// <summary>
