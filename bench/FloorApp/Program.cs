@@ -23,8 +23,8 @@ namespace FloorApp
             int at = Array.IndexOf(args, "--size");
             if (at > 0 && at + 1 < args.Length && args[at + 1].Split('x') is [var w, var h])
             {
-                _graphics.PreferredBackBufferWidth = int.Parse(w);
-                _graphics.PreferredBackBufferHeight = int.Parse(h);
+                _graphics.PreferredBackBufferWidth = int.Parse(w, System.Globalization.CultureInfo.InvariantCulture);
+                _graphics.PreferredBackBufferHeight = int.Parse(h, System.Globalization.CultureInfo.InvariantCulture);
             }
             Window.Title = "Floor";
         }

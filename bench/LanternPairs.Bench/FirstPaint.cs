@@ -45,7 +45,7 @@ public static class FirstPaint
         // A window can go between listing it and asking about it; that error is no reason to stop.
         X.XSetErrorHandler(&IgnoreError);
         IntPtr root = X.XDefaultRootWindow(display);
-        X.XGetWindowAttributes(display, root, out var rootAttributes);
+        _ = X.XGetWindowAttributes(display, root, out var rootAttributes);
         int width = rootAttributes.Width, height = rootAttributes.Height;
 
         // The program's output goes to a file (or nowhere) through the shell, so no pipe of ours
@@ -85,9 +85,9 @@ public static class FirstPaint
             if (next > 0) Thread.Sleep(TimeSpan.FromMilliseconds(next));
         }
         grabber.Dispose();
-        X.XCloseDisplay(display);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"mapped_ms {(mapped is double m ? m.ToString("0") : "none")}"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"painted_ms {(painted is double p ? p.ToString("0") : "none")}"));
+        _ = X.XCloseDisplay(display);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"mapped_ms {(mapped is double m ? m.ToString("0", CultureInfo.InvariantCulture) : "none")}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"painted_ms {(painted is double p ? p.ToString("0", CultureInfo.InvariantCulture) : "none")}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"grab_ms {(grabs > 0 ? grabMs / grabs : 0):0.0}"));
         output.WriteLine("watching ends");
         process.WaitForExit();
@@ -109,7 +109,7 @@ public static class FirstPaint
         }
         finally
         {
-            if (children != IntPtr.Zero) X.XFree(children);
+            if (children != IntPtr.Zero) _ = X.XFree(children);
         }
         return any;
     }
@@ -138,9 +138,9 @@ public static class FirstPaint
             header->Data = _shm->ShmAddr;
             _shm->ReadOnly = 0;
             if (X.XShmAttach(display, _shm) == 0) throw new InvalidOperationException("XShmAttach failed");
-            X.XSync(display, 0);
+            _ = X.XSync(display, 0);
             // Marked for removal now: it goes when both ends have let go, even if this process dies.
-            X.shmctl(_shm->ShmId, 0 /* IPC_RMID */, IntPtr.Zero);
+            _ = X.shmctl(_shm->ShmId, 0 /* IPC_RMID */, IntPtr.Zero);
         }
 
         /// <summary>Distinct pixel values on the screen, counted up to <paramref name="enough"/>.</summary>
@@ -174,10 +174,10 @@ public static class FirstPaint
         public void Dispose()
         {
             if (_shm == null) return;
-            X.XShmDetach(_display, _shm);
-            X.shmdt(_shm->ShmAddr);
+            _ = X.XShmDetach(_display, _shm);
+            _ = X.shmdt(_shm->ShmAddr);
             ((X.XImage*)_image)->Data = IntPtr.Zero;
-            X.XFree(_image);
+            _ = X.XFree(_image);
             NativeMemory.Free(_shm);
             _shm = null;
         }
@@ -212,7 +212,7 @@ public static class FirstPaint
             public IntPtr Screen;
         }
 
-        [DllImport(Lib)] public static extern IntPtr XOpenDisplay(string? name);
+        [DllImport(Lib, BestFitMapping = false)] public static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string? name);
         [DllImport(Lib)] public static extern int XCloseDisplay(IntPtr display);
         [DllImport(Lib)] public static extern IntPtr XDefaultRootWindow(IntPtr display);
         [DllImport(Lib)] public static extern int XGetWindowAttributes(IntPtr display, IntPtr window, out XWindowAttributes attributes);

@@ -12,7 +12,7 @@ namespace LanternPairs.Bench;
 /// 16 ms; the layout runs once per text, so it must stay well inside a frame at any length.
 /// </summary>
 [MemoryDiagnoser]
-public class TextLayoutBenchmarks
+public class TextLayoutBenchmarks : IDisposable
 {
     FontRenderer fonts = null!;
     string word = null!;
@@ -29,7 +29,11 @@ public class TextLayoutBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => fonts.Dispose();
+    public void Dispose()
+    {
+        fonts.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark]
     public int UnbrokenWord() =>

@@ -22,8 +22,8 @@ public static class NativeHeap
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            mallopt(M_MMAP_THRESHOLD, 128 * 1024);
-            mallopt(M_TRIM_THRESHOLD, 1024 * 1024);
+            _ = mallopt(M_MMAP_THRESHOLD, 128 * 1024);
+            _ = mallopt(M_TRIM_THRESHOLD, 1024 * 1024);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -43,7 +43,7 @@ public static class NativeHeap
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            malloc_trim(0);
+            _ = malloc_trim(0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

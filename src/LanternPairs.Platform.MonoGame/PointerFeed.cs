@@ -91,7 +91,7 @@ public sealed class PointerFeed
     }
 
     /// <summary>The window lost the pointer (focus lost while pressed): release it so no drag sticks.</summary>
-    public void ReleaseIfHeld(InputState input)
+    public static void ReleaseIfHeld(InputState input)
     {
         input.PanHeld = false;
         if (!input.PointerHeld) return;

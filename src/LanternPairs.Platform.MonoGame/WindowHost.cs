@@ -209,7 +209,7 @@ public sealed class WindowHost : Game, IBackend
         bool screenChanged = SyncSize();
         var input = _engine.Input;
         bool pointerInput = _pointer.ApplyTo(input, ToScreen);
-        if (!IsActive) _pointer.ReleaseIfHeld(input);
+        if (!IsActive) PointerFeed.ReleaseIfHeld(input);
         input.WindowFocused = IsActive;
         bool keyInput = ApplyKeys(input);
 
@@ -268,7 +268,7 @@ public sealed class WindowHost : Game, IBackend
         _engine.EndFrame();
         FinishFrame(null);
         if (decision.SleepMs > 0) SettleMemory();
-        if (decision.SleepMs > 0 && _sdl) Sdl.SDL_WaitEventTimeout(IntPtr.Zero, decision.SleepMs);
+        if (decision.SleepMs > 0 && _sdl) _ = Sdl.SDL_WaitEventTimeout(IntPtr.Zero, decision.SleepMs);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -311,7 +311,7 @@ public sealed class WindowHost : Game, IBackend
         double since = start - _lastDrawStart;
         _lastDrawStart = start;
         double spare = period - since;
-        if (_sdl && spare > 0.002 && !_pointer.HasPending) Sdl.SDL_WaitEventTimeout(IntPtr.Zero, (int)(spare * 1000.0));
+        if (_sdl && spare > 0.002 && !_pointer.HasPending) _ = Sdl.SDL_WaitEventTimeout(IntPtr.Zero, (int)(spare * 1000.0));
     }
 
     /// <summary>

@@ -132,7 +132,7 @@ public sealed class GamePlayTests(ITestOutputHelper output)
         }
     }
 
-    void PlayToTheFinishAndReplay(GameWindow game)
+    static void PlayToTheFinishAndReplay(GameWindow game)
     {
         OpenFirstLayout(game);
         var start = Settled(game);

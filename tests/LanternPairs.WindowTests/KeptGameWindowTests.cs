@@ -1,3 +1,4 @@
+using System.Globalization;
 using Xunit.Abstractions;
 
 namespace LanternPairs.WindowTests;
@@ -11,7 +12,7 @@ public sealed class KeptGameWindowTests(ITestOutputHelper output)
     static int Seconds(Snapshot s)
     {
         var parts = ((string?)s.Root["timer"] ?? "0:00").Split(':');
-        return int.Parse(parts[0]) * 60 + int.Parse(parts[1]);
+        return int.Parse(parts[0], CultureInfo.InvariantCulture) * 60 + int.Parse(parts[1], CultureInfo.InvariantCulture);
     }
 
     /// <summary>The board once nothing moves on it: two snapshots alike, every tile on screen.</summary>

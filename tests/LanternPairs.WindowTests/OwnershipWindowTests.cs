@@ -1,3 +1,4 @@
+using System.Globalization;
 using Xunit.Abstractions;
 
 namespace LanternPairs.WindowTests;
@@ -19,7 +20,7 @@ public sealed class OwnershipWindowTests(ITestOutputHelper output)
         var snap = game.Settled(s => s.Scene == "MainScene" && s.Control(thumb) is { } c && c.OnScreen(s.ScreenWidth, s.ScreenHeight));
         var (x, y) = snap.Control(thumb)!.Centre;
         // Two clicks 90 ms apart: the second lands while the first one's hop is in the air.
-        game.Xdotool("mousemove", "--window", game.WindowId(), x.ToString(), y.ToString(), "click", "--repeat", "2", "--delay", "90", "1");
+        game.Xdotool("mousemove", "--window", game.WindowId(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "--repeat", "2", "--delay", "90", "1");
         game.WaitForSnapshot(s => s.Scene == scene, TimeSpan.FromSeconds(20));
         Assert.False(game.HasExited);
     }

@@ -119,5 +119,5 @@ public sealed class WindowBehaviourTests(ITestOutputHelper output)
     static (int, int) Size(Snapshot s) => (s.ScreenWidth, s.ScreenHeight);
     static int Presses(Snapshot s) => (int?)s.Root["pointer"]?["presses"] ?? 0;
     static bool Fullscreen(Snapshot s) => (bool?)s.Root["fullscreen"] ?? false;
-    static IEnumerable<string> Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }

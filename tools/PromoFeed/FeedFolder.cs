@@ -54,19 +54,21 @@ public sealed class FeedFolder
     /// <summary>What was wrong with the folder; the records stay as written so a broken feed can be tried on purpose.</summary>
     public IReadOnlyList<string> Problems { get; }
 
+    // Hand-edited files: comments and trailing commas are welcome, and names match in any case.
+    static readonly JsonSerializerOptions RecordsOptions = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
+
     public static FeedFolder Load(string folder)
     {
         folder = Path.GetFullPath(folder);
         var path = Path.Combine(folder, RecordsFileName);
         if (!File.Exists(path)) throw new FileNotFoundException("no " + RecordsFileName + " in " + folder, path);
-        var options = new JsonSerializerOptions
-        {
-            PropertyNameCaseInsensitive = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        };
-        var file = JsonSerializer.Deserialize<RecordsFile>(File.ReadAllText(path), options) ?? new RecordsFile();
+        var file = JsonSerializer.Deserialize<RecordsFile>(File.ReadAllText(path), RecordsOptions) ?? new RecordsFile();
         var problems = new List<string>();
         var feed = new FeedFolder(folder, file.Records, problems);
         foreach (var r in file.Records)

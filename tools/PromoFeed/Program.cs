@@ -9,7 +9,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using PromoFeed;
 
-const string Usage =
+const string usage =
     """
     PromoFeed - a local promotion feed for Lantern Pairs
 
@@ -38,7 +38,7 @@ for (int i = 0; i < args.Length; i++)
     switch (args[i])
     {
         case "--help" or "-h":
-            Console.WriteLine(Usage);
+            Console.WriteLine(usage);
             return 0;
         case "--folder":
             folder = Next() ?? "";

@@ -455,7 +455,9 @@ public sealed class PreferenceStore : IDisposable
     {
         public const int O_RDONLY = 0;
 
-        [DllImport("libc", SetLastError = true)]
+        // BestFitMapping = false says what LPUTF8Str already means: the path goes out as UTF-8,
+        // never through a code page. Without it the analyzer takes the string for unmarshalled.
+        [DllImport("libc", SetLastError = true, BestFitMapping = false)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
         [DllImport("libc", SetLastError = true)]

@@ -134,10 +134,12 @@ public static class RegularFile
         public const int EPERM = 1;
         public const int EACCES = 13;
 
-        [DllImport("libc", SetLastError = true)]
+        // BestFitMapping = false says what LPUTF8Str already means: the path goes out as UTF-8,
+        // never through a code page. Without it the analyzer takes the string for unmarshalled.
+        [DllImport("libc", SetLastError = true, BestFitMapping = false)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
-        [DllImport("libc", SetLastError = true)]
+        [DllImport("libc", SetLastError = true, BestFitMapping = false)]
         public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
     }
 }

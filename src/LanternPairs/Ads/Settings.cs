@@ -9,8 +9,8 @@ public static class Settings
     /// <summary>The rate prompt comes every this many checks; the schedule shows no promotion on its multiples.</summary>
     public static readonly int RATE_FREQUENCY = 7;
 
-    /// <summary>Which store this build is for: false is Google Play.</summary>
-    public static readonly bool AMAZON_VERSION = false;
+    /// <summary>Which store this build is for: false (as it stands) is Google Play.</summary>
+    public static readonly bool AMAZON_VERSION;
 
     public static readonly string PACKAGE_ID = "com.tarvik.lanternpairs";
 

@@ -51,7 +51,7 @@ public class Tile
     public static string GroupOf(string type) => BoardRules.GroupOf(type);
 
     /// <summary>The tile as the board rules see it: home, layer and face, never where its view stands.</summary>
-    internal TilePlace Place => new(new Vector2(normal_position.X, normal_position.Y), layer, type);
+    internal TilePlace TilePlace => new(new Vector2(normal_position.X, normal_position.Y), layer, type);
 
     public override string ToString() => $"Tile {type} layer {layer} at ({normal_position.X}, {normal_position.Y})";
 }

@@ -25,7 +25,7 @@ public partial class GameScene
     internal static Color4 FogFor(int tileSet) => tileSet == NightTileSet ? NightFogColor : FogColor;
 
     /// <summary>The dimming of this game's tile set; set at start-up.</summary>
-    internal Color4 fogColor = FogColor;
+    internal Color4 fogTint = FogColor;
 
     /// <summary>Curve parameter gained per second of flight.</summary>
     internal const float FlightSpeed = 1.2f;
@@ -193,7 +193,7 @@ public partial class GameScene
         if (fogging)
         {
             foreach (var tile in tiles)
-                if (!IsOpen(tile)) Tint(tile, fogColor);
+                if (!IsOpen(tile)) Tint(tile, fogTint);
             foreach (var tile in tiles)
             {
                 if (!IsOpen(tile)) continue;

@@ -19,7 +19,7 @@ public partial class GameScene
 
     bool IsOpen(Tile tile, bool log)
     {
-        var judged = BoardRules.Judge(tile.Place, PlacesOf(tiles));
+        var judged = BoardRules.Judge(tile.TilePlace, PlacesOf(tiles));
         if (log) LogClosed(judged);
         return judged == Openness.Open;
     }
@@ -34,7 +34,7 @@ public partial class GameScene
     /// <summary>True when no tile of <paramref name="m_tiles"/> lying exactly one layer above
     /// <paramref name="m_tile"/> overlaps it. Tiles two or more layers up never cover by themselves.</summary>
     internal bool IsOpenAbove(Tile m_tile, List<Tile> m_tiles) =>
-        BoardRules.IsOpenAbove(m_tile.Place, PlacesOf(m_tiles));
+        BoardRules.IsOpenAbove(m_tile.TilePlace, PlacesOf(m_tiles));
 
     /// <summary>The first tile of <paramref name="m_tiles"/>, in list order, that lies in the layer
     /// of <paramref name="m_tile"/> and whose box at its home contains <paramref name="position"/>.
@@ -50,13 +50,13 @@ public partial class GameScene
 
     sealed class TilePlaces(List<Tile> tiles) : IReadOnlyList<TilePlace>
     {
-        public TilePlace this[int index] => tiles[index].Place;
+        public TilePlace this[int index] => tiles[index].TilePlace;
 
         public int Count => tiles.Count;
 
         public IEnumerator<TilePlace> GetEnumerator()
         {
-            foreach (var t in tiles) yield return t.Place;
+            foreach (var t in tiles) yield return t.TilePlace;
         }
 
         IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

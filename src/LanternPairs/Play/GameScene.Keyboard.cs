@@ -74,7 +74,7 @@ public partial class GameScene
         return true;
     }
 
-    List<int> FreeIndices(IReadOnlyList<TilePlace> places)
+    static List<int> FreeIndices(IReadOnlyList<TilePlace> places)
     {
         var judged = BoardRules.JudgeAll(places);
         var free = new List<int>();

@@ -124,7 +124,7 @@ public partial class GameScene : Controller
         panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, -1f - panel.Height);
 
         LoadSprites();
-        fogColor = FogFor(Preferences()?.GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles) ?? PrefKeys.DefaultTiles);
+        fogTint = FogFor(Preferences()?.GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles) ?? PrefKeys.DefaultTiles);
         UpdateCameraSize();
         loaderCorotine = StartTask(LoadXML());
         KeptService()?.Leaving(KeepOnLeaving);
@@ -260,9 +260,9 @@ public partial class GameScene : Controller
     // ---- moves left ---------------------------------------------------------------------------
 
     /// <summary>Where the moves label may stand, and the canvas width from which it fits beside the clock.</summary>
-    internal sealed record MovesPlaces(Vector2 BesideClock, Vector2 UnderClock, float BesideFromWidth, Canvas Canvas);
+    internal sealed record MovesLabelPlaces(Vector2 BesideClock, Vector2 UnderClock, float BesideFromWidth, Canvas Canvas);
 
-    internal MovesPlaces? movesPlaces;
+    internal MovesLabelPlaces? movesPlaces;
 
     /// <summary>Puts the moves label beside the clock when the window is wide enough, else under it; the fit reads it next.</summary>
     internal void PlaceMovesLabel()

@@ -162,7 +162,7 @@ public static class GameSceneBuilder
         moves.Rect.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.TopMiddle, underClock, MovesLabelSize);
         moves.Bold = true;
         controller.boardKeepClear.Add(moves.Rect);
-        controller.movesPlaces = new GameScene.MovesPlaces(besideClock, underClock,
+        controller.movesPlaces = new GameScene.MovesLabelPlaces(besideClock, underClock,
             // The canvas width at which the label beside the clock still clears the right-hand row.
             2f * (ClockSize.X / 2f + 2f * ButtonGap + MovesLabelSize.X + first + 2f * step + ButtonSize / 2f), hud);
 

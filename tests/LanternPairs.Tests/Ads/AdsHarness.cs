@@ -62,7 +62,8 @@ sealed class AdsHarness : IDisposable
     public RecordingUrlOpener Opener { get; } = new();
     public IReadOnlyList<string> Log => Engine.Log.Lines;
 
-    public ADSManager Manager => ADSManager.GetInstance() ?? throw new InvalidOperationException("no manager");
+    public ADSManager Manager =>
+        Engine.ClassWide<GameStatics>().AdsManager is { IsDestroyed: false } kept ? kept : throw new InvalidOperationException("no manager");
 
     /// <summary>Loads "First" and runs until the first interstitial has reported (loaded or failed).</summary>
     public ADSManager Start()

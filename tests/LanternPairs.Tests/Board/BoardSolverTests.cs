@@ -1,3 +1,4 @@
+using System.Globalization;
 using LanternPairs.Board;
 
 namespace LanternPairs.Tests.Board;
@@ -103,7 +104,7 @@ public class BoardSolverTests
         var b = Rows("GD.A.FDAEDFBGB/.D..EBFGHHCCAC/A.EH..GBHCE.F.");
         var full = BoardSolver.Solve(b.Relations, b.Kinds, null, Plenty);
         Assert.Equal(SolveOutcome.NotClearable, full.Outcome);
-        Assert.True(full.Nodes > 100, full.Nodes.ToString());
+        Assert.True(full.Nodes > 100, full.Nodes.ToString(CultureInfo.InvariantCulture));
 
         var cut = BoardSolver.Solve(b.Relations, b.Kinds, null, new SolveBudget(50, TimeSpan.FromSeconds(30)));
         Assert.Equal(SolveOutcome.Unknown, cut.Outcome);

@@ -15,7 +15,7 @@ internal sealed class LayoutSolver(GameScene scene, List<Tile> all, int nodeBudg
     public List<(Tile, Tile)>? Solve()
     {
         _ = scene;
-        var relations = FreeRelations.Of(all.Select(t => t.Place).ToList());
+        var relations = FreeRelations.Of(all.Select(t => t.TilePlace).ToList());
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         var kinds = all.Select(t => ids.TryGetValue(t.type, out int id) ? id : ids[t.type] = ids.Count).ToArray();
         var result = BoardSolver.Solve(relations, kinds, null, new SolveBudget(nodeBudget, TimeSpan.FromMinutes(1)));

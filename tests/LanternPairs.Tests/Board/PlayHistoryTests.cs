@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using LanternPairs.Board;
 
@@ -35,7 +36,7 @@ public sealed class PlayHistoryTests
             var w = command.Split(' ');
             switch (w[0])
             {
-                case "t": history.Record(new PlayStep.Take(int.Parse(w[1]), int.Parse(w[2]))); break;
+                case "t": history.Record(new PlayStep.Take(int.Parse(w[1], CultureInfo.InvariantCulture), int.Parse(w[2], CultureInfo.InvariantCulture))); break;
                 case "s":
                     var shuffle = Swap(faces, 0, 2);
                     history.Record(shuffle);

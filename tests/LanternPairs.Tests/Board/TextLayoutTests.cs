@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using LanternPairs.Board;
 
@@ -19,7 +20,7 @@ public class TextLayoutTests
     }
 
     static (float X, float Y, int Layer, int S)[] Places(LayoutFile f) =>
-        f.Places.Select(p => (p.X, p.Y, int.Parse(p.LayerId), p.S)).ToArray();
+        f.Places.Select(p => (p.X, p.Y, int.Parse(p.LayerId, CultureInfo.InvariantCulture), p.S)).ToArray();
 
     [Fact]
     public void A_header_file_gives_centred_places_with_layers_leaning_and_draw_orders_by_row()

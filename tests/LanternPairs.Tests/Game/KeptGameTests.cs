@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using LanternPairs.Board;
 using LanternPairs.Menus;
@@ -241,7 +242,7 @@ public sealed class KeptGameTests : IDisposable
         string SwapTakenFaces()
         {
             var t = lines.First(l => l.StartsWith("taken\t", StringComparison.Ordinal)).Split('\t');
-            int a = int.Parse(t[1]);
+            int a = int.Parse(t[1], CultureInfo.InvariantCulture);
             string face = lines[firstFace + a]["face\t".Length..];
             lines[firstFace + a] = "face\t" + (face == "dot_1" ? "dot_2" : "dot_1");
             return Join();

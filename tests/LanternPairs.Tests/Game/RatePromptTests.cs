@@ -35,7 +35,7 @@ public sealed class RatePromptTests : IDisposable
         return game;
     }
 
-    bool PromptUp(GameScene game) => game.rateDialog.ActiveSelf;
+    static bool PromptUp(GameScene game) => game.rateDialog.ActiveSelf;
 
     [Fact]
     public void A_fresh_install_prompts_on_the_seventh_start_and_not_before()

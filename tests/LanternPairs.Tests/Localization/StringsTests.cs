@@ -19,7 +19,7 @@ public sealed class StringsTests : IDisposable
     /// <summary>Makes the host whose resources the table reads; files must be written before the first lookup.</summary>
     HeadlessHost Host() => _host ??= new HeadlessHost(_res.Root);
 
-    void SystemSays(string code) => Strings.SystemLanguage = () => code;
+    static void SystemSays(string code) => Strings.SystemLanguage = () => code;
 
     /// <summary>One file per language code, each naming itself, so a lookup tells which one was loaded.</summary>
     void AllFiveLanguages()

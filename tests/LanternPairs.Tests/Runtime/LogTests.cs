@@ -1,3 +1,4 @@
+using System.Globalization;
 using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Tests.Runtime;
@@ -15,7 +16,7 @@ public sealed class LogTests
         Assert.Equal("line 999", lines[^1]);
         // Oldest first, without gaps.
         for (int i = 1; i < lines.Count; i++)
-            Assert.Equal(int.Parse(lines[i - 1][5..]) + 1, int.Parse(lines[i][5..]));
+            Assert.Equal(int.Parse(lines[i - 1][5..], CultureInfo.InvariantCulture) + 1, int.Parse(lines[i][5..], CultureInfo.InvariantCulture));
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Tests.Runtime;
 
-public class ResourceLoaderTests : IDisposable
+public sealed class ResourceLoaderTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("lp-res-").FullName;
     readonly string _root;
@@ -41,7 +41,7 @@ public class ResourceLoaderTests : IDisposable
     {
         var loader = new ResourceLoader(_root, _log);
         Assert.Null(loader.LoadText(path));
-        Assert.Contains(_log.Lines, l => l.StartsWith("Resource path refused"));
+        Assert.Contains(_log.Lines, l => l.StartsWith("Resource path refused", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -5,7 +5,8 @@ namespace LanternPairs.Tests.Storage;
 /// <summary>Things a broken or hostile system can leave where the game expects a plain file.</summary>
 internal static class Planted
 {
-    [DllImport("libc", SetLastError = true)]
+    // BestFitMapping = false: the path goes out as UTF-8 (LPUTF8Str), never through a code page.
+    [DllImport("libc", SetLastError = true, BestFitMapping = false)]
     static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     /// <summary>A named pipe: opening it to read waits for a writer that never comes.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using LanternPairs.Localization;
 using LanternPairs.Menus;
 using LanternPairs.Platform.Runtime;
@@ -42,11 +43,11 @@ public class UnsavableFolderTests
             return;
         }
 
-        Assert.True(int.Parse(first["open-ms ".Length..]) < 1000, first);
+        Assert.True(int.Parse(first["open-ms ".Length..], CultureInfo.InvariantCulture) < 1000, first);
         var worst = child.NextLine();
         Assert.StartsWith("max-save-ms ", worst);
         // A save used to wait 2 s for a lock that no wait can bring; now it fails at once.
-        Assert.True(int.Parse(worst["max-save-ms ".Length..]) < 200, worst + " (a save waited for a lock that cannot be had)");
+        Assert.True(int.Parse(worst["max-save-ms ".Length..], CultureInfo.InvariantCulture) < 200, worst + " (a save waited for a lock that cannot be had)");
         Assert.Contains("Read-only file system", child.NextLine());
         Assert.Equal(0, child.WaitForExit());
     }

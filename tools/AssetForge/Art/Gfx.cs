@@ -167,7 +167,7 @@ public static class Gfx
             for (int i = 0; i < sorted.Count; i++)
             {
                 var (n, l, b, r, t) = sorted[i];
-                sb.Append($"    \"{n}\": {{\"border\": [{l}, {b}, {r}, {t}]}}").Append(i + 1 < sorted.Count ? ",\n" : "\n");
+                sb.Append(CultureInfo.InvariantCulture, $"    \"{n}\": {{\"border\": [{l}, {b}, {r}, {t}]}}").Append(i + 1 < sorted.Count ? ",\n" : "\n");
             }
             sb.Append("  }");
         }
@@ -228,9 +228,9 @@ public static class DMath
     {
         if (x < -700) return 0;
         // e^x = 2^k * e^r with |r| <= ln2/2.
-        const double Ln2 = 0.69314718055994530942;
-        double k = Math.Floor(x / Ln2 + 0.5);
-        double r = x - k * Ln2;
+        const double ln2 = 0.69314718055994530942;
+        double k = Math.Floor(x / ln2 + 0.5);
+        double r = x - k * ln2;
         double term = 1, sum = 1;
         for (int i = 1; i < 20; i++)
         {

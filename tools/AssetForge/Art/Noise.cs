@@ -90,5 +90,5 @@ public sealed class Rng(ulong seed)
 
     public double Range(double lo, double hi) => lo + (hi - lo) * NextDouble();
 
-    public int Int(int lo, int hiExclusive) => lo + (int)(NextDouble() * (hiExclusive - lo));
+    public int Next(int lo, int hiExclusive) => lo + (int)(NextDouble() * (hiExclusive - lo));
 }

@@ -281,55 +281,55 @@ public static class TileArt
     static void Bamboos(SKCanvas c, TileStyle st, int n, SKRect a)
     {
         if (n == 1) { Bird(c, st, a); return; }
-        float W_ = a.Width, H_ = a.Height;
-        SKPoint P(float u, float v) => new(a.Left + W_ * u, a.Top + H_ * v);
-        float wide = Math.Min(W_ * 0.2f, 34);
+        float width = a.Width, height = a.Height;
+        SKPoint P(float u, float v) => new(a.Left + width * u, a.Top + height * v);
+        float wide = Math.Min(width * 0.2f, 34);
         switch (n)
         {
             case 2:
-                Stick(c, st, P(0.5f, 0.26f), H_ * 0.44f, wide, 0, st.Green);
-                Stick(c, st, P(0.5f, 0.74f), H_ * 0.44f, wide, 0, st.Blue);
+                Stick(c, st, P(0.5f, 0.26f), height * 0.44f, wide, 0, st.Green);
+                Stick(c, st, P(0.5f, 0.74f), height * 0.44f, wide, 0, st.Blue);
                 break;
             case 3:
-                Stick(c, st, P(0.5f, 0.26f), H_ * 0.44f, wide, 0, st.Blue);
-                Stick(c, st, P(0.28f, 0.74f), H_ * 0.44f, wide, 0, st.Green);
-                Stick(c, st, P(0.72f, 0.74f), H_ * 0.44f, wide, 0, st.Green);
+                Stick(c, st, P(0.5f, 0.26f), height * 0.44f, wide, 0, st.Blue);
+                Stick(c, st, P(0.28f, 0.74f), height * 0.44f, wide, 0, st.Green);
+                Stick(c, st, P(0.72f, 0.74f), height * 0.44f, wide, 0, st.Green);
                 break;
             case 4:
-                Stick(c, st, P(0.28f, 0.26f), H_ * 0.44f, wide, 0, st.Blue);
-                Stick(c, st, P(0.72f, 0.26f), H_ * 0.44f, wide, 0, st.Green);
-                Stick(c, st, P(0.28f, 0.74f), H_ * 0.44f, wide, 0, st.Green);
-                Stick(c, st, P(0.72f, 0.74f), H_ * 0.44f, wide, 0, st.Blue);
+                Stick(c, st, P(0.28f, 0.26f), height * 0.44f, wide, 0, st.Blue);
+                Stick(c, st, P(0.72f, 0.26f), height * 0.44f, wide, 0, st.Green);
+                Stick(c, st, P(0.28f, 0.74f), height * 0.44f, wide, 0, st.Green);
+                Stick(c, st, P(0.72f, 0.74f), height * 0.44f, wide, 0, st.Blue);
                 break;
             case 5:
-                Stick(c, st, P(0.18f, 0.26f), H_ * 0.44f, wide * 0.9f, 0, st.Green);
-                Stick(c, st, P(0.82f, 0.26f), H_ * 0.44f, wide * 0.9f, 0, st.Blue);
-                Stick(c, st, P(0.5f, 0.5f), H_ * 0.44f, wide * 0.9f, 0, st.Red);
-                Stick(c, st, P(0.18f, 0.74f), H_ * 0.44f, wide * 0.9f, 0, st.Blue);
-                Stick(c, st, P(0.82f, 0.74f), H_ * 0.44f, wide * 0.9f, 0, st.Green);
+                Stick(c, st, P(0.18f, 0.26f), height * 0.44f, wide * 0.9f, 0, st.Green);
+                Stick(c, st, P(0.82f, 0.26f), height * 0.44f, wide * 0.9f, 0, st.Blue);
+                Stick(c, st, P(0.5f, 0.5f), height * 0.44f, wide * 0.9f, 0, st.Red);
+                Stick(c, st, P(0.18f, 0.74f), height * 0.44f, wide * 0.9f, 0, st.Blue);
+                Stick(c, st, P(0.82f, 0.74f), height * 0.44f, wide * 0.9f, 0, st.Green);
                 break;
             case 6:
-                foreach (float u in new[] { 0.18f, 0.5f, 0.82f }) Stick(c, st, P(u, 0.26f), H_ * 0.44f, wide * 0.9f, 0, st.Green);
-                foreach (float u in new[] { 0.18f, 0.5f, 0.82f }) Stick(c, st, P(u, 0.74f), H_ * 0.44f, wide * 0.9f, 0, st.Blue);
+                foreach (float u in new[] { 0.18f, 0.5f, 0.82f }) Stick(c, st, P(u, 0.26f), height * 0.44f, wide * 0.9f, 0, st.Green);
+                foreach (float u in new[] { 0.18f, 0.5f, 0.82f }) Stick(c, st, P(u, 0.74f), height * 0.44f, wide * 0.9f, 0, st.Blue);
                 break;
             case 7:
-                Stick(c, st, P(0.5f, 0.16f), H_ * 0.29f, wide * 0.85f, 0, st.Red);
-                foreach (float u in new[] { 0.18f, 0.5f, 0.82f }) Stick(c, st, P(u, 0.5f), H_ * 0.29f, wide * 0.85f, 0, st.Green);
-                foreach (float u in new[] { 0.18f, 0.5f, 0.82f }) Stick(c, st, P(u, 0.84f), H_ * 0.29f, wide * 0.85f, 0, st.Blue);
+                Stick(c, st, P(0.5f, 0.16f), height * 0.29f, wide * 0.85f, 0, st.Red);
+                foreach (float u in new[] { 0.18f, 0.5f, 0.82f }) Stick(c, st, P(u, 0.5f), height * 0.29f, wide * 0.85f, 0, st.Green);
+                foreach (float u in new[] { 0.18f, 0.5f, 0.82f }) Stick(c, st, P(u, 0.84f), height * 0.29f, wide * 0.85f, 0, st.Blue);
                 break;
             case 8:
                 // Two rows of four leaning sticks: an M above, a W below.
                 float[] us = [0.13f, 0.38f, 0.62f, 0.87f];
                 float[] lean = [14, -14, 14, -14];
-                for (int i = 0; i < 4; i++) Stick(c, st, P(us[i], 0.26f), H_ * 0.44f, wide * 0.75f, -lean[i], st.Green);
-                for (int i = 0; i < 4; i++) Stick(c, st, P(us[i], 0.74f), H_ * 0.44f, wide * 0.75f, lean[i], st.Blue);
+                for (int i = 0; i < 4; i++) Stick(c, st, P(us[i], 0.26f), height * 0.44f, wide * 0.75f, -lean[i], st.Green);
+                for (int i = 0; i < 4; i++) Stick(c, st, P(us[i], 0.74f), height * 0.44f, wide * 0.75f, lean[i], st.Blue);
                 break;
             case 9:
                 foreach (float v in new[] { 0.16f, 0.5f, 0.84f })
                 {
-                    Stick(c, st, P(0.18f, v), H_ * 0.29f, wide * 0.85f, 0, st.Green);
-                    Stick(c, st, P(0.5f, v), H_ * 0.29f, wide * 0.85f, 0, st.Red);
-                    Stick(c, st, P(0.82f, v), H_ * 0.29f, wide * 0.85f, 0, st.Blue);
+                    Stick(c, st, P(0.18f, v), height * 0.29f, wide * 0.85f, 0, st.Green);
+                    Stick(c, st, P(0.5f, v), height * 0.29f, wide * 0.85f, 0, st.Red);
+                    Stick(c, st, P(0.82f, v), height * 0.29f, wide * 0.85f, 0, st.Blue);
                 }
                 break;
         }

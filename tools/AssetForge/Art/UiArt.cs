@@ -382,6 +382,9 @@ public sealed class UiForge : IForge
         Mark(sx - 14 + w * 0.3f, y - 16 - h * 0.3f, true);
     });
 
+    // The gold coins at the ribbon band's two ends.
+    static readonly float[] RibbonCoinXs = [196f, 828f];
+
     static SKBitmap Ribbon() => Draw(1024, 240, c =>
     {
         // Tails behind the band, folded under it.
@@ -415,8 +418,7 @@ public sealed class UiForge : IForge
         line.MoveTo(166, 56); line.QuadTo(512, 27, 858, 56);
         line.MoveTo(166, 154); line.QuadTo(512, 125, 858, 154);
         using (var p = Stroke(WithAlpha(Hex("#FFE39A"), 0.6f), 2.5f)) c.DrawPath(line, p);
-        // Gold coins at the band's ends.
-        foreach (float x in new[] { 196f, 828f })
+        foreach (float x in RibbonCoinXs)
         {
             using (var p = Fill(Gold)) c.DrawCircle(x, 100, 22, p);
             using (var p = Fill(Hex("#8E211C"))) c.DrawRect(x - 7, 93, 14, 14, p);

@@ -84,7 +84,7 @@ public sealed class Design(string name)
 
     static int FloorHalf(int v) => (int)Math.Floor(v / 2.0);
 
-    IEnumerable<(int C, int R, char Ch)> Cells(string mask)
+    static IEnumerable<(int C, int R, char Ch)> Cells(string mask)
     {
         var lines = mask.Replace("\r", "").Split('\n');
         for (int r = 0; r < lines.Length; r++)

@@ -153,10 +153,10 @@ public sealed class MusicForge : IForge
         {
             var chord = Chords[bar / 2];
             bool rest = bar % 4 == 3;
-            var rhythm = rest ? new[] { 0 } : rhythms[rng.Int(0, rhythms.Length)];
+            var rhythm = rest ? new[] { 0 } : rhythms[rng.Next(0, rhythms.Length)];
             foreach (int b in rhythm)
             {
-                int step = rng.Int(-2, 3);
+                int step = rng.Next(-2, 3);
                 pos = Math.Clamp(pos + step, 2, Scale.Length - 2);
                 if (b == 0)
                 {
