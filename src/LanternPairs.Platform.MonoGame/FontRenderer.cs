@@ -68,16 +68,18 @@ internal sealed class FontRenderer : ITextMeasure, IDisposable
     }
 
     /// <summary>
-    /// Where a text command can put pixels (origin bottom left): its box and every laid-out
-    /// line, which may run past the box, with room for glyphs that reach beyond their line.
+    /// Where a text command can put pixels (origin bottom left): every laid-out line, which may
+    /// run past the box, with room for glyphs that reach beyond their line. The box itself draws
+    /// nothing, so a label in a wide box that changes (the clock) redraws only round its words.
     /// </summary>
     public Ui.RectF Bounds(DrawCommand cmd)
     {
         var r = cmd.Rect;
         if (!HasFont || string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0f) return r;
         var layout = LayoutOf(cmd);
+        if (layout.Lines.Count == 0) return new Ui.RectF(r.X, r.Y, 0f, 0f);
         float pad = layout.SizePx * 0.5f;
-        float x0 = r.X, x1 = r.XMax, top = 0f, bottom = r.Height;
+        float x0 = float.MaxValue, x1 = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
         foreach (var line in layout.Lines)
         {
             x0 = MathF.Min(x0, r.X + line.X);

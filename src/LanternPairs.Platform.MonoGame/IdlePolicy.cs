@@ -9,7 +9,8 @@ public readonly record struct FrameFacts(
     bool WaitingForFrameEnd,
     bool EventsPending,
     double SecondsToTimedWake,
-    double SecondsToAutomationFlush);
+    double SecondsToAutomationFlush,
+    double SecondsToRealWake = double.PositiveInfinity);
 
 /// <summary>What to do with the frame: draw it or not, and how long to sleep before the next one.</summary>
 public readonly record struct FrameDecision(bool Draw, int SleepMs);
@@ -23,11 +24,11 @@ public static class IdlePolicy
 {
     /// <summary>
     /// The longest sleep. A frame step that knows when it next has something to do asks the
-    /// engine to wake it then (the game clock's label, once a second); one that only polls runs
-    /// at least this often. It stays under the clock's cap on one frame's time, so a still game's
-    /// time runs at its true pace.
+    /// engine to wake it then (the game clock's label at each second, a tooltip when it is due);
+    /// one that only polls runs at least this often. The clock counts a chosen sleep whole
+    /// (see <see cref="Runtime.GameClock"/>), so a still game's time runs at its true pace.
     /// </summary>
-    public const int MaxSleepMs = 250;
+    public const int MaxSleepMs = 1000;
 
     public static FrameDecision Decide(in FrameFacts f)
     {
@@ -37,7 +38,7 @@ public static class IdlePolicy
         bool busy = draw || f.WaitingForFrameEnd || f.EventsPending;
         if (busy) return new FrameDecision(draw, 0);
 
-        double seconds = Math.Min(f.SecondsToTimedWake, f.SecondsToAutomationFlush);
+        double seconds = Math.Min(Math.Min(f.SecondsToTimedWake, f.SecondsToAutomationFlush), f.SecondsToRealWake);
         int ms = MaxSleepMs;
         if (seconds < MaxSleepMs / 1000.0) ms = Math.Max(0, (int)Math.Ceiling(seconds * 1000.0));
         return new FrameDecision(false, ms);

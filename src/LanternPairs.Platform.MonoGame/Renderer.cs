@@ -10,8 +10,9 @@ namespace LanternPairs.Platform.MonoGame;
 /// pictures and solid quads (from a 1×1 white texture) with premultiplied alpha and linear
 /// filtering, text through <see cref="FontRenderer"/>. The list is in screen pixels with the
 /// origin at the bottom left; the target has it at the top left, so y is flipped here.
-/// The frame is kept in an offscreen picture, and only the part where the list differs from
-/// the last frame's is drawn again (<see cref="DrawDamage"/>) before it is copied to the window.
+/// Only the part where the list differs from the last frame's is drawn again (<see cref="DrawDamage"/>),
+/// into the back buffer itself where the swap leaves it as it was (software GL), else into an
+/// offscreen picture that is then copied to the back buffer.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -27,6 +28,9 @@ internal sealed class Renderer : IDisposable
     RenderTarget2D? _frame;
     // Whether the kept frame holds the last picture drawn (not so after a frame drawn straight to the back buffer).
     bool _frameHolds;
+    // Whether the back buffer holds the last picture drawn, and for which size.
+    bool _backHolds;
+    (int W, int H) _backSize;
     Color4 _previousClear;
 
     public Renderer(GraphicsDevice device, Engine engine)
@@ -39,7 +43,7 @@ internal sealed class Renderer : IDisposable
         _fonts = new FontRenderer(engine.Resources, engine.Log);
         _textBounds = _fonts.Bounds;
         // A reset device may have dropped the kept frame's pixels: the next frame draws it all.
-        _device.DeviceReset += (_, _) => { _frame?.Dispose(); _frame = null; };
+        _device.DeviceReset += (_, _) => { _frame?.Dispose(); _frame = null; _backHolds = false; };
     }
 
     /// <summary>Counts picture uploads and releases.</summary>
@@ -55,11 +59,14 @@ internal sealed class Renderer : IDisposable
     public Damage LastDamage { get; private set; }
 
     /// <summary>
-    /// Draws the frame and copies it to the back buffer. With <paramref name="regionPresent"/>
-    /// only the changed part is copied and its rectangle (origin top left) returned, empty when
-    /// nothing changed, for the caller to show just that; otherwise null: swap the whole frame.
+    /// Draws the frame. Where <paramref name="backBufferKept"/> (software GL on X11, whose swap
+    /// copies the back buffer out and leaves it as it was) the back buffer itself keeps the last
+    /// picture: only the changed part is drawn into it, and with <paramref name="regionPresent"/>
+    /// its rectangle (origin top left) is returned, empty when nothing changed, for the caller to
+    /// show just that. Elsewhere the frame is kept offscreen and copied to the back buffer. Null
+    /// means: swap the whole frame.
     /// </summary>
-    public Rectangle? Draw(List<DrawCommand> commands, Color4 clear, int width, int height, bool regionPresent = false)
+    public Rectangle? Draw(List<DrawCommand> commands, Color4 clear, int width, int height, bool backBufferKept = false, bool regionPresent = false)
     {
         _textures.PrefetchAll(commands);
         var damage = _previous.Count == 0 || clear != _previousClear ? Damage.All : DrawDamage.Find(_previous, commands, width, height, _textBounds);
@@ -69,6 +76,9 @@ internal sealed class Renderer : IDisposable
         _previous.Clear();
         _previous.AddRange(commands);
         _previousClear = clear;
+
+        if (backBufferKept) return DrawIntoBackBuffer(commands, clear, width, height, area, regionPresent);
+        _backHolds = false;
 
         // While much of the picture changes (a deal-in, a scene fading in) the kept frame would
         // only cost a second full-screen pass: the frame goes straight into the back buffer and
@@ -97,20 +107,47 @@ internal sealed class Renderer : IDisposable
         }
         _frameHolds = true;
 
-        bool region = regionPresent && !rebuild;
         _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(0, 0, width, height);
-        if (region && area.Width <= 0) return Rectangle.Empty;
-        _device.ScissorRectangle = region ? area : full;
+        _device.ScissorRectangle = full;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Clipped);
         _batch.Draw(_frame, Vector2.Zero, Color.White);
         _batch.End();
-        return region ? area : null;
+        return null;
+    }
+
+    /// <summary>
+    /// The back buffer holds the last frame: only <paramref name="area"/> is drawn again, in one
+    /// pass, with no offscreen copy to keep in memory or to copy over. A back buffer of another
+    /// size, or one that a frame elsewhere left behind, is drawn whole.
+    /// </summary>
+    Rectangle? DrawIntoBackBuffer(List<DrawCommand> commands, Color4 clear, int width, int height, Rectangle area, bool regionPresent)
+    {
+        var full = new Rectangle(0, 0, width, height);
+        bool holds = _backHolds && _backSize == (width, height);
+        var drawn = holds ? area : full;
+        if (_frame != null)
+        {
+            _frame.Dispose();
+            _frame = null;
+            _frameHolds = false;
+        }
+        if (drawn.Width > 0 && drawn.Height > 0)
+        {
+            _device.SetRenderTarget(null);
+            _device.Viewport = new Viewport(0, 0, width, height);
+            DrawList(commands, clear, width, height, drawn);
+        }
+        _backHolds = true;
+        _backSize = (width, height);
+        if (!regionPresent || drawn == full) return null;
+        return drawn;
     }
 
     /// <summary>Copies the whole last frame to the back buffer: a full swap after a partial draw then shows all of it.</summary>
     public void CopyWhole(int width, int height)
     {
+        if (_backHolds) return; // the back buffer is the kept frame
         if (_frame == null || _frame.IsDisposed || !_frameHolds) return;
         _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(0, 0, width, height);

@@ -57,6 +57,21 @@ internal static unsafe partial class Sdl
     public static partial int SDL_WaitEventTimeout(IntPtr sdlEvent, int timeoutMs);
 
     [LibraryImport(Lib)]
+    public static partial int SDL_PushEvent(IntPtr sdlEvent);
+
+    public const uint SDL_USEREVENT = 0x8000;
+
+    /// <summary>Ends the loop's sleep from any thread: an event of the game's own, which nothing else reads.</summary>
+    public static void WakeLoop()
+    {
+        // SDL_Event is a 56-byte union; SDL copies it into its queue.
+        byte* ev = stackalloc byte[64];
+        new Span<byte>(ev, 64).Clear();
+        *(uint*)ev = SDL_USEREVENT;
+        _ = SDL_PushEvent((IntPtr)ev);
+    }
+
+    [LibraryImport(Lib)]
     public static partial void SDL_RaiseWindow(IntPtr window);
 
     [LibraryImport(Lib)]

@@ -61,6 +61,8 @@ public sealed class WindowHost : Game, IBackend
     double _drawStart;
     long _frame;
     float _refreshRate = 60f;
+    // The sleep chosen before this frame, which the game clock counts whole.
+    int _restedMs;
     int _windowW = 1, _windowH = 1, _drawableW = 1, _drawableH = 1;
     bool _applyingSize;
     long _settledPictures;
@@ -225,7 +227,8 @@ public sealed class WindowHost : Game, IBackend
             _startupDrawUntil = start + 1.5;
             _engine.LoadSceneNow(_options.FirstScene);
         }
-        _engine.BeginFrame(_firstFrame ? 0f : delta);
+        _engine.BeginFrame(_firstFrame ? 0f : delta, _restedMs / 1000f);
+        _restedMs = 0;
         if (_engine.QuitRequested || _exitAsked)
         {
             _engine.EndFrame();
@@ -256,7 +259,8 @@ public sealed class WindowHost : Game, IBackend
             WaitingForFrameEnd: _engine.IsWaitingForFrameEnd,
             EventsPending: _pointer.HasPending || !_sdl,
             SecondsToTimedWake: IdlePolicy.RealSecondsUntil(_engine.NextTimedWake, _engine.Clock.Time, _engine.Clock.TimeScale),
-            SecondsToAutomationFlush: _automation?.SecondsToFlush(start) ?? double.PositiveInfinity));
+            SecondsToAutomationFlush: _automation?.SecondsToFlush(start) ?? double.PositiveInfinity,
+            SecondsToRealWake: _engine.SecondsToRealWake));
         // A window that was exposed, resized or is still being mapped shows the whole frame.
         _fullPresent = _firstFrame || !_drewOnce || start < _startupDrawUntil || windowChanged || screenChanged;
         _firstFrame = false;
@@ -268,14 +272,20 @@ public sealed class WindowHost : Game, IBackend
         _engine.EndFrame();
         FinishFrame(null);
         if (decision.SleepMs > 0) SettleMemory();
-        if (decision.SleepMs > 0 && _sdl) _ = Sdl.SDL_WaitEventTimeout(IntPtr.Zero, decision.SleepMs);
+        if (decision.SleepMs > 0 && _sdl)
+        {
+            _ = Sdl.SDL_WaitEventTimeout(IntPtr.Zero, decision.SleepMs);
+            _restedMs = decision.SleepMs;
+        }
     }
 
     protected override void Draw(GameTime gameTime)
     {
         double start = _clock.Elapsed.TotalSeconds;
-        bool region = _presenter != null && !_fullPresent && _presenter.ReadyFor(_drawableW, _drawableH);
-        _presentRegion = _renderer!.Draw(_commands, DrawListBuilder.ClearColor(_engine), _drawableW, _drawableH, regionPresent: region);
+        // The back buffer is kept only while the X server's window has the drawable's size; while
+        // it differs (a fullscreen request no window manager carried out) frames go out whole.
+        bool kept = _presenter != null && _presenter.ReadyFor(_drawableW, _drawableH);
+        _presentRegion = _renderer!.Draw(_commands, DrawListBuilder.ClearColor(_engine), _drawableW, _drawableH, backBufferKept: kept, regionPresent: kept && !_fullPresent);
         base.Draw(gameTime);
         _engine.EndFrame();
         _drawStart = start;
@@ -470,12 +480,17 @@ public sealed class WindowHost : Game, IBackend
     public void Quit() => Exit();
 
     /// <summary>Asks the window to close at its next frame; safe from any thread (a signal handler).</summary>
-    public void RequestExit() => _exitAsked = true;
+    public void RequestExit()
+    {
+        _exitAsked = true;
+        if (_sdl) Sdl.WakeLoop();
+    }
 
     /// <summary>Asks the window to come to the front at its next frame (a second start of the game); safe from any thread.</summary>
     public void RequestComeForward()
     {
         _comeForwardAsked = true;
+        if (_sdl) Sdl.WakeLoop();
     }
 
     void OnExiting()

@@ -27,6 +27,9 @@ public class IdlePolicyTests
         { "wake in 12.3 ms rounds up", Still(toWake: 0.0123), false, 13 },
         { "flush sooner than the wake", Still(toWake: 0.08, toFlush: 0.02), false, 20 },
         { "wake sooner than the flush", Still(toWake: 0.03, toFlush: 0.09), false, 30 },
+        { "real-time wake sooner than the game-time one", Still(toWake: 0.5) with { SecondsToRealWake = 0.07 }, false, 70 },
+        { "real-time wake while game time stands still", Still() with { SecondsToRealWake = 0.3 }, false, 300 },
+        { "real-time wake now", Still(toWake: 0.5) with { SecondsToRealWake = 0 }, false, 0 },
         { "wake due now", Still(toWake: 0), false, 0 },
         { "wake overdue", Still(toWake: -1), false, 0 },
     };

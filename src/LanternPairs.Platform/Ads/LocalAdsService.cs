@@ -63,9 +63,11 @@ public sealed class LocalAdsService : IAdsService
         _frame++;
         if (_posted.Count == 0) return;
         var due = _posted.Where(p => p.Due <= _frame).ToList();
-        if (due.Count == 0) return;
         _posted.RemoveAll(p => p.Due <= _frame);
         foreach (var (_, action) in due) action();
+        // Posted work counts frames: they follow one another until it is all done, even when
+        // nothing on screen moves and the game is paused.
+        if (_posted.Count > 0) _engine.WakeWithin(0);
     }
 }
 

@@ -258,12 +258,13 @@ public sealed class Engine
     /// the end of the frame and forgets this frame's input edges.
     /// The input of the frame must be in <see cref="Input"/> before this is called.
     /// </summary>
-    public void BeginFrame(float realDelta)
+    public void BeginFrame(float realDelta, float rested = 0f)
     {
         _current = this;
         Log.Batching = true;
-        Clock.Advance(realDelta);
+        Clock.Advance(realDelta, rested);
         _wakeBy = double.PositiveInfinity;
+        _realWake = double.PositiveInfinity;
 
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
 
@@ -337,6 +338,18 @@ public sealed class Engine
     /// for this frame's wait only: a step that still needs it asks again each frame.
     /// </summary>
     public void WakeBy(double gameTime) => _wakeBy = Math.Min(_wakeBy, gameTime);
+
+    double _realWake = double.PositiveInfinity;
+
+    /// <summary>
+    /// Asks for a frame within <paramref name="seconds"/> of real time, whatever the time scale:
+    /// for what counts real time or frames while the game may be paused (a tooltip's delay, work
+    /// posted to a later frame). It holds for this frame's wait only, like <see cref="WakeBy"/>.
+    /// </summary>
+    public void WakeWithin(double seconds) => _realWake = Math.Min(_realWake, Math.Max(0.0, seconds));
+
+    /// <summary>Real seconds until the frame asked for by <see cref="WakeWithin"/>, or infinity.</summary>
+    public double SecondsToRealWake => _realWake;
 
     /// <summary>The earliest game time at which a seconds wait runs out or a frame step asked to run (<see cref="WakeBy"/>), or infinity.</summary>
     public double NextTimedWake

@@ -26,10 +26,16 @@ public sealed class GameClock
     /// <summary>Game time as a float, as the game's formulas take it.</summary>
     public float TimeF => (float)Time;
 
-    internal void Advance(float realDelta)
+    /// <summary>
+    /// Moves the clock on by a frame's real duration. <paramref name="rested"/> is how long the
+    /// host chose to sleep before this frame because nothing was due: that time is no stall, so
+    /// it counts whole, and only what goes beyond it is capped.
+    /// </summary>
+    internal void Advance(float realDelta, float rested = 0f)
     {
         if (!(realDelta >= 0f)) realDelta = 0f; // NaN and negative deltas count as nothing
-        UnscaledDeltaTime = MathF.Min(realDelta, MaxFrameDelta);
+        float cap = MaxFrameDelta + (rested > 0f && float.IsFinite(rested) ? rested : 0f);
+        UnscaledDeltaTime = MathF.Min(realDelta, cap);
         DeltaTime = UnscaledDeltaTime * TimeScale;
         Time += DeltaTime;
         FrameCount++;

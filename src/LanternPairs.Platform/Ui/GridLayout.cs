@@ -96,10 +96,11 @@ public sealed class GridLayout : Component
     /// <summary>Applies every grid in the subtree, outer grids before inner ones.</summary>
     public static void ApplyAll(Element root)
     {
-        foreach (var e in root.SelfAndDescendants())
-        {
-            if (!e.ActiveInHierarchy) continue;
-            e.GetComponent<GridLayout>()?.Apply();
-        }
+        // Runs twice a frame over every interface element: a plain walk that allocates nothing,
+        // and leaves out inactive branches whole (all they hold is inactive too).
+        if (!root.ActiveInHierarchy) return;
+        root.GetComponent<GridLayout>()?.Apply();
+        var children = root.Children;
+        for (int i = 0; i < children.Count; i++) ApplyAll(children[i]);
     }
 }

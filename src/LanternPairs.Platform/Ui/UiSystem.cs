@@ -292,8 +292,15 @@ public sealed class UiSystem
     {
         var canvases = RootCanvases(engine);
         foreach (var canvas in canvases) GridLayout.ApplyAll(canvas.Element);
-        foreach (var canvas in canvases)
-            foreach (var scroll in canvas.Element.GetComponentsInChildren<ScrollView>(includeInactive: false))
-                if (!scroll.IsDragging) scroll.Clamp();
+        foreach (var canvas in canvases) ClampScrolls(canvas.Element);
+    }
+
+    static void ClampScrolls(Element e)
+    {
+        if (!e.ActiveInHierarchy) return;
+        foreach (var c in e.Components)
+            if (c is ScrollView { IsDragging: false } scroll) scroll.Clamp();
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++) ClampScrolls(children[i]);
     }
 }

@@ -49,9 +49,10 @@ public sealed class TooltipView : Controller
         var ui = UiSystem.For(Engine);
         var control = ui.Hovered;
         string? text = control != null && !ui.HoverPressed && ui.HoverRest >= Delay ? control.Tooltip?.Invoke() : null;
-        // The pointer rests and nothing else moves, so the loop sleeps: it wakes when the words are due.
+        // The pointer rests and nothing else moves, so the loop sleeps: it wakes when the words are
+        // due. The rest is counted in real time, so it comes due in a paused game too.
         if (control?.Tooltip != null && !ui.HoverPressed && ui.HoverRest < Delay)
-            Engine.WakeBy(Engine.Clock.Time + (Delay - ui.HoverRest) * Engine.Clock.TimeScale);
+            Engine.WakeWithin(Delay - ui.HoverRest);
         if (text == null)
         {
             if (plate.Element.ActiveSelf) plate.Element.SetActive(false);

@@ -135,9 +135,13 @@ public sealed class AdsManagerTests : IDisposable
         Assert.NotNull(manager.Interstitial);
         Assert.Equal(Settings.ANDROID_INTERSTITIAL_ID, manager.Interstitial!.AdUnitId);
         Assert.False(manager.InterstitialLoaded());
+        // The load counts frames: a still, even paused, window must not sleep through them.
+        _h.Engine.Clock.TimeScale = 0f;
+        Assert.Equal(0.0, _h.Engine.SecondsToRealWake);
         _h.Host.Run(0.2f);
         Assert.True(manager.InterstitialLoaded());
         Assert.Equal(["[ADS Manager] Start()", "HandleAdLoaded event received"], _h.Log);
+        Assert.True(double.IsPositiveInfinity(_h.Engine.SecondsToRealWake));
     }
 
     [Fact]

@@ -45,19 +45,22 @@ public sealed class HoverAndTooltipTests
         Assert.False(hover.Element.ActiveSelf);
     }
 
-    [Fact]
-    public void A_resting_pointer_asks_for_a_frame_when_the_words_are_due()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // game time stands still, the pointer's rest does not
+    public void A_resting_pointer_asks_for_a_frame_when_the_words_are_due(float timeScale)
     {
         using var h = new GameHarness();
         h.StartDealt();
+        h.Engine.Clock.TimeScale = timeScale;
         h.Host.PointerMove(h.ControlCentre("ButtonHint"));
         h.Host.Step();
         h.Host.Run(0.2f);
         var engine = h.Engine;
         float rest = UiSystem.For(engine).HoverRest;
         // A still window sleeps; it must wake no later than the moment the words show.
-        Assert.True(engine.NextTimedWake - engine.Clock.Time <= TooltipView.Delay - rest + 1e-3,
-            $"wake in {engine.NextTimedWake - engine.Clock.Time:0.000} s, the words due in {TooltipView.Delay - rest:0.000} s");
+        Assert.True(engine.SecondsToRealWake <= TooltipView.Delay - rest + 1e-3,
+            $"wake in {engine.SecondsToRealWake:0.000} s, the words due in {TooltipView.Delay - rest:0.000} s");
     }
 
     [Fact]

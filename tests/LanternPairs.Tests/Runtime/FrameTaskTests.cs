@@ -139,6 +139,20 @@ public class FrameTaskTests
         Assert.Equal(expected, host.Engine.Clock.DeltaTime, 5);
     }
 
+    [Theory]
+    [InlineData(1.0f, 1.0f, 1.0f)]                              // a chosen sleep of a second counts whole
+    [InlineData(1.2f, 1.0f, 1.2f)]                              // and the frame after it too
+    [InlineData(5f, 1.0f, 1.0f + GameClock.MaxFrameDelta)]      // a stall beyond the sleep is still capped
+    [InlineData(0.9f, float.PositiveInfinity, GameClock.MaxFrameDelta)]
+    [InlineData(0.9f, -1f, GameClock.MaxFrameDelta)]
+    public void A_rest_the_host_chose_counts_whole(float real, float rested, float expected)
+    {
+        var (host, _) = NewScene();
+        host.Engine.BeginFrame(real, rested);
+        host.Engine.EndFrame();
+        Assert.Equal(expected, host.Engine.Clock.DeltaTime, 5);
+    }
+
     [Fact]
     public void Waiting_on_another_task_resumes_when_it_ends_and_at_once_when_it_already_has()
     {
