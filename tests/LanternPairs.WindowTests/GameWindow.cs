@@ -341,7 +341,7 @@ public sealed class GameWindow : IDisposable
         for (int attempt = 1; ; attempt++)
         {
             var snap = Settled(s => s.Scene == scene && s.Control(control) is { } c && c.OnScreen(s.ScreenWidth, s.ScreenHeight));
-            var (x, y) = snap.Control(control)!.Centre;
+            var (x, y) = snap.Control(control)!.ClickPoint(snap.ScreenWidth, snap.ScreenHeight)!.Value;
             ClickAt(x, y);
             try
             {
@@ -356,11 +356,11 @@ public sealed class GameWindow : IDisposable
 
     // ---- input -------------------------------------------------------------------------------
 
-    /// <summary>Clicks the middle of the named control of the latest snapshot.</summary>
+    /// <summary>Clicks the named control of the latest snapshot that shows it in the window (see <see cref="SnapshotControl.ClickPoint"/>).</summary>
     public void Click(string controlName, int index = 0)
     {
-        var snap = WaitForSnapshot(s => s.Control(controlName, index) != null);
-        var (cx, cy) = snap.Control(controlName, index)!.Centre;
+        var snap = WaitForSnapshot(s => s.Control(controlName, index)?.ClickPoint(s.ScreenWidth, s.ScreenHeight) != null);
+        var (cx, cy) = snap.Control(controlName, index)!.ClickPoint(snap.ScreenWidth, snap.ScreenHeight)!.Value;
         ClickAt(cx, cy);
     }
 

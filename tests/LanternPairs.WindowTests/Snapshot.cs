@@ -9,6 +9,21 @@ public sealed record SnapshotControl(string Name, double X, double Y, double W, 
 
     /// <summary>True when the control lies (at least partly) inside a window of this size.</summary>
     public bool OnScreen(int width, int height) => X < width && Y < height && X + W > 0 && Y + H > 0;
+
+    /// <summary>
+    /// Where a click at this control lands in a window of this size: its centre when that is
+    /// inside, else the middle of its part inside; none when no part is. A control still sliding
+    /// in can have its centre beyond the window edge, and a click there goes to whatever lies
+    /// beside the window, never to the game.
+    /// </summary>
+    public (int X, int Y)? ClickPoint(int width, int height)
+    {
+        if (!OnScreen(width, height)) return null;
+        var (cx, cy) = Centre;
+        if (cx >= 0 && cy >= 0 && cx < width && cy < height) return (cx, cy);
+        double left = Math.Max(X, 0), top = Math.Max(Y, 0), right = Math.Min(X + W, width), bottom = Math.Min(Y + H, height);
+        return (Math.Clamp((int)((left + right) / 2), 0, width - 1), Math.Clamp((int)((top + bottom) / 2), 0, height - 1));
+    }
 }
 
 /// <summary>A tile as the snapshot gives it: face, layer, free, and its rectangle in window pixels.</summary>
