@@ -31,6 +31,8 @@ internal sealed class Renderer : IDisposable
     // Whether the back buffer holds the last picture drawn, and for which size.
     bool _backHolds;
     (int W, int H) _backSize;
+    // Frames still to be drawn whole after the size changed (see WholeFramesAfterResize).
+    int _wholeFramesLeft;
     Color4 _previousClear;
 
     public Renderer(GraphicsDevice device, Engine engine)
@@ -79,6 +81,7 @@ internal sealed class Renderer : IDisposable
 
         if (backBufferKept) return DrawIntoBackBuffer(commands, clear, width, height, area, regionPresent);
         _backHolds = false;
+        _wholeFramesLeft = WholeFramesAfterResize;
 
         // While much of the picture changes (a deal-in, a scene fading in) the kept frame would
         // only cost a second full-screen pass: the frame goes straight into the back buffer and
@@ -117,6 +120,14 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>
+    /// The driver gives the back buffer its new size when it next looks at the window, which can
+    /// be a frame after the toolkit reports the new size: the frame drawn in between is lost with
+    /// the old buffer (seen as a stale, half-drawn window after a resize). So after a change of
+    /// size, or a frame that went out another way, a few frames are drawn whole.
+    /// </summary>
+    const int WholeFramesAfterResize = 3;
+
+    /// <summary>
     /// The back buffer holds the last frame: only <paramref name="area"/> is drawn again, in one
     /// pass, with no offscreen copy to keep in memory or to copy over. A back buffer of another
     /// size, or one that a frame elsewhere left behind, is drawn whole.
@@ -124,7 +135,9 @@ internal sealed class Renderer : IDisposable
     Rectangle? DrawIntoBackBuffer(List<DrawCommand> commands, Color4 clear, int width, int height, Rectangle area, bool regionPresent)
     {
         var full = new Rectangle(0, 0, width, height);
-        bool holds = _backHolds && _backSize == (width, height);
+        if (_backSize != (width, height)) _wholeFramesLeft = WholeFramesAfterResize;
+        bool holds = _backHolds && _backSize == (width, height) && _wholeFramesLeft == 0;
+        if (_wholeFramesLeft > 0) _wholeFramesLeft--;
         var drawn = holds ? area : full;
         if (_frame != null)
         {

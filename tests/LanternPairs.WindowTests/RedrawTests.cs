@@ -42,6 +42,41 @@ public sealed class RedrawTests(ITestOutputHelper output)
         }
     }
 
+    [WindowFact]
+    public void After_a_resize_the_window_shows_the_whole_frame_of_its_new_size()
+    {
+        // No window manager: the resize reaches the driver a frame after the game sees it.
+        using var game = GameWindow.Start(new GameLaunch { Scene = "GameScene" }, output);
+        game.WaitForSnapshot(s => Seconds(s) >= 2);
+        (int W, int H)[] sizes = [(900, 1000), (960, 1040), (900, 1000)];
+        for (int attempt = 0; ; attempt++)
+        {
+            var (w, h) = sizes[attempt];
+            game.Resize(w, h);
+            game.WaitForSnapshot(s => s.ScreenWidth == w && s.ScreenHeight == h);
+            // Just after a tick, so that the clock shows the same second in both pictures.
+            int t = Seconds(game.WaitForSnapshot());
+            game.WaitForSnapshot(s => Seconds(s) > t, TimeSpan.FromSeconds(5));
+            Thread.Sleep(150);
+            var resized = game.Screenshot("resized");
+
+            // Pausing covers the whole window and resuming takes the cover away: the frames after
+            // it are drawn whole, so they show what the resized window should have shown.
+            game.PressKey("p");
+            game.Settled(Paused);
+            game.PressKey("p");
+            game.Settled(s => !Paused(s), rest: 0.3);
+            var redrawn = game.Screenshot("resized-redrawn");
+            if (Seconds(game.ReadSnapshot()!) != t + 1 && attempt < sizes.Length - 1) continue; // the clock moved on meanwhile
+
+            var wrong = DifferingBox(resized, redrawn, 6);
+            Assert.True(wrong.W == 0, $"after the resize to {w}x{h} the window differs from a whole frame in {wrong}");
+            return;
+        }
+    }
+
+    static bool Paused(Snapshot s) => (bool?)s.Root["pause"] == true;
+
     static int Seconds(Snapshot s) =>
         (string?)s.Root["timer"] is string text && text.Split(':') is [var m, var sec] && int.TryParse(m, out int mm) && int.TryParse(sec, out int ss)
             ? mm * 60 + ss
