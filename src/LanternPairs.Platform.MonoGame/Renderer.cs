@@ -136,7 +136,7 @@ internal sealed class Renderer : IDisposable
     {
         var full = new Rectangle(0, 0, width, height);
         if (_backSize != (width, height)) _wholeFramesLeft = WholeFramesAfterResize;
-        bool holds = _backHolds && _backSize == (width, height) && _wholeFramesLeft == 0;
+        bool holds = _backHolds && _wholeFramesLeft == 0;
         if (_wholeFramesLeft > 0) _wholeFramesLeft--;
         var drawn = holds ? area : full;
         if (_frame != null)
@@ -157,10 +157,9 @@ internal sealed class Renderer : IDisposable
         return drawn;
     }
 
-    /// <summary>Copies the whole last frame to the back buffer: a full swap after a partial draw then shows all of it.</summary>
+    /// <summary>Copies the whole kept frame to the back buffer: a full swap after a partial draw then shows all of it. Where the back buffer keeps the frame itself there is none, and nothing to copy.</summary>
     public void CopyWhole(int width, int height)
     {
-        if (_backHolds) return; // the back buffer is the kept frame
         if (_frame == null || _frame.IsDisposed || !_frameHolds) return;
         _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(0, 0, width, height);
