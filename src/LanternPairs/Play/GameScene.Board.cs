@@ -40,12 +40,15 @@ public partial class GameScene : Controller
     /// drawn uniformly. Places that share a name in the layout file share a face; the face
     /// itself changes from game to game.
     /// </summary>
-    public static Dictionary<string, string> ChangeTypes()
+    public static Dictionary<string, string> ChangeTypes() => ChangeTypes(new Random());
+
+    /// <summary>The face map as <see cref="ChangeTypes()"/> draws it, from <paramref name="random"/>.</summary>
+    public static Dictionary<string, string> ChangeTypes(Random random)
     {
         var map = new Dictionary<string, string>(TileFaces.Names.Count, StringComparer.Ordinal);
         foreach (var name in TileFaces.Names) map.Add(name, name);
 
-        var faces = ShuffleList(map.Values.ToList());
+        var faces = ShuffleList(map.Values.ToList(), random);
         int i = 0;
         foreach (var key in TileFaces.Names) map[key] = faces[i++];
         return map;
@@ -55,13 +58,16 @@ public partial class GameScene : Controller
     /// The elements of <paramref name="list"/> in uniformly random order, as a new list;
     /// <paramref name="list"/> is left empty.
     /// </summary>
-    public static List<T> ShuffleList<T>(List<T> list)
-    {
+    public static List<T> ShuffleList<T>(List<T> list) =>
         // A fresh generator per reorder keeps deals and shuffles unrepeatable. It must not be
         // seeded from the millisecond tick count: a shuffle makes up to 200 reorders within
         // one frame, and they would all come out in the same order. An unseeded Random draws
         // its own seed for every instance.
-        var random = new Random();
+        ShuffleList(list, new Random());
+
+    /// <summary>The reorder of <see cref="ShuffleList{T}(List{T})"/>, drawn from <paramref name="random"/>.</summary>
+    public static List<T> ShuffleList<T>(List<T> list, Random random)
+    {
         var result = new List<T>(list.Count);
         while (list.Count > 0)
         {

@@ -45,7 +45,7 @@ public partial class GameScene
     {
         yield return Wait.EndOfFrame;
 
-        var faceMap = ChangeTypes();
+        var faceMap = ChangeTypes(DealRandom());
         string shape = Preferences()?.GetString(PrefKeys.Shape, PrefKeys.DefaultShape) ?? PrefKeys.DefaultShape;
         // A layout of the player's own folder goes by its stored name, "layouts/" and the file name.
         bool fromFolder = LayoutFolder.IsFolderKey(shape);
@@ -194,7 +194,7 @@ public partial class GameScene
         if (!fresh) return named!;
 
         var places = layout.Places.Select(p => new TilePlace(new Vector2(p.X, p.Y), layerByName["Layer " + p.LayerId])).ToList();
-        var random = new Random();
+        var random = DealRandom();
         var pairs = named != null ? FreshDeal.PairsOf(named) : FreshDeal.FullSetPairs(places.Count / 2, random);
         var dealt = FreshDeal.Deal(FreeRelations.Of(places), pairs, random);
         if (dealt != null) return dealt;
@@ -206,6 +206,8 @@ public partial class GameScene
     }
 
     static string LayerName(int layer) => "Layer " + layer.ToString(CultureInfo.InvariantCulture);
+
+    Random DealRandom() => Engine.GetService<DealSeed>()?.Next() ?? new Random();
 
     PreferenceStore? Preferences() => Engine.GetService<PreferenceStore>();
 }
