@@ -48,7 +48,7 @@ public partial class GameScene
     /// <summary>
     /// The flight of one removed tile: out along a curve to beside its partner, then into the
     /// collection box. The right-hand run of a pair also trims the box, refreshes the dimming,
-    /// plays the landing and decides whether the game is over.
+    /// plays the landing and tells the session, which decides whether the game is over.
     /// </summary>
     internal IEnumerator<Wait> CollectEffect(Tile tile, Tile second, Vector3? secondStart = null)
     {
@@ -107,28 +107,21 @@ public partial class GameScene
         EventManager.Sound("box");
         boxParticles?.Play();
 
-        if (tiles.Count == 0 && !finish)
-        {
-            finish = true;
-            StartTask(FinishCorotine());
-        }
-        else if (tiles.Count == 2)
+        var landing = session.Landed();
+        if (landing == Landing.Stuck)
         {
             // Two tiles of which one covers the other can never be taken, whichever layer the
             // pair that landed came from: the game ends with them cleared away.
             var t0 = tiles[0];
             var t1 = tiles[1];
-            if (!(IsOpenAbove(t0, tiles) && IsOpenAbove(t1, tiles)))
-            {
-                var bounds = CameraBounds();
-                StartTask(UIHelpers.MoveTo(t0.view, new Vector3(t0.view.Position.X, bounds.Top + 1f, 0f), 1f));
-                StartTask(UIHelpers.MoveTo(t1.view, new Vector3(t1.view.Position.X, bounds.Bottom - 1f, 0f), 1f));
-                if (!finish)
-                {
-                    finish = true;
-                    StartTask(FinishCorotine());
-                }
-            }
+            var bounds = CameraBounds();
+            StartTask(UIHelpers.MoveTo(t0.view, new Vector3(t0.view.Position.X, bounds.Top + 1f, 0f), 1f));
+            StartTask(UIHelpers.MoveTo(t1.view, new Vector3(t1.view.Position.X, bounds.Bottom - 1f, 0f), 1f));
+        }
+        if (landing != Landing.Playing && !finish)
+        {
+            finish = true;
+            StartTask(FinishCorotine());
         }
     }
 

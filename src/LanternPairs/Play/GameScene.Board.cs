@@ -23,8 +23,31 @@ public partial class GameScene : Controller
     /// <summary>Width and height of a tile in world units; the width is the side probes' step.</summary>
     internal Vector2 tileSize = new(0.82f, 1f);
 
-    /// <summary>The selected tile, waiting for its partner.</summary>
-    internal Tile? first;
+    /// <summary>The game as the rules see it: the board by place, the selection, the history, the end.</summary>
+    internal readonly PlaySession session = new();
+
+    /// <summary>The selected tile, waiting for its partner: the view of the session's selection.</summary>
+    internal Tile? first
+    {
+        get => session.Selected is int place ? TileOn(place) : null;
+        set => session.Select(value?.place);
+    }
+
+    /// <summary>The tile on the board at <paramref name="place"/>, or none.</summary>
+    internal Tile? TileOn(int place) => tiles.Find(t => t.place == place);
+
+    /// <summary>
+    /// Lays <paramref name="board"/> out as the game's board, higher layers first and otherwise
+    /// in the order given, and deals it to the session as a fresh game.
+    /// </summary>
+    internal void DealBoard(IEnumerable<Tile> board)
+    {
+        var sorted = board.Order(Comparer<Tile>.Create(CompareByLayer)).ToList();
+        tiles.Clear();
+        tiles.AddRange(sorted);
+        session.Deal(tiles.Select(t => (t.place, t.TilePlace)));
+        boardChanges++;
+    }
 
     /// <summary>The two tiles of the hint on show; either slot may be empty.</summary>
     internal Tile?[] hintTiles = new Tile?[2];

@@ -53,8 +53,8 @@ public partial class GameScene
     {
         dealtFaces = kept?.Dealt ?? (string[])faces.Clone();
         baseTaken = kept is { Steps: null } ? kept.Taken.ToArray() : [];
+        session.Deal(tiles.Select(t => (t.place, t.TilePlace)), kept?.Taken, kept?.History());
         if (kept == null) return;
-        if (kept.History() is { } restored) history = restored;
         foreach (var (a, b) in kept.Taken)
         {
             var ta = tiles.Find(t => t.place == a);

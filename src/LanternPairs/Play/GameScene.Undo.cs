@@ -19,7 +19,7 @@ namespace LanternPairs.Play;
 public partial class GameScene
 {
     /// <summary>The takes and shuffles of this game; a kept game writes its steps and cursor.</summary>
-    internal PlayHistory history = new();
+    internal PlayHistory history => session.History;
 
     /// <summary>Every tile taken and not given back, by its place.</summary>
     readonly Dictionary<int, Tile> takenByPlace = new();
@@ -57,8 +57,8 @@ public partial class GameScene
     public void OnUndo()
     {
         if (!CanUndo) return;
-        var step = history.Undo()!;
         LetGoOfSelection();
+        var step = session.Undo()!;
         if (step is PlayStep.Take take) GiveBack(take);
         else if (step is PlayStep.Shuffle shuffle) Arrange(shuffle.FacesBefore);
     }
@@ -66,12 +66,12 @@ public partial class GameScene
     public void OnRedo()
     {
         if (!CanRedo) return;
-        var step = history.Redo()!;
         LetGoOfSelection();
+        var step = session.Redo()!;
         if (step is PlayStep.Take take)
         {
-            var a = tiles.Find(t => t.place == take.PlaceA);
-            var b = tiles.Find(t => t.place == take.PlaceB);
+            var a = TileOn(take.PlaceA);
+            var b = TileOn(take.PlaceB);
             if (a != null && b != null) TakePair(a, b);
         }
         else if (step is PlayStep.Shuffle shuffle)
@@ -191,33 +191,17 @@ public partial class GameScene
 
     // ---- shuffles -------------------------------------------------------------------------------
 
-    /// <summary>The face of every place of the layout: those on the board and those taken.</summary>
+    /// <summary>The face of every place of the layout as the views lie now: those on the board and those taken.</summary>
     internal string[] FacesByPlace()
     {
-        int count = 0;
-        foreach (var tile in tiles) count = Math.Max(count, tile.place + 1);
-        foreach (var place in takenByPlace.Keys) count = Math.Max(count, place + 1);
-        var faces = new string[count];
-        Array.Fill(faces, "");
-        foreach (var tile in tiles) faces[tile.place] = tile.type;
-        foreach (var (place, tile) in takenByPlace) faces[place] = tile.type;
+        var faces = session.FacesByPlace();
+        foreach (var tile in tiles)
+            if (tile.place < faces.Length) faces[tile.place] = tile.type;
         return faces;
     }
 
-    /// <summary>
-    /// Notes the order a shuffle has just settled on, taking the place of the order the same
-    /// shuffle noted before (a shuffle first draws, then may find a better draw off the frame).
-    /// </summary>
-    PlayStep.Shuffle? NoteShuffle(string[] before, PlayStep.Shuffle? noted)
-    {
-        var after = FacesByPlace();
-        if (noted != null && history.CanUndo && ReferenceEquals(history.Steps[history.Cursor - 1], noted)) history.Undo();
-        else if (noted != null) return noted;
-        if (before.SequenceEqual(after)) return null;
-        var step = new PlayStep.Shuffle(before, after);
-        history.Record(step);
-        return step;
-    }
+    /// <summary>The session learns the order a shuffle has just settled on; see <see cref="PlaySession.Shuffled"/>.</summary>
+    PlayStep.Shuffle? NoteShuffle(string[] before, PlayStep.Shuffle? noted) => session.Shuffled(FacesByPlace(), before, noted);
 
     /// <summary>
     /// Deals the tiles on the board so that each place shows the face <paramref name="faces"/>

@@ -83,6 +83,7 @@ public partial class GameScene : Controller
     {
         screenWidth = Engine.Screen.Width;
         screenHeight = Engine.Screen.Height;
+        session.Closed = LogClosed;
     }
 
     protected override void OnEnabled()
@@ -323,57 +324,47 @@ public partial class GameScene : Controller
     /// <summary>What a tap (or Enter on the keyboard frame) does to <paramref name="hit"/>: select, pair or shake.</summary>
     internal void TouchTile(Tile hit)
     {
-        bool open = IsOpen(hit);
-        if (first != null)
-        {
-            if (open) IsTilesPair(hit);
-            else StartTask(ShakeEffect(hit));
-        }
-        else if (open)
-        {
-            first = hit;
-            Tint(hit, selectedColor);
-        }
-        else
-        {
-            StartTask(ShakeEffect(hit));
-        }
+        var selected = first;
+        Answer(session.Touch(hit.place), hit, selected);
     }
 
     /// <summary>What a tap on a free tile does while another one is selected.</summary>
     internal void IsTilesPair(Tile second)
     {
         var selected = first!;
-        if (second == selected)
-        {
-            Tint(selected, Color4.White);
-            first = null;
-            return;
-        }
-
-        // Both tiles are judged: the selection may date from before a change of the board.
-        if (IsOpen(second) && IsOpen(selected) && Tile.IsPair(selected, second))
-        {
-            // Taking a hinted tile ends the hint, also for its partner when the player took
-            // another tile with it: that one would otherwise keep its hint tint for good.
-            if (Array.IndexOf(hintTiles, selected) >= 0 || Array.IndexOf(hintTiles, second) >= 0)
-            {
-                EndHint();
-                selected.corotine = second.corotine = null;
-            }
-
-            TakePair(selected, second);
-            history.Record(new PlayStep.Take(selected.place, second.place));
-            return;
-        }
-
-        Tint(selected, Color4.White);
-        first = null;
-        // A wrong second tile wobbles as a blocked one does, so the player sees the tap was heard.
-        StartTask(ShakeEffect(second));
+        Answer(session.PairWith(second.place), second, selected);
     }
 
-    /// <summary>Sends a pair off the board into the box; a tap that pairs and a redo both take this way.</summary>
+    /// <summary>Shows what the session made of a touch on <paramref name="hit"/> while <paramref name="selected"/> was selected.</summary>
+    void Answer(Touched answer, Tile hit, Tile? selected)
+    {
+        switch (answer)
+        {
+            case Touched.Selected:
+                Tint(hit, selectedColor);
+                break;
+            case Touched.Deselected:
+                Tint(hit, Color4.White);
+                break;
+            case Touched.Refused refused:
+                if (refused.Dropped != null && selected != null) Tint(selected, Color4.White);
+                // A wrong second tile wobbles as a blocked one does, so the player sees the tap was heard.
+                StartTask(ShakeEffect(hit));
+                break;
+            case Touched.Took:
+                // Taking a hinted tile ends the hint, also for its partner when the player took
+                // another tile with it: that one would otherwise keep its hint tint for good.
+                if (Array.IndexOf(hintTiles, selected) >= 0 || Array.IndexOf(hintTiles, hit) >= 0)
+                {
+                    EndHint();
+                    selected!.corotine = hit.corotine = null;
+                }
+                TakePair(selected!, hit);
+                break;
+        }
+    }
+
+    /// <summary>Sends a pair the session has taken off the board into the box; a tap that pairs and a redo both take this way.</summary>
     internal void TakePair(Tile selected, Tile second)
     {
         KeepForUndo(selected, second);
@@ -388,7 +379,6 @@ public partial class GameScene : Controller
         collected_tiles.Add(second);
         tiles.Remove(selected);
         tiles.Remove(second);
-        first = null;
     }
 
     // ---- buttons ------------------------------------------------------------------------------

@@ -94,8 +94,6 @@ internal sealed class GameHarness : IDisposable
     {
         var game = Game;
         foreach (var t in game.tiles) t.view.Destroy();
-        game.tiles.Clear();
-        game.first = null;
         game.hintTiles[0] = game.hintTiles[1] = null;
         var template = Engine.Resources.LoadTemplate(TilePrefab.Path)!;
         var made = new List<Tile>();
@@ -108,11 +106,18 @@ internal sealed class GameHarness : IDisposable
             var tile = new Tile(face, layer, view) { normal_position = home, group = Tile.GroupOf(face), place = made.Count };
             made.Add(tile);
         }
-        game.tiles.AddRange(made.OrderByDescending(t => t.layer));
-        game.boardChanges++;
+        game.DealBoard(made);
         game.CameraAutoSize();
         game.StartTask(game.Fogging());
         return made;
+    }
+
+    /// <summary>The session's board is the board the views show: the same places in the same order, each with its tile's home, layer and face.</summary>
+    public void AssertSessionFollowsBoard()
+    {
+        var game = Game;
+        Assert.Equal(game.tiles.Select(t => t.place), game.session.Board);
+        Assert.All(game.tiles, t => Assert.Equal(t.TilePlace, game.session[t.place]));
     }
 
     /// <summary>A screen point (pixels, bottom left) on which a tap hits <paramref name="tile"/> first and no interface control.</summary>

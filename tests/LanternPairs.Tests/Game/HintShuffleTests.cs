@@ -169,6 +169,7 @@ public sealed class HintShuffleTests : IDisposable
         Assert.NotNull(game.hintTiles[1]);
         Assert.True(Tile.IsPair(game.hintTiles[0]!, game.hintTiles[1]!));
         Assert.All(game.hintTiles, t => Assert.True(game.IsFree(t!)));
+        h.AssertSessionFollowsBoard();
     }
 
     [Fact]

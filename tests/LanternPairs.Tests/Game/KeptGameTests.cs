@@ -93,11 +93,13 @@ public sealed class KeptGameTests : IDisposable
         var board = BoardOf(game);
         var steps = game.history.Steps.ToList();
         Assert.Equal(3, game.history.Cursor);
+        h.AssertSessionFollowsBoard();
         LeaveWithEscape();
 
         var back = h.StartDealt();
         Assert.Equal(board, BoardOf(back));
         Assert.Equal(steps, back.history.Steps);
+        h.AssertSessionFollowsBoard();
         Assert.Equal(3, back.history.Cursor);
         // The box shows the last pair still taken.
         Assert.Equal(2, back.collected_tiles.Count);

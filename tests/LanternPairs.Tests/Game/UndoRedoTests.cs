@@ -42,6 +42,7 @@ public sealed class UndoRedoTests : IDisposable
         h.Host.Step(GameHarness.Coarse);
         foreach (var tile in Game.tiles)
             Assert.True(Vector3.Distance(tile.view.Position, tile.normal_position) < 0.01f, $"{tile} stands off its home");
+        h.AssertSessionFollowsBoard();
     }
 
     void TakeFirstFreePair()
