@@ -46,7 +46,6 @@ public partial class GameScene : Controller
         tiles.Clear();
         tiles.AddRange(sorted);
         session.Deal(tiles.Select(t => (t.place, t.TilePlace)));
-        boardChanges++;
     }
 
     /// <summary>The two tiles of the hint on show; either slot may be empty.</summary>

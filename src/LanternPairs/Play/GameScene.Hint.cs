@@ -193,7 +193,6 @@ public partial class GameScene
         var judged = BoardRules.JudgeAll(places);
         void Settle()
         {
-            boardChanges++;
             for (int k = 0; k < count; k++)
             {
                 var tile = tiles[k];

@@ -108,12 +108,23 @@ public partial class GameScene
         };
     }
 
+    /// <summary>True when the session has made a step since the game was last looked at for keeping.</summary>
+    bool keptStale;
+
+    /// <summary>Every take, undo, redo and shuffle is a step of the session; a deal is kept by <see cref="NoteDeal"/>.</summary>
+    void NoteStepForKept(SessionStep step)
+    {
+        if (step.Kind != StepKind.Deal) keptStale = true;
+    }
+
     /// <summary>
-    /// Every take, undo, redo and shuffle changes the history; the frame after it, the game goes
-    /// to the writer thread. Looking here rather than at each of them keeps one way in.
+    /// The frame after a step, the game goes to the writer thread, when the step left the
+    /// history other than it was last written (a shuffle that lands where it began changes nothing).
     /// </summary>
     void KeepWhenChanged()
     {
+        if (!keptStale) return;
+        keptStale = false;
         var key = KeptKey();
         if (key.Equals(keptKey)) return;
         keptKey = key;

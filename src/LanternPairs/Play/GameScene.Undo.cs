@@ -227,7 +227,6 @@ public partial class GameScene
         // A history that does not fit this board moves nothing.
         if (placed.Count != tiles.Count) return;
         SortBoard();
-        boardChanges++;
         HideNoMoves();
         StartTask(ShuffleKey, GlideArranged());
     }

@@ -84,6 +84,8 @@ public partial class GameScene : Controller
         screenWidth = Engine.Screen.Width;
         screenHeight = Engine.Screen.Height;
         session.Closed = LogClosed;
+        session.Stepped += _ => movesStale = true;
+        session.Stepped += NoteStepForKept;
     }
 
     protected override void OnEnabled()
@@ -274,26 +276,21 @@ public partial class GameScene : Controller
         movesLabel.Rect.AnchoredPosition = canvasWidth >= p.BesideFromWidth ? p.BesideClock : p.UnderClock;
     }
 
-    /// <summary>Bumped whenever the board changes without a tile leaving or coming back (a shuffle, an undo).</summary>
-    internal int boardChanges;
-
-    /// <summary>The board the moves label was counted for: its tile count and its changes.</summary>
-    (int Tiles, int Changes)? movesCounted;
+    /// <summary>True when the board has changed since the moves were last counted; a step of the session sets it.</summary>
+    bool movesStale = true;
 
     /// <summary>The moves the label shows, counted once for each state of the board.</summary>
     internal int movesLeft;
 
     /// <summary>
-    /// Counts the moves again when the board has changed since the last count. Taking a pair
-    /// changes the number of tiles, and everything else that changes the board bumps
-    /// <see cref="boardChanges"/>, so the count runs once per change, never each frame.
+    /// Counts the moves again when the session has made a step since the last count: once per
+    /// change of the board, never each frame. The count waits for this point of the frame, so
+    /// the label changes on the frame it always did.
     /// </summary>
     void ShowMoves()
     {
-        if (movesLabel == null) return;
-        var key = (tiles.Count, boardChanges);
-        if (movesCounted == key) return;
-        movesCounted = key;
+        if (movesLabel == null || !movesStale) return;
+        movesStale = false;
         movesLeft = BoardRules.CountFreePairs(PlacesOf(tiles));
         movesLabel.Text = tiles.Count == 0 ? "" : MovesText(movesLeft);
     }
