@@ -118,9 +118,10 @@ public partial class GameScene
             StartTask(UIHelpers.MoveTo(t0.view, new Vector3(t0.view.Position.X, bounds.Top + 1f, 0f), 1f));
             StartTask(UIHelpers.MoveTo(t1.view, new Vector3(t1.view.Position.X, bounds.Bottom - 1f, 0f), 1f));
         }
+        // A landing under the rate prompt ends nothing: the prompt holds the screen.
         if (landing != Landing.Playing && !finish)
         {
-            finish = true;
+            mode.EndGame();
             StartTask(FinishCorotine());
         }
     }

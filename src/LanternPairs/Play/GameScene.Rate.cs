@@ -30,7 +30,7 @@ public partial class GameScene
         // board uncovered while still paused and muted: it waits for the player to come back.
         while (pause) yield return Wait.EndOfFrame;
 
-        finish = true;
+        mode.ShowRatePrompt();
         rateDialog.SetActive(true);
         SetLabel("ButtonRateYesLabel", Strings.Get("rate"));
         SetLabel("ButtonRateNoLabel", Strings.Get("not_now"));
@@ -41,7 +41,7 @@ public partial class GameScene
 
     public void OnRateYes()
     {
-        finish = false;
+        mode.CloseRatePrompt();
         fade.RaycastTarget = false;
         FadeCover(fade.Color.A, 0f, 0.14f);
         var prefs = Preferences();
@@ -58,7 +58,7 @@ public partial class GameScene
 
     void CloseRateDialog()
     {
-        finish = false;
+        mode.CloseRatePrompt();
         fade.RaycastTarget = false;
         FadeCover(fade.Color.A, 0f, 0.14f);
         rateDialog.SetActive(false);

@@ -47,8 +47,11 @@ public partial class GameScene
         }
     }
 
-    /// <summary>Whether the board stands still and belongs to the player: no flight, shuffle or deal-in, no pause, no finish.</summary>
-    internal bool BoardAtRest => !Frozen && !pause && !finish && !shuffling && !Dealing && !Flying;
+    /// <summary>Whether something still moves the board: a flight, a shuffle or the deal-in.</summary>
+    bool BoardMoving => shuffling || Dealing || Flying;
+
+    /// <summary>Whether the board stands still and belongs to the player: time runs, the screen is playing (the notice of no moves may be up) and nothing moves the board.</summary>
+    internal bool BoardAtRest => !Frozen && mode.Current is (Mode.Playing or Mode.NoMoves) && !BoardMoving;
 
     internal bool CanUndo => history.CanUndo && BoardAtRest;
 
@@ -274,6 +277,7 @@ public partial class GameScene
     {
         if (noMovesNotice == null) return;
         noMovesNotice.SetActive(true);
+        mode.ShowNoMoves();
         SetLabel("NoMovesTitle", Strings.Get("no_moves"));
         SetLabel("NoMovesMessage", Strings.Get(shuffleHelps ? "no_moves_stuck" : "no_moves_hint"));
         SetLabel("NoMovesUndoLabel", Strings.Get("action_undo"));
@@ -302,6 +306,7 @@ public partial class GameScene
     void HideNoMoves()
     {
         if (noMovesNotice is { ActiveSelf: true }) noMovesNotice.SetActive(false);
+        mode.HideNoMoves();
     }
 
     /// <summary>The shuffle of the notice: it goes, and the shuffle does what the button does.</summary>

@@ -60,10 +60,17 @@ public partial class GameScene : Controller
     TaskKey ShuffleKey => new(this, "shuffle");
     internal bool timerStop;
     internal float timer;
-    internal bool pause;
+
+    /// <summary>What the screen is doing: playing, paused, under the sound panel, the help page or a dialog, or over.</summary>
+    internal readonly ScreenMode mode = new();
+
+    /// <summary>The board is paused: by the pause, under the sound panel or under the help page.</summary>
+    internal bool pause => mode.Pause;
+
     /// <summary>A modal dialog is up or the game is over: the board takes no input, the clock stands still.</summary>
-    public bool finish;
-    internal bool soundPanelOpened;
+    public bool finish => mode.Finish;
+
+    internal bool soundPanelOpened => mode.SoundPanelOpen;
     internal TaskHandle? zoomCorotine;
 
     /// <summary>The layout loader, which also runs the deal-in; hint and shuffle wait for it.</summary>
@@ -200,9 +207,9 @@ public partial class GameScene : Controller
         bool tap = input.PointerDown;
         bool noControl = !UiSystem.For(Engine).HasSelection;
 
-        if (pause && !soundPanelOpened && tap && noControl) OnPause();
+        if (mode.Current == Mode.Paused && tap && noControl) OnPause();
 
-        if (soundPanelOpened && tap && noControl && input.PointerPosition.Y > 1.5f * soundPanel.Rect.Height) OnSound();
+        if (mode.Current == Mode.SoundPanel && tap && noControl && input.PointerPosition.Y > 1.5f * soundPanel.Rect.Height) OnSound();
 
         if (pause) return;
 
@@ -386,9 +393,8 @@ public partial class GameScene : Controller
     {
         if (Frozen) return;
         var screen = Engine.Screen;
-        if (!pause)
+        if (mode.TogglePause())
         {
-            pause = true;
             fade.RaycastTarget = true;
             FadeCover(0f, 0.65f, 0.14f);
             pauseLabel.Position = new Vector3(screen.Width / 2, screen.Height / 2, 0f);
@@ -398,7 +404,6 @@ public partial class GameScene : Controller
         }
         else
         {
-            pause = false;
             fade.RaycastTarget = false;
             FadeCover(0.06f, 0f, 0.14f);
             pauseLabel.SetActive(false);
@@ -420,11 +425,8 @@ public partial class GameScene : Controller
     {
         bool lost = wasFocused && !focused;
         wasFocused = focused;
-        if (lost && !pause && !finish && !soundPanelOpened && !Frozen) OnPause();
+        if (lost && mode.Current is (Mode.Playing or Mode.NoMoves) && !Frozen) OnPause();
     }
-
-    /// <summary>True while the help page holds a pause that it started, so closing it resumes the game.</summary>
-    bool helpPaused;
 
     /// <summary>
     /// Opens or closes the help page. Opening pauses the game as the pause button does (the
@@ -438,17 +440,17 @@ public partial class GameScene : Controller
         {
             if (finish || soundPanelOpened) return;
             EventManager.Sound("touch");
-            helpPaused = !pause;
+            bool playerPaused = pause;
             if (!pause) OnPause();
+            mode.OpenHelp(playerPaused);
             pauseLabel.SetActive(false);
             help.Open();
         }
         else
         {
             help.Close();
-            if (helpPaused) OnPause();
+            if (mode.CloseHelp()) OnPause();
             else pauseLabel.SetActive(true);
-            helpPaused = false;
         }
     }
 
@@ -458,18 +460,14 @@ public partial class GameScene : Controller
         EventManager.Sound("touch");
         var panel = soundPanel.Rect;
         float x = panel.AnchoredPosition.X;
-        if (!soundPanelOpened)
+        if (mode.ToggleSoundPanel())
         {
-            soundPanelOpened = true;
-            pause = true;
             fade.RaycastTarget = true;
             FadeCover(0f, 0.65f, 0.3f);
             StartTask(UIHelpers.MoveTo(panel, new Vector3(x, 0f, 0f), 0.35f));
         }
         else
         {
-            soundPanelOpened = false;
-            pause = false;
             fade.RaycastTarget = false;
             FadeCover(0.65f, 0f, 0.3f);
             StartTask(UIHelpers.MoveTo(panel, new Vector3(x, -1f - panel.Height, 0f), 0.35f));

@@ -55,7 +55,7 @@ public sealed class FocusPauseTests : IDisposable
         {
             case Before.Paused: game.OnPause(); break;
             case Before.SoundPanel: game.OnSound(); break;
-            case Before.Finish: game.finish = true; break;
+            case Before.Finish: game.mode.ShowRatePrompt(); break;
         }
         h.Host.Run(0.5f, GameHarness.Coarse);
         bool pause = game.pause, notice = game.pauseLabel.ActiveSelf, panel = game.soundPanelOpened;

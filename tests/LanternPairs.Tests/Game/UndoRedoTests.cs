@@ -207,7 +207,7 @@ public sealed class UndoRedoTests : IDisposable
             case "in flight": TakeFirstFreePair(); break;
             case "shuffling": Game.OnShuffle(); break;
             case "paused": Game.OnPause(); break;
-            case "finish": Game.finish = true; break;
+            case "finish": Game.mode.EndGame(); break;
         }
         h.Host.Step();
         AssertResting();
