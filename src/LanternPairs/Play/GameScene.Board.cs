@@ -26,6 +26,18 @@ public partial class GameScene : Controller
     /// <summary>The game as the rules see it: the board by place, the selection, the history, the end.</summary>
     internal readonly PlaySession session = new();
 
+    /// <summary>The board as the player sees it: views, flights, the box, dimming, depth and glows.</summary>
+    internal readonly BoardView boardView;
+
+    public GameScene()
+    {
+        boardView = new BoardView(this);
+        boardView.PairLanded += OnPairLanded;
+    }
+
+    /// <summary>The drawing offset of a tile of <paramref name="layer"/> from its view.</summary>
+    internal static Vector2 DepthOffset(int layer) => BoardView.DepthOffset(layer);
+
     /// <summary>The selected tile, waiting for its partner: the view of the session's selection.</summary>
     internal Tile? first
     {

@@ -142,7 +142,7 @@ public partial class GameScene
 
     /// <summary>The tint a tile has when nothing but the board speaks for it: selected, dimmed as blocked, or white.</summary>
     void RestoreTint(Tile tile) =>
-        Tint(tile, tile == first ? selectedColor : fogging && !IsFree(tile) ? fogTint : Color4.White);
+        Tint(tile, tile == first ? selectedColor : fogging && !IsFree(tile) ? boardView.fogTint : Color4.White);
 
     /// <summary>
     /// Tells the player that no arrangement of the tiles left has a free pair, and what they can
@@ -199,7 +199,7 @@ public partial class GameScene
                 tile.layer = layers[k];
                 tile.place = placeIndices[k];
                 tile.normal_position = new Vector3(homes[k].X, homes[k].Y, 0f);
-                SetOrder(tile.view, orders[k]);
+                BoardView.SetOrder(tile.view, orders[k]);
             }
         }
 
@@ -263,7 +263,7 @@ public partial class GameScene
             found = true;
         }
 
-        float longest = GlideHome(d => Math.Clamp(0.9f - d / 20f, 0.3f, 0.6f));
+        float longest = boardView.GlideHome(d => Math.Clamp(0.9f - d / 20f, 0.3f, 0.6f));
         yield return Wait.Seconds(longest + 0.05f);
 
         yield return Wait.For(StartTask(Fogging()));

@@ -60,13 +60,13 @@ public partial class GameScene
             var ta = tiles.Find(t => t.place == a);
             var tb = tiles.Find(t => t.place == b);
             if (ta == null || tb == null) continue;
-            KeepForUndo(ta, tb);
+            boardView.KeepForUndo(ta, tb);
             tiles.Remove(ta);
             tiles.Remove(tb);
             ta.view.Destroy();
             tb.view.Destroy();
         }
-        FillBox();
+        boardView.FillBox();
         timer = kept.Clock;
         keptWorthy = true;
         keptKey = KeptKey();

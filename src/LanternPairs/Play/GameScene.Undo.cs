@@ -21,34 +21,11 @@ public partial class GameScene
     /// <summary>The takes and shuffles of this game; a kept game writes its steps and cursor.</summary>
     internal PlayHistory history => session.History;
 
-    /// <summary>Every tile taken and not given back, by its place.</summary>
-    readonly Dictionary<int, Tile> takenByPlace = new();
-
-    /// <summary>How a taken tile's view stood on the board, so an undo can put it back as it was.</summary>
-    readonly record struct BoardLook(Element? Parent, Sprite? Sprite, int Order, Vector3 Scale);
-
-    readonly Dictionary<Tile, BoardLook> boardLooks = new();
-
-    /// <summary>The flights into the box and back out of it that may still run.</summary>
-    readonly List<TaskHandle> flights = new();
-
     /// <summary>The buttons, when the scene has them.</summary>
     internal Button? undoButton, redoButton, noMovesUndoButton;
 
-    /// <summary>How long a tile takes to fly from the box back home.</summary>
-    internal const float ReturnFlight = 0.45f;
-
-    bool Flying
-    {
-        get
-        {
-            flights.RemoveAll(f => f.IsDone);
-            return flights.Count > 0;
-        }
-    }
-
     /// <summary>Whether something still moves the board: a flight, a shuffle or the deal-in.</summary>
-    bool BoardMoving => shuffling || Dealing || Flying;
+    bool BoardMoving => shuffling || Dealing || boardView.Flying;
 
     /// <summary>Whether the board stands still and belongs to the player: time runs, the screen is playing (the notice of no moves may be up) and nothing moves the board.</summary>
     internal bool BoardAtRest => !Frozen && mode.Current is (Mode.Playing or Mode.NoMoves) && !BoardMoving;
@@ -62,8 +39,14 @@ public partial class GameScene
         if (!CanUndo) return;
         LetGoOfSelection();
         var step = session.Undo()!;
-        if (step is PlayStep.Take take) GiveBack(take);
-        else if (step is PlayStep.Shuffle shuffle) Arrange(shuffle.FacesBefore);
+        if (step is PlayStep.Take take)
+        {
+            if (boardView.GiveBack(take)) HideNoMoves();
+        }
+        else if (step is PlayStep.Shuffle shuffle)
+        {
+            if (boardView.Arrange(shuffle.FacesBefore)) HideNoMoves();
+        }
     }
 
     public void OnRedo()
@@ -75,11 +58,11 @@ public partial class GameScene
         {
             var a = TileOn(take.PlaceA);
             var b = TileOn(take.PlaceB);
-            if (a != null && b != null) TakePair(a, b);
+            if (a != null && b != null) boardView.TakePair(a, b);
         }
         else if (step is PlayStep.Shuffle shuffle)
         {
-            Arrange(shuffle.FacesAfter);
+            if (boardView.Arrange(shuffle.FacesAfter)) HideNoMoves();
         }
     }
 
@@ -101,97 +84,6 @@ public partial class GameScene
         EndHint();
     }
 
-    // ---- takes ----------------------------------------------------------------------------------
-
-    /// <summary>Notes how a pair about to fly stood on the board; each take, the player's or a redo's, comes by here.</summary>
-    void KeepForUndo(Tile a, Tile b)
-    {
-        foreach (var tile in new[] { a, b })
-        {
-            var renderer = tile.view.GetComponent<SpriteRenderer>();
-            boardLooks[tile] = new BoardLook(tile.view.Parent, renderer?.Sprite, renderer?.SortingOrder ?? 0, tile.view.LocalScale);
-            takenByPlace[tile.place] = tile;
-        }
-    }
-
-    /// <summary>Puts the pair of an undone take back on the board and flies it home from the box.</summary>
-    void GiveBack(PlayStep.Take take)
-    {
-        if (!takenByPlace.Remove(take.PlaceA, out var a) || !takenByPlace.Remove(take.PlaceB, out var b)) return;
-        EventManager.Sound("shuh");
-        collected_tiles.Remove(a);
-        collected_tiles.Remove(b);
-        tiles.Add(a);
-        tiles.Add(b);
-        SortBoard();
-        FillBox();
-        flights.Add(StartTask(FlyHome(a)));
-        flights.Add(StartTask(FlyHome(b)));
-        HideNoMoves();
-    }
-
-    /// <summary>The board's order: by layer, top first, and within a layer by place, as the loader lays it out.</summary>
-    void SortBoard()
-    {
-        var sorted = tiles.OrderBy(t => t, Comparer<Tile>.Create(CompareByLayer)).ThenBy(t => t.place).ToList();
-        tiles.Clear();
-        tiles.AddRange(sorted);
-    }
-
-    IEnumerator<Wait> FlyHome(Tile tile)
-    {
-        var look = boardLooks[tile];
-        if (tile.view.IsDestroyed) tile.view = RemakeView(look, boxPoint1.Position);
-        var view = tile.view;
-        view.SetParent(look.Parent, worldPositionStays: true);
-        view.LocalScale = look.Scale;
-        // Over the board while it flies, as on the way out.
-        SetOrder(view, 10000);
-        yield return Wait.For(StartTask(UIHelpers.Owned.MoveTo(view, tile.normal_position, ReturnFlight)));
-        SetOrder(view, look.Order);
-        yield return Wait.For(StartTask(Fogging()));
-    }
-
-    Element RemakeView(BoardLook look, Vector3 at)
-    {
-        var view = Engine.Resources.LoadTemplate(TilePrefab.Path)!.Instantiate(Engine, at);
-        var renderer = view.GetComponent<SpriteRenderer>();
-        if (renderer != null) renderer.Sprite = look.Sprite;
-        return view;
-    }
-
-    /// <summary>
-    /// The box shows the last pair taken. A pair given back leaves it, so the one before comes
-    /// back into it, made anew: the box let its views go when the next pair landed.
-    /// </summary>
-    void FillBox()
-    {
-        var shown = new List<Tile>();
-        var done = history.Steps.Take(history.Cursor).OfType<PlayStep.Take>().TakeLast(1);
-        foreach (var take in done)
-            foreach (int place in new[] { take.PlaceA, take.PlaceB })
-                if (takenByPlace.TryGetValue(place, out var tile)) shown.Add(tile);
-        for (int i = 0; i < shown.Count; i++)
-        {
-            var tile = shown[i];
-            if (!tile.view.IsDestroyed) continue;
-            var point = i % 2 == 0 ? boxPoint1 : boxPoint2;
-            tile.view = RemakeView(boardLooks[tile], point.Position);
-            tile.view.SetParent(box, worldPositionStays: true);
-            tile.view.LocalScale = new Vector3(BoxedScale, BoxedScale, BoxedScale);
-            SetOrder(tile.view, i % 2 == 0 ? BoxOrder + 2 : BoxOrder + 1);
-        }
-        collected_tiles.Clear();
-        collected_tiles.AddRange(shown);
-    }
-
-    /// <summary>Takes its flights, so the buttons rest until the pair lands.</summary>
-    void NoteFlights(TaskHandle a, TaskHandle b)
-    {
-        flights.Add(a);
-        flights.Add(b);
-    }
-
     // ---- shuffles -------------------------------------------------------------------------------
 
     /// <summary>The face of every place of the layout as the views lie now: those on the board and those taken.</summary>
@@ -205,41 +97,6 @@ public partial class GameScene
 
     /// <summary>The session learns the order a shuffle has just settled on; see <see cref="PlaySession.Shuffled"/>.</summary>
     PlayStep.Shuffle? NoteShuffle(string[] before, PlayStep.Shuffle? noted) => session.Shuffled(FacesByPlace(), before, noted);
-
-    /// <summary>
-    /// Deals the tiles on the board so that each place shows the face <paramref name="faces"/>
-    /// gives it, and glides them there as a shuffle does. Tiles of one face are alike, so any of
-    /// them will do for a place.
-    /// </summary>
-    void Arrange(IReadOnlyList<string> faces)
-    {
-        var spots = tiles.Select(t => (t.place, t.layer, t.normal_position, Order: t.view.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0)).ToList();
-        var byFace = tiles.GroupBy(t => t.type).ToDictionary(g => g.Key, g => new Queue<Tile>(g));
-        var placed = new List<Tile>();
-        foreach (var spot in spots)
-        {
-            string face = spot.place < faces.Count ? faces[spot.place] : "";
-            if (!byFace.TryGetValue(face, out var pool) || pool.Count == 0) continue;
-            var tile = pool.Dequeue();
-            tile.place = spot.place;
-            tile.layer = spot.layer;
-            tile.normal_position = spot.normal_position;
-            SetOrder(tile.view, spot.Order);
-            placed.Add(tile);
-        }
-        // A history that does not fit this board moves nothing.
-        if (placed.Count != tiles.Count) return;
-        SortBoard();
-        HideNoMoves();
-        StartTask(ShuffleKey, GlideArranged());
-    }
-
-    IEnumerator<Wait> GlideArranged()
-    {
-        float longest = GlideHome(d => Math.Clamp(0.9f - d / 20f, 0.3f, 0.6f));
-        yield return Wait.Seconds(longest + 0.05f);
-        yield return Wait.For(StartTask(Fogging()));
-    }
 
     // ---- what the screen shows ------------------------------------------------------------------
 

@@ -57,7 +57,7 @@ public partial class GameScene : Controller
     /// <summary>True while a shuffle runs: the shuffle holds this screen's "shuffle" key until it has ended.</summary>
     internal bool shuffling => Engine.Owners.Holder(ShuffleKey) != null;
 
-    TaskKey ShuffleKey => new(this, "shuffle");
+    internal TaskKey ShuffleKey => new(this, "shuffle");
     internal bool timerStop;
     internal float timer;
 
@@ -134,7 +134,7 @@ public partial class GameScene : Controller
         panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, -1f - panel.Height);
 
         LoadSprites();
-        fogTint = FogFor(Preferences()?.GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles) ?? PrefKeys.DefaultTiles);
+        boardView.fogTint = BoardView.FogFor(Preferences()?.GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles) ?? PrefKeys.DefaultTiles);
         UpdateCameraSize();
         loaderCorotine = StartTask(LoadXML());
         KeptService()?.Leaving(KeepOnLeaving);
@@ -178,9 +178,9 @@ public partial class GameScene : Controller
             screenWidth = screen.Width;
             screenHeight = screen.Height;
         }
-        UpdateDepth();
+        boardView.UpdateDepth();
         UpdateFocusFrame();
-        UpdateGlows();
+        boardView.UpdateGlows();
         ShowMoves();
         ShowUndoState();
 
@@ -363,26 +363,9 @@ public partial class GameScene : Controller
                     EndHint();
                     selected!.corotine = hit.corotine = null;
                 }
-                TakePair(selected!, hit);
+                boardView.TakePair(selected!, hit);
                 break;
         }
-    }
-
-    /// <summary>Sends a pair the session has taken off the board into the box; a tap that pairs and a redo both take this way.</summary>
-    internal void TakePair(Tile selected, Tile second)
-    {
-        KeepForUndo(selected, second);
-        Tint(selected, Color4.White);
-        Tint(second, Color4.White);
-        EventManager.Sound("shuh");
-        // The first flight moves its view within the call that starts it; the second must
-        // still aim at where that view stood, or a pair in one column bulges the wrong way.
-        var selectedStart = selected.view.Position;
-        NoteFlights(StartTask(CollectEffect(selected, second)), StartTask(CollectEffect(second, selected, selectedStart)));
-        collected_tiles.Add(selected);
-        collected_tiles.Add(second);
-        tiles.Remove(selected);
-        tiles.Remove(second);
     }
 
     // ---- buttons ------------------------------------------------------------------------------

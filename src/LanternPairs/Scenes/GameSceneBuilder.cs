@@ -97,7 +97,7 @@ public static class GameSceneBuilder
         var boxImage = scene.CreateElement("BoxImage", box);
         var boxRenderer = boxImage.AddComponent<SpriteRenderer>();
         boxRenderer.Sprite = SceneCommon.Art(engine, "UI/Game/collect_box");
-        boxRenderer.SortingOrder = GameScene.BoxOrder;
+        boxRenderer.SortingOrder = BoardView.BoxOrder;
         if (boxRenderer.Sprite != null)
         {
             float s = BoxAnchor.BoxWidth / boxRenderer.Sprite.WorldSize.X;

@@ -98,8 +98,8 @@ public sealed class FlightTests : IDisposable
         Assert.True(b[0].view.IsDestroyed);
         Assert.True(b[1].view.IsDestroyed);
         Assert.False(b[2].view.IsDestroyed);
-        Assert.Equal(GameScene.BoxOrder + 2, Order(b[3]));
-        Assert.Equal(GameScene.BoxOrder + 1, Order(b[2]));
+        Assert.Equal(BoardView.BoxOrder + 2, Order(b[3]));
+        Assert.Equal(BoardView.BoxOrder + 1, Order(b[2]));
 
         // Two pairs in flight at once: both trims find four or more entries.
         Take(b[4], b[5]);

@@ -18,9 +18,9 @@ public sealed class GlowAndDimmingTests
         var b = h.SetBoard(("dot_1", 0, -3f, 0f), ("wind_1", 0, 0f, 0f), ("dot_2", 0, 3f, 0f));
         h.Tap(b[1]);
         h.Host.Step();
-        var glow = game.GlowOf(-1)!;
+        var glow = game.boardView.GlowOf(-1)!;
         Assert.True(glow.Element.ActiveSelf);
-        Assert.Equal(GameScene.SelectedGlow, glow.Color);
+        Assert.Equal(BoardView.SelectedGlow, glow.Color);
         Assert.Equal(b[1].view.Position.X, glow.Element.Position.X, 4);
 
         game.OnFogging();
@@ -41,9 +41,9 @@ public sealed class GlowAndDimmingTests
         h.SetBoard(("dot_1", 0, -3f, 0f), ("wind_1", 0, 0f, 0f), ("dot_1", 0, 3f, 0f));
         game.OnHint();
         h.Host.Step();
-        var glows = new[] { game.GlowOf(0)!, game.GlowOf(1)! };
+        var glows = new[] { game.boardView.GlowOf(0)!, game.boardView.GlowOf(1)! };
         Assert.All(glows, g => Assert.True(g.Element.ActiveSelf));
-        Assert.All(glows, g => Assert.Equal((GameScene.HintGlow.R, GameScene.HintGlow.G, GameScene.HintGlow.B), (g.Color.R, g.Color.G, g.Color.B)));
+        Assert.All(glows, g => Assert.Equal((BoardView.HintGlow.R, BoardView.HintGlow.G, BoardView.HintGlow.B), (g.Color.R, g.Color.G, g.Color.B)));
         var alphas = new HashSet<float>();
         for (int i = 0; i < 40; i++)
         {

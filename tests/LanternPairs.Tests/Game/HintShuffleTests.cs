@@ -297,7 +297,7 @@ public sealed class HintShuffleTests : IDisposable
         Assert.All(game.tiles, t => Assert.Equal(t.normal_position, t.view.Position));
         Assert.Equal(2, game.SearchOpenPair().Count);
         // Dimming was refreshed for the new places.
-        Assert.All(game.tiles, t => Assert.Equal(game.IsFree(t) ? Color4.White : GameScene.FogColor, TintOf(t)));
+        Assert.All(game.tiles, t => Assert.Equal(game.IsFree(t) ? Color4.White : BoardView.FogColor, TintOf(t)));
     }
 
     [Fact]
@@ -326,7 +326,7 @@ public sealed class HintShuffleTests : IDisposable
         Assert.True(h.Host.RunUntil(() => !game.shuffling, 60));
         Assert.Null(game.first);
         Assert.Equal(face, selected.type);
-        Assert.Equal(game.IsFree(selected) ? Color4.White : GameScene.FogColor, TintOf(selected));
+        Assert.Equal(game.IsFree(selected) ? Color4.White : BoardView.FogColor, TintOf(selected));
         Assert.Equal(selected.normal_position, selected.view.Position);
     }
 

@@ -16,8 +16,8 @@ public sealed class StackDepthTests
         var upper = b[1];
         var renderer = upper.view.GetComponent<Platform.Rendering.SpriteRenderer>()!;
         var box = upper.view.GetComponent<Platform.Rendering.BoxCollider2D>()!;
-        Assert.Equal(GameScene.DepthOffset(1), renderer.Offset);
-        Assert.Equal(GameScene.DepthOffset(1), box.Offset);
+        Assert.Equal(BoardView.DepthOffset(1), renderer.Offset);
+        Assert.Equal(BoardView.DepthOffset(1), box.Offset);
         Assert.Equal(Vector2.Zero, b[0].view.GetComponent<Platform.Rendering.SpriteRenderer>()!.Offset);
         Assert.Equal(upper.normal_position, upper.view.Position);
         Assert.True(upper.view.FindChild("Shadow")!.ActiveSelf);

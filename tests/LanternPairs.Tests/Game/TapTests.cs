@@ -188,7 +188,7 @@ public sealed class TapTests : IDisposable
     {
         var (l, m, _, _, _) = Row();
         h.Tap(l);
-        Assert.Equal(GameScene.FogColor, TintOf(m));
+        Assert.Equal(BoardView.FogColor, TintOf(m));
 
         h.Game.OnFogging();
         Assert.False(h.Game.fogging);
@@ -196,6 +196,6 @@ public sealed class TapTests : IDisposable
         Assert.All(h.Game.tiles, t => Assert.Equal(Color4.White, TintOf(t)));
 
         h.Game.OnFogging();
-        Assert.Equal(GameScene.FogColor, TintOf(m));
+        Assert.Equal(BoardView.FogColor, TintOf(m));
     }
 }

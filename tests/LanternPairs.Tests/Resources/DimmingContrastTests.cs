@@ -32,17 +32,17 @@ public class DimmingContrastTests
     [Fact]
     public void Every_set_separates_free_and_blocked_tiles_at_least_as_much_as_the_light_sets_do()
     {
-        double light = Math.Max(Difference(0, GameScene.FogFor(0)), Difference(1, GameScene.FogFor(1)));
+        double light = Math.Max(Difference(0, BoardView.FogFor(0)), Difference(1, BoardView.FogFor(1)));
         for (int set = 0; set < 3; set++)
         {
-            double d = Difference(set, GameScene.FogFor(set));
-            Assert.True(d >= light - 1e-9 || set < GameScene.NightTileSet,
+            double d = Difference(set, BoardView.FogFor(set));
+            Assert.True(d >= light - 1e-9 || set < BoardView.NightTileSet,
                 $"set {set}: brightness {MeanBrightness(set):0.000}, a blocked tile {d:0.000} darker; the light sets reach {light:0.000}");
         }
         // The light sets keep the usual 0.7.
-        Assert.Equal(0.7f, GameScene.FogFor(0).R);
-        Assert.Equal(0.7f, GameScene.FogFor(1).R);
-        Assert.True(Difference(GameScene.NightTileSet, GameScene.FogColor) < light,
+        Assert.Equal(0.7f, BoardView.FogFor(0).R);
+        Assert.Equal(0.7f, BoardView.FogFor(1).R);
+        Assert.True(Difference(BoardView.NightTileSet, BoardView.FogColor) < light,
             "the usual 0.7 would do on the night set too; it needs no tint of its own");
     }
 }

@@ -1,0 +1,528 @@
+using System.Numerics;
+using LanternPairs.Audio;
+using LanternPairs.Board;
+using LanternPairs.Platform.Rendering;
+using LanternPairs.Platform.Runtime;
+using LanternPairs.UiAnim;
+
+namespace LanternPairs.Play;
+
+/// <summary>
+/// The board as the player sees it: the tile views and their tints, the flights into the box and
+/// back out of it, the box itself, the dimming of blocked tiles, the drawing of depth and the
+/// glows round the selection and the hint. It follows what the game scene tells it and says
+/// when a pair has landed (<see cref="PairLanded"/>); what the board is and whether the game is
+/// over are the session's to say. Its tasks run on the game scene, so they stop with it.
+/// </summary>
+internal sealed class BoardView(GameScene game)
+{
+    // ---- what it draws from -------------------------------------------------------------------
+
+    Engine Engine => game.Engine;
+
+    List<Tile> tiles => game.tiles;
+
+    List<Tile> collected_tiles => game.collected_tiles;
+
+    Element box => game.box;
+
+    Element boxPoint1 => game.boxPoint1;
+
+    Element boxPoint2 => game.boxPoint2;
+
+    ParticleBurst? boxParticles => game.boxParticles;
+
+    TaskHandle StartTask(IEnumerator<Wait> routine) => game.StartTask(routine);
+
+    TaskHandle StartTask(TaskKey key, IEnumerator<Wait> routine) => game.StartTask(key, routine);
+
+    /// <summary>Raised when the right-hand tile of a taken pair has settled in the box.</summary>
+    public event Action? PairLanded;
+
+    // ---- dimming and flights ------------------------------------------------------------------
+
+    internal static readonly Color4 FogColor = new(0.7f, 0.7f, 0.7f, 1f);
+
+    /// <summary>
+    /// The night set's dimming. Its dark tiles under 0.7 would differ from free ones by less than
+    /// half of what the light sets show; this tint gives them at least the light sets' difference
+    /// in mean brightness (a test measures it on the packed art).
+    /// </summary>
+    internal static readonly Color4 NightFogColor = new(0.34f, 0.34f, 0.34f, 1f);
+
+    /// <summary>The tile set whose tiles are dark.</summary>
+    internal const int NightTileSet = 2;
+
+    /// <summary>The dimming of blocked tiles for a tile set.</summary>
+    internal static Color4 FogFor(int tileSet) => tileSet == NightTileSet ? NightFogColor : FogColor;
+
+    /// <summary>The dimming of this game's tile set; set at start-up.</summary>
+    internal Color4 fogTint = FogColor;
+
+    /// <summary>Curve parameter gained per second of flight.</summary>
+    internal const float FlightSpeed = 1.2f;
+
+    /// <summary>Half the gap between the two landing tiles of a pair, in tile widths.</summary>
+    internal const float LandingOffset = 0.36f;
+
+    /// <summary>Local scale of a tile that lies in the collection box.</summary>
+    internal const float BoxedScale = 84f;
+
+    /// <summary>
+    /// Draw order of the collection box, above any board: the layouts give their tiles orders
+    /// up to some thousands. The pair in the box lies just above it, the pairs in flight above that.
+    /// </summary>
+    internal const int BoxOrder = 9000;
+
+    /// <summary>No view of the deal-in takes less than this, however far it starts.</summary>
+    internal const float ShortestDeal = 0.2f;
+
+    /// <summary>
+    /// The flight of one removed tile: out along a curve to beside its partner, then into the
+    /// collection box. The right-hand run of a pair also trims the box, refreshes the dimming,
+    /// plays the landing and says that the pair has landed.
+    /// </summary>
+    public IEnumerator<Wait> CollectEffect(Tile tile, Tile second, Vector3? secondStart = null)
+    {
+        var view = tile.view;
+        // A view taken while the deal-in or a shuffle still glides it would be pulled back
+        // towards its home by that glide: the flight takes the view's position over.
+        yield return Wait.Own(TaskKey.Position(view));
+        Vector3 p = view.Position;
+        Vector3 q = secondStart ?? second.view.Position;
+        float d = Vector3.Distance(p, q);
+        // Two views on one spot have no direction between them; they meet where they are.
+        Vector3 m = d > 0f ? p + Vector3.Normalize(q - p) * (d * 0.5f) : p;
+
+        float signX = p.X < m.X ? -1f : 1f;
+        float signY = p.Y < m.Y ? -1f : 1f;
+        if (p.Y == m.Y && p.X > m.X) signX = signY = 1f;
+        if (p.Y == m.Y && p.X <= m.X) signX = signY = -1f;
+        if (p.X == m.X && p.Y > m.Y) signX = signY = -1f;
+        if (p.X == m.X && p.Y <= m.Y) signX = signY = 1f;
+
+        float s = view.LossyScale.X;
+        var curve = new Bezier(p, new Vector3(signX, signY, p.Z), Vector3.Zero, new Vector3(m.X + signX * LandingOffset * s, m.Y, m.Z));
+        SetOrder(view, signX < 0f ? 9999 : 10000);
+
+        float t = 0f;
+        while (true)
+        {
+            t += FlightSpeed * Engine.Clock.DeltaTime;
+            view.Position = curve.GetPointAtTime(t);
+            yield return Wait.EndOfFrame;
+            if (t >= 1f) break;
+        }
+
+        var target = signX < 0f ? boxPoint1 : boxPoint2;
+        StartTask(UIHelpers.ScaleTo(view, 1f, 0.31f));
+        yield return Wait.For(StartTask(MoveToBoxPoint(view, target, 0.31f)));
+
+        view.SetParent(box, worldPositionStays: true);
+        yield return Wait.For(StartTask(UIHelpers.ScaleTo(view, BoxedScale, 0.05f)));
+
+        if (signX < 0f) yield break;
+
+        if (collected_tiles.Count >= 4)
+        {
+            collected_tiles[1].view.Destroy();
+            collected_tiles.RemoveAt(1);
+            collected_tiles[0].view.Destroy();
+            collected_tiles.RemoveAt(0);
+        }
+
+        SetOrder(view, BoxOrder + 2);
+        SetOrder(second.view, BoxOrder + 1);
+
+        yield return Wait.For(StartTask(Fogging()));
+
+        EventManager.Sound("box");
+        boxParticles?.Play();
+
+        PairLanded?.Invoke();
+    }
+
+    /// <summary>
+    /// The last leg of a flight, into the box. The box keeps its place on the screen, so a zoom
+    /// or a resize during the leg moves the point in the world: the leg aims at where the point
+    /// is at each step, not where it was when the leg began.
+    /// </summary>
+    IEnumerator<Wait> MoveToBoxPoint(Element view, Element point, float duration)
+    {
+        float startTime = Engine.Clock.TimeF;
+        Vector3 from = view.Position;
+        while (true)
+        {
+            float k = Math.Clamp((Engine.Clock.TimeF - startTime) / duration, 0f, 1f);
+            view.Position = k >= 1f ? point.Position : Vector3.Lerp(from, point.Position, k);
+            if (k >= 1f) yield break;
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    /// <summary>A short wobble of a tile that was tapped but is not free: 0° → −10° → +10° → 0°.</summary>
+    public IEnumerator<Wait> ShakeEffect(Tile tile)
+    {
+        const float leg = 0.12f;
+        var legs = new (float From, float To)[] { (0f, -10f), (-10f, 10f), (10f, 0f) };
+        var view = tile.view;
+        int index = 0;
+        float legStart = Engine.Clock.TimeF;
+        float current = legs[0].From;
+        while (true)
+        {
+            var (from, to) = legs[index];
+            float k = Math.Clamp((Engine.Clock.TimeF - legStart) / leg, 0f, 1f);
+            current = k >= 1f ? to : from + (to - from) * k;
+            if (view.IsDestroyed) yield break;
+            if (index == 0) view.Rotation = current;
+            else view.LocalRotation = current;
+            yield return Wait.EndOfFrame;
+
+            if (current == to)
+            {
+                index++;
+                if (index == legs.Length) yield break;
+                legStart = Engine.Clock.TimeF;
+                current = legs[index].From;
+            }
+        }
+    }
+
+    /// <summary>One dimming pass: blocked tiles grey, free ones white unless selected or hinted.</summary>
+    public IEnumerator<Wait> Fogging()
+    {
+        if (game.fogging)
+        {
+            foreach (var tile in tiles)
+                if (!game.IsOpen(tile)) GameScene.Tint(tile, fogTint);
+            foreach (var tile in tiles)
+            {
+                if (!game.IsOpen(tile)) continue;
+                var c = GameScene.TintOf(tile);
+                if (c != Color4.White && c != game.selectedColor && c != game.hintColor) GameScene.Tint(tile, Color4.White);
+            }
+        }
+        else
+        {
+            foreach (var tile in tiles) GameScene.Tint(tile, Color4.White);
+        }
+        yield break;
+    }
+
+    /// <summary>
+    /// The deal-in: after half a second every view glides home, the farther ones faster, and
+    /// the dimming follows once the last has arrived.
+    /// </summary>
+    public IEnumerator<Wait> MoveOnPositions()
+    {
+        yield return Wait.Seconds(0.5f);
+        // A view that starts 12 units or more away would get no time at all; it still glides.
+        float longest = GlideHome(d => MathF.Max(1f - d / 12f, ShortestDeal));
+        yield return Wait.Seconds(longest + 0.01f);
+        StartTask(Fogging());
+    }
+
+    /// <summary>
+    /// Starts every view of the board gliding home, each over the time <paramref name="duration"/>
+    /// gives for the distance it has to go, and answers the longest of those times (0 for an
+    /// empty board). The deal-in and the shuffle differ only in that time.
+    /// </summary>
+    public float GlideHome(Func<float, float> duration)
+    {
+        float longest = 0f;
+        foreach (var tile in tiles)
+        {
+            float time = duration(Vector3.Distance(tile.view.Position, tile.normal_position));
+            StartTask(UIHelpers.Owned.MoveTo(tile.view, tile.normal_position, time));
+            longest = MathF.Max(longest, time);
+        }
+        return longest;
+    }
+
+    internal static void SetOrder(Element view, int order)
+    {
+        var renderer = view.GetComponent<SpriteRenderer>();
+        if (renderer != null) renderer.SortingOrder = order;
+    }
+
+    // ---- depth --------------------------------------------------------------------------------
+
+    /// <summary>The drawing's step per layer beyond the layouts' lean of (−0.05, +0.06).</summary>
+    internal static readonly Vector2 LayerStep = new(-0.05f, 0.04f);
+
+    /// <summary>Where a raised tile's shadow falls from its picture: down and to the right.</summary>
+    static readonly Vector2 ShadowOffset = new(0.07f, -0.08f);
+
+    static readonly Color4 ShadowColor = new(0f, 0f, 0f, 0.42f);
+
+    /// <summary>The shadow picture is made at a third of a tile's pixels per unit.</summary>
+    const float ShadowScale = 1f / 3f;
+
+    /// <summary>The drawing offset of a tile of <paramref name="layer"/> from its view.</summary>
+    internal static Vector2 DepthOffset(int layer) => LayerStep * layer;
+
+    Sprite? shadowSprite;
+
+    /// <summary>Sets every board tile's drawing offset and shadow for its layer; removed tiles lose both.</summary>
+    public void UpdateDepth()
+    {
+        foreach (var tile in tiles) ApplyDepth(tile, DepthOffset(tile.layer), tile.layer > 0);
+        foreach (var tile in collected_tiles) ApplyDepth(tile, Vector2.Zero, false);
+    }
+
+    void ApplyDepth(Tile tile, Vector2 offset, bool shadow)
+    {
+        var view = tile.view;
+        if (view.IsDestroyed) return;
+        var renderer = view.GetComponent<SpriteRenderer>();
+        if (renderer != null && renderer.Offset != offset) renderer.Offset = offset;
+        var box = view.GetComponent<BoxCollider2D>();
+        if (box != null && box.Offset != offset) box.Offset = offset;
+
+        var cast = view.FindChild("Shadow");
+        if (!shadow)
+        {
+            if (cast is { ActiveSelf: true }) cast.SetActive(false);
+            return;
+        }
+        if (cast == null)
+        {
+            cast = Engine.CreateElement("Shadow", view);
+            var r = cast.AddComponent<SpriteRenderer>();
+            r.Sprite = shadowSprite ??= Engine.Resources.LoadSprite("UI/Game/tile_shadow");
+            r.Color = ShadowColor;
+            cast.LocalScale = new Vector3(ShadowScale, ShadowScale, 1f);
+        }
+        if (!cast.ActiveSelf) cast.SetActive(true);
+        cast.LocalPosition = new Vector3(offset + ShadowOffset, 0f);
+        var sr = cast.GetComponent<SpriteRenderer>()!;
+        int order = (renderer?.SortingOrder ?? 0) - 1;
+        if (sr.SortingOrder != order) sr.SortingOrder = order;
+    }
+
+    // ---- glows --------------------------------------------------------------------------------
+
+    /// <summary>Sorting order of the glows: over the board, under the keyboard frame.</summary>
+    public const int GlowOrder = GameScene.FocusOrder - 1;
+
+    internal static readonly Color4 SelectedGlow = new(1f, 0.72f, 0.22f, 1f);
+    internal static readonly Color4 HintGlow = new(0.4f, 0.85f, 1f, 1f);
+
+    /// <summary>Pulses of the hint glow per second.</summary>
+    const float HintPulse = 1.5f;
+
+    /// <summary>The glow picture is made at a third of a tile's pixels per unit.</summary>
+    const float GlowScale = 1f / 3f;
+
+    SpriteRenderer? selectedGlow;
+    readonly SpriteRenderer?[] hintGlows = new SpriteRenderer?[2];
+
+    /// <summary>The glow of hint slot <paramref name="slot"/>, or of the selection for −1; none before it first showed.</summary>
+    public SpriteRenderer? GlowOf(int slot) => slot < 0 ? selectedGlow : hintGlows[slot];
+
+    public void UpdateGlows()
+    {
+        bool board = !game.finish;
+        Place(ref selectedGlow, board ? game.first : null, SelectedGlow, "SelectedGlow");
+        float pulse = 0.55f + 0.45f * (0.5f + 0.5f * MathF.Sin(Engine.Clock.TimeF * HintPulse * 2f * MathF.PI));
+        var cool = new Color4(HintGlow.R, HintGlow.G, HintGlow.B, pulse);
+        for (int i = 0; i < hintGlows.Length; i++)
+        {
+            var hinted = board ? game.hintTiles[i] : null;
+            if (hinted != null && (hinted == game.first || !tiles.Contains(hinted))) hinted = null;
+            Place(ref hintGlows[i], hinted, cool, "HintGlow" + i);
+        }
+    }
+
+    void Place(ref SpriteRenderer? glow, Tile? tile, Color4 color, string name)
+    {
+        if (tile == null || tile.view.IsDestroyed)
+        {
+            glow?.Element.SetActive(false);
+            return;
+        }
+        if (glow == null)
+        {
+            var e = Engine.CreateElement(name);
+            glow = e.AddComponent<SpriteRenderer>();
+            glow.Sprite = Engine.Resources.LoadSprite("UI/Game/tile_glow");
+            glow.SortingOrder = GlowOrder;
+        }
+        var view = tile.view;
+        glow.Element.SetActive(true);
+        glow.Color = color;
+        var drawn = DepthOffset(tile.layer) * view.LocalScale.X;
+        glow.Element.Position = new Vector3(view.Position.X + drawn.X, view.Position.Y + drawn.Y, 0f);
+        glow.Element.LocalRotation = view.Rotation;
+        float s = view.LocalScale.X * GlowScale;
+        glow.Element.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    // ---- takes and undo -----------------------------------------------------------------------
+
+    /// <summary>Every tile taken and not given back, by its place.</summary>
+    readonly Dictionary<int, Tile> takenByPlace = new();
+
+    /// <summary>How a taken tile's view stood on the board, so an undo can put it back as it was.</summary>
+    readonly record struct BoardLook(Element? Parent, Sprite? Sprite, int Order, Vector3 Scale);
+
+    readonly Dictionary<Tile, BoardLook> boardLooks = new();
+
+    /// <summary>The flights into the box and back out of it that may still run.</summary>
+    readonly List<TaskHandle> flights = new();
+
+    /// <summary>How long a tile takes to fly from the box back home.</summary>
+    internal const float ReturnFlight = 0.45f;
+
+    /// <summary>Whether a flight into the box or back out of it still runs.</summary>
+    public bool Flying
+    {
+        get
+        {
+            flights.RemoveAll(f => f.IsDone);
+            return flights.Count > 0;
+        }
+    }
+
+    /// <summary>Sends a pair the session has taken off the board into the box; a tap that pairs and a redo both take this way.</summary>
+    public void TakePair(Tile selected, Tile second)
+    {
+        KeepForUndo(selected, second);
+        GameScene.Tint(selected, Color4.White);
+        GameScene.Tint(second, Color4.White);
+        EventManager.Sound("shuh");
+        // The first flight moves its view within the call that starts it; the second must
+        // still aim at where that view stood, or a pair in one column bulges the wrong way.
+        var selectedStart = selected.view.Position;
+        NoteFlights(StartTask(CollectEffect(selected, second)), StartTask(CollectEffect(second, selected, selectedStart)));
+        collected_tiles.Add(selected);
+        collected_tiles.Add(second);
+        tiles.Remove(selected);
+        tiles.Remove(second);
+    }
+
+    /// <summary>Notes how a pair about to fly stood on the board; each take, the player's or a redo's, comes by here.</summary>
+    public void KeepForUndo(Tile a, Tile b)
+    {
+        foreach (var tile in new[] { a, b })
+        {
+            var renderer = tile.view.GetComponent<SpriteRenderer>();
+            boardLooks[tile] = new BoardLook(tile.view.Parent, renderer?.Sprite, renderer?.SortingOrder ?? 0, tile.view.LocalScale);
+            takenByPlace[tile.place] = tile;
+        }
+    }
+
+    /// <summary>Puts the pair of an undone take back on the board and flies it home from the box; false when the view holds no such pair.</summary>
+    public bool GiveBack(PlayStep.Take take)
+    {
+        if (!takenByPlace.Remove(take.PlaceA, out var a) || !takenByPlace.Remove(take.PlaceB, out var b)) return false;
+        EventManager.Sound("shuh");
+        collected_tiles.Remove(a);
+        collected_tiles.Remove(b);
+        tiles.Add(a);
+        tiles.Add(b);
+        SortBoard();
+        FillBox();
+        flights.Add(StartTask(FlyHome(a)));
+        flights.Add(StartTask(FlyHome(b)));
+        return true;
+    }
+
+    /// <summary>The board's order: by layer, top first, and within a layer by place, as the loader lays it out.</summary>
+    void SortBoard()
+    {
+        var sorted = tiles.OrderBy(t => t, Comparer<Tile>.Create(GameScene.CompareByLayer)).ThenBy(t => t.place).ToList();
+        tiles.Clear();
+        tiles.AddRange(sorted);
+    }
+
+    IEnumerator<Wait> FlyHome(Tile tile)
+    {
+        var look = boardLooks[tile];
+        if (tile.view.IsDestroyed) tile.view = RemakeView(look, boxPoint1.Position);
+        var view = tile.view;
+        view.SetParent(look.Parent, worldPositionStays: true);
+        view.LocalScale = look.Scale;
+        // Over the board while it flies, as on the way out.
+        SetOrder(view, 10000);
+        yield return Wait.For(StartTask(UIHelpers.Owned.MoveTo(view, tile.normal_position, ReturnFlight)));
+        SetOrder(view, look.Order);
+        yield return Wait.For(StartTask(Fogging()));
+    }
+
+    Element RemakeView(BoardLook look, Vector3 at)
+    {
+        var view = Engine.Resources.LoadTemplate(TilePrefab.Path)!.Instantiate(Engine, at);
+        var renderer = view.GetComponent<SpriteRenderer>();
+        if (renderer != null) renderer.Sprite = look.Sprite;
+        return view;
+    }
+
+    /// <summary>
+    /// The box shows the last pair taken. A pair given back leaves it, so the one before comes
+    /// back into it, made anew: the box let its views go when the next pair landed.
+    /// </summary>
+    public void FillBox()
+    {
+        var shown = new List<Tile>();
+        foreach (int place in game.session.Boxed())
+            if (takenByPlace.TryGetValue(place, out var tile)) shown.Add(tile);
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var tile = shown[i];
+            if (!tile.view.IsDestroyed) continue;
+            var point = i % 2 == 0 ? boxPoint1 : boxPoint2;
+            tile.view = RemakeView(boardLooks[tile], point.Position);
+            tile.view.SetParent(box, worldPositionStays: true);
+            tile.view.LocalScale = new Vector3(BoxedScale, BoxedScale, BoxedScale);
+            SetOrder(tile.view, i % 2 == 0 ? BoxOrder + 2 : BoxOrder + 1);
+        }
+        collected_tiles.Clear();
+        collected_tiles.AddRange(shown);
+    }
+
+    /// <summary>Takes its flights, so the buttons rest until the pair lands.</summary>
+    void NoteFlights(TaskHandle a, TaskHandle b)
+    {
+        flights.Add(a);
+        flights.Add(b);
+    }
+
+    // ---- shuffles -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Deals the tiles on the board so that each place shows the face <paramref name="faces"/>
+    /// gives it, and glides them there as a shuffle does. Tiles of one face are alike, so any of
+    /// them will do for a place. False when <paramref name="faces"/> do not fit the board.
+    /// </summary>
+    public bool Arrange(IReadOnlyList<string> faces)
+    {
+        var spots = tiles.Select(t => (t.place, t.layer, t.normal_position, Order: t.view.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0)).ToList();
+        var byFace = tiles.GroupBy(t => t.type).ToDictionary(g => g.Key, g => new Queue<Tile>(g));
+        var placed = new List<Tile>();
+        foreach (var spot in spots)
+        {
+            string face = spot.place < faces.Count ? faces[spot.place] : "";
+            if (!byFace.TryGetValue(face, out var pool) || pool.Count == 0) continue;
+            var tile = pool.Dequeue();
+            tile.place = spot.place;
+            tile.layer = spot.layer;
+            tile.normal_position = spot.normal_position;
+            SetOrder(tile.view, spot.Order);
+            placed.Add(tile);
+        }
+        // A history that does not fit this board moves nothing.
+        if (placed.Count != tiles.Count) return false;
+        SortBoard();
+        StartTask(game.ShuffleKey, GlideArranged());
+        return true;
+    }
+
+    IEnumerator<Wait> GlideArranged()
+    {
+        float longest = GlideHome(d => Math.Clamp(0.9f - d / 20f, 0.3f, 0.6f));
+        yield return Wait.Seconds(longest + 0.05f);
+        yield return Wait.For(StartTask(Fogging()));
+    }
+}
