@@ -23,7 +23,7 @@ public class KeptGameBenchmarks
         host.Engine.LoadSceneNow(GameScene.SceneName);
         host.Step();
         scene = host.Engine.FindComponent<GameScene>()!;
-        scene.shuffleSearchOffFrame = false;
+        scene.hints.searchOffFrame = false;
         host.RunUntil(() => !scene.Dealing, 200, 0.1f);
         for (int i = 0; i < 100; i++)
         {

@@ -48,7 +48,7 @@ static class KeptChild
             engine.LoadSceneNow(GameScene.SceneName);
             host.Step();
             var game = engine.FindComponent<GameScene>()!;
-            game.shuffleSearchOffFrame = false;
+            game.hints.searchOffFrame = false;
             host.RunUntil(() => !game.Dealing, 200, 0.1f);
             if (!said)
             {

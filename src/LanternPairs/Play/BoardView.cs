@@ -519,7 +519,7 @@ internal sealed class BoardView(GameScene game)
         return true;
     }
 
-    IEnumerator<Wait> GlideArranged()
+    public IEnumerator<Wait> GlideArranged()
     {
         float longest = GlideHome(d => Math.Clamp(0.9f - d / 20f, 0.3f, 0.6f));
         yield return Wait.Seconds(longest + 0.05f);

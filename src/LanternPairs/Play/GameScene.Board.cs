@@ -32,6 +32,7 @@ public partial class GameScene : Controller
     public GameScene()
     {
         boardView = new BoardView(this);
+        hints = new HintShuffle(this);
         boardView.PairLanded += OnPairLanded;
     }
 
@@ -59,9 +60,6 @@ public partial class GameScene : Controller
         tiles.AddRange(sorted);
         session.Deal(tiles.Select(t => (t.place, t.TilePlace)));
     }
-
-    /// <summary>The two tiles of the hint on show; either slot may be empty.</summary>
-    internal Tile?[] hintTiles = new Tile?[2];
 
     /// <summary>The screen width in pixels for which the camera was last fitted.</summary>
     internal float screenWidth;

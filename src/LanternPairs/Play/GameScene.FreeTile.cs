@@ -25,7 +25,7 @@ public partial class GameScene
     }
 
     /// <summary>The log line of a tile the rule found not free; nothing for a free one.</summary>
-    void LogClosed(Openness judged)
+    internal void LogClosed(Openness judged)
     {
         if (judged == Openness.ClosedAbove) Engine.Log.Write("Closed above");
         else if (judged == Openness.ClosedAtSide) Engine.Log.Write("Closed at side");

@@ -96,7 +96,7 @@ public partial class GameScene
     }
 
     /// <summary>The session learns the order a shuffle has just settled on; see <see cref="PlaySession.Shuffled"/>.</summary>
-    PlayStep.Shuffle? NoteShuffle(string[] before, PlayStep.Shuffle? noted) => session.Shuffled(FacesByPlace(), before, noted);
+    internal PlayStep.Shuffle? NoteShuffle(string[] before, PlayStep.Shuffle? noted) => session.Shuffled(FacesByPlace(), before, noted);
 
     // ---- what the screen shows ------------------------------------------------------------------
 

@@ -42,7 +42,7 @@ internal sealed class BoardHarness : IDisposable
             cameraElement.Position = new Vector3(0f, 0f, -10f);
             Camera = cameraElement.AddComponent<Camera>();
             Scene = s.CreateElement("GameScene").AddComponent<BoardOnlyGameScene>();
-            Scene.shuffleSearchOffFrame = false;
+            Scene.hints.searchOffFrame = false;
         });
         Engine.LoadSceneNow("GameScene");
     }

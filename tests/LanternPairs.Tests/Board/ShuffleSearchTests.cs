@@ -123,7 +123,7 @@ public sealed class ShuffleSearchTests
         scene.StartTask(scene.ShuffleCorotine(false));
         var lines = h.Log.Skip(before).ToList();
 
-        Assert.Equal(GameScene.MaxShuffleDraws * blocked, lines.Count);
+        Assert.Equal(HintShuffle.MaxShuffleDraws * blocked, lines.Count);
         Assert.All(lines, l => Assert.True(l is "Closed above" or "Closed at side", l));
         // The places are all still taken, one tile each.
         var after = scene.tiles.Select(t => (t.layer, t.normal_position)).OrderBy(p => p.layer).ThenBy(p => p.normal_position.X).ThenBy(p => p.normal_position.Y).ToList();

@@ -81,9 +81,9 @@ public sealed class ClearableShuffleTests : IDisposable
     public void Every_shuffle_of_the_stacks_leaves_a_board_that_can_be_cleared(bool offFrame)
     {
         var game = h.StartDealt();
-        game.shuffleSearchOffFrame = offFrame;
+        game.hints.searchOffFrame = offFrame;
         // Frames here outrun the clock and the machine is shared: the worker gets all the time it needs.
-        game.shuffleSearchWait = TimeSpan.FromSeconds(60);
+        game.hints.searchWait = TimeSpan.FromSeconds(60);
         for (int round = 0; round < 8; round++)
         {
             var tiles = h.SetBoard(Stacks());

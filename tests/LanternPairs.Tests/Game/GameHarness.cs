@@ -67,7 +67,7 @@ internal sealed class GameHarness : IDisposable
         Host.Step();
         // Frames here run far faster than the clock, so a search on a worker would stretch the
         // shuffle in game time by however many frames it took.
-        Game.shuffleSearchOffFrame = false;
+        Game.hints.searchOffFrame = false;
         return Game;
     }
 
