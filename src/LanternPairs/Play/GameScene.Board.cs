@@ -6,8 +6,8 @@ using LanternPairs.Platform.Runtime;
 namespace LanternPairs.Play;
 
 /// <summary>
-/// The controller of the playing screen. This part holds the board state and the face deal;
-/// the loader, the free-tile rule and the camera fit live in their own files.
+/// The controller of the playing screen. This part holds the board lists, the parts the scene
+/// owns and the face deal; the loader, the free-tile rule and the camera fit live in their own files.
 /// </summary>
 public partial class GameScene : Controller
 {

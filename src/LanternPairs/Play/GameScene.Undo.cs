@@ -11,10 +11,10 @@ using LanternPairs.UiAnim;
 namespace LanternPairs.Play;
 
 /// <summary>
-/// Undo and redo: every take and shuffle goes into <see cref="history"/>; undo sends the last
-/// pair back out of the box to its places or gives back the order before a shuffle, redo plays
-/// the step again. The buttons rest while anything moves the board, so a step is never undone
-/// halfway through its own animation.
+/// Undo and redo: every take and shuffle goes into the session's <see cref="history"/>; undo
+/// has the session step back and the board view send the last pair out of the box to its places
+/// or give back the order before a shuffle, redo plays the step again. The buttons rest while
+/// anything moves the board, so a step is never undone halfway through its own animation.
 /// </summary>
 public partial class GameScene
 {

@@ -17,8 +17,11 @@ namespace LanternPairs.Play;
 
 /// <summary>
 /// The playing screen: start-up, the frame step that turns taps into selections and removals,
-/// and the buttons of the screen. The board, the animations, the clock, hint and shuffle, the
-/// camera and the rate prompt live in the other parts of this class.
+/// and the buttons of the screen. It is the front over parts it owns: the play session (the
+/// board as the rules see it, the take rule, the history, the end of the game), the board view
+/// (tile views, flights, box, dimming, depth, glows), hint and shuffle, and the screen mode. A
+/// tap goes to the session's <see cref="PlaySession.Touch"/>; the answer is shown by the view,
+/// and the session's steps reach the kept game and the moves label.
 /// </summary>
 public partial class GameScene : Controller
 {
