@@ -9,8 +9,9 @@ namespace LanternPairs.Play;
 
 /// <summary>
 /// The board as the player sees it: the tile views and their tints, the flights into the box and
-/// back out of it, the box itself, the dimming of blocked tiles, the drawing of depth and the
-/// glows round the selection and the hint. It follows what the game scene tells it and says
+/// back out of it, the box itself, the glides of the deal-in and of a shuffle, the hint's sway,
+/// the dimming of blocked tiles, the drawing of depth and the glows round the selection and the
+/// hint. It follows what the game scene tells it and says
 /// when a pair has landed (<see cref="PairLanded"/>); what the board is and whether the game is
 /// over are the session's to say. Its tasks run on the game scene, so they stop with it.
 /// </summary>
@@ -244,6 +245,42 @@ internal sealed class BoardView(GameScene game)
     {
         var renderer = view.GetComponent<SpriteRenderer>();
         if (renderer != null) renderer.SortingOrder = order;
+    }
+
+    // ---- the hint's sway -----------------------------------------------------------------------
+
+    internal const float SwayDistance = 0.07f;
+    internal const float SwayLeg = 0.5f;
+
+    /// <summary>The endless sway of a hinted tile, 0.07 to one side and back, once a second.</summary>
+    public IEnumerator<Wait> HintTileCorotine(Tile tile, float sigma)
+    {
+        var view = tile.view;
+        float startTime = Engine.Clock.TimeF;
+        Vector3 start = view.Position;
+        Vector3 end = start + new Vector3(SwayDistance * sigma, 0f, 0f);
+        while (true)
+        {
+            if (view.IsDestroyed) yield break;
+            if (view.Position == end)
+            {
+                sigma = -sigma;
+                startTime = Engine.Clock.TimeF;
+                start = view.Position;
+                end = start + new Vector3(SwayDistance * sigma, 0f, 0f);
+            }
+            float k = Math.Clamp((Engine.Clock.TimeF - startTime) / SwayLeg, 0f, 1f);
+            // The last step lands exactly on the end, so the turn above is sure to see it.
+            view.Position = k >= 1f ? end : Vector3.Lerp(start, end, k);
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    /// <summary>Stops a hinted tile's sway and puts its view back at its home; the handle stays, as the last sway started.</summary>
+    public void StopSway(Tile tile)
+    {
+        game.StopTask(tile.corotine);
+        tile.view.Position = tile.normal_position;
     }
 
     // ---- depth --------------------------------------------------------------------------------

@@ -43,7 +43,7 @@ public partial class GameScene
     internal IEnumerator<Wait> ShuffleCorotine(bool hintAfter) => hints.ShuffleCorotine(hintAfter);
 
     /// <summary>The endless sway of a hinted tile.</summary>
-    internal IEnumerator<Wait> HintTileCorotine(Tile tile, float sigma) => hints.HintTileCorotine(tile, sigma);
+    internal IEnumerator<Wait> HintTileCorotine(Tile tile, float sigma) => boardView.HintTileCorotine(tile, sigma);
 
     /// <summary>Takes the hint away: both tiles go home with the tint the board gives them.</summary>
     void EndHint() => hints.EndHint();

@@ -15,8 +15,6 @@ namespace LanternPairs.Play;
 /// </summary>
 internal sealed class HintShuffle(GameScene game)
 {
-    internal const float SwayDistance = 0.07f;
-    internal const float SwayLeg = 0.5f;
     internal const int MaxShuffleDraws = 200;
 
     /// <summary>The two tiles of the hint on show; either slot may be empty.</summary>
@@ -47,8 +45,6 @@ internal sealed class HintShuffle(GameScene game)
     TaskHandle StartTask(IEnumerator<Wait> routine) => game.StartTask(routine);
 
     TaskHandle StartTask(TaskKey key, IEnumerator<Wait> routine) => game.StartTask(key, routine);
-
-    void StopTask(TaskHandle? handle) => game.StopTask(handle);
 
     // ---- the hint -----------------------------------------------------------------------------
 
@@ -90,45 +86,14 @@ internal sealed class HintShuffle(GameScene game)
         foreach (var old in hintTiles)
         {
             if (old == null) continue;
-            StopSway(old);
+            game.boardView.StopSway(old);
             if (old != a && old != b) RestoreTint(old);
         }
 
         hintTiles[0] = a;
         hintTiles[1] = b;
-        a.corotine = StartTask(HintTileCorotine(a, sigmaA));
-        b.corotine = StartTask(HintTileCorotine(b, sigmaB));
-    }
-
-    /// <summary>The endless sway of a hinted tile, 0.07 to one side and back, once a second.</summary>
-    public IEnumerator<Wait> HintTileCorotine(Tile tile, float sigma)
-    {
-        var view = tile.view;
-        float startTime = Engine.Clock.TimeF;
-        Vector3 start = view.Position;
-        Vector3 end = start + new Vector3(SwayDistance * sigma, 0f, 0f);
-        while (true)
-        {
-            if (view.IsDestroyed) yield break;
-            if (view.Position == end)
-            {
-                sigma = -sigma;
-                startTime = Engine.Clock.TimeF;
-                start = view.Position;
-                end = start + new Vector3(SwayDistance * sigma, 0f, 0f);
-            }
-            float k = Math.Clamp((Engine.Clock.TimeF - startTime) / SwayLeg, 0f, 1f);
-            // The last step lands exactly on the end, so the turn above is sure to see it.
-            view.Position = k >= 1f ? end : Vector3.Lerp(start, end, k);
-            yield return Wait.EndOfFrame;
-        }
-    }
-
-    /// <summary>Stops a hinted tile's sway and puts its view back at its home; the handle stays, as the last sway started.</summary>
-    void StopSway(Tile tile)
-    {
-        StopTask(tile.corotine);
-        tile.view.Position = tile.normal_position;
+        a.corotine = StartTask(game.boardView.HintTileCorotine(a, sigmaA));
+        b.corotine = StartTask(game.boardView.HintTileCorotine(b, sigmaB));
     }
 
     /// <summary>
@@ -141,21 +106,21 @@ internal sealed class HintShuffle(GameScene game)
         {
             var hinted = hintTiles[i];
             if (hinted == null) continue;
-            StopSway(hinted);
+            game.boardView.StopSway(hinted);
             hintTiles[i] = null;
             RestoreTint(hinted);
         }
     }
 
     /// <summary>The tint a tile has when nothing but the board speaks for it: selected, dimmed as blocked, or white.</summary>
-    public void RestoreTint(Tile tile) =>
+    void RestoreTint(Tile tile) =>
         GameScene.Tint(tile, tile == game.first ? game.selectedColor : game.fogging && !game.IsFree(tile) ? game.boardView.fogTint : Color4.White);
 
     /// <summary>
     /// Tells the player that no arrangement of the tiles left has a free pair, and what they can
     /// do: play the layout again, or leave through the menu. The board stays as it is.
     /// </summary>
-    public void ShowNoMoves()
+    void ShowNoMoves()
     {
         if (game.noMovesNotice == null || game.noMovesNotice.ActiveSelf) return;
         game.ShowNoMovesNotice(shuffleHelps: false);

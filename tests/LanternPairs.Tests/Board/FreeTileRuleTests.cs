@@ -92,7 +92,7 @@ public sealed class FreeTileRuleTests : IDisposable
             if (n == sway) swayer = t;
         }
 
-        foreach (float offset in new[] { -HintShuffle.SwayDistance, 0f, HintShuffle.SwayDistance })
+        foreach (float offset in new[] { -BoardView.SwayDistance, 0f, BoardView.SwayDistance })
         {
             swayer!.view.Position = swayer.normal_position + new Vector3(offset, 0f, 0f);
             h.Engine.Log.Clear();

@@ -72,12 +72,12 @@ public sealed class HintShuffleTests : IDisposable
             h.Host.Step(1f / 60f);
             xs.Add(b[0].view.Position.X - b[0].normal_position.X);
         }
-        Assert.Equal(-HintShuffle.SwayDistance, xs.Min(), 4);
+        Assert.Equal(-BoardView.SwayDistance, xs.Min(), 4);
         Assert.Equal(0f, xs.Max(), 4);
         Assert.False(b[0].corotine!.IsDone);
         // Back near home after one second, out again half a second later (each turn costs a frame).
         Assert.InRange(xs[59], -0.005f, 0f);
-        Assert.InRange(xs[89], -HintShuffle.SwayDistance, -0.06f);
+        Assert.InRange(xs[89], -BoardView.SwayDistance, -0.06f);
     }
 
     [Fact]
