@@ -39,8 +39,7 @@ public partial class GameScene
     /// </summary>
     void OnPairLanded()
     {
-        var landing = session.Landed();
-        if (landing == Landing.Stuck)
+        if (session.Landed() == Landing.Stuck)
         {
             // Two tiles of which one covers the other can never be taken, whichever layer the
             // pair that landed came from: the game ends with them cleared away.
@@ -51,7 +50,7 @@ public partial class GameScene
             StartTask(UIHelpers.MoveTo(t1.view, new Vector3(t1.view.Position.X, bounds.Bottom - 1f, 0f), 1f));
         }
         // A landing under the rate prompt ends nothing: the prompt holds the screen.
-        if (landing != Landing.Playing && !finish)
+        if (session.IsOver && !finish)
         {
             mode.EndGame();
             StartTask(FinishCorotine());

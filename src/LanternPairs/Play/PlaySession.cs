@@ -71,7 +71,7 @@ internal sealed class PlaySession
     /// <summary>The selected place, waiting for its partner.</summary>
     public int? Selected { get; private set; }
 
-    /// <summary>True once a landing found the board cleared, or down to two stacked tiles.</summary>
+    /// <summary>True when the last landing found the board cleared, or down to two stacked tiles, and nothing was undone since.</summary>
     public bool IsOver { get; private set; }
 
     /// <summary>Told of each tile a touch finds not free, in the order the rule judges them (the game logs why).</summary>
@@ -86,15 +86,8 @@ internal sealed class PlaySession
     /// <summary>The board as the rules read it, in the order of <see cref="Board"/>.</summary>
     public IReadOnlyList<TilePlace> BoardPlaces => new PlacesView(this);
 
-    /// <summary>How many places the layout has.</summary>
-    public int PlaceCount => places.Length;
-
     /// <summary>The home, layer and face of <paramref name="place"/>, on the board or taken.</summary>
     public TilePlace this[int place] => places[place];
-
-    public bool IsOnBoard(int place) => board.Contains(place);
-
-    public bool IsTaken(int place) => taken.Contains(place);
 
     /// <summary>
     /// Lays a game out: <paramref name="tiles"/> are the places on the board with what lies on
@@ -174,6 +167,7 @@ internal sealed class PlaySession
         var step = History.Undo();
         if (step == null) return null;
         Selected = null;
+        IsOver = false;
         if (step is PlayStep.Take take) ComeBack(take.PlaceA, take.PlaceB);
         else if (step is PlayStep.Shuffle shuffle) Arrange(shuffle.FacesBefore);
         Stepped?.Invoke(new SessionStep(StepKind.Undo, step));
@@ -233,21 +227,17 @@ internal sealed class PlaySession
     /// </summary>
     public Landing Landed()
     {
-        if (board.Count == 0)
-        {
-            IsOver = true;
-            return Landing.Cleared;
-        }
-        if (board.Count == 2)
-        {
-            var all = BoardPlaces;
-            if (!(BoardRules.IsOpenAbove(all[0], all) && BoardRules.IsOpenAbove(all[1], all)))
-            {
-                IsOver = true;
-                return Landing.Stuck;
-            }
-        }
-        return Landing.Playing;
+        var landing = Judge();
+        IsOver = landing != Landing.Playing;
+        return landing;
+    }
+
+    Landing Judge()
+    {
+        if (board.Count == 0) return Landing.Cleared;
+        if (board.Count != 2) return Landing.Playing;
+        var all = BoardPlaces;
+        return BoardRules.IsOpenAbove(all[0], all) && BoardRules.IsOpenAbove(all[1], all) ? Landing.Playing : Landing.Stuck;
     }
 
     /// <summary>The last pair taken and not given back, as the box shows it: none, or its two places.</summary>
@@ -257,9 +247,6 @@ internal sealed class PlaySession
         if (last == null) return [];
         return new[] { last.PlaceA, last.PlaceB }.Where(taken.Contains).ToArray();
     }
-
-    /// <summary>The free-tile rule for a place on the board, without telling <see cref="Closed"/>.</summary>
-    public bool IsFree(int place) => BoardRules.Judge(places[place], BoardPlaces) == Openness.Open;
 
     bool Judge(int place)
     {

@@ -89,13 +89,12 @@ public sealed class PlaySessionTests
         Assert.Equal(new Touched.Took(0, 3), f.Take(0, 3));
 
         Assert.Equal([5, 1, 2, 4, 6], f.Session.Board);
-        Assert.True(f.Session.IsTaken(0) && f.Session.IsTaken(3));
-        Assert.False(f.Session.IsOnBoard(0));
+        Assert.DoesNotContain(0, f.Session.Board);
         Assert.Null(f.Session.Selected);
         Assert.Equal([new PlayStep.Take(0, 3)], f.Session.History.Steps);
         Assert.Equal([0, 3], f.Session.Boxed());
         // The middle of the row is free now that its left neighbour has gone.
-        Assert.True(f.Session.IsFree(1));
+        Assert.Equal(new Touched.Selected(1), f.Session.Touch(1));
     }
 
     [Theory]
@@ -241,6 +240,11 @@ public sealed class PlaySessionTests
 
         Assert.Equal(Landing.Cleared, s.Landed());
         Assert.True(s.IsOver);
+
+        // Undone (as a rate prompt over the last landing leaves it possible), the game goes on.
+        s.Undo();
+        Assert.False(s.IsOver);
+        Assert.Equal(Landing.Playing, s.Landed());
     }
 
     [Theory]
