@@ -89,7 +89,11 @@ public class TweenTests
         int done = 0;
         var h = runner.StartTask(new Tween
         {
-            Engine = host.Engine, Key = null, Duration = duration, EndsOnLastWrite = endsOnLastWrite, Done = () => done++,
+            Engine = host.Engine,
+            Key = null,
+            Duration = duration,
+            EndsOnLastWrite = endsOnLastWrite,
+            Done = () => done++,
         }.Run(3f, 8f, v.Set));
 
         Assert.Equal(new[] { 8f }, v.Writes);
@@ -262,7 +266,11 @@ public class TweenTests
         int done = 0;
         var h = runner.StartTask(new Tween
         {
-            Engine = host.Engine, Key = null, Duration = 1f, Arrived = () => v.Now == 5f, Done = () => done++,
+            Engine = host.Engine,
+            Key = null,
+            Duration = 1f,
+            Arrived = () => v.Now == 5f,
+            Done = () => done++,
         }.Run(0f, 5f, v.Set));
         host.Step(0.25f);
         Assert.Equal(2, v.Writes.Count);
@@ -316,7 +324,9 @@ public class TweenTests
         int begun = 0;
         var h = runner.StartTask(new Tween
         {
-            Engine = host.Engine, Key = null, Duration = 0.1f,
+            Engine = host.Engine,
+            Key = null,
+            Duration = 0.1f,
             Begin = () => begun++,
             Arrived = () => v.Now == legs[leg].To,
             Again = () => ++leg < legs.Count,
