@@ -55,11 +55,11 @@ public static class DrawOrder
     /// <summary>The collection box, above any board.</summary>
     public const int CollectionBox = 9000;
 
-    /// <summary>The left tile of the pair that lies in the box, just above the box.</summary>
-    public const int BoxedLeft = CollectionBox + 1;
+    /// <summary>The tile of the pair in the box that lies under its partner, just above the box.</summary>
+    public const int BoxedUnder = CollectionBox + 1;
 
-    /// <summary>The right tile of the pair that lies in the box, over its partner.</summary>
-    public const int BoxedRight = CollectionBox + 2;
+    /// <summary>The tile of the pair in the box that lies over its partner.</summary>
+    public const int BoxedOver = CollectionBox + 2;
 
     /// <summary>The tile of a flying pair that lands on the left, under its partner.</summary>
     public const int FlightLeft = 9999;

@@ -99,8 +99,8 @@ public sealed class FlightTests : IDisposable
         Assert.True(b[0].view.IsDestroyed);
         Assert.True(b[1].view.IsDestroyed);
         Assert.False(b[2].view.IsDestroyed);
-        Assert.Equal(DrawOrder.BoxedRight, Order(b[3]));
-        Assert.Equal(DrawOrder.BoxedLeft, Order(b[2]));
+        Assert.Equal(DrawOrder.BoxedOver, Order(b[3]));
+        Assert.Equal(DrawOrder.BoxedUnder, Order(b[2]));
 
         // Two pairs in flight at once: both trims find four or more entries.
         Take(b[4], b[5]);
