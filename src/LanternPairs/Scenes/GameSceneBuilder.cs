@@ -15,10 +15,6 @@ namespace LanternPairs.Scenes;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public const int HudOrder = 0;
-    public const int CoverOrder = 10;
-    public const int DialogOrder = 20;
-
     /// <summary>Side of a round button and the gap between the buttons of a group, in layout units.</summary>
     const float ButtonSize = 76f;
     const float ButtonGap = 14f;
@@ -97,7 +93,7 @@ public static class GameSceneBuilder
         var boxImage = scene.CreateElement("BoxImage", box);
         var boxRenderer = boxImage.AddComponent<SpriteRenderer>();
         boxRenderer.Sprite = SceneCommon.Art(engine, "UI/Game/collect_box");
-        boxRenderer.SortingOrder = GameScene.BoxOrder;
+        boxRenderer.SortingOrder = DrawOrder.CollectionBox;
         if (boxRenderer.Sprite != null)
         {
             float s = BoxAnchor.BoxWidth / boxRenderer.Sprite.WorldSize.X;
@@ -109,10 +105,10 @@ public static class GameSceneBuilder
         point2.LocalPosition = new Vector3(BoxAnchor.PointOffset, 0f, 0f);
         var particlesElement = scene.CreateElement("BoxParticles", box);
         var boxParticles = AddBurst(engine, particlesElement, BoxSparks);
-        boxParticles.SortingOrder = 10001;
+        boxParticles.SortingOrder = DrawOrder.BoxSparks;
 
         // ---- buttons and clock ----
-        var hud = UiFactory.Canvas(engine, "HudCanvas", HudOrder);
+        var hud = UiFactory.Canvas(engine, "HudCanvas", DrawOrder.Hud);
         var anchor = box.AddComponent<BoxAnchor>();
         anchor.Canvas = hud;
 
@@ -176,12 +172,12 @@ public static class GameSceneBuilder
         var noMoves = NoMovesNotice(engine, hud.Element, controller);
 
         // ---- the cover ----
-        var coverCanvas = UiFactory.Canvas(engine, "CoverCanvas", CoverOrder);
+        var coverCanvas = UiFactory.Canvas(engine, "CoverCanvas", DrawOrder.Cover);
         var fade = UiFactory.Image(coverCanvas.Element, "Fade", SceneCommon.Art(engine, "UI/white"), color: new Color4(0f, 0f, 0f, 1f), raycastTarget: false);
         fade.Rect.Stretch();
 
         // ---- above the cover ----
-        var dialogs = UiFactory.Canvas(engine, "DialogCanvas", DialogOrder);
+        var dialogs = UiFactory.Canvas(engine, "DialogCanvas", DrawOrder.Dialogs);
         var pauseLabel = PauseNotice(engine, dialogs.Element);
         var soundPanel = SoundPanel(engine, dialogs.Element, controller);
         var (finishDialog, ribbon, stars, lines) = FinishDialog(engine, dialogs.Element, controller);

@@ -16,7 +16,6 @@ namespace LanternPairs.Scenes;
 public sealed class HelpPanel
 {
     public const string RootName = "HelpCanvas";
-    public const int SortingOrder = 40;
 
     /// <summary>Outer size of the page in layout units, side by side and stacked.</summary>
     static readonly Vector2 WideSize = new(1140f, 840f);
@@ -57,7 +56,7 @@ public sealed class HelpPanel
 
     HelpPanel(Engine engine)
     {
-        canvas = UiFactory.Canvas(engine, RootName, SortingOrder);
+        canvas = UiFactory.Canvas(engine, RootName, DrawOrder.HelpPanel);
         root = canvas.Element;
 
         var backdrop = UiFactory.Image(root, "HelpBackdrop", SceneCommon.Art(engine, "UI/white"), color: new Color4(0f, 0f, 0f, 0.6f));

@@ -165,7 +165,7 @@ public static class MenuScenes
     /// <summary>The interface root "Canvas", with its minimum size in layout units.</summary>
     static Element MenuCanvas(Engine engine, Vector2 minimumSize)
     {
-        var canvas = UiFactory.Canvas(engine, "Canvas");
+        var canvas = UiFactory.Canvas(engine, "Canvas", DrawOrder.Menu);
         canvas.Element.AddComponent(new MenuCanvasFit { MinimumSize = minimumSize });
         return canvas.Element;
     }

@@ -13,7 +13,6 @@ namespace LanternPairs.Scenes;
 public sealed class TooltipView : Controller
 {
     public const string RootName = "TooltipCanvas";
-    public const int SortingOrder = 50;
 
     /// <summary>Seconds of rest before the words show.</summary>
     public const float Delay = 0.6f;
@@ -26,7 +25,7 @@ public sealed class TooltipView : Controller
 
     public static TooltipView Build(Engine engine)
     {
-        var canvas = UiFactory.Canvas(engine, RootName, SortingOrder);
+        var canvas = UiFactory.Canvas(engine, RootName, DrawOrder.Tooltip);
         var plate = UiFactory.Image(canvas.Element, "Tooltip", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"),
             new Vector2(200f, Height), new Color4(0.05f, 0.06f, 0.1f, 0.9f), raycastTarget: false);
         var label = UiFactory.Text(plate.Element, "TooltipLabel", "", FontSize, color: Palette.Cream);
