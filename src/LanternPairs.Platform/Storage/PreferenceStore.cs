@@ -163,10 +163,11 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             snapshot = _changes;
-            if (_file is not null) contents = PreferenceFileFormat.Write(_kind, _values);
-            var queued = contents;
-            if (queued is not null && SavesInBackground && !_disposed && _writer.Post(_file!.Main, () => Write(queued, snapshot)))
-                return;
+            if (_file is not null)
+            {
+                var queued = contents = PreferenceFileFormat.Write(_kind, _values);
+                if (SavesInBackground && !_disposed && _writer.Post(_file.Main, () => Write(queued, snapshot))) return;
+            }
         }
         Write(contents, snapshot);
     }

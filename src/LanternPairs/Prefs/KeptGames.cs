@@ -106,7 +106,7 @@ public sealed class KeptGames : IDisposable
     /// <summary>Waits until every write handed over has been tried (at most <paramref name="patience"/>).</summary>
     public bool WaitForWrites(TimeSpan patience) => _writer.WaitIdle(patience);
 
-    /// <summary>Lets the last writes finish (a disk that hangs must not hold the game open); none is taken after.</summary>
+    /// <summary>Lets the last writes finish (a disk that hangs must not hold the game open); a write asked for later is made at once, on the caller's thread.</summary>
     public void Dispose()
     {
         _writer.WaitIdle(TimeSpan.FromSeconds(3));
