@@ -46,6 +46,12 @@ internal sealed class BackedUpFile
                 reason = problemOf(candidate);
                 if (reason is null) return true;
             }
+            catch (FileNotFoundException)
+            {
+                // Gone since the look: another store on the same file renamed it in a save, so
+                // it is not damaged; the backup (or nothing) is what that save left to read.
+                continue;
+            }
             catch (Exception e) when (StorageFailure.Is(e))
             {
                 reason = "cannot be read: " + e.Message;

@@ -96,8 +96,9 @@ public sealed class PreferenceStore : IDisposable
         var file = new BackedUpFile(filePath, log, "Preferences file");
         var kind = identity.PreferenceFileKind;
 
-        // No other copy of the game writes here while this one runs (the copy lock sees to
-        // that), so the files can be read and tidied without a lock of their own.
+        // No lock of its own: the copy lock keeps other copies of the game away, a save only
+        // ever renames whole files into place, and a file renamed away while it is read is
+        // passed over, never taken for damaged.
         var values = Load(file, kind);
         DurableWrite.RemoveStaleTemporaries(file.Main, StaleTemporaryAge);
         string? unsavable = null;

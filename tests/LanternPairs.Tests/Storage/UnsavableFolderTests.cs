@@ -101,38 +101,45 @@ public class UnsavableFolderTests
     }
 
     [Fact]
-    public async Task Frames_go_on_while_the_disk_keeps_a_save_waiting()
+    public void Frames_go_on_while_the_disk_keeps_a_save_waiting()
     {
         using var folder = new TestFolder();
         string file = folder.File(PreferenceStore.DefaultFileName);
         var prefs = PreferenceStore.Open(file, new Log(), GameIdentity.Value);
         prefs.SavesInBackground = true;
+        int frameThread = Environment.CurrentManagedThreadId;
+        bool frameWrote = false;
+        // The disk takes no write until it is let go. A frame that waited on it would never end:
+        // the watchdog lets it go then, and the test fails instead of hanging.
         using var disk = new ManualResetEventSlim();
-        prefs.WriteStarting = disk.Wait;
+        bool released = false;
+        prefs.WriteStarting = () =>
+        {
+            if (Environment.CurrentManagedThreadId == frameThread) frameWrote = true;
+            else disk.Wait();
+        };
         using var h = new MenuHarness(prefs: prefs);
         h.StartSettled("ThemesScene");
         var themes = h.Controller<ThemesScene>();
 
-        // The disk takes no write until it is let go: a frame that waited on it would never end,
-        // so the frames run on a task that a hang fails instead of holding the test.
-        try
+        using (new Timer(_ =>
         {
-            var frames = Task.Run(() =>
+            released = true;
+            disk.Set();
+        }, null, TimeSpan.FromSeconds(30), Timeout.InfiniteTimeSpan))
+        {
+            for (int frame = 0; frame < 60; frame++)
             {
-                for (int frame = 0; frame < 60; frame++)
-                {
-                    if (frame % 6 == 0) themes.OnThumb(frame / 6 % 5);
-                    h.Host.Step();
-                }
-            });
-            await frames.WaitAsync(TimeSpan.FromSeconds(30));
+                if (frame % 6 == 0) themes.OnThumb(frame / 6 % 5);
+                h.Host.Step();
+            }
+            Assert.False(released, "a frame waited on the disk");
+            Assert.False(frameWrote, "a frame wrote the preferences itself");
             Assert.False(File.Exists(file));
             Assert.True(prefs.HasUnsavedChanges);
-        }
-        finally
-        {
             disk.Set();
         }
+
         Assert.True(prefs.WaitForSaves(TimeSpan.FromSeconds(10)));
         Assert.Equal(4, PreferenceStore.Open(file, new Log(), GameIdentity.Value).GetInt("Background", -1));
     }
