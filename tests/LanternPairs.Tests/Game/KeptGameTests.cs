@@ -201,7 +201,7 @@ public sealed class KeptGameTests : IDisposable
         return body;
     }
 
-    static string Sealed(string body) => Encoding.UTF8.GetString(PreferenceFileFormat.Seal(body));
+    static string Sealed(string body) => Encoding.UTF8.GetString(SealedText.Seal(body));
 
     public static TheoryData<string> Damages() => new()
     {
