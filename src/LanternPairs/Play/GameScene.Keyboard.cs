@@ -7,8 +7,8 @@ using LanternPairs.Platform.Runtime;
 namespace LanternPairs.Play;
 
 /// <summary>
-/// Play by keyboard: the arrows move a frame between the free tiles (by their homes), Tab and
-/// Shift+Tab walk them in reading order, Enter takes the framed tile as a tap would. The frame
+/// Play by keyboard: the keys reach the keyboard focus, which says where the frame goes; here
+/// the frame is drawn over its tile, and Enter's tile is taken as a tap would take it. The frame
 /// hides when the mouse moves and comes back, where it was, with the next of those keys.
 /// </summary>
 public partial class GameScene
@@ -18,9 +18,12 @@ public partial class GameScene
 
     static readonly Color4 FocusColor = new(1f, 1f, 1f, 1f);
 
+    /// <summary>Which free tile the keyboard frame marks, and whether it is on show.</summary>
+    internal readonly KeyFocus keyFocus = new();
+
     /// <summary>The tile the keyboard frame marks, and whether the frame is on show.</summary>
-    internal Tile? focused;
-    internal bool focusShown;
+    internal Tile? focused => keyFocus.Focused;
+    internal bool focusShown => keyFocus.Shown;
 
     Element? focusFrame;
 
@@ -30,57 +33,23 @@ public partial class GameScene
     /// <summary>The keys of play by keyboard, in the playing mode; true when one of them was used.</summary>
     bool KeyboardPlay(InputState input)
     {
-        if (input.PointerMoved && !input.PointerDown && focusShown)
+        if (input.PointerMoved && !input.PointerDown && keyFocus.Shown)
         {
-            focusShown = false;
+            keyFocus.Hide();
             focusFrame?.SetActive(false);
         }
         if (input.KeysDown.Count == 0) return false;
 
-        Vector2? direction =
-            input.IsKeyDown(Key.Left) ? -Vector2.UnitX :
-            input.IsKeyDown(Key.Right) ? Vector2.UnitX :
-            input.IsKeyDown(Key.Up) ? Vector2.UnitY :
-            input.IsKeyDown(Key.Down) ? -Vector2.UnitY : null;
-        bool tab = input.IsKeyDown(Key.Tab);
-        bool enter = input.IsKeyDown(Key.Enter);
-        if (direction == null && !tab && !enter) return false;
-
-        var places = PlacesOf(tiles);
-        var free = FreeIndices(places);
-        int at = focused != null ? tiles.IndexOf(focused) : -1;
-        if (at < 0 || !free.Contains(at))
-        {
-            // The frame starts on the first free tile, or goes to the free tile nearest the one it marked.
-            at = focused != null ? KeyFocus.Nearest(places, free, new Vector2(focused.normal_position.X, focused.normal_position.Y))
-                : KeyFocus.ReadingOrder(places, free).DefaultIfEmpty(-1).First();
-            focused = at >= 0 ? tiles[at] : null;
-        }
-        if (focused == null)
-        {
-            focusShown = false;
-            return true;
-        }
-        // The first key after the mouse moved (or the first of all) shows the frame where it is.
-        if (!focusShown)
-        {
-            focusShown = true;
-            return true;
-        }
-
-        if (direction is Vector2 d) focused = tiles[KeyFocus.Step(places, free, at, d)];
-        else if (tab) focused = tiles[KeyFocus.Walk(places, free, at, input.IsKeyHeld(Key.Shift) ? -1 : 1)];
-        else TouchTile(focused);
+        KeyFocus.Move? move =
+            input.IsKeyDown(Key.Left) ? KeyFocus.Move.Left :
+            input.IsKeyDown(Key.Right) ? KeyFocus.Move.Right :
+            input.IsKeyDown(Key.Up) ? KeyFocus.Move.Up :
+            input.IsKeyDown(Key.Down) ? KeyFocus.Move.Down :
+            input.IsKeyDown(Key.Tab) ? (input.IsKeyHeld(Key.Shift) ? KeyFocus.Move.Previous : KeyFocus.Move.Next) :
+            input.IsKeyDown(Key.Enter) ? KeyFocus.Move.Take : null;
+        if (move is not { } m) return false;
+        if (keyFocus.Press(m, tiles, PlacesOf(tiles)) is { } take) TouchTile(take);
         return true;
-    }
-
-    static List<int> FreeIndices(IReadOnlyList<TilePlace> places)
-    {
-        var judged = BoardRules.JudgeAll(places);
-        var free = new List<int>();
-        for (int i = 0; i < judged.Length; i++)
-            if (judged[i] == Openness.Open) free.Add(i);
-        return free;
     }
 
     /// <summary>
@@ -89,13 +58,9 @@ public partial class GameScene
     /// </summary>
     void UpdateFocusFrame()
     {
-        if (focusShown && focused != null && (!tiles.Contains(focused) || !IsFree(focused)))
-        {
-            var places = PlacesOf(tiles);
-            int next = KeyFocus.Nearest(places, FreeIndices(places), new Vector2(focused.normal_position.X, focused.normal_position.Y));
-            focused = next >= 0 ? tiles[next] : null;
-        }
-        bool show = focusShown && focused != null && !pause && !finish;
+        if (keyFocus is { Shown: true, Focused: { } marked } && (!tiles.Contains(marked) || !IsFree(marked)))
+            keyFocus.MoveOff(tiles, PlacesOf(tiles));
+        bool show = keyFocus.Shown && keyFocus.Focused != null && !pause && !finish;
         if (!show)
         {
             focusFrame?.SetActive(false);
@@ -103,9 +68,10 @@ public partial class GameScene
         }
         focusFrame ??= BuildFocusFrame();
         focusFrame.SetActive(true);
-        var view = focused!.view;
+        var tile = keyFocus.Focused!;
+        var view = tile.view;
         float s = view.LocalScale.X;
-        var drawn = DepthOffset(focused.layer) * s;
+        var drawn = DepthOffset(tile.layer) * s;
         focusFrame.Position = new Vector3(view.Position.X + drawn.X, view.Position.Y + drawn.Y, 0f);
         focusFrame.LocalScale = new Vector3(s, s, 1f);
     }
