@@ -1,5 +1,6 @@
 using System.Numerics;
 using LanternPairs.Board;
+using LanternPairs.Keys;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
@@ -30,6 +31,23 @@ public partial class GameScene
     /// <summary>The frame's element, once a key has shown it.</summary>
     internal Element? FocusFrameView => focusFrame;
 
+    /// <summary>
+    /// The keyboard calls the same handlers as the buttons, and only what the buttons on show
+    /// could call: while paused only the pause key and help, while the sound panel is open only its key.
+    /// </summary>
+    void ShortcutKeys(InputState input)
+    {
+        var accepted = soundPanelOpened ? GameKeys.SoundPanel : pause ? GameKeys.Paused : GameKeys.Playing;
+        if (GameKeys.Table.First(input, accepted) is { } action) Do(action);
+    }
+
+    /// <summary>Enter continues to the layouts and R plays again, once the finish dialog is on show.</summary>
+    void FinishDialogKeys(InputState input)
+    {
+        if (input.KeysDown.Count == 0 || !finishDialog.ActiveSelf || finishDialog.LocalScale.X < 0.99f) return;
+        if (GameKeys.Table.First(input, GameKeys.FinishDialog) is { } action) Do(action);
+    }
+
     /// <summary>The keys of play by keyboard, in the playing mode; true when one of them was used.</summary>
     bool KeyboardPlay(InputState input)
     {
@@ -38,18 +56,43 @@ public partial class GameScene
             keyFocus.Hide();
             focusFrame?.SetActive(false);
         }
-        if (input.KeysDown.Count == 0) return false;
-
-        KeyFocus.Move? move =
-            input.IsKeyDown(Key.Left) ? KeyFocus.Move.Left :
-            input.IsKeyDown(Key.Right) ? KeyFocus.Move.Right :
-            input.IsKeyDown(Key.Up) ? KeyFocus.Move.Up :
-            input.IsKeyDown(Key.Down) ? KeyFocus.Move.Down :
-            input.IsKeyDown(Key.Tab) ? (input.IsKeyHeld(Key.Shift) ? KeyFocus.Move.Previous : KeyFocus.Move.Next) :
-            input.IsKeyDown(Key.Enter) ? KeyFocus.Move.Take : null;
-        if (move is not { } m) return false;
-        if (keyFocus.Press(m, tiles, PlacesOf(tiles)) is { } take) TouchTile(take);
+        if (GameKeys.Table.First(input, GameKeys.Frame) is not { } action) return false;
+        Do(action);
         return true;
+    }
+
+    /// <summary>The handler of each action that the playing screen answers.</summary>
+    void Do(KeyAction action)
+    {
+        switch (action)
+        {
+            case KeyAction.Help: OnHelp(); break;
+            case KeyAction.Undo: OnUndo(); break;
+            case KeyAction.Redo: OnRedo(); break;
+            case KeyAction.Pause: OnPause(); break;
+            case KeyAction.Sound: OnSound(); break;
+            case KeyAction.Hint: OnHint(); break;
+            case KeyAction.Shuffle: OnShuffle(); break;
+            case KeyAction.Fog: OnFogging(); break;
+            case KeyAction.NewDeal: OnNewDeal(); break;
+            case KeyAction.ZoomIn: OnZoomIn(); break;
+            case KeyAction.ZoomOut: OnZooOut(); break;
+            case KeyAction.FocusLeft: MoveFocus(KeyFocus.Move.Left); break;
+            case KeyAction.FocusRight: MoveFocus(KeyFocus.Move.Right); break;
+            case KeyAction.FocusUp: MoveFocus(KeyFocus.Move.Up); break;
+            case KeyAction.FocusDown: MoveFocus(KeyFocus.Move.Down); break;
+            case KeyAction.FocusNext: MoveFocus(KeyFocus.Move.Next); break;
+            case KeyAction.FocusPrevious: MoveFocus(KeyFocus.Move.Previous); break;
+            case KeyAction.Take: MoveFocus(KeyFocus.Move.Take); break;
+            case KeyAction.Continue: OnContinue(); break;
+            case KeyAction.Replay: OnReplay(); break;
+        }
+    }
+
+    /// <summary>A key of the frame: it moves or shows the frame, or Enter takes its tile as a tap would.</summary>
+    void MoveFocus(KeyFocus.Move move)
+    {
+        if (keyFocus.Press(move, tiles, PlacesOf(tiles)) is { } take) TouchTile(take);
     }
 
     /// <summary>
