@@ -11,6 +11,35 @@ public sealed class HoverAndTooltipTests
 {
     static string? Tip(Platform.Runtime.Engine engine) => engine.FindComponent<TooltipView>()!.Shown;
 
+    /// <summary>Every button's words, the key it names included, read without the hover.</summary>
+    [Theory]
+    [InlineData("ButtonHint", "Hint (H)")]
+    [InlineData("ButtonShuffle", "Shuffle (S)")]
+    [InlineData("ButtonFogging", "Dim blocked tiles (F)")]
+    [InlineData("ButtonPause", "Pause (P)")]
+    [InlineData("ButtonSound", "Sound and music (M)")]
+    [InlineData("ButtonZoomIn", "Zoom in (+)")]
+    [InlineData("ButtonZoomOut", "Zoom out (\u2212)")]
+    [InlineData("ButtonHelp", "Help (F1)")]
+    [InlineData("ButtonNewDeal", "New deal (N)")]
+    [InlineData("ButtonUndo", "Undo (Ctrl+Z)")]
+    [InlineData("ButtonRedo", "Redo (Ctrl+Y)")]
+    [InlineData("ButtonMenu", "Main menu")]
+    public void Each_game_button_names_its_action_and_key(string button, string words)
+    {
+        using var h = new GameHarness();
+        h.StartDealt();
+        Assert.Equal(words, h.Engine.Find(button)!.GetComponent<Button>()!.Tooltip!());
+    }
+
+    [Fact]
+    public void The_main_menus_help_button_names_its_key()
+    {
+        using var h = new Menus.MenuHarness();
+        h.StartSettled(LanternPairs.Menus.MainScene.Name);
+        Assert.Equal("Help (F1)", h.Element("ButtonHelp").GetComponent<Button>()!.Tooltip!());
+    }
+
     [Theory]
     [InlineData("ButtonHint", "Hint (H)")]
     [InlineData("ButtonShuffle", "Shuffle (S)")]
