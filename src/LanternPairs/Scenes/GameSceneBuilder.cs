@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using LanternPairs.Keys;
 using LanternPairs.Platform.Automation;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
@@ -122,20 +123,20 @@ public static class GameSceneBuilder
         var buttons = new List<Button>
         {
             RoundButton(engine, hud.Element, "ButtonMenu", "icon_menu", topLeft, new Vector2(first, -first), controller.OnMain, TooltipView.Tip("action_menu")),
-            RoundButton(engine, hud.Element, "ButtonPause", "icon_pause", topLeft, new Vector2(first + step, -first), controller.OnPause, TooltipView.Tip("action_pause", "P")),
-            RoundButton(engine, hud.Element, "ButtonSound", "icon_sound", topLeft, new Vector2(first + 2 * step, -first), controller.OnSound, TooltipView.Tip("action_sound", "M")),
-            RoundButton(engine, hud.Element, "ButtonHint", "icon_hint", topRight, new Vector2(-first, -first), controller.OnHint, TooltipView.Tip("action_hint", "H")),
-            RoundButton(engine, hud.Element, "ButtonShuffle", "icon_shuffle", topRight, new Vector2(-first - step, -first), controller.OnShuffle, TooltipView.Tip("action_shuffle", "S")),
-            RoundButton(engine, hud.Element, "ButtonFogging", "icon_dim", topRight, new Vector2(-first - 2 * step, -first), controller.OnFogging, TooltipView.Tip("action_dim", "F")),
-            RoundButton(engine, hud.Element, "ButtonZoomIn", "icon_zoom_in", bottomRight, new Vector2(-first, first + step), controller.OnZoomIn, TooltipView.Tip("action_zoom_in", "+")),
-            RoundButton(engine, hud.Element, "ButtonZoomOut", "icon_zoom_out", bottomRight, new Vector2(-first, first), controller.OnZooOut, TooltipView.Tip("action_zoom_out", "\u2212")),
+            RoundButton(engine, hud.Element, "ButtonPause", "icon_pause", topLeft, new Vector2(first + step, -first), controller.OnPause, TooltipView.Tip("action_pause", GameKeys.Table, KeyAction.Pause)),
+            RoundButton(engine, hud.Element, "ButtonSound", "icon_sound", topLeft, new Vector2(first + 2 * step, -first), controller.OnSound, TooltipView.Tip("action_sound", GameKeys.Table, KeyAction.Sound)),
+            RoundButton(engine, hud.Element, "ButtonHint", "icon_hint", topRight, new Vector2(-first, -first), controller.OnHint, TooltipView.Tip("action_hint", GameKeys.Table, KeyAction.Hint)),
+            RoundButton(engine, hud.Element, "ButtonShuffle", "icon_shuffle", topRight, new Vector2(-first - step, -first), controller.OnShuffle, TooltipView.Tip("action_shuffle", GameKeys.Table, KeyAction.Shuffle)),
+            RoundButton(engine, hud.Element, "ButtonFogging", "icon_dim", topRight, new Vector2(-first - 2 * step, -first), controller.OnFogging, TooltipView.Tip("action_dim", GameKeys.Table, KeyAction.Fog)),
+            RoundButton(engine, hud.Element, "ButtonZoomIn", "icon_zoom_in", bottomRight, new Vector2(-first, first + step), controller.OnZoomIn, TooltipView.Tip("action_zoom_in", GameKeys.Table, KeyAction.ZoomIn)),
+            RoundButton(engine, hud.Element, "ButtonZoomOut", "icon_zoom_out", bottomRight, new Vector2(-first, first), controller.OnZooOut, TooltipView.Tip("action_zoom_out", GameKeys.Table, KeyAction.ZoomOut)),
         };
         // Over the zoom buttons: the top row has no room left beside the clock on a narrow window.
-        buttons.Add(RoundButton(engine, hud.Element, "ButtonHelp", "icon_help", bottomRight, new Vector2(-first, first + 2 * step), controller.OnHelp, TooltipView.Tip("action_help", "F1")));
-        buttons.Add(RoundButton(engine, hud.Element, "ButtonNewDeal", "icon_replay", bottomRight, new Vector2(-first, first + 3 * step), controller.OnNewDeal, TooltipView.Tip("action_new_deal", "N")));
+        buttons.Add(RoundButton(engine, hud.Element, "ButtonHelp", "icon_help", bottomRight, new Vector2(-first, first + 2 * step), controller.OnHelp, TooltipView.Tip("action_help", GameKeys.Table, KeyAction.Help)));
+        buttons.Add(RoundButton(engine, hud.Element, "ButtonNewDeal", "icon_replay", bottomRight, new Vector2(-first, first + 3 * step), controller.OnNewDeal, TooltipView.Tip("action_new_deal", GameKeys.Table, KeyAction.NewDeal)));
         // Undo and redo along the bottom row, left of zoom out, read from left to right.
-        var undo = RoundButton(engine, hud.Element, "ButtonUndo", "icon_undo", bottomRight, new Vector2(-first - 2 * step, first), controller.OnUndo, TooltipView.Tip("action_undo", "Ctrl+Z"));
-        var redo = RoundButton(engine, hud.Element, "ButtonRedo", "icon_redo", bottomRight, new Vector2(-first - step, first), controller.OnRedo, TooltipView.Tip("action_redo", "Ctrl+Y"));
+        var undo = RoundButton(engine, hud.Element, "ButtonUndo", "icon_undo", bottomRight, new Vector2(-first - 2 * step, first), controller.OnUndo, TooltipView.Tip("action_undo", GameKeys.Table, KeyAction.Undo));
+        var redo = RoundButton(engine, hud.Element, "ButtonRedo", "icon_redo", bottomRight, new Vector2(-first - step, first), controller.OnRedo, TooltipView.Tip("action_redo", GameKeys.Table, KeyAction.Redo));
         buttons.Add(undo);
         buttons.Add(redo);
         controller.undoButton = undo;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using LanternPairs.Keys;
 using LanternPairs.Localization;
 using LanternPairs.Menus;
 using LanternPairs.Platform.Runtime;
@@ -61,7 +62,7 @@ public static class MenuScenes
         // After the row, so that the thumbnails drop in from behind the ribbon.
         Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f, MainScene.TitleAbove);
         menu.focus = new ThumbFocus(FocusFrame(canvas));
-        CornerButton(canvas, "ButtonHelp", "icon_help", new Vector2(1f, 1f), menu.OnHelp, TooltipView.Tip("action_help", "F1"));
+        CornerButton(canvas, "ButtonHelp", "icon_help", new Vector2(1f, 1f), menu.OnHelp, TooltipView.Tip("action_help", MenuKeys.Table, KeyAction.Help));
         menu.language = LanguageMenu.Build(canvas, menu.OnLanguage);
         menu.fade = Cover(canvas);
         menu.help = HelpPanel.Build(engine);

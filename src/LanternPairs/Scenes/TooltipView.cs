@@ -1,4 +1,5 @@
 using System.Numerics;
+using LanternPairs.Keys;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
@@ -42,6 +43,9 @@ public sealed class TooltipView : Controller
     /// <summary>The words "name (key)" of a control, in the language in use when they show.</summary>
     public static Func<string> Tip(string nameId, string? key = null) =>
         () => key == null ? Strings.Get(nameId) : Strings.Get(nameId) + " (" + key + ")";
+
+    /// <summary>The words of a control whose action has a key: its first key in <paramref name="keys"/>.</summary>
+    internal static Func<string> Tip(string nameId, KeyTable keys, KeyAction action) => Tip(nameId, keys.FirstKey(action));
 
     protected override void OnFrame()
     {
