@@ -257,7 +257,9 @@ public sealed class PromoFuzzTests : IDisposable
                 break;
             case 18:
                 c.Kind = "failing statistics";
-                if (_random.Next(2) == 0) record["statsURL"] = HostileLinks[_random.Next(HostileLinks.Length)];
+                // The report is fetched, not opened: a link that names a host elsewhere is pointed at
+                // a closed port here, so no request leaves the machine or waits for a name server.
+                if (_random.Next(2) == 0) record["statsURL"] = HostileLinks[_random.Next(HostileLinks.Length)].Replace("example.org", "127.0.0.1:1", StringComparison.Ordinal);
                 else statsHandler = _random.Next(2) == 0 ? Dropped() : Slow();
                 break;
             case 20:
