@@ -45,6 +45,24 @@ public static class PictureScript
         won.Run(3.0f, Step);
         shots.Add(Take(won, "finish"));
         log.WriteLine($"won game: seed {wonSeed}");
+
+        // A third game for the camera: a zoom press, the wheel about a point, a drag of the view.
+        var zoomed = NewGame(1, width, height);
+        zoomed.Run(4f, Step);
+        zoomed.PressKey(Key.Plus, Step);
+        zoomed.Run(3 * Step, Step);
+        shots.Add(Take(zoomed, "zoom-a"));
+        zoomed.Run(1f, Step);
+        shots.Add(Take(zoomed, "zoom-b"));
+        zoomed.Engine.Input.PointerPosition = new Vector2(width * 0.3f, height * 0.6f);
+        zoomed.Wheel(2f);
+        zoomed.Run(4 * Step, Step);
+        shots.Add(Take(zoomed, "wheel-a"));
+        zoomed.Run(1f, Step);
+        shots.Add(Take(zoomed, "wheel-b"));
+        zoomed.PressKey(Key.Minus, Step);
+        zoomed.Run(1f, Step);
+        shots.Add(Take(zoomed, "zoom-c"));
         return shots;
     }
 
