@@ -169,45 +169,29 @@ internal sealed class BoardCamera
     /// <summary>Where <paramref name="notches"/> of the wheel lead; a notch up zooms in.</summary>
     public float WheelTarget(float notches) => Math.Clamp(lens.Size - notches * ZoomStep * FitScale, MinZoom, MaxZoom);
 
-    /// <summary>
-    /// Animates the size on the time <paramref name="now"/> gives, about the view's centre, with
-    /// the board kept in view at each step; it reaches the end value exactly and ends one step later.
-    /// </summary>
-    public IEnumerator<Wait> ZoomTo(float startZoom, float endZoom, Func<float> now)
+    /// <summary>One step of a zoom about the view's centre: the size, with the board kept in view.</summary>
+    public void ZoomToSize(float size)
     {
-        float startTime = now();
-        while (true)
-        {
-            if (lens.Size == endZoom) yield break;
-            float t = Math.Clamp((now() - startTime) / ZoomDuration, 0f, 1f);
-            lens.Size = t >= 1f ? endZoom : startZoom + (endZoom - startZoom) * t;
-            KeepBoardInView();
-            yield return Wait.EndOfFrame;
-        }
+        lens.Size = size;
+        KeepBoardInView();
     }
 
-    /// <summary>The wheel's zoom from the size now by <paramref name="notches"/>, about <paramref name="pointer"/> (screen pixels).</summary>
-    public IEnumerator<Wait> WheelZoom(float notches, Vector2 pointer, Func<float> now)
+    /// <summary>
+    /// The wheel's zoom by <paramref name="notches"/> about <paramref name="pointer"/> (screen
+    /// pixels), as its start and end sizes and the step that sets a size between them with the
+    /// world point under the pointer kept there. The point is read now, before the zoom moves.
+    /// </summary>
+    public (float From, float To, Action<float> Step) WheelZoom(float notches, Vector2 pointer)
     {
         float current = lens.Size;
         float target = WheelTarget(notches);
         var anchor = ViewMath.WorldAt(lens.Centre, current, lens.Screen, pointer);
-        return ZoomAbout(current, target, anchor, pointer, now);
-    }
-
-    /// <summary>As <see cref="ZoomTo"/>, with the view moved at each step so <paramref name="anchor"/> stays under <paramref name="pointer"/>.</summary>
-    IEnumerator<Wait> ZoomAbout(float startZoom, float endZoom, Vector2 anchor, Vector2 pointer, Func<float> now)
-    {
-        float startTime = now();
-        while (true)
+        return (current, target, size =>
         {
-            float t = Math.Clamp((now() - startTime) / ZoomDuration, 0f, 1f);
-            float size = t >= 1f ? endZoom : startZoom + (endZoom - startZoom) * t;
             lens.Size = size;
             LookAt(ViewMath.CentreKeeping(anchor, pointer, size, lens.Screen));
-            if (t >= 1f) yield break;
-            yield return Wait.EndOfFrame;
         }
+        );
     }
 
     // ---- the look-at ----------------------------------------------------------------------------

@@ -111,10 +111,13 @@ public partial class GameScene
         zoomCorotine = StartTask(ZoomTo(current, target));
     }
 
-    /// <summary>Animates the camera size on game time; it reaches the end value exactly and ends one step later.</summary>
-    internal IEnumerator<Wait> ZoomTo(float startZoom, float endZoom) => BoardCamera.ZoomTo(startZoom, endZoom, GameTime);
-
-    float GameTime() => Engine.Clock.TimeF;
+    /// <summary>
+    /// Animates the camera size on game time about the view's centre; it reaches the end value
+    /// exactly and ends one step later, when it finds the size there.
+    /// </summary>
+    internal IEnumerator<Wait> ZoomTo(float startZoom, float endZoom) =>
+        new Tween { Engine = Engine, Key = null, Duration = BoardCamera.ZoomDuration, Arrived = () => BoardCamera.Size == endZoom }
+            .Run(startZoom, endZoom, BoardCamera.ZoomToSize);
 
     // ---- the mouse ------------------------------------------------------------------------------
 
@@ -157,7 +160,9 @@ public partial class GameScene
     internal void WheelZoom(float notches, Vector2 pointer)
     {
         if (Frozen) return;
-        var zoom = BoardCamera.WheelZoom(notches, pointer, GameTime);
+        var (from, to, step) = BoardCamera.WheelZoom(notches, pointer);
+        // The wheel's zoom ends in the step that writes its end size.
+        var zoom = new Tween { Engine = Engine, Key = null, Duration = BoardCamera.ZoomDuration, EndsOnLastWrite = true }.Run(from, to, step);
         StopTask(zoomCorotine);
         zoomCorotine = StartTask(zoom);
     }

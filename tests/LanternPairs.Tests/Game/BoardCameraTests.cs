@@ -21,7 +21,6 @@ public sealed class BoardCameraTests
         public readonly Lens Lens;
         public readonly List<Vector2> Homes;
         public readonly BoardCamera Camera;
-        public float Now;
 
         public Rig(float width, float height, string homes = "")
         {
@@ -30,17 +29,17 @@ public sealed class BoardCameraTests
             Camera = new BoardCamera(Lens, () => Homes);
         }
 
-        /// <summary>Runs a zoom to its end, a frame of <paramref name="dt"/> at a time; the number of steps it took.</summary>
-        public int Run(IEnumerator<Wait> zoom, float dt = 1f / 60f)
+        /// <summary>Walks a zoom's steps from <paramref name="from"/> to <paramref name="to"/> in ten frames, as the screen's tween does.</summary>
+        public static void Walk(float from, float to, Action<float> step)
         {
-            int steps = 1;
-            while (zoom.MoveNext())
-            {
-                Now += dt;
-                steps++;
-                Assert.True(steps < 1000, "the zoom never ended");
-            }
-            return steps;
+            for (int i = 1; i <= 10; i++) step(Tween.Lerp(from, to, i / 10f));
+        }
+
+        /// <summary>The wheel's zoom walked to its end.</summary>
+        public void Wheel(float notches, Vector2 pointer)
+        {
+            var (from, to, step) = Camera.WheelZoom(notches, pointer);
+            Walk(from, to, step);
         }
 
         public Vector2 WorldAt(Vector2 pointer) => ViewMath.WorldAt(Lens.Centre, Lens.Size, Lens.Screen, pointer);
@@ -145,25 +144,6 @@ public sealed class BoardCameraTests
     }
 
     [Fact]
-    public void A_zoom_reaches_its_end_exactly_after_its_duration_and_ends_one_step_later()
-    {
-        var rig = new Rig(1280, 800, "-20,-20; 20,20");
-        rig.Lens.Size = 5f;
-        var zoom = rig.Camera.ZoomTo(5f, 4.8f, () => rig.Now);
-        Assert.True(zoom.MoveNext());
-        rig.Now = 0.07f;
-        Assert.True(zoom.MoveNext());
-        Assert.Equal(4.9f, rig.Lens.Size, 4);
-        rig.Now = 0.2f;
-        Assert.True(zoom.MoveNext());
-        Assert.Equal(4.8f, rig.Lens.Size);
-        Assert.False(zoom.MoveNext());
-
-        // At the end value already, the zoom ends in its first step.
-        Assert.Equal(1, rig.Run(rig.Camera.ZoomTo(4.8f, 4.8f, () => rig.Now)));
-    }
-
-    [Fact]
     public void Zooming_out_about_the_centre_pulls_the_board_back_into_view()
     {
         // Board 20 wide; the view at size 4 looks at its right edge, then zooms out past the board's size.
@@ -171,7 +151,7 @@ public sealed class BoardCameraTests
         rig.Lens.Size = 4f;
         rig.Camera.LookAt(new Vector2(100f, 0f));
         Assert.Equal(10.82f - 6.4f, rig.Lens.Centre.X, 4);
-        rig.Run(rig.Camera.ZoomTo(4f, 8f, () => rig.Now));
+        Rig.Walk(4f, 8f, rig.Camera.ZoomToSize);
         Assert.Equal(8f, rig.Lens.Size);
         // The view (25.6 wide) is larger than the board (21.64): the board came wholly inside it as the view grew.
         Assert.InRange(rig.Lens.Centre.X, -(12.8f - 10.82f) - 1e-4f, 12.8f - 10.82f + 1e-4f);
@@ -187,7 +167,7 @@ public sealed class BoardCameraTests
         rig.Lens.Size = 6f;
         var pointer = new Vector2(x, y);
         var under = rig.WorldAt(pointer);
-        rig.Run(rig.Camera.WheelZoom(notches, pointer, () => rig.Now));
+        rig.Wheel(notches, pointer);
         Assert.Equal(6f - notches * 0.2f, rig.Lens.Size, 5);
         var after = rig.WorldAt(pointer);
         Assert.Equal(under.X, after.X, 3);
@@ -199,9 +179,9 @@ public sealed class BoardCameraTests
     {
         var rig = new Rig(1280, 800, "-10,-6; 10,6");
         rig.Lens.Size = 3.1f;
-        rig.Run(rig.Camera.WheelZoom(5f, new Vector2(100f, 100f), () => rig.Now));
+        rig.Wheel(5f, new Vector2(100f, 100f));
         Assert.Equal(3f, rig.Lens.Size);
-        rig.Run(rig.Camera.WheelZoom(-50f, new Vector2(100f, 100f), () => rig.Now));
+        rig.Wheel(-50f, new Vector2(100f, 100f));
         Assert.Equal(7.5f, rig.Lens.Size);
     }
 
