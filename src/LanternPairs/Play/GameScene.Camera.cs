@@ -35,7 +35,7 @@ public partial class GameScene
     internal float fitScale = 1f;
 
     /// <summary>Around each tile's picture (0.82 × 1) the fit keeps half a tile more clear.</summary>
-    static readonly Vector2 FitHalfExtent = new(BoardRules.TileWidth, 1f);
+    static readonly Vector2 FitHalfExtent = new(BoardGeometry.TileWidth, BoardGeometry.TileHeight);
 
     /// <summary>
     /// Fits the camera to the tiles' homes, measured from the world origin. In portrait the
