@@ -102,4 +102,12 @@ public class LayoutForgeTests
         var floating = new Design("Floating").Layer(0, "# #").Layer(1, "        # #");
         Assert.Contains("rests on nothing", Assert.Throws<InvalidOperationException>(() => LayoutForge.Build(0, floating)).Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_design_with_tiles_on_each_other_is_refused_in_the_words_the_game_refuses_such_a_file_with()
+    {
+        // Half a tile apart in one layer: the game's folder would refuse the file the same way.
+        var crowded = new Design("Crowded").Layer(0, "##").Layer(1, "#");
+        Assert.Contains("lie on each other in layer 0", Assert.Throws<InvalidOperationException>(() => LayoutForge.Build(0, crowded)).Message, StringComparison.Ordinal);
+    }
 }
