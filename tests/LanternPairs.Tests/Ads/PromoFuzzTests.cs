@@ -46,7 +46,7 @@ public sealed class PromoFuzzTests : IDisposable
         _output = output;
         // The first layout loads the font's tables and compiles the layout; the game does that
         // at its first frame, not when a feed arrives.
-        TextLayout.Layout("warm", 24f, 200f, 40f, TextAlignment.Center, wrap: true, shrinkToFit: true, bold: false, _fonts);
+        LineBreaker.Layout("warm", 24f, 200f, 40f, TextAlignment.Center, wrap: true, shrinkToFit: true, bold: false, _fonts);
     }
 
     public void Dispose()
@@ -139,7 +139,7 @@ public sealed class PromoFuzzTests : IDisposable
         {
             var label = PromoHarness.Part<TextLabel>(promo, name);
             double start = ThreadCpu.Milliseconds();
-            var layout = TextLayout.Layout(label.Text, label.FontSize, label.Rect.Width, label.Rect.Height, label.Alignment,
+            var layout = LineBreaker.Layout(label.Text, label.FontSize, label.Rect.Width, label.Rect.Height, label.Alignment,
                 label.Wrap, label.ShrinkToFit, label.Bold, _fonts);
             _worstLayoutMs = Math.Max(_worstLayoutMs, ThreadCpu.Milliseconds() - start);
             if (label.Wrap)
