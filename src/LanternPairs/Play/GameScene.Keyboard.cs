@@ -89,7 +89,7 @@ public partial class GameScene
     /// </summary>
     void UpdateFocusFrame()
     {
-        if (focusShown && focused != null && (!tiles.Contains(focused) || !IsFree(focused)))
+        if (focusShown && focused != null && (!tiles.Contains(focused) || !IsOpen(focused, log: false)))
         {
             var places = PlacesOf(tiles);
             int next = KeyFocus.Nearest(places, FreeIndices(places), new Vector2(focused.normal_position.X, focused.normal_position.Y));

@@ -116,7 +116,7 @@ public sealed class ShuffleSearchTests
             t.type = "odd_" + n++;
             t.group = null;
         }
-        int blocked = scene.tiles.Count(t => !scene.IsFree(t));
+        int blocked = scene.tiles.Count(t => !scene.IsOpen(t, log: false));
         var homes = scene.tiles.Select(t => (t.layer, t.normal_position)).OrderBy(p => p.layer).ThenBy(p => p.normal_position.X).ThenBy(p => p.normal_position.Y).ToList();
 
         int before = h.Log.Count;
