@@ -129,8 +129,8 @@ internal static class BoardRules
     /// <summary>The family of a face name: everything before its last "_".</summary>
     public static string GroupOf(string face)
     {
-        int cut = face.LastIndexOf('_');
-        return cut < 0 ? face : face[..cut];
+        var group = GroupSpan(face);
+        return group.Length == face.Length ? face : group.ToString();
     }
 
     /// <summary>
@@ -146,6 +146,7 @@ internal static class BoardRules
             || (ga.SequenceEqual(SeasonGroup) && gb.SequenceEqual(SeasonGroup));
     }
 
+    /// <summary>The family of a face without making a string: the pair rule runs inside the searches over every pair of tiles.</summary>
     static ReadOnlySpan<char> GroupSpan(string face)
     {
         int cut = face.LastIndexOf('_');
