@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using LanternPairs.Board;
 
@@ -207,7 +208,7 @@ public sealed class LayoutForge : IForge
         {
             if (g.Count() % 2 != 0) Fail(number, "", $"{g.Key} used {g.Count()} times");
         }
-        var homes = file.Places.Select(p => new TilePlace(new System.Numerics.Vector2(p.X, p.Y), int.Parse(p.LayerId, CultureInfo.InvariantCulture))).ToList();
+        var homes = file.Places.Select(p => new TilePlace(new Vector2(p.X, p.Y), int.Parse(p.LayerId, CultureInfo.InvariantCulture))).ToList();
         if (!CanClear(homes, names)) Fail(number, "", "the written layout cannot be cleared");
     }
 
