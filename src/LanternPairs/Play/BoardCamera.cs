@@ -33,7 +33,7 @@ internal sealed class BoardCamera
     public const float ZoomDuration = 0.14f;
 
     /// <summary>Around each tile's picture (0.82 × 1) the fit keeps half a tile more clear.</summary>
-    public static readonly Vector2 FitHalfExtent = new(BoardRules.TileWidth, 1f);
+    public static readonly Vector2 FitHalfExtent = new(BoardGeometry.TileWidth, BoardGeometry.TileHeight);
 
     readonly ILens lens;
     readonly Func<IEnumerable<Vector2>> homes;

@@ -142,7 +142,7 @@ public partial class GameScene
 
     /// <summary>The tint a tile has when nothing but the board speaks for it: selected, dimmed as blocked, or white.</summary>
     void RestoreTint(Tile tile) =>
-        Tint(tile, tile == first ? selectedColor : fogging && !IsFree(tile) ? fogTint : Color4.White);
+        Tint(tile, tile == first ? selectedColor : fogging && !IsOpen(tile, log: false) ? fogTint : Color4.White);
 
     /// <summary>
     /// Tells the player that no arrangement of the tiles left has a free pair, and what they can

@@ -101,7 +101,7 @@ public partial class GameScene
     /// </summary>
     void UpdateFocusFrame()
     {
-        if (keyFocus is { Shown: true, Focused: { } marked } && (!tiles.Contains(marked) || !IsFree(marked)))
+        if (keyFocus is { Shown: true, Focused: { } marked } && (!tiles.Contains(marked) || !IsOpen(marked, log: false)))
             keyFocus.MoveOff(tiles, PlacesOf(tiles));
         bool show = keyFocus.Shown && keyFocus.Focused != null && !pause && !finish;
         if (!show)
@@ -124,7 +124,7 @@ public partial class GameScene
     {
         var frame = Engine.CreateElement("KeyFocusFrame");
         var white = Engine.Resources.LoadSprite("UI/white");
-        const float t = 0.07f, w = 0.82f + 0.1f, h = 1f + 0.1f;
+        const float t = 0.07f, w = BoardGeometry.TileWidth + 0.1f, h = BoardGeometry.TileHeight + 0.1f;
         (string Name, Vector2 At, Vector2 Size)[] bars =
         {
             ("Top", new(0f, h / 2f), new(w + t, t)),

@@ -399,7 +399,7 @@ public static class GameSceneBuilder
                 {
                     ["face"] = tile.type,
                     ["layer"] = tile.layer,
-                    ["free"] = game.IsFree(tile),
+                    ["free"] = game.IsOpen(tile, log: false),
                     ["x"] = Round(min.X),
                     ["y"] = Round(h - max.Y),
                     ["w"] = Round(max.X - min.X),

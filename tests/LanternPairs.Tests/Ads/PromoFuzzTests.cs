@@ -122,7 +122,7 @@ public sealed class PromoFuzzTests : IDisposable
         foreach (var name in new[] { "PromoTitle", "PromoDescription" })
         {
             var label = PromoHarness.Part<TextLabel>(promo, name);
-            var layout = TextLayout.Layout(label.Text, label.FontSize, label.Rect.Width, label.Rect.Height, label.Alignment,
+            var layout = LineBreaker.Layout(label.Text, label.FontSize, label.Rect.Width, label.Rect.Height, label.Alignment,
                 label.Wrap, label.ShrinkToFit, label.Bold, _fonts);
             if (label.Wrap)
                 Assert.All(layout.Lines, l => Assert.True(l.Width <= label.Rect.Width + 1f, $"case {c.Id} ({c.Kind}): a line of {l.Width} px in {label.Rect.Width}"));

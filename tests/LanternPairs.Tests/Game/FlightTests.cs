@@ -153,7 +153,7 @@ public sealed class FlightTests : IDisposable
 
     /// <summary>Two free tiles of one face whose views are still on their way.</summary>
     static List<Tile> MovingFreePair(GameScene game) =>
-        game.tiles.Where(t => game.IsFree(t) && t.view.Position != t.normal_position)
+        game.tiles.Where(t => game.IsOpen(t, log: false) && t.view.Position != t.normal_position)
             .GroupBy(t => t.type).First(g => g.Count() >= 2).Take(2).ToList();
 
     /// <summary>
