@@ -102,7 +102,7 @@ public static class HeadlessFrames
 
     static List<(Tile A, Tile B)> FreePairs(GameScene scene, int count)
     {
-        var free = scene.tiles.Where(scene.IsFree).ToList();
+        var free = scene.tiles.Where(t => scene.IsOpen(t, log: false)).ToList();
         var pairs = new List<(Tile, Tile)>();
         while (pairs.Count < count)
         {

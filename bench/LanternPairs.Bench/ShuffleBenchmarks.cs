@@ -63,7 +63,7 @@ public class ShuffleBenchmarks
         }
         host.Engine.Log.LineWritten += _ => lines++;
 
-        int blocked = scene.tiles.Count(t => !scene.IsFree(t));
+        int blocked = scene.tiles.Count(t => !scene.IsOpen(t, log: false));
         LinesPerShuffle = Shuffle();
         Console.WriteLine($"// {layout.Name}: {scene.tiles.Count} tiles, {blocked} blocked; one shuffle wrote {LinesPerShuffle} log lines ({LinesPerShuffle / (double)Math.Max(1, blocked):0.#} draws)");
     }

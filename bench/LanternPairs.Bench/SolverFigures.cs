@@ -60,7 +60,7 @@ public static class SolverFigures
         var present = Enumerable.Repeat(true, relations.Count).ToArray();
         for (int s = 0; s < steps; s++)
         {
-            var free = Enumerable.Range(0, relations.Count).Where(t => present[t] && relations.IsFree(t, present)).ToList();
+            var free = Enumerable.Range(0, relations.Count).Where(t => present[t] && relations.IsOpen(t, present)).ToList();
             var pairs = free.SelectMany(a => free.Where(b => b > a && kinds[a] == kinds[b]).Select(b => (a, b))).ToList();
             if (pairs.Count == 0) break;
             var (x, y) = pairs[random.Next(pairs.Count)];
@@ -110,7 +110,7 @@ public static class SolverFigures
             }
             for (int r = rows * 2; r < 30; r++) text.Append('\n');
         }
-        return TextLayout.Parse(text.ToString()).Places
+        return TextGridLayout.Parse(text.ToString()).Places
             .Select(p => new TilePlace(new Vector2(p.X, p.Y), int.Parse(p.LayerId, CultureInfo.InvariantCulture)))
             .ToList();
     }

@@ -37,5 +37,5 @@ public class TextLayoutBenchmarks : IDisposable
 
     [Benchmark]
     public int UnbrokenWord() =>
-        TextLayout.Layout(word, 28f, 560f, 150f, TextAlignment.TopLeft, wrap: true, shrinkToFit: true, bold: false, fonts).Lines.Count;
+        LineBreaker.Layout(word, 28f, 560f, 150f, TextAlignment.TopLeft, wrap: true, shrinkToFit: true, bold: false, fonts).Lines.Count;
 }

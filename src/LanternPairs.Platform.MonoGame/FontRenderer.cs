@@ -18,7 +18,7 @@ internal sealed class FontRenderer : ITextMeasure, IDisposable
 
     readonly FontSystem? _regular;
     readonly FontSystem? _bold;
-    readonly Dictionary<LayoutKey, TextLayoutResult> _layouts = new();
+    readonly Dictionary<LayoutKey, LabelLines> _layouts = new();
 
     readonly record struct LayoutKey(string Text, float Size, float W, float H, Ui.TextAlignment Alignment, bool Wrap, bool Shrink, bool Bold);
 
@@ -55,13 +55,13 @@ internal sealed class FontRenderer : ITextMeasure, IDisposable
 
     public float LineHeight(float sizePx, bool bold) => System(bold).GetFont(sizePx).LineHeight;
 
-    TextLayoutResult LayoutOf(in DrawCommand cmd)
+    LabelLines LayoutOf(in DrawCommand cmd)
     {
         var key = new LayoutKey(cmd.Text!, cmd.FontSize, cmd.Rect.Width, cmd.Rect.Height, cmd.Alignment, cmd.Wrap, cmd.ShrinkToFit, cmd.Bold);
         if (!_layouts.TryGetValue(key, out var layout))
         {
             if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
-            layout = TextLayout.Layout(cmd.Text!, cmd.FontSize, cmd.Rect.Width, cmd.Rect.Height, cmd.Alignment, cmd.Wrap, cmd.ShrinkToFit, cmd.Bold, this);
+            layout = LineBreaker.Layout(cmd.Text!, cmd.FontSize, cmd.Rect.Width, cmd.Rect.Height, cmd.Alignment, cmd.Wrap, cmd.ShrinkToFit, cmd.Bold, this);
             _layouts[key] = layout;
         }
         return layout;

@@ -30,8 +30,6 @@ internal sealed class TextureStore : IDisposable
         _log = log;
     }
 
-    public int Uploaded => _owned.Count;
-
     /// <summary>Counts uploads and releases: the host compacts memory once after it changes.</summary>
     public long Changes { get; private set; }
 

@@ -125,9 +125,6 @@ public sealed class WindowHost : Game, IBackend
         engine.Backend = this;
     }
 
-    /// <summary>The drawable size in pixels, which the engine's screen follows.</summary>
-    public (int Width, int Height) DrawableSize => (_drawableW, _drawableH);
-
     // ---- start -------------------------------------------------------------------------------
 
     protected override void Initialize()

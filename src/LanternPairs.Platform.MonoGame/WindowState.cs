@@ -56,29 +56,20 @@ public sealed record WindowState(int Width, int Height, int? X = null, int? Y = 
         return null;
     }
 
-    /// <summary>Writes the state through a temporary file and a rename, so a crash never leaves half a file.</summary>
+    /// <summary>Writes the state durably (<see cref="DurableWrite"/>), so a crash never leaves half a file.</summary>
     public void Save(string path, Log log)
     {
         var root = new JsonObject { ["w"] = Width, ["h"] = Height };
         if (X is int x) root["x"] = x;
         if (Y is int y) root["y"] = y;
         root["fullscreen"] = Fullscreen;
-        // A fresh, unique name created exclusively: a link planted under a fixed temporary name
-        // would otherwise be followed and its target overwritten.
-        string? tmp = null;
         try
         {
-            using (var stream = RegularFile.CreateUnique(path + ".tmp-", out tmp))
-                stream.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString()));
-            File.Move(tmp, path, overwrite: true);
+            DurableWrite.Replace(path, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"Window settings not saved: {e.Message}");
-            if (tmp != null)
-            {
-                try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
         }
     }
 

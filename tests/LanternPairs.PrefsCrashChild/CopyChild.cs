@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using LanternPairs.Platform.Runtime;
@@ -41,24 +40,19 @@ static class CopyChild
         return 0;
     }
 
-    public static int SaveTimed(string file, int saves)
+    public static int SaveMany(string file, int saves)
     {
         using var log = new Log();
-        var clock = Stopwatch.StartNew();
         var store = PreferenceStore.Open(file, log, GameIdentity.Value);
-        long openMs = clock.ElapsedMilliseconds;
-        long worst = 0;
+        Say("failure-at-open " + (store.SaveFailure ?? "none"));
         for (int i = 0; i < saves; i++)
         {
             store.SetInt("Background", i % 5);
-            clock.Restart();
             store.Save();
-            // The first save also compiles the save path; from the second on it is the disk alone.
-            if (i > 0) worst = Math.Max(worst, clock.ElapsedMilliseconds);
         }
-        Say("open-ms " + openMs.ToString(CultureInfo.InvariantCulture));
-        Say("max-save-ms " + worst.ToString(CultureInfo.InvariantCulture));
+        Say("saved " + store.SaveCount.ToString(CultureInfo.InvariantCulture));
         Say("failure " + (store.SaveFailure ?? "none"));
+        Say("log-lines " + log.Lines.Count.ToString(CultureInfo.InvariantCulture));
         return 0;
     }
 

@@ -21,16 +21,17 @@ using LanternPairs.PrefsCrashChild;
 //       its game in the folder, says "playing" after the first deal and plays until killed.
 //   hold-copy <data folder>   takes the folder, says "holding", says "come forward" at each such
 //       signal, and ends when stdin closes.
-//   save-timed <preferences file> <saves>   opens the store and saves it that many times, then
-//       says "open-ms", "max-save-ms" (whole milliseconds) and "failure" (the store's last failure).
+//   save-many <preferences file> <saves>   opens the store, says "failure-at-open" (what the store
+//       knows it cannot save, or "none"), saves it that many times, then says "saved" (how many
+//       saves succeeded), "failure" (the store's last failure) and "log-lines" (how many it logged).
 if (args is ["finish", var finishFolder, var layout, var seconds, var games])
     return CopyChild.Finish(finishFolder, layout, float.Parse(seconds, CultureInfo.InvariantCulture), int.Parse(games, CultureInfo.InvariantCulture));
 if (args is ["kept-play", var keptFolder, var statesFile, var seed])
     return KeptChild.Play(keptFolder, statesFile, int.Parse(seed, CultureInfo.InvariantCulture));
 if (args is ["hold-copy", var holdFolder])
     return CopyChild.Hold(holdFolder);
-if (args is ["save-timed", var timedFile, var saves])
-    return CopyChild.SaveTimed(timedFile, int.Parse(saves, CultureInfo.InvariantCulture));
+if (args is ["save-many", var savedFile, var saves])
+    return CopyChild.SaveMany(savedFile, int.Parse(saves, CultureInfo.InvariantCulture));
 
 if (args.Length < 1)
 {

@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using LanternPairs.Platform.Runtime;
+using LanternPairs.Platform.Storage;
 using LanternPairs.Platform.Ui;
 
 namespace LanternPairs.Platform.Automation;
@@ -100,13 +102,12 @@ public sealed class AutomationContributors
 
 /// <summary>
 /// Writes the snapshot to its file after frames in which something changed, at most
-/// <see cref="MinInterval"/> apart, through a temporary file and a rename, so a reader never
-/// sees half a file. Content equal to the last written one is not written again.
+/// <see cref="MinInterval"/> apart, through a temporary file and a rename (<see cref="DurableWrite"/>),
+/// so a reader never sees half a file. Content equal to the last written one is not written again.
 /// </summary>
 public sealed class AutomationWriter
 {
     readonly string _path;
-    readonly string _tmp;
     readonly Log _log;
     string? _lastContent;
     double _lastWrite = double.NegativeInfinity;
@@ -115,7 +116,6 @@ public sealed class AutomationWriter
     public AutomationWriter(string path, Log log, double minInterval = 0.05)
     {
         _path = Path.GetFullPath(path);
-        _tmp = _path + ".tmp";
         _log = log;
         MinInterval = minInterval;
     }
@@ -155,8 +155,9 @@ public sealed class AutomationWriter
         snapshot["frame"] = frame;
         try
         {
-            File.WriteAllText(_tmp, snapshot.ToJsonString());
-            File.Move(_tmp, _path, overwrite: true);
+            // Without the flushes: a test aid written many times a second needs a whole file for
+            // its reader, not one that outlives a power cut, and a flush each time would cost frames.
+            DurableWrite.Replace(_path, Encoding.UTF8.GetBytes(snapshot.ToJsonString()), flush: false);
             Writes++;
             return true;
         }

@@ -62,9 +62,6 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => _held.Remove(key);
 
-    /// <summary>True when anything at all arrived this frame (used to decide whether to redraw).</summary>
-    public bool HadActivity => PointerDown || PointerUp || Wheel != 0f || _down.Count > 0 || PointerMoved;
-
     public bool PointerMoved { get; set; }
 
     /// <summary>

@@ -76,11 +76,14 @@ public sealed record HttpLimits
 public sealed class HttpGetClient : IHttpClient, IDisposable
 {
     readonly HttpClient _client;
+    readonly TimeProvider _clock;
 
-    public HttpGetClient(AppIdentity identity, HttpLimits? limits = null)
+    /// <param name="clock">the clock the exchange's timeout runs on; tests hand in one they move by hand</param>
+    public HttpGetClient(AppIdentity identity, HttpLimits? limits = null, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(identity);
         Limits = limits ?? new HttpLimits();
+        _clock = clock ?? TimeProvider.System;
         var handler = new SocketsHttpHandler
         {
             // Redirects are followed by hand, each judged by RedirectPolicy first.
@@ -109,7 +112,7 @@ public sealed class HttpGetClient : IHttpClient, IDisposable
 
     async Task RunAsync(HttpRequest request, Uri uri, HttpBody body)
     {
-        using var timeout = new CancellationTokenSource(Limits.Timeout);
+        using var timeout = new CancellationTokenSource(Limits.Timeout, _clock);
         try
         {
             var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);

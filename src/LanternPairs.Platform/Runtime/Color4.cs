@@ -9,7 +9,5 @@ public readonly record struct Color4(float R, float G, float B, float A = 1f)
 
     public Color4 WithAlpha(float a) => new(R, G, B, a);
 
-    public static Color4 FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-
     public Color4 Multiply(Color4 o) => new(R * o.R, G * o.G, B * o.B, A * o.A);
 }

@@ -163,15 +163,24 @@ public sealed class TaskRunner
 
     internal IReadOnlyList<TaskHandle> Running => _running;
 
-    public TaskHandle Start(IEnumerator<Wait> routine) => Start(routine, null);
+    public TaskHandle Start(IEnumerator<Wait> routine)
+    {
+        Accept(routine);
+        return Run(routine);
+    }
 
     /// <summary>
-    /// Starts <paramref name="routine"/> as the owner of <paramref name="key"/>: the task that
-    /// held the key is stopped before the new one takes its first step.
+    /// Starts <paramref name="routine"/> as the owner of <paramref name="key"/>: the task claims
+    /// the key (<see cref="Wait.Own"/>) before the routine's first step, so the task that held it
+    /// is stopped before the new one reads anything.
     /// </summary>
-    public TaskHandle Start(TaskKey key, IEnumerator<Wait> routine) => Start(routine, key);
+    public TaskHandle Start(TaskKey key, IEnumerator<Wait> routine)
+    {
+        Accept(routine);
+        return Run(new ClaimingRoutine(key, routine));
+    }
 
-    TaskHandle Start(IEnumerator<Wait> routine, TaskKey? key)
+    void Accept(IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         // Each routine object runs once; starting it again is a programming error worth a loud failure.
@@ -180,7 +189,10 @@ public sealed class TaskRunner
             throw new InvalidOperationException("This frame task has already been started; build a new one.");
         started.Add(routine, routine);
         if (routine is OwnedRoutine owned) owned.Attach(_owner);
+    }
 
+    TaskHandle Run(IEnumerator<Wait> routine)
+    {
         var handle = new TaskHandle(_owner, routine);
         if (!_owner.CanRunTasks)
         {
@@ -190,7 +202,6 @@ public sealed class TaskRunner
             return handle;
         }
         _running.Add(handle);
-        if (key is { } k) _owner.Engine.Owners.Take(handle, k);
         Advance(handle);
         return handle;
     }
@@ -397,4 +408,56 @@ public sealed class OwnedRoutine : IEnumerator<Wait>
     public void Reset() => throw new NotSupportedException();
 
     public void Dispose() => _inner?.Dispose();
+}
+
+/// <summary>
+/// A routine that claims a key at its first step, then runs another routine: how a task is
+/// started as the owner of a key, with the same claim a routine makes by yielding <see cref="Wait.Own"/>.
+/// </summary>
+sealed class ClaimingRoutine(TaskKey key, IEnumerator<Wait> inner) : IEnumerator<Wait>
+{
+    readonly Wait _claim = Wait.Own(key);
+    bool _claiming;
+    bool _claimed;
+
+    public Wait Current => _claiming ? _claim : inner.Current;
+
+    object System.Collections.IEnumerator.Current => Current;
+
+    public bool MoveNext()
+    {
+        if (!_claimed)
+        {
+            _claimed = _claiming = true;
+            return true;
+        }
+        _claiming = false;
+        return inner.MoveNext();
+    }
+
+    public void Reset() => throw new NotSupportedException();
+
+    public void Dispose() => inner.Dispose();
+}
+
+/// <summary>Ways of running one routine inside another.</summary>
+public static class Routine
+{
+    /// <summary>
+    /// The steps of <paramref name="routine"/> as steps of the routine that iterates them: its
+    /// waits become the caller's, it holds whatever keys the caller holds, and it is disposed
+    /// when the caller ends or is stopped. Use it for legs that must follow each other within
+    /// one step, without a task of their own.
+    /// </summary>
+    public static IEnumerable<Wait> Inline(IEnumerator<Wait> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Steps(routine);
+    }
+
+    static IEnumerable<Wait> Steps(IEnumerator<Wait> routine)
+    {
+        using (routine)
+            while (routine.MoveNext()) yield return routine.Current;
+    }
 }

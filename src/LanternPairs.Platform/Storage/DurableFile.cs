@@ -3,32 +3,33 @@ using LanternPairs.Platform.Runtime;
 namespace LanternPairs.Platform.Storage;
 
 /// <summary>
-/// A text file written the way the preference store writes its own: sealed with a checksum,
-/// to a temporary file that is flushed and renamed over the old one, which becomes the one
-/// backup. Writes and removals run in order on a writer thread, the newest replacing one that
-/// waits, so no frame waits on the disk. Reading falls back to the backup; a file that fails
-/// its checksum or the caller's check is set aside with a log line, never deleted.
+/// A text file sealed with a checksum and kept with one backup, each write replacing it durably.
+/// Writes and removals go to a background writer that may serve other files too; there they run
+/// in order, the newest replacing one that waits, so no frame waits on the disk. Reading falls
+/// back to the backup; a file that fails its checksum or the caller's check is set aside with a
+/// log line, never deleted.
 /// </summary>
-public sealed class DurableFile : IDisposable
+public sealed class DurableFile
 {
-    readonly PreferenceStore.StoreFiles _files;
+    readonly BackedUpFile _file;
     readonly Log _log;
     readonly string _what;
     readonly LatestWriter _writer;
 
     /// <param name="what">How the log names the file, as in "Kept game".</param>
-    public DurableFile(string path, Log log, string what)
+    /// <param name="writer">The writer that runs this file's writes (and its owner closes).</param>
+    public DurableFile(string path, Log log, string what, LatestWriter writer)
     {
-        _files = new PreferenceStore.StoreFiles(Path.GetFullPath(path), "");
+        _file = new BackedUpFile(path, log, what);
         _log = log;
         _what = what;
-        _writer = new LatestWriter(what + " writer");
+        _writer = writer;
     }
 
-    public string FilePath => _files.Main;
+    public string FilePath => _file.Main;
 
     /// <summary>True when the file or its backup is on disk (what a write in flight leaves is not counted).</summary>
-    public bool Exists => File.Exists(_files.Main) || File.Exists(_files.Backup);
+    public bool Exists => _file.Exists;
 
     /// <summary>
     /// The text of the file, or of its backup when the file is damaged; none when neither is
@@ -36,30 +37,21 @@ public sealed class DurableFile : IDisposable
     /// </summary>
     public string? Read(int maxBytes, Func<string, string?> check)
     {
-        foreach (var candidate in new[] { _files.Main, _files.Backup })
+        string? text = null;
+        var kindName = _what.ToLowerInvariant();
+        return _file.Read(path =>
         {
-            if (!File.Exists(candidate)) continue;
-            string? reason;
-            try
-            {
-                var bytes = RegularFile.ReadAll(candidate, maxBytes + 1);
-                reason = PreferenceFileFormat.TryUnseal(bytes, maxBytes, _what.ToLowerInvariant(), out var body, out var why)
-                    ? check(body) : why;
-                if (reason is null) return body;
-            }
-            catch (Exception e) when (PreferenceStore.IsStorageFailure(e))
-            {
-                reason = "cannot be read: " + e.Message;
-            }
-            PreferenceStore.SetAside(candidate, reason, _log, _what);
-        }
-        return null;
+            var bytes = RegularFile.ReadAll(path, maxBytes + 1);
+            if (!SealedText.TryUnseal(bytes, maxBytes, kindName, out var body, out var why)) return why;
+            text = body;
+            return check(body);
+        }) ? text : null;
     }
 
-    /// <summary>Hands <paramref name="body"/> (lines, each ending with a line end) to the writer thread.</summary>
+    /// <summary>Hands <paramref name="body"/> (lines, each ending with a line end) to the writer.</summary>
     public void Write(string body) => Write(() => body);
 
-    /// <summary>Hands <paramref name="body"/> to the writer thread, which makes the text (none: nothing is written) and writes it.</summary>
+    /// <summary>Hands <paramref name="body"/> to the writer, which makes the text (none: nothing is written) and writes it.</summary>
     public void Write(Func<string?> body)
     {
         void Run()
@@ -72,45 +64,32 @@ public sealed class DurableFile : IDisposable
             catch (Exception e)
             {
                 // A fault in making the text must not end the writer thread, and the program with it.
-                _log.Write($"{_what} not saved to {_files.Main}: {e.Message}");
+                _log.Write($"{_what} not saved to {_file.Main}: {e.Message}");
                 return;
             }
-            if (text is not null) WriteNow(PreferenceFileFormat.Seal(text));
+            if (text is not null) WriteNow(SealedText.Seal(text));
         }
-        if (!_writer.Post(Run)) Run();
+        if (!_writer.Post(_file.Main, Run)) Run();
     }
 
     /// <summary>Removes the file and its backup, after any write handed over before.</summary>
     public void Delete()
     {
-        if (!_writer.Post(DeleteNow)) DeleteNow();
+        if (!_writer.Post(_file.Main, _file.Delete)) _file.Delete();
     }
 
-    /// <summary>Waits until every write handed over has been tried (at most <paramref name="patience"/>).</summary>
-    public bool WaitForWrites(TimeSpan patience) => _writer.WaitIdle(patience);
-
-    /// <summary>Lets the last write finish (a disk that hangs must not hold the game open).</summary>
-    public void Dispose()
-    {
-        _writer.WaitIdle(TimeSpan.FromSeconds(3));
-        _writer.Close();
-    }
+    /// <summary>Waits until every write of this file handed over has been tried (at most <paramref name="patience"/>).</summary>
+    public bool WaitForWrites(TimeSpan patience) => _writer.WaitIdle(_file.Main, patience);
 
     void WriteNow(byte[] contents)
     {
         try
         {
-            PreferenceStore.WriteDurably(_files, contents);
+            _file.Write(contents);
         }
-        catch (Exception e) when (PreferenceStore.IsStorageFailure(e))
+        catch (Exception e) when (StorageFailure.Is(e))
         {
-            _log.Write($"{_what} not saved to {_files.Main}: {e.Message}");
+            _log.Write($"{_what} not saved to {_file.Main}: {e.Message}");
         }
-    }
-
-    void DeleteNow()
-    {
-        PreferenceStore.TryDelete(_files.Main);
-        PreferenceStore.TryDelete(_files.Backup);
     }
 }

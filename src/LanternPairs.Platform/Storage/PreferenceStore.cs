@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using LanternPairs.Platform.Runtime;
 
@@ -21,16 +19,13 @@ public sealed class PreferenceStore : IDisposable
 {
     public const string DefaultFileName = "preferences.txt";
 
-    // Long enough to outlast another copy's save on a slow disk, short enough that a copy stuck
-    // while holding the lock cannot freeze this one; the rename is atomic without the lock anyway.
-    static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
-
     // Temporary files of a copy that was killed mid-save; a minute is far beyond any live save.
     static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(1);
 
     readonly object _gate = new();
     readonly Dictionary<string, PreferenceValue> _values;
-    readonly StoreFiles? _files;
+    readonly BackedUpFile? _file;
+    readonly string _kind;
     readonly Log _log;
     long _changes;
     long _savedChanges;
@@ -41,9 +36,10 @@ public sealed class PreferenceStore : IDisposable
     readonly LatestWriter _writer = new("Preference writer");
     bool _disposed;
 
-    PreferenceStore(StoreFiles? files, Log log, Dictionary<string, PreferenceValue> values)
+    PreferenceStore(BackedUpFile? file, string kind, Log log, Dictionary<string, PreferenceValue> values)
     {
-        _files = files;
+        _file = file;
+        _kind = kind;
         _log = log;
         _values = values;
     }
@@ -58,7 +54,7 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>The backing file, or null for a store that lives only in memory.</summary>
-    public string? FilePath => _files?.Main;
+    public string? FilePath => _file?.Main;
 
     public bool HasUnsavedChanges
     {
@@ -75,7 +71,7 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>The folder the store is kept in, or none for a store in memory.</summary>
-    public string? Folder => _files?.Folder;
+    public string? Folder => _file?.Folder;
 
     /// <summary>
     /// When set, <see cref="Save"/> hands the values to a writer thread and returns at once, so
@@ -83,6 +79,9 @@ public sealed class PreferenceStore : IDisposable
     /// replaces an older one. <see cref="Dispose"/> waits for the last write.
     /// </summary>
     public bool SavesInBackground { get; set; }
+
+    /// <summary>Runs on the thread that writes, just before each write (a test holds the disk there, or notes the thread).</summary>
+    internal Action? WriteStarting { get; set; }
 
     /// <summary>
     /// Loads the store kept in <paramref name="filePath"/> (or its backup). A missing file gives an
@@ -94,30 +93,28 @@ public sealed class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(identity);
-        var files = new StoreFiles(Path.GetFullPath(filePath), identity.PreferenceFileKind);
+        var file = new BackedUpFile(filePath, log, "Preferences file");
+        var kind = identity.PreferenceFileKind;
 
-        // Loading takes the lock too: otherwise this copy could judge a file damaged, another copy
-        // could rename a good one into its place, and this copy would set the good one aside.
-        Dictionary<string, PreferenceValue> values;
+        // No lock of its own: the copy lock keeps other copies of the game away, a save only
+        // ever renames whole files into place, and a file renamed away while it is read is
+        // passed over, never taken for damaged.
+        var values = Load(file, kind);
+        DurableWrite.RemoveStaleTemporaries(file.Main, StaleTemporaryAge);
         string? unsavable = null;
-        using (var fileLock = FileLock.Acquire(files.Lock, LockPatience))
-        {
-            values = Load(files, log);
-            if (fileLock.Held) RemoveStaleTemporaries(files);
-            else if (fileLock.Failure is { } failure && CannotHoldFiles(files.Folder)) unsavable = failure.Message;
-        }
-        var store = new PreferenceStore(files, log, values);
+        if (DurableWrite.TryMakeTemporary(file.Main) is { } failure && CannotHoldFiles(file.Folder)) unsavable = failure.Message;
+        var store = new PreferenceStore(file, kind, log, values);
         if (unsavable != null)
         {
             // Known before the first save: the player can be told at the first frame.
             store._saveFailure = unsavable;
-            log.Write($"Preferences cannot be saved to {files.Main}: {unsavable}");
+            log.Write($"Preferences cannot be saved to {file.Main}: {unsavable}");
         }
         return store;
     }
 
-    // The lock file could not be made: a folder that exists (read-only, full) or a path through a
-    // file will refuse every save as well; a folder not made yet is made by the first save.
+    // No file could be made beside the store: a folder that exists (read-only, full) or a path
+    // through a file will refuse every save as well; a folder not made yet is made by the first save.
     static bool CannotHoldFiles(string folder)
     {
         for (string? at = folder; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
@@ -129,7 +126,7 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>A store with no file: saves are counted and announced but write nothing.</summary>
-    public static PreferenceStore InMemory() => new(null, new Log(), new Dictionary<string, PreferenceValue>(StringComparer.Ordinal));
+    public static PreferenceStore InMemory() => new(null, "", new Log(), new Dictionary<string, PreferenceValue>(StringComparer.Ordinal));
 
     public bool HasKey(string key)
     {
@@ -167,10 +164,11 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             snapshot = _changes;
-            if (_files is not null) contents = PreferenceFileFormat.Write(_files.Kind, _values);
-            var queued = contents;
-            if (queued is not null && SavesInBackground && !_disposed && _writer.Post(() => Write(queued, snapshot)))
-                return;
+            if (_file is not null)
+            {
+                var queued = contents = PreferenceFileFormat.Write(_kind, _values);
+                if (SavesInBackground && !_disposed && _writer.Post(_file.Main, () => Write(queued, snapshot))) return;
+            }
         }
         Write(contents, snapshot);
     }
@@ -180,13 +178,14 @@ public sealed class PreferenceStore : IDisposable
 
     void Write(byte[]? contents, long snapshot)
     {
-        if (_files is not null && contents is not null)
+        if (_file is not null && contents is not null)
         {
+            WriteStarting?.Invoke();
             try
             {
-                WriteDurably(_files, contents);
+                _file.Write(contents);
             }
-            catch (Exception e) when (IsStorageFailure(e))
+            catch (Exception e) when (StorageFailure.Is(e))
             {
                 bool first;
                 lock (_gate)
@@ -195,7 +194,7 @@ public sealed class PreferenceStore : IDisposable
                     _saveFailure = e.Message;
                 }
                 // One line while saves keep failing, not one per menu pick and slider step.
-                if (first) _log.Write($"Preferences not saved to {_files.Main}: {e.Message}");
+                if (first) _log.Write($"Preferences not saved to {_file.Main}: {e.Message}");
                 return;
             }
         }
@@ -230,7 +229,7 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate)
         {
             snapshot = _changes;
-            return _files is null ? null : PreferenceFileFormat.Write(_files.Kind, _values);
+            return _file is null ? null : PreferenceFileFormat.Write(_kind, _values);
         }
     }
 
@@ -255,216 +254,13 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    static Dictionary<string, PreferenceValue> Load(StoreFiles files, Log log)
+    static Dictionary<string, PreferenceValue> Load(BackedUpFile file, string kind)
     {
-        foreach (var candidate in new[] { files.Main, files.Backup })
-        {
-            if (!File.Exists(candidate)) continue;
-            string reason;
-            try
-            {
-                var bytes = RegularFile.ReadAll(candidate, PreferenceFileFormat.MaxBytes);
-                if (PreferenceFileFormat.TryRead(bytes, files.Kind, out var values, out reason)) return values;
-            }
-            catch (Exception e) when (IsStorageFailure(e))
-            {
-                reason = "cannot be read: " + e.Message;
-            }
-            SetAside(candidate, reason, log);
-        }
-        return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-    }
-
-    internal static void SetAside(string path, string reason, Log log, string what = "Preferences file")
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var aside = path + ".damaged-" + stamp;
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, aside, overwrite: false);
-            log.Write($"{what} {path} is damaged ({reason}); kept as {aside}");
-        }
-        catch (Exception e) when (IsStorageFailure(e))
-        {
-            log.Write($"{what} {path} is damaged ({reason}) and could not be set aside: {e.Message}");
-        }
-    }
-
-    internal static void WriteDurably(StoreFiles files, byte[] contents)
-    {
-        Directory.CreateDirectory(files.Folder);
-        using var fileLock = FileLock.Acquire(files.Lock, LockPatience);
-        string? temporary = null;
-        try
-        {
-            using (var stream = RegularFile.CreateUnique(files.TemporaryPrefix, out temporary))
-            {
-                stream.Write(contents);
-                stream.Flush(flushToDisk: true);
-            }
-
-            // From here to the second rename there is no main file; loading then takes the
-            // backup, which is the state the last completed save wrote.
-            if (File.Exists(files.Main))
-            {
-                try
-                {
-                    File.Move(files.Main, files.Backup, overwrite: true);
-                }
-                catch (FileNotFoundException)
-                {
-                    // Another copy that could not wait for the lock got there first.
-                }
-            }
-            File.Move(temporary, files.Main, overwrite: true);
-            temporary = null;
-        }
-        finally
-        {
-            if (temporary is not null) TryDelete(temporary);
-        }
-        FlushFolder(files.Folder);
-    }
-
-    static void RemoveStaleTemporaries(StoreFiles files)
-    {
-        try
-        {
-            var prefix = Path.GetFileName(files.TemporaryPrefix);
-            foreach (var path in Directory.EnumerateFiles(files.Folder))
-            {
-                if (!Path.GetFileName(path).StartsWith(prefix, StringComparison.Ordinal)) continue;
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > StaleTemporaryAge) TryDelete(path);
-            }
-        }
-        catch (Exception e) when (IsStorageFailure(e))
-        {
-            // Leftovers only cost disk space.
-        }
-    }
-
-    internal static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (IsStorageFailure(e))
-        {
-        }
-    }
-
-    // The renames are only durable once the folder's entry list is on disk. Windows has no way to
-    // flush a folder and journals renames itself, so the step is skipped there.
-    static void FlushFolder(string folder)
-    {
-        if (OperatingSystem.IsWindows()) return;
-        try
-        {
-            var fd = Native.open(folder, Native.O_RDONLY);
-            if (fd < 0) return;
-            try
-            {
-                _ = Native.fsync(fd);
-            }
-            finally
-            {
-                _ = Native.close(fd);
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-        }
-    }
-
-    internal static bool IsStorageFailure(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
-
-    internal sealed class StoreFiles
-    {
-        public StoreFiles(string main, string kind)
-        {
-            Main = main;
-            Kind = kind;
-            Folder = Path.GetDirectoryName(main) ?? ".";
-            Backup = main + ".bak";
-            Lock = main + ".lock";
-            TemporaryPrefix = main + ".tmp-";
-        }
-
-        public string Main { get; }
-        public string Kind { get; }
-        public string Folder { get; }
-        public string Backup { get; }
-        public string Lock { get; }
-        public string TemporaryPrefix { get; }
-    }
-
-    /// <summary>An exclusive lock file beside the store, held while one copy of the game saves.</summary>
-    sealed class FileLock : IDisposable
-    {
-        readonly FileStream? _stream;
-
-        FileLock(FileStream? stream, Exception? failure = null)
-        {
-            _stream = stream;
-            Failure = failure;
-        }
-
-        public bool Held => _stream is not null;
-
-        /// <summary>Why no lock could be had other than another holder, or none.</summary>
-        public Exception? Failure { get; }
-
-        public static FileLock Acquire(string path, TimeSpan patience)
-        {
-            var deadline = Environment.TickCount64 + (long)patience.TotalMilliseconds;
-            while (true)
-            {
-                try
-                {
-                    // FileShare.None is an exclusive lock among all copies, on Unix as on Windows,
-                    // and the system drops it when a copy dies, so a killed copy never blocks the next.
-                    return new FileLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
-                }
-                catch (IOException e) when (CopyLock.IsHeldByAnother(e) && Environment.TickCount64 < deadline)
-                {
-                    // Held by another copy: wait a little. Any other failure (a read-only or full
-                    // disk, a folder that is a file) is not mended by waiting.
-                    Thread.Sleep(5);
-                }
-                catch (IOException e) when (CopyLock.IsHeldByAnother(e))
-                {
-                    // Held for longer than the patience: go on without.
-                    return new FileLock(null);
-                }
-                catch (Exception e) when (IsStorageFailure(e))
-                {
-                    // The folder does not allow one: go on without.
-                    return new FileLock(null, e);
-                }
-            }
-        }
-
-        public void Dispose() => _stream?.Dispose();
-    }
-
-    static class Native
-    {
-        public const int O_RDONLY = 0;
-
-        // BestFitMapping = false says what LPUTF8Str already means: the path goes out as UTF-8,
-        // never through a code page. Without it the analyzer takes the string for unmarshalled.
-        [DllImport("libc", SetLastError = true, BestFitMapping = false)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
+        Dictionary<string, PreferenceValue>? values = null;
+        var taken = file.Read(path =>
+            PreferenceFileFormat.TryRead(RegularFile.ReadAll(path, PreferenceFileFormat.MaxBytes), kind, out values, out var reason) ? null : reason);
+        // A file refused halfway through leaves the values it had read so far: none of them count.
+        return taken ? values! : new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
     }
 }
 
@@ -494,18 +290,13 @@ internal readonly record struct PreferenceValue(PreferenceKind Kind, int Int, fl
 }
 
 /// <summary>
-/// The file: a version line, one line per value ("int", "float" or "string", key and value,
-/// separated by tabs), and a last line with the SHA-256 of everything above it. A file cut short
-/// loses its checksum line, and any changed byte fails the checksum, so neither passes for good.
+/// The file: a version line and one line per value ("int", "float" or "string", key and value,
+/// separated by tabs), sealed with a checksum line (<see cref="SealedText"/>).
 /// </summary>
 internal static class PreferenceFileFormat
 {
     const string Version = "1";
-    const string ChecksumPrefix = "sha256 ";
     public const int MaxBytes = 4 * 1024 * 1024;
-
-    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-    static readonly UTF8Encoding LenientUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     /// <summary>The first line of a file of this <paramref name="kind"/> in the version this code writes.</summary>
     public static string Header(string kind) => kind + " " + Version;
@@ -526,53 +317,13 @@ internal static class PreferenceFileFormat
             };
             body.Append(type).Append('\t').Append(Escape(key)).Append('\t').Append(text).Append('\n');
         }
-        return Seal(body.ToString());
-    }
-
-    /// <summary>Appends the checksum line to a body (which ends with a line end).</summary>
-    public static byte[] Seal(string body)
-    {
-        // An unpaired surrogate in a string becomes U+FFFD rather than failing the save.
-        var bytes = LenientUtf8.GetBytes(body);
-        var checksum = ChecksumPrefix + Convert.ToHexStringLower(SHA256.HashData(bytes)) + "\n";
-        return [.. bytes, .. Encoding.ASCII.GetBytes(checksum)];
-    }
-
-    /// <summary>
-    /// The text above a sealed file's checksum line, when the checksum holds; else why not.
-    /// <paramref name="kindName"/> names the file in the reason for one over <paramref name="maxBytes"/>.
-    /// </summary>
-    public static bool TryUnseal(byte[] bytes, int maxBytes, string kindName, out string body, out string reason)
-    {
-        body = "";
-        if (bytes.Length == 0) return Fail("empty", out reason);
-        if (bytes.Length > maxBytes) return Fail("larger than any " + kindName, out reason);
-        if (bytes[^1] != (byte)'\n') return Fail("truncated: the last line is cut", out reason);
-
-        var checksumStart = bytes.AsSpan(0, bytes.Length - 1).LastIndexOf((byte)'\n') + 1;
-        var checksumLine = Encoding.ASCII.GetString(bytes, checksumStart, bytes.Length - 1 - checksumStart);
-        if (!checksumLine.StartsWith(ChecksumPrefix, StringComparison.Ordinal))
-            return Fail("truncated: no checksum line", out reason);
-        var actual = Convert.ToHexStringLower(SHA256.HashData(bytes.AsSpan(0, checksumStart)));
-        if (!string.Equals(checksumLine[ChecksumPrefix.Length..], actual, StringComparison.Ordinal))
-            return Fail("checksum mismatch", out reason);
-
-        try
-        {
-            body = StrictUtf8.GetString(bytes, 0, checksumStart);
-        }
-        catch (DecoderFallbackException)
-        {
-            return Fail("not UTF-8 text", out reason);
-        }
-        reason = "";
-        return true;
+        return SealedText.Seal(body.ToString());
     }
 
     public static bool TryRead(byte[] bytes, string kind, out Dictionary<string, PreferenceValue> values, out string reason)
     {
         values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        if (!TryUnseal(bytes, MaxBytes, "preferences file", out var body, out reason)) return false;
+        if (!SealedText.TryUnseal(bytes, MaxBytes, "preferences file", out var body, out reason)) return false;
 
         var lines = body.Split('\n');
         if (lines[0] != Header(kind))

@@ -23,13 +23,14 @@ public static class RegularFile
     /// <summary>
     /// Creates a file that did not exist, under a name no one else uses ("<paramref name="prefix"/>"
     /// and a random part), and returns it with its path. Creating exclusively never follows a link
-    /// planted under that name.
+    /// planted under that name. <paramref name="drawName"/> draws the random part (none: the
+    /// process id and a fresh GUID).
     /// </summary>
-    public static FileStream CreateUnique(string prefix, out string path)
+    public static FileStream CreateUnique(string prefix, out string path, Func<string>? drawName = null)
     {
         for (int attempt = 0; ; attempt++)
         {
-            path = prefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N");
+            path = prefix + (drawName?.Invoke() ?? Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N"));
             try
             {
                 return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);

@@ -21,9 +21,6 @@ public static class PromoPanel
     /// <summary>The store badge that a feed may ask for on the download control.</summary>
     public const string StoreBadgePath = "Ads/store_badge";
 
-    /// <summary>Above the scene's own interface, below a full-screen ad.</summary>
-    public const int SortingOrder = 500;
-
     /// <summary>Registers the template under <see cref="TemplatePath"/> (once) and returns it.</summary>
     public static Template Register(ResourceLoader resources)
     {
@@ -38,7 +35,7 @@ public static class PromoPanel
     public static Element Build(Engine engine)
     {
         var root = engine.CreateElement("CrossPromoLayer");
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        root.AddComponent<Canvas>().SortingOrder = DrawOrder.PromoPanel;
 
         var panel = engine.CreateElement("CrossPromoPanel", root);
         panel.AddComponent<RectTransform>().Stretch();

@@ -30,21 +30,19 @@ internal enum Openness
 /// </summary>
 internal static class BoardRules
 {
-    /// <summary>Width of a tile's picture; a neighbour in the same row stands one width away.</summary>
-    public const float TileWidth = 0.82f;
-
     /// <summary>
     /// The box the rules and taps use, smaller than the 0.82 × 1 picture on purpose. The side
     /// probes sit 0.492 from the centre, so the box must be wider than 2 × (0.82 − 0.492) = 0.656
-    /// to catch a neighbour one step away. The layouts lift each layer by (−0.05, +0.06), which
-    /// puts a tile one full step away on the next layer at 0.77 across or 0.94 up or down; the
-    /// box has to stay below those, or it would count as covering a tile it only touches on
-    /// screen. Half a step (0.36 or 0.46 across, 0.44 or 0.56 up) must still overlap.
+    /// to catch a neighbour one step away. The layouts lean each layer by (−0.05, +0.06) (see
+    /// <see cref="BoardGeometry"/>), which puts a tile one full step away on the next layer at
+    /// 0.77 across or 0.94 up or down; the box has to stay below those, or it would count as
+    /// covering a tile it only touches on screen. Half a step (0.36 or 0.46 across, 0.44 or 0.56
+    /// up) must still overlap.
     /// </summary>
     public static readonly Vector2 BoxSize = new(0.72f, 0.90f);
 
     /// <summary>How far beside the centre the side probes look: 0.6 of a tile width.</summary>
-    public const float SideProbeDx = 0.6f * TileWidth;
+    public const float SideProbeDx = 0.6f * BoardGeometry.TileWidth;
 
     /// <summary>
     /// How far above and below the centre line the side probes look, so that a neighbour in the
@@ -131,8 +129,8 @@ internal static class BoardRules
     /// <summary>The family of a face name: everything before its last "_".</summary>
     public static string GroupOf(string face)
     {
-        int cut = face.LastIndexOf('_');
-        return cut < 0 ? face : face[..cut];
+        var group = GroupSpan(face);
+        return group.Length == face.Length ? face : group.ToString();
     }
 
     /// <summary>
@@ -148,6 +146,7 @@ internal static class BoardRules
             || (ga.SequenceEqual(SeasonGroup) && gb.SequenceEqual(SeasonGroup));
     }
 
+    /// <summary>The family of a face without making a string: the pair rule runs inside the searches over every pair of tiles.</summary>
     static ReadOnlySpan<char> GroupSpan(string face)
     {
         int cut = face.LastIndexOf('_');

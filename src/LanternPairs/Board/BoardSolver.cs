@@ -68,7 +68,7 @@ internal sealed class FreeRelations
             (k, t) => BoardRules.ClosesSide(places[k], places[t], +1));
 
     /// <summary>The rule on the places still <paramref name="present"/>.</summary>
-    public bool IsFree(int t, IReadOnlyList<bool> present)
+    public bool IsOpen(int t, IReadOnlyList<bool> present)
     {
         foreach (int k in Coverers[t])
             if (present[k]) return false;
@@ -210,25 +210,38 @@ internal sealed class BoardSolver
     public static SolveResult SolveAtRandom(FreeRelations board, int[] kind, SolveBudget budget, Random random) =>
         new BoardSolver(board, kind, null, budget, random).Run();
 
-    /// <summary>A number per face that flowers share, and seasons share, as the pair rule has them.</summary>
+    /// <summary>
+    /// A number per face, shared by exactly the faces it pairs with, numbered in order of first
+    /// appearance. Built from the pair rule itself, so the search pairs what the player may pair.
+    /// </summary>
     public static int[] PairKinds(IReadOnlyList<string> faces)
     {
-        var ids = new Dictionary<string, int>(StringComparer.Ordinal);
+        // One face of each kind found so far: a face joins the first kind whose face it pairs with.
+        var firsts = new List<string>();
         var result = new int[faces.Count];
         for (int i = 0; i < faces.Count; i++)
         {
-            string key = PairKind(faces[i]);
-            if (!ids.TryGetValue(key, out int id)) ids.Add(key, id = ids.Count);
+            int id = firsts.FindIndex(f => BoardRules.IsPair(f, faces[i]));
+            if (id < 0)
+            {
+                id = firsts.Count;
+                firsts.Add(faces[i]);
+            }
             result[i] = id;
         }
         return result;
     }
 
-    /// <summary>What a face pairs by: its group for flowers and seasons, else the face itself.</summary>
+    /// <summary>
+    /// The face that stands for every face <paramref name="face"/> pairs with: the first of them
+    /// in the face list (for a flower, the first flower), or the face itself when no face of the
+    /// list pairs with it.
+    /// </summary>
     public static string PairKind(string face)
     {
-        string group = BoardRules.GroupOf(face);
-        return group is TileFaces.FlowerGroup or TileFaces.SeasonGroup ? group : face;
+        foreach (var name in TileFaces.Names)
+            if (BoardRules.IsPair(name, face)) return name;
+        return face;
     }
 
     SolveResult Run()
@@ -369,7 +382,7 @@ internal sealed class BoardSolver
         Restore(a);
         return score;
 
-        int Weigh(int t) => !present[t] ? 0 : IsFree(t) ? 4 : 1;
+        int Weigh(int t) => !present[t] ? 0 : IsOpen(t) ? 4 : 1;
     }
 
     /// <summary>The last two tiles of a face, one lying somewhere under the other: the upper one can never leave first.</summary>
@@ -405,11 +418,11 @@ internal sealed class BoardSolver
         {
             if (!present[t]) continue;
             leftOf[kind[t]].Add(t);
-            if (IsFree(t)) freeOf[kind[t]].Add(t);
+            if (IsOpen(t)) freeOf[kind[t]].Add(t);
         }
     }
 
-    bool IsFree(int t) => covered[t] == 0 && (closedLeft[t] == 0 || closedRight[t] == 0);
+    bool IsOpen(int t) => covered[t] == 0 && (closedLeft[t] == 0 || closedRight[t] == 0);
 
     void Take(int a, int b)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -173,7 +174,8 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
 
     /// <summary>
     /// Why this game does not belong on <paramref name="layout"/> (the name, the places, the
-    /// number of faces, a face without a picture), or null when it does.
+    /// number of faces, a face without a picture, a take of tiles that were not free there), or
+    /// null when it does.
     /// </summary>
     public string? MisfitFor(string layoutName, IReadOnlyList<LayoutPlace> places, Func<string, bool> hasPicture)
     {
@@ -182,6 +184,40 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
         if (Places != PrintOf(places)) return "its places are not the layout's";
         foreach (var face in Faces)
             if (!hasPicture(face)) return $"the face {face} has no picture in the tile set";
+        return TakesProblem(places);
+    }
+
+    /// <summary>
+    /// Whether every take of the game was of two free tiles, as the layout's places judge them:
+    /// the history's steps when the file has them, the taken pairs in order when it has not.
+    /// Only a damaged or a hand-made file fails, since the game takes free tiles only.
+    /// </summary>
+    string? TakesProblem(IReadOnlyList<LayoutPlace> places)
+    {
+        var homes = new List<TilePlace>(places.Count);
+        foreach (var p in places)
+        {
+            if (!int.TryParse(p.LayerId, NumberStyles.None, CultureInfo.InvariantCulture, out int layer))
+                return "its places are not the layout's";
+            homes.Add(new TilePlace(new Vector2(p.X, p.Y), layer));
+        }
+        var board = FreeRelations.Of(homes);
+        var present = new bool[homes.Count];
+        bool Free(int place, IReadOnlySet<int> gone)
+        {
+            for (int k = 0; k < present.Length; k++) present[k] = !gone.Contains(k);
+            return board.IsOpen(place, present);
+        }
+
+        if (Dealt != null && History() is { } history)
+            return history.Replay(Dealt, out var why, Free) == null ? "a history that no game plays: " + why : null;
+        var taken = new HashSet<int>();
+        foreach (var (a, b) in Taken)
+        {
+            if (!Free(a, taken) || !Free(b, taken)) return $"the taken places {a} and {b} were not both free";
+            taken.Add(a);
+            taken.Add(b);
+        }
         return null;
     }
 

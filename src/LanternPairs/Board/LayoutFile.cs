@@ -35,22 +35,23 @@ internal sealed class LayoutFile
     const NumberStyles IntegerStyle =
         NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign;
 
-    LayoutFile(int layers, List<LayoutPlace> places, bool hasFaces)
+    LayoutFile(int layers, List<LayoutPlace> places, bool fromXml)
     {
         Layers = layers;
         Places = places;
-        HasFaces = hasFaces;
+        FromXml = fromXml;
     }
 
     public int Layers { get; }
     public IReadOnlyList<LayoutPlace> Places { get; }
 
-    /// <summary>False for a layout that only gives places (the text grid format): its faces
-    /// must be dealt afresh, since the file names none.</summary>
-    public bool HasFaces { get; }
+    /// <summary>True for a layout read from the game's XML, which names a face for every
+    /// place; false for one of another format (the text grid), which gives places only, so
+    /// its faces must be dealt afresh.</summary>
+    public bool FromXml { get; }
 
     /// <summary>A layout of places only, made by a reader of another format.</summary>
-    internal static LayoutFile OfPlaces(int layers, List<LayoutPlace> places) => new(layers, places, hasFaces: false);
+    internal static LayoutFile OfPlaces(int layers, List<LayoutPlace> places) => new(layers, places, fromXml: false);
 
     /// <summary>Reads a layout text. Throws <see cref="LayoutFormatException"/> for any fault.</summary>
     public static LayoutFile Parse(string text)
@@ -98,7 +99,7 @@ internal sealed class LayoutFile
                 places.Add(new LayoutPlace(id, x, y, s, type, LineOf(tile)));
             }
         }
-        return new LayoutFile(layers, places, hasFaces: true);
+        return new LayoutFile(layers, places, fromXml: true);
     }
 
     static string Require(XElement e, string attribute) =>

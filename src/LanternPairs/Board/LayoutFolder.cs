@@ -24,9 +24,6 @@ internal sealed class LayoutFolder(string folder)
     /// <summary>The chooser shows no more than this many; a folder of thousands is not a collection to scroll.</summary>
     public const int MaxFiles = 200;
 
-    /// <summary>Room for the rounding of coordinates written with two decimals.</summary>
-    const float Slack = 0.02f;
-
     static readonly string[] Extensions = [".xml", ".layout", ".txt"];
 
     public string Folder { get; } = folder;
@@ -134,35 +131,12 @@ internal sealed class LayoutFolder(string folder)
 
     /// <summary>
     /// A layout of the folder in either format: XML when its first mark is "&lt;", the text grid
-    /// otherwise. A layout that could never be finished is refused whatever its format: an odd
-    /// number of tiles, or two tiles of one layer on top of each other.
+    /// otherwise. A layout with any fault (<see cref="LayoutFaults"/>) is refused with the first.
     /// </summary>
     public static LayoutFile Parse(string text)
     {
-        var layout = text.TrimStart('\uFEFF', ' ', '\t', '\r', '\n').StartsWith('<') ? LayoutFile.Parse(text) : TextLayout.Parse(text);
-        if (!layout.HasFaces) return layout;
-
-        var places = layout.Places;
-        foreach (var p in places)
-        {
-            // What the loader would stop at, found while the chooser lists the file.
-            if (!int.TryParse(p.LayerId, NumberStyles.None, CultureInfo.InvariantCulture, out int layer)
-                || layer >= layout.Layers || layer.ToString(CultureInfo.InvariantCulture) != p.LayerId)
-                throw new LayoutFormatException($"layer id=\"{p.LayerId}\" is not one of 0 to {layout.Layers - 1}{LayoutFile.At(p.Line)}");
-            if (!TileFaces.IsFace(p.Type))
-                throw new LayoutFormatException($"type=\"{p.Type}\" is not a face name{LayoutFile.At(p.Line)}");
-        }
-        if (places.Count == 0) throw new LayoutFormatException("the file places no tile");
-        if (places.Count % 2 != 0) throw new LayoutFormatException($"an odd number of tiles ({places.Count}) cannot be cleared in pairs");
-        for (int a = 0; a < places.Count; a++)
-            for (int b = a + 1; b < places.Count; b++)
-            {
-                if (places[a].LayerId != places[b].LayerId) continue;
-                // Pictures a full step apart only touch; closer in both directions they overlap.
-                if (MathF.Abs(places[a].X - places[b].X) < BoardRules.TileWidth - Slack && MathF.Abs(places[a].Y - places[b].Y) < 1f - Slack)
-                    throw new LayoutFormatException(
-                        $"the tile{LayoutFile.At(places[a].Line)} and the tile{LayoutFile.At(places[b].Line)} lie on each other in layer {places[a].LayerId}");
-            }
+        var layout = text.TrimStart('\uFEFF', ' ', '\t', '\r', '\n').StartsWith('<') ? LayoutFile.Parse(text) : TextGridLayout.Parse(text);
+        if (LayoutFaults.Of(layout).FirstOrDefault() is { } fault) throw new LayoutFormatException(fault);
         return layout;
     }
 }

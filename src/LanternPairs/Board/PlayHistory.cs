@@ -71,13 +71,6 @@ public sealed class PlayHistory
     /// <summary>The next step undone, now done again, for the caller to repeat; null when there is none.</summary>
     public PlayStep? Redo() => CanRedo ? steps[Cursor++] : null;
 
-    /// <summary>Forgets every step, as a fresh deal does.</summary>
-    public void Clear()
-    {
-        steps.Clear();
-        Cursor = 0;
-    }
-
     /// <summary>A history read back from disk: the steps as listed and the cursor among them.</summary>
     /// <exception cref="ArgumentException">A step is missing or the cursor lies outside the list.</exception>
     public static PlayHistory Restore(IEnumerable<PlayStep> steps, int cursor)

@@ -49,7 +49,7 @@ internal static class LayoutPreview
 
     static void DrawTiles(Canvas canvas, LayoutFile layout, float k)
     {
-        const float tw = BoardRules.TileWidth, th = 1f;
+        const float tw = BoardGeometry.TileWidth, th = BoardGeometry.TileHeight;
         var places = layout.Places;
         float minX = places.Min(p => p.X) - tw / 2, maxX = places.Max(p => p.X) + tw / 2;
         float minY = places.Min(p => p.Y) - th / 2, maxY = places.Max(p => p.Y) + th / 2;

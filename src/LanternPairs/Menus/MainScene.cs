@@ -1,7 +1,7 @@
 using LanternPairs.Audio;
+using LanternPairs.Keys;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Device;
-using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 using LanternPairs.Platform.Ui;
@@ -111,12 +111,13 @@ public sealed class MainScene : Controller
 
     protected override void OnFrame()
     {
-        if (Engine.Input.BackPressed && language is { IsOpen: true })
+        bool back = MenuKeys.Table.Pressed(Engine.Input, KeyAction.Back);
+        if (back && language is { IsOpen: true })
         {
             language.Close();
             return;
         }
-        if (Engine.Input.BackPressed && help is not { IsOpen: true })
+        if (back && help is not { IsOpen: true })
         {
             Engine.Quit();
             return;
@@ -135,7 +136,7 @@ public sealed class MainScene : Controller
             if (help.CloseAsked(Engine.Input)) help.Close();
             return;
         }
-        if (Engine.Input.IsKeyDown(Key.F1))
+        if (MenuKeys.Table.Pressed(Engine.Input, KeyAction.Help))
         {
             OnHelp();
             return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LanternPairs.Audio;
+using LanternPairs.Keys;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Device;
 using LanternPairs.Platform.Runtime;
@@ -291,7 +292,7 @@ public sealed class MenuRow
     /// </summary>
     public void ChooserFrame(ThumbFocus? focus, Func<int> choice, Action<int> onThumb, Action onBack)
     {
-        if (Engine.Input.BackPressed) onBack();
+        if (MenuKeys.Table.Pressed(Engine.Input, KeyAction.Back)) onBack();
         if (Watch())
         {
             Place(Engine.Screen.Height * 0.5f);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using LanternPairs.Audio;
 using LanternPairs.Board;
+using LanternPairs.Keys;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Analytics;
 using LanternPairs.Platform.Device;
@@ -186,7 +187,7 @@ public sealed class ShapesScene : Controller
 
     protected override void OnFrame()
     {
-        if (Engine.Input.BackPressed) OnBack();
+        if (MenuKeys.Table.Pressed(Engine.Input, KeyAction.Back)) OnBack();
 
         if (row.Watch())
         {

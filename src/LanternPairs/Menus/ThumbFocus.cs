@@ -1,3 +1,4 @@
+using LanternPairs.Keys;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
@@ -35,12 +36,13 @@ public sealed class ThumbFocus
     /// </summary>
     public int Update(InputState input, IReadOnlyList<Element> thumbs, int columns, Func<int> start)
     {
+        var keys = MenuKeys.Table;
         int step = 0;
-        if (input.IsKeyDown(Key.Left)) step -= 1;
-        if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.Tab)) step += 1;
-        if (input.IsKeyDown(Key.Up)) step -= columns;
-        if (input.IsKeyDown(Key.Down)) step += columns;
-        bool enter = input.IsKeyDown(Key.Enter) || input.IsKeyDown(Key.Space);
+        if (keys.Pressed(input, KeyAction.FocusLeft)) step -= 1;
+        if (keys.Pressed(input, KeyAction.FocusRight) || keys.Pressed(input, KeyAction.FocusNext)) step += 1;
+        if (keys.Pressed(input, KeyAction.FocusUp)) step -= columns;
+        if (keys.Pressed(input, KeyAction.FocusDown)) step += columns;
+        bool enter = keys.Pressed(input, KeyAction.Take);
         if (step == 0 && !enter) return -1;
         if (thumbs.Count == 0) return -1;
 

@@ -21,7 +21,7 @@ public partial class GameScene : Controller
     internal Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
 
     /// <summary>Width and height of a tile in world units; the width is the side probes' step.</summary>
-    internal Vector2 tileSize = new(0.82f, 1f);
+    internal Vector2 tileSize = new(BoardGeometry.TileWidth, BoardGeometry.TileHeight);
 
     /// <summary>The game as the rules see it: the board by place, the selection, the history, the end.</summary>
     internal readonly PlaySession session = new();

@@ -1,10 +1,17 @@
 using System.Numerics;
+using LanternPairs.Audio;
 using LanternPairs.Board;
+using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Rendering;
+using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
 
 namespace LanternPairs.Play;
 
+/// <summary>
+/// The camera's handlers: the fit, the zoom buttons, the wheel and the drags. The arithmetic
+/// and the limits are the board camera's; here the screen's input and clock reach it.
+/// </summary>
 public partial class GameScene
 {
     /// <summary>The world rectangle a camera shows: centre and size (depth 0).</summary>
@@ -16,12 +23,14 @@ public partial class GameScene
         public float Right => Center.X + Size.X / 2f;
     }
 
-    /// <summary>The provisional size before the layout is known: 3.5 in landscape, 5.5 otherwise
-    /// (a square screen included).</summary>
-    internal void UpdateCameraSize()
+    BoardCamera? boardCamera;
+
+    /// <summary>Fit, zoom and look-at of the board's view, over the scene's main camera.</summary>
+    internal BoardCamera BoardCamera => boardCamera ??= new BoardCamera(new MainCameraLens(this), BoardHomes);
+
+    IEnumerable<Vector2> BoardHomes()
     {
-        var screen = Engine.Screen;
-        MainCamera().OrthographicSize = screen.Width > screen.Height ? 3.5f : 5.5f;
+        foreach (var tile in tiles) yield return new Vector2(tile.normal_position.X, tile.normal_position.Y);
     }
 
     /// <summary>
@@ -30,116 +39,131 @@ public partial class GameScene
     /// </summary>
     public List<RectTransform> boardKeepClear = new();
 
-    /// <summary>How many times the fitted size is the size the layout's spans alone asked for;
-    /// the zoom's steps and limits are that many times as large.</summary>
-    internal float fitScale = 1f;
-
-    /// <summary>Around each tile's picture (0.82 × 1) the fit keeps half a tile more clear.</summary>
-    static readonly Vector2 FitHalfExtent = new(BoardRules.TileWidth, 1f);
+    /// <summary>The provisional size before the layout is known.</summary>
+    internal void UpdateCameraSize() => BoardCamera.ShowStart();
 
     /// <summary>
-    /// Fits the camera to the tiles' homes, measured from the world origin. In portrait the
-    /// horizontal span plus 1.4 fills the width; otherwise the vertical span plus 11 decides.
-    /// That is where the fit starts: it then grows until every tile, with half a tile of
-    /// margin, lies on screen and clear of the buttons, the clock and the collection box,
-    /// which the spans alone do not promise in a tall or a wide window. The zoom bounds do
-    /// not apply, and a zoom still animating is stopped: the fit wins.
+    /// Fits the camera to the tiles' homes, clear of the buttons, the clock and the collection
+    /// box (the moves label is placed first: the fit reads where it stands). A zoom still
+    /// animating is stopped: the fit wins.
     /// </summary>
     internal void CameraAutoSize()
     {
         PlaceMovesLabel();
         StopTask(zoomCorotine);
-        float minX = 0f, minY = 0f, maxX = 0f, maxY = 0f;
-        foreach (var tile in tiles)
-        {
-            var home = tile.normal_position;
-            if (home.X < minX) minX = home.X;
-            if (home.X > maxX) maxX = home.X;
-            if (home.Y < minY) minY = home.Y;
-            if (home.Y > maxY) maxY = home.Y;
-        }
-
-        var screen = Engine.Screen;
-        float w = screen.Width, h = screen.Height;
-        float size = screen.Width < screen.Height
-            ? (MathF.Abs(minX) + MathF.Abs(maxX) + 1.4f) * h / w * 0.5f
-            : (MathF.Abs(minY) + MathF.Abs(maxY) + 11f) * h / w * 0.52f;
-        // The fit measures from the origin: a view the player dragged goes back there.
-        var cameraAt = MainCamera().Element.Position;
-        MainCamera().Element.Position = new Vector3(0f, 0f, cameraAt.Z);
-        float fitted = GrowToFit(size);
-        fitScale = fitted / size;
-        MainCamera().OrthographicSize = fitted;
+        BoardCamera.Fit(KeepClearRects());
     }
 
-    /// <summary>
-    /// The smallest size from <paramref name="start"/> up at which the board lies clear.
-    /// Growing the size only draws every tile nearer the middle of the screen, and the pieces
-    /// to keep clear of sit at its edges, so once the board is clear it stays clear: a search
-    /// by halves finds the edge.
-    /// </summary>
-    float GrowToFit(float start)
+    List<RectF> KeepClearRects()
     {
-        if (tiles.Count == 0 || start <= 0f) return start;
-        var camera = MainCamera();
         var keepClear = new List<RectF>();
         foreach (var rect in boardKeepClear)
             if (rect.Element.ActiveInHierarchy) keepClear.Add(rect.ScreenRect);
-
-        bool Clear(float size)
-        {
-            camera.OrthographicSize = size;
-            return BoardLiesClear(camera, FitHalfExtent, keepClear);
-        }
-
-        if (Clear(start)) return start;
-        float low = start, high = start;
-        for (int i = 0; i < 16 && !Clear(high); i++)
-        {
-            low = high;
-            high *= 1.5f;
-        }
-        // A window too small to hold the board clear of its buttons gets the largest size tried.
-        if (low == high) return high;
-        for (int i = 0; i < 24; i++)
-        {
-            float mid = (low + high) / 2f;
-            if (Clear(mid)) high = mid;
-            else low = mid;
-        }
-        return high;
-    }
-
-    /// <summary>
-    /// Whether every tile's rectangle, <paramref name="halfExtent"/> each side of its home, lies
-    /// inside the screen and overlaps none of <paramref name="keepClear"/> (screen pixels) at
-    /// the camera's present size.
-    /// </summary>
-    internal bool BoardLiesClear(Camera camera, Vector2 halfExtent, IReadOnlyList<RectF> keepClear)
-    {
-        var screen = Engine.Screen;
-        foreach (var tile in tiles)
-        {
-            var home = tile.normal_position;
-            var a = camera.WorldToScreen(new Vector3(home.X - halfExtent.X, home.Y - halfExtent.Y, 0f));
-            var b = camera.WorldToScreen(new Vector3(home.X + halfExtent.X, home.Y + halfExtent.Y, 0f));
-            if (a.X < 0f || a.Y < 0f || b.X > screen.Width || b.Y > screen.Height) return false;
-            foreach (var r in keepClear)
-                if (a.X < r.XMax && b.X > r.X && a.Y < r.YMax && b.Y > r.Y) return false;
-        }
-        return true;
+        return keepClear;
     }
 
     /// <summary>What the main camera shows now: top edge at centre y + size, bottom at centre y − size.</summary>
-    internal CameraBox CameraBounds()
-    {
-        var camera = MainCamera();
-        var screen = Engine.Screen;
-        float size = camera.OrthographicSize;
-        float aspect = screen.Width / (float)screen.Height;
-        return new CameraBox(camera.Element.Position, new Vector3(aspect * 2f * size, 2f * size, 0f));
-    }
+    internal CameraBox CameraBounds() => new(MainCamera().Element.Position, new Vector3(BoardCamera.ViewSize, 0f));
 
     Camera MainCamera() =>
         Camera.Main(Engine) ?? throw new InvalidOperationException("The game scene has no camera.");
+
+    /// <summary>The scene's main camera as the board camera sees it; its depth stays as the scene set it.</summary>
+    sealed class MainCameraLens(GameScene scene) : BoardCamera.ILens
+    {
+        public Vector2 Screen => new(scene.Engine.Screen.Width, scene.Engine.Screen.Height);
+
+        public float Size
+        {
+            get => scene.MainCamera().OrthographicSize;
+            set => scene.MainCamera().OrthographicSize = value;
+        }
+
+        public Vector2 Centre
+        {
+            get
+            {
+                var at = scene.MainCamera().Element.Position;
+                return new Vector2(at.X, at.Y);
+            }
+            set
+            {
+                var camera = scene.MainCamera();
+                camera.Element.Position = new Vector3(value.X, value.Y, camera.Element.Position.Z);
+            }
+        }
+    }
+
+    // ---- the zoom buttons -----------------------------------------------------------------------
+
+    public void OnZoomIn() => Zoom(-BoardCamera.ZoomStep);
+
+    /// <summary>Zooms out: shows more of the table.</summary>
+    public void OnZooOut() => Zoom(+BoardCamera.ZoomStep);
+
+    void Zoom(float change)
+    {
+        if (Frozen) return;
+        EventManager.Sound("touch");
+        float current = BoardCamera.Size;
+        float target = BoardCamera.ZoomTarget(change);
+        StopTask(zoomCorotine);
+        zoomCorotine = StartTask(ZoomTo(current, target));
+    }
+
+    /// <summary>
+    /// Animates the camera size on game time about the view's centre; it reaches the end value
+    /// exactly and ends one step later, when it finds the size there.
+    /// </summary>
+    internal IEnumerator<Wait> ZoomTo(float startZoom, float endZoom) =>
+        new Tween { Engine = Engine, Key = null, Duration = BoardCamera.ZoomDuration, Arrived = () => BoardCamera.Size == endZoom }
+            .Run(startZoom, endZoom, BoardCamera.ZoomToSize);
+
+    // ---- the mouse ------------------------------------------------------------------------------
+
+    bool feltDrag;
+    bool panWasHeld;
+    Vector2 lastPan;
+
+    /// <summary>
+    /// The mouse's view of the board in the playing mode: the wheel zooms by the zoom steps about
+    /// the pointer (the point under it stays put), and dragging with the right or middle button,
+    /// or with the left one on empty felt, moves the view. <paramref name="tap"/> is this frame's
+    /// left press.
+    /// </summary>
+    void WheelAndPan(InputState input, bool tap)
+    {
+        var ui = UiSystem.For(Engine);
+        var pointer = input.PointerPosition;
+        if (input.Wheel != 0f && ui.Raycast(pointer) == null) WheelZoom(input.Wheel, pointer);
+
+        if (tap && ui.Raycast(pointer) == null && TileUnder(pointer) == null) feltDrag = true;
+        if (!input.PointerHeld) feltDrag = false;
+        // A drag moves the view from its second frame on: the first one only marks where it began.
+        if ((input.PanHeld && panWasHeld) || (feltDrag && !input.PointerDown)) BoardCamera.PanBy(pointer - lastPan);
+        panWasHeld = input.PanHeld;
+        lastPan = pointer;
+    }
+
+    Tile? TileUnder(Vector2 screen)
+    {
+        var camera = Camera.Main(Engine);
+        if (camera == null) return null;
+        var world = camera.ScreenToWorld(screen);
+        var point = new Vector2(world.X, world.Y);
+        foreach (var tile in tiles)
+            if (tile.view.GetComponent<BoxCollider2D>() is { } c && c.Bounds.Contains(point)) return tile;
+        return null;
+    }
+
+    /// <summary>Zooms by whole steps about <paramref name="pointer"/>; a notch up zooms in.</summary>
+    internal void WheelZoom(float notches, Vector2 pointer)
+    {
+        if (Frozen) return;
+        var (from, to, step) = BoardCamera.WheelZoom(notches, pointer);
+        // The wheel's zoom ends in the step that writes its end size.
+        var zoom = new Tween { Engine = Engine, Key = null, Duration = BoardCamera.ZoomDuration, EndsOnLastWrite = true }.Run(from, to, step);
+        StopTask(zoomCorotine);
+        zoomCorotine = StartTask(zoom);
+    }
 }

@@ -14,10 +14,9 @@ public partial class GameScene
     /// </summary>
     internal bool IsOpen(Tile tile) => IsOpen(tile, log: true);
 
-    /// <summary>The free-tile rule without its log lines, for readers that only look (the automation snapshot).</summary>
-    internal bool IsFree(Tile tile) => IsOpen(tile, log: false);
-
-    bool IsOpen(Tile tile, bool log)
+    /// <summary>The free-tile rule; with <paramref name="log"/> false it writes nothing, for
+    /// readers that only look (the automation snapshot, the focus frame, the dimming).</summary>
+    internal bool IsOpen(Tile tile, bool log)
     {
         var judged = BoardRules.Judge(tile.TilePlace, PlacesOf(tiles));
         if (log) LogClosed(judged);

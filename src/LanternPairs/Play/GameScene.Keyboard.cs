@@ -1,5 +1,6 @@
 using System.Numerics;
 using LanternPairs.Board;
+using LanternPairs.Keys;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
@@ -7,8 +8,8 @@ using LanternPairs.Platform.Runtime;
 namespace LanternPairs.Play;
 
 /// <summary>
-/// Play by keyboard: the arrows move a frame between the free tiles (by their homes), Tab and
-/// Shift+Tab walk them in reading order, Enter takes the framed tile as a tap would. The frame
+/// Play by keyboard: the keys reach the keyboard focus, which says where the frame goes; here
+/// the frame is drawn over its tile, and Enter's tile is taken as a tap would take it. The frame
 /// hides when the mouse moves and comes back, where it was, with the next of those keys.
 /// </summary>
 public partial class GameScene
@@ -18,69 +19,80 @@ public partial class GameScene
 
     static readonly Color4 FocusColor = new(1f, 1f, 1f, 1f);
 
+    /// <summary>Which free tile the keyboard frame marks, and whether it is on show.</summary>
+    internal readonly KeyFocus keyFocus = new();
+
     /// <summary>The tile the keyboard frame marks, and whether the frame is on show.</summary>
-    internal Tile? focused;
-    internal bool focusShown;
+    internal Tile? focused => keyFocus.Focused;
+    internal bool focusShown => keyFocus.Shown;
 
     Element? focusFrame;
 
     /// <summary>The frame's element, once a key has shown it.</summary>
     internal Element? FocusFrameView => focusFrame;
 
+    /// <summary>
+    /// The keyboard calls the same handlers as the buttons, and only what the buttons on show
+    /// could call: while paused only the pause key and help, while the sound panel is open only its key.
+    /// </summary>
+    void ShortcutKeys(InputState input)
+    {
+        var accepted = soundPanelOpened ? GameKeys.SoundPanel : pause ? GameKeys.Paused : GameKeys.Playing;
+        if (GameKeys.Table.First(input, accepted) is { } action) Do(action);
+    }
+
+    /// <summary>Enter continues to the layouts and R plays again, once the finish dialog is on show.</summary>
+    void FinishDialogKeys(InputState input)
+    {
+        if (input.KeysDown.Count == 0 || !finishDialog.ActiveSelf || finishDialog.LocalScale.X < 0.99f) return;
+        if (GameKeys.Table.First(input, GameKeys.FinishDialog) is { } action) Do(action);
+    }
+
     /// <summary>The keys of play by keyboard, in the playing mode; true when one of them was used.</summary>
     bool KeyboardPlay(InputState input)
     {
-        if (input.PointerMoved && !input.PointerDown && focusShown)
+        if (input.PointerMoved && !input.PointerDown && keyFocus.Shown)
         {
-            focusShown = false;
+            keyFocus.Hide();
             focusFrame?.SetActive(false);
         }
-        if (input.KeysDown.Count == 0) return false;
-
-        Vector2? direction =
-            input.IsKeyDown(Key.Left) ? -Vector2.UnitX :
-            input.IsKeyDown(Key.Right) ? Vector2.UnitX :
-            input.IsKeyDown(Key.Up) ? Vector2.UnitY :
-            input.IsKeyDown(Key.Down) ? -Vector2.UnitY : null;
-        bool tab = input.IsKeyDown(Key.Tab);
-        bool enter = input.IsKeyDown(Key.Enter);
-        if (direction == null && !tab && !enter) return false;
-
-        var places = PlacesOf(tiles);
-        var free = FreeIndices(places);
-        int at = focused != null ? tiles.IndexOf(focused) : -1;
-        if (at < 0 || !free.Contains(at))
-        {
-            // The frame starts on the first free tile, or goes to the free tile nearest the one it marked.
-            at = focused != null ? KeyFocus.Nearest(places, free, new Vector2(focused.normal_position.X, focused.normal_position.Y))
-                : KeyFocus.ReadingOrder(places, free).DefaultIfEmpty(-1).First();
-            focused = at >= 0 ? tiles[at] : null;
-        }
-        if (focused == null)
-        {
-            focusShown = false;
-            return true;
-        }
-        // The first key after the mouse moved (or the first of all) shows the frame where it is.
-        if (!focusShown)
-        {
-            focusShown = true;
-            return true;
-        }
-
-        if (direction is Vector2 d) focused = tiles[KeyFocus.Step(places, free, at, d)];
-        else if (tab) focused = tiles[KeyFocus.Walk(places, free, at, input.IsKeyHeld(Key.Shift) ? -1 : 1)];
-        else TouchTile(focused);
+        if (GameKeys.Table.First(input, GameKeys.Frame) is not { } action) return false;
+        Do(action);
         return true;
     }
 
-    static List<int> FreeIndices(IReadOnlyList<TilePlace> places)
+    /// <summary>The handler of each action that the playing screen answers.</summary>
+    void Do(KeyAction action)
     {
-        var judged = BoardRules.JudgeAll(places);
-        var free = new List<int>();
-        for (int i = 0; i < judged.Length; i++)
-            if (judged[i] == Openness.Open) free.Add(i);
-        return free;
+        switch (action)
+        {
+            case KeyAction.Help: OnHelp(); break;
+            case KeyAction.Undo: OnUndo(); break;
+            case KeyAction.Redo: OnRedo(); break;
+            case KeyAction.Pause: OnPause(); break;
+            case KeyAction.Sound: OnSound(); break;
+            case KeyAction.Hint: OnHint(); break;
+            case KeyAction.Shuffle: OnShuffle(); break;
+            case KeyAction.Fog: OnFogging(); break;
+            case KeyAction.NewDeal: OnNewDeal(); break;
+            case KeyAction.ZoomIn: OnZoomIn(); break;
+            case KeyAction.ZoomOut: OnZooOut(); break;
+            case KeyAction.FocusLeft: MoveFocus(KeyFocus.Move.Left); break;
+            case KeyAction.FocusRight: MoveFocus(KeyFocus.Move.Right); break;
+            case KeyAction.FocusUp: MoveFocus(KeyFocus.Move.Up); break;
+            case KeyAction.FocusDown: MoveFocus(KeyFocus.Move.Down); break;
+            case KeyAction.FocusNext: MoveFocus(KeyFocus.Move.Next); break;
+            case KeyAction.FocusPrevious: MoveFocus(KeyFocus.Move.Previous); break;
+            case KeyAction.Take: MoveFocus(KeyFocus.Move.Take); break;
+            case KeyAction.Continue: OnContinue(); break;
+            case KeyAction.Replay: OnReplay(); break;
+        }
+    }
+
+    /// <summary>A key of the frame: it moves or shows the frame, or Enter takes its tile as a tap would.</summary>
+    void MoveFocus(KeyFocus.Move move)
+    {
+        if (keyFocus.Press(move, tiles, PlacesOf(tiles)) is { } take) TouchTile(take);
     }
 
     /// <summary>
@@ -89,13 +101,9 @@ public partial class GameScene
     /// </summary>
     void UpdateFocusFrame()
     {
-        if (focusShown && focused != null && (!tiles.Contains(focused) || !IsFree(focused)))
-        {
-            var places = PlacesOf(tiles);
-            int next = KeyFocus.Nearest(places, FreeIndices(places), new Vector2(focused.normal_position.X, focused.normal_position.Y));
-            focused = next >= 0 ? tiles[next] : null;
-        }
-        bool show = focusShown && focused != null && !pause && !finish;
+        if (keyFocus is { Shown: true, Focused: { } marked } && (!tiles.Contains(marked) || !IsOpen(marked, log: false)))
+            keyFocus.MoveOff(tiles, PlacesOf(tiles));
+        bool show = keyFocus.Shown && keyFocus.Focused != null && !pause && !finish;
         if (!show)
         {
             focusFrame?.SetActive(false);
@@ -103,9 +111,10 @@ public partial class GameScene
         }
         focusFrame ??= BuildFocusFrame();
         focusFrame.SetActive(true);
-        var view = focused!.view;
+        var tile = keyFocus.Focused!;
+        var view = tile.view;
         float s = view.LocalScale.X;
-        var drawn = DepthOffset(focused.layer) * s;
+        var drawn = DepthOffset(tile.layer) * s;
         focusFrame.Position = new Vector3(view.Position.X + drawn.X, view.Position.Y + drawn.Y, 0f);
         focusFrame.LocalScale = new Vector3(s, s, 1f);
     }
@@ -115,7 +124,7 @@ public partial class GameScene
     {
         var frame = Engine.CreateElement("KeyFocusFrame");
         var white = Engine.Resources.LoadSprite("UI/white");
-        const float t = 0.07f, w = 0.82f + 0.1f, h = 1f + 0.1f;
+        const float t = 0.07f, w = BoardGeometry.TileWidth + 0.1f, h = BoardGeometry.TileHeight + 0.1f;
         (string Name, Vector2 At, Vector2 Size)[] bars =
         {
             ("Top", new(0f, h / 2f), new(w + t, t)),

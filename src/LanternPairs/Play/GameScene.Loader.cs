@@ -119,7 +119,7 @@ public partial class GameScene
                 if (!layerByName.ContainsKey("Layer " + place.LayerId))
                     throw new LayoutFormatException(
                         $"layer id=\"{place.LayerId}\" names no container \"Layer {place.LayerId}\" (layers=\"{layout.Layers}\"){LayoutFile.At(place.Line)}");
-                if (!layout.HasFaces) continue;
+                if (!layout.FromXml) continue;
                 if (!faceMap.TryGetValue(place.Type, out var face))
                     throw new LayoutFormatException($"type=\"{place.Type}\" is not a face name{LayoutFile.At(place.Line)}");
                 if (!sprites.ContainsKey(face))
@@ -189,8 +189,8 @@ public partial class GameScene
     /// </summary>
     string[] DealFaces(LayoutFile layout, Dictionary<string, int> layerByName, Dictionary<string, string> faceMap)
     {
-        bool fresh = !layout.HasFaces || (Preferences()?.GetInt(PrefKeys.FreshDeals, PrefKeys.DefaultFreshDeals) ?? 0) != 0;
-        var named = layout.HasFaces ? layout.Places.Select(p => faceMap[p.Type]).ToArray() : null;
+        bool fresh = !layout.FromXml || (Preferences()?.GetInt(PrefKeys.FreshDeals, PrefKeys.DefaultFreshDeals) ?? 0) != 0;
+        var named = layout.FromXml ? layout.Places.Select(p => faceMap[p.Type]).ToArray() : null;
         if (!fresh) return named!;
 
         var places = layout.Places.Select(p => new TilePlace(new Vector2(p.X, p.Y), layerByName["Layer " + p.LayerId])).ToList();

@@ -2,7 +2,6 @@ using System.Numerics;
 using LanternPairs.Audio;
 using LanternPairs.Board;
 using LanternPairs.Localization;
-using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
@@ -64,17 +63,6 @@ public partial class GameScene
         {
             if (boardView.Arrange(shuffle.FacesAfter)) HideNoMoves();
         }
-    }
-
-    /// <summary>Ctrl+Z undoes; Ctrl+Y and Ctrl+Shift+Z redo. True when the keys were ours.</summary>
-    bool UndoKeys(InputState input)
-    {
-        if (!input.IsKeyHeld(Key.Ctrl)) return false;
-        bool shift = input.IsKeyHeld(Key.Shift);
-        if (input.IsKeyDown(Key.Z) && !shift) OnUndo();
-        else if (input.IsKeyDown(Key.Y) || (input.IsKeyDown(Key.Z) && shift)) OnRedo();
-        else return false;
-        return true;
     }
 
     void LetGoOfSelection()

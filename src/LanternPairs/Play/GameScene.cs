@@ -228,48 +228,6 @@ public partial class GameScene : Controller
         }
     }
 
-    /// <summary>
-    /// The keyboard calls the same handlers as the buttons, and only what the buttons on show
-    /// could call: while paused only the pause key, while the sound panel is open only its key.
-    /// </summary>
-    void ShortcutKeys(InputState input)
-    {
-        if (input.KeysDown.Count == 0) return;
-        bool pauseKey = input.IsKeyDown(Key.P) || input.IsKeyDown(Key.Space);
-        if (soundPanelOpened)
-        {
-            if (input.IsKeyDown(Key.M)) OnSound();
-            return;
-        }
-        if (input.IsKeyDown(Key.F1))
-        {
-            OnHelp();
-            return;
-        }
-        if (pause)
-        {
-            if (pauseKey) OnPause();
-            return;
-        }
-        if (UndoKeys(input)) return;
-        if (pauseKey) OnPause();
-        else if (input.IsKeyDown(Key.M)) OnSound();
-        else if (input.IsKeyDown(Key.H)) OnHint();
-        else if (input.IsKeyDown(Key.S)) OnShuffle();
-        else if (input.IsKeyDown(Key.F)) OnFogging();
-        else if (input.IsKeyDown(Key.N)) OnNewDeal();
-        else if (input.IsKeyDown(Key.Plus)) OnZoomIn();
-        else if (input.IsKeyDown(Key.Minus)) OnZooOut();
-    }
-
-    /// <summary>Enter continues to the layouts and R plays again, once the finish dialog is on show.</summary>
-    void FinishDialogKeys(InputState input)
-    {
-        if (input.KeysDown.Count == 0 || !finishDialog.ActiveSelf || finishDialog.LocalScale.X < 0.99f) return;
-        if (input.IsKeyDown(Key.Enter)) OnContinue();
-        else if (input.IsKeyDown(Key.R)) OnReplay();
-    }
-
     // ---- moves left ---------------------------------------------------------------------------
 
     /// <summary>Where the moves label may stand, and the canvas width from which it fits beside the clock.</summary>

@@ -114,7 +114,7 @@ internal sealed class HintShuffle(GameScene game)
 
     /// <summary>The tint a tile has when nothing but the board speaks for it: selected, dimmed as blocked, or white.</summary>
     void RestoreTint(Tile tile) =>
-        GameScene.Tint(tile, tile == game.first ? game.selectedColor : game.fogging && !game.IsFree(tile) ? game.boardView.fogTint : Color4.White);
+        GameScene.Tint(tile, tile == game.first ? game.selectedColor : game.fogging && !game.IsOpen(tile, log: false) ? game.boardView.fogTint : Color4.White);
 
     /// <summary>
     /// Tells the player that no arrangement of the tiles left has a free pair, and what they can

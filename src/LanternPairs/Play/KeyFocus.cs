@@ -4,12 +4,108 @@ using LanternPairs.Board;
 namespace LanternPairs.Play;
 
 /// <summary>
-/// Where the keyboard frame goes among a board's tiles, judged by their homes alone (never by
-/// where a view sways or flies): the nearest candidate in a direction, the reading order that
-/// Tab walks, the candidate nearest a point.
+/// The keyboard's frame over the free tiles of a board: which tile it marks and whether it is
+/// on show. The first key (or the first after the mouse moved) shows it where it is; the arrows
+/// then move it to the nearest free tile that way, Tab walks the free tiles in reading order,
+/// and Enter hands the framed tile back to be taken as a tap would. Where it goes is judged by
+/// the tiles' homes alone (never by where a view sways or flies).
 /// </summary>
-internal static class KeyFocus
+internal sealed class KeyFocus
 {
+    /// <summary>What a key asks of the frame.</summary>
+    public enum Move
+    {
+        Left,
+        Right,
+        Up,
+        Down,
+        /// <summary>The next free tile in reading order (Tab).</summary>
+        Next,
+        /// <summary>The one before it (Shift+Tab).</summary>
+        Previous,
+        /// <summary>Take the framed tile (Enter).</summary>
+        Take,
+    }
+
+    /// <summary>The tile the frame marks, on show or not.</summary>
+    public Tile? Focused { get; private set; }
+
+    /// <summary>Whether the frame is on show.</summary>
+    public bool Shown { get; private set; }
+
+    /// <summary>The mouse moved: the frame hides, and keeps its tile for the next key.</summary>
+    public void Hide() => Shown = false;
+
+    /// <summary>
+    /// A key of play by keyboard over <paramref name="tiles"/> (<paramref name="places"/> are
+    /// their places, in the same order). Returns the tile to take when the key was Enter on a
+    /// frame on show; otherwise none.
+    /// </summary>
+    public Tile? Press(Move move, IReadOnlyList<Tile> tiles, IReadOnlyList<TilePlace> places)
+    {
+        var free = FreeIndices(places);
+        int at = Focused != null ? IndexOf(tiles, Focused) : -1;
+        if (at < 0 || !free.Contains(at))
+        {
+            // The frame starts on the first free tile, or goes to the free tile nearest the one it marked.
+            at = Focused != null ? Nearest(places, free, HomeOf(Focused))
+                : ReadingOrder(places, free).DefaultIfEmpty(-1).First();
+            Focused = at >= 0 ? tiles[at] : null;
+        }
+        if (Focused == null)
+        {
+            Shown = false;
+            return null;
+        }
+        // The first key after the mouse moved (or the first of all) shows the frame where it is.
+        if (!Shown)
+        {
+            Shown = true;
+            return null;
+        }
+
+        switch (move)
+        {
+            case Move.Left: Focused = tiles[Step(places, free, at, -Vector2.UnitX)]; break;
+            case Move.Right: Focused = tiles[Step(places, free, at, Vector2.UnitX)]; break;
+            case Move.Up: Focused = tiles[Step(places, free, at, Vector2.UnitY)]; break;
+            case Move.Down: Focused = tiles[Step(places, free, at, -Vector2.UnitY)]; break;
+            case Move.Next: Focused = tiles[Walk(places, free, at, 1)]; break;
+            case Move.Previous: Focused = tiles[Walk(places, free, at, -1)]; break;
+            case Move.Take: return Focused;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The framed tile left the board or stopped being free: the frame goes to the free tile
+    /// nearest its home, or marks none when no tile is free.
+    /// </summary>
+    public void MoveOff(IReadOnlyList<Tile> tiles, IReadOnlyList<TilePlace> places)
+    {
+        if (Focused == null) return;
+        int next = Nearest(places, FreeIndices(places), HomeOf(Focused));
+        Focused = next >= 0 ? tiles[next] : null;
+    }
+
+    static Vector2 HomeOf(Tile tile) => new(tile.normal_position.X, tile.normal_position.Y);
+
+    static int IndexOf(IReadOnlyList<Tile> tiles, Tile tile)
+    {
+        for (int i = 0; i < tiles.Count; i++)
+            if (tiles[i] == tile) return i;
+        return -1;
+    }
+
+    static List<int> FreeIndices(IReadOnlyList<TilePlace> places)
+    {
+        var judged = BoardRules.JudgeAll(places);
+        var free = new List<int>();
+        for (int i = 0; i < judged.Length; i++)
+            if (judged[i] == Openness.Open) free.Add(i);
+        return free;
+    }
+
     /// <summary>A candidate lies ahead when it is at least this far along the direction (a third of a half step).</summary>
     const float Ahead = 0.15f;
 

@@ -16,6 +16,16 @@ internal static class ViewMath
         centre + (pointer - screen / 2f) * UnitsPerPixel(size, screen);
 
     /// <summary>
+    /// The screen point (pixels, origin bottom left) over a world point, figured as the
+    /// engine's camera figures it, so a fit judged here lands on the same pixels.
+    /// </summary>
+    public static Vector2 ScreenAt(Vector2 centre, float size, Vector2 screen, Vector2 world)
+    {
+        float ppu = screen.Y / (2f * size);
+        return new Vector2(screen.X / 2f + (world.X - centre.X) * ppu, screen.Y / 2f + (world.Y - centre.Y) * ppu);
+    }
+
+    /// <summary>
     /// The centre that keeps <paramref name="anchor"/> (a world point) under the screen point
     /// <paramref name="pointer"/> at camera size <paramref name="size"/>: zooming about the pointer.
     /// </summary>

@@ -7,7 +7,8 @@ namespace LanternPairs.Prefs;
 
 /// <summary>
 /// The games in progress, one per layout, each in its own file in the data folder's "kept"
-/// folder, named after the layout as the records name it. Writes go off the frame.
+/// folder, named after the layout as the records name it. Writes go off the frame, all of them
+/// through one writer: each file's writes in order, the newest one replacing one that waits.
 /// </summary>
 public sealed class KeptGames : IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class KeptGames : IDisposable
     readonly string _folder;
     readonly Log _log;
     readonly Dictionary<string, DurableFile> _files = new(StringComparer.Ordinal);
+    readonly LatestWriter _writer = new("Kept game writer");
 
     // What this run last asked of each file: a write or a removal may still be on its way.
     readonly Dictionary<string, bool> _kept = new(StringComparer.Ordinal);
@@ -43,7 +45,7 @@ public sealed class KeptGames : IDisposable
     public bool Has(string layout)
     {
         lock (_files)
-            return _kept.TryGetValue(layout, out var kept) ? kept : File(layout).Exists;
+            return _kept.TryGetValue(layout, out var kept) ? kept : FileFor(layout).Exists;
     }
 
     /// <summary>
@@ -54,8 +56,8 @@ public sealed class KeptGames : IDisposable
     {
         KeptGame? game = null;
         // A game left a moment ago may still be on its way to the disk.
-        File(layout).WaitForWrites(TimeSpan.FromSeconds(2));
-        var text = File(layout).Read(KeptGame.MaxBytes, body =>
+        FileFor(layout).WaitForWrites(TimeSpan.FromSeconds(2));
+        var text = FileFor(layout).Read(KeptGame.MaxBytes, body =>
         {
             game = KeptGame.Parse(body, out var reason);
             return game == null ? reason : misfit(game);
@@ -72,7 +74,7 @@ public sealed class KeptGames : IDisposable
     internal void Keep(string layout, Func<KeptGame?> make)
     {
         lock (_files) _kept[layout] = true;
-        File(layout).Write(() =>
+        FileFor(layout).Write(() =>
         {
             if (make()?.Write() is not { } body) return null;
             Keeping?.Invoke(body);
@@ -84,7 +86,7 @@ public sealed class KeptGames : IDisposable
     public void Drop(string layout)
     {
         lock (_files) _kept[layout] = false;
-        File(layout).Delete();
+        FileFor(layout).Delete();
     }
 
     // What the game screen on show keeps when the program ends while it is up.
@@ -102,26 +104,21 @@ public sealed class KeptGames : IDisposable
     }
 
     /// <summary>Waits until every write handed over has been tried (at most <paramref name="patience"/>).</summary>
-    public bool WaitForWrites(TimeSpan patience)
-    {
-        DurableFile[] files;
-        lock (_files) files = _files.Values.ToArray();
-        return files.All(f => f.WaitForWrites(patience));
-    }
+    public bool WaitForWrites(TimeSpan patience) => _writer.WaitIdle(patience);
 
+    /// <summary>Lets the last writes finish (a disk that hangs must not hold the game open); a write asked for later is made at once, on the caller's thread.</summary>
     public void Dispose()
     {
-        DurableFile[] files;
-        lock (_files) files = _files.Values.ToArray();
-        foreach (var f in files) f.Dispose();
+        _writer.WaitIdle(TimeSpan.FromSeconds(3));
+        _writer.Close();
     }
 
-    DurableFile File(string layout)
+    DurableFile FileFor(string layout)
     {
         lock (_files)
         {
             if (!_files.TryGetValue(layout, out var file))
-                _files[layout] = file = new DurableFile(PathOf(layout), _log, "Kept game");
+                _files[layout] = file = new DurableFile(PathOf(layout), _log, "Kept game", _writer);
             return file;
         }
     }

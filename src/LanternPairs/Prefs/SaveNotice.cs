@@ -2,6 +2,7 @@ using System.Numerics;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 using LanternPairs.Platform.Ui;
+using LanternPairs.Scenes;
 
 namespace LanternPairs.Prefs;
 
@@ -15,9 +16,6 @@ public sealed class SaveNotice : Controller
 {
     public const string ElementName = "SaveNotice";
     public const string TextId = "save_failed";
-
-    /// <summary>Above every scene, below the house ad.</summary>
-    public const int SortingOrder = 29000;
 
     /// <summary>Game seconds the card stays, fades included.</summary>
     public const float ShowSeconds = 8f;
@@ -44,7 +42,7 @@ public sealed class SaveNotice : Controller
 
     static void Show(Engine engine, string folder)
     {
-        var canvas = UiFactory.Canvas(engine, ElementName, SortingOrder, new Vector2(1280f, 800f));
+        var canvas = UiFactory.Canvas(engine, ElementName, DrawOrder.SaveNotice, new Vector2(1280f, 800f));
         engine.KeepAcrossScenes(canvas.Element);
         var card = UiFactory.Image(canvas.Element, "Card", color: new Color4(0.08f, 0.07f, 0.06f, 0.9f), raycastTarget: false);
         card.Rect.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(760f, 96f));

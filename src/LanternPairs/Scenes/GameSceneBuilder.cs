@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using LanternPairs.Keys;
 using LanternPairs.Platform.Automation;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
@@ -15,10 +16,6 @@ namespace LanternPairs.Scenes;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public const int HudOrder = 0;
-    public const int CoverOrder = 10;
-    public const int DialogOrder = 20;
-
     /// <summary>Side of a round button and the gap between the buttons of a group, in layout units.</summary>
     const float ButtonSize = 76f;
     const float ButtonGap = 14f;
@@ -97,7 +94,7 @@ public static class GameSceneBuilder
         var boxImage = scene.CreateElement("BoxImage", box);
         var boxRenderer = boxImage.AddComponent<SpriteRenderer>();
         boxRenderer.Sprite = SceneCommon.Art(engine, "UI/Game/collect_box");
-        boxRenderer.SortingOrder = BoardView.BoxOrder;
+        boxRenderer.SortingOrder = DrawOrder.CollectionBox;
         if (boxRenderer.Sprite != null)
         {
             float s = BoxAnchor.BoxWidth / boxRenderer.Sprite.WorldSize.X;
@@ -109,10 +106,10 @@ public static class GameSceneBuilder
         point2.LocalPosition = new Vector3(BoxAnchor.PointOffset, 0f, 0f);
         var particlesElement = scene.CreateElement("BoxParticles", box);
         var boxParticles = AddBurst(engine, particlesElement, BoxSparks);
-        boxParticles.SortingOrder = 10001;
+        boxParticles.SortingOrder = DrawOrder.BoxSparks;
 
         // ---- buttons and clock ----
-        var hud = UiFactory.Canvas(engine, "HudCanvas", HudOrder);
+        var hud = UiFactory.Canvas(engine, "HudCanvas", DrawOrder.Hud);
         var anchor = box.AddComponent<BoxAnchor>();
         anchor.Canvas = hud;
 
@@ -126,20 +123,20 @@ public static class GameSceneBuilder
         var buttons = new List<Button>
         {
             RoundButton(engine, hud.Element, "ButtonMenu", "icon_menu", topLeft, new Vector2(first, -first), controller.OnMain, TooltipView.Tip("action_menu")),
-            RoundButton(engine, hud.Element, "ButtonPause", "icon_pause", topLeft, new Vector2(first + step, -first), controller.OnPause, TooltipView.Tip("action_pause", "P")),
-            RoundButton(engine, hud.Element, "ButtonSound", "icon_sound", topLeft, new Vector2(first + 2 * step, -first), controller.OnSound, TooltipView.Tip("action_sound", "M")),
-            RoundButton(engine, hud.Element, "ButtonHint", "icon_hint", topRight, new Vector2(-first, -first), controller.OnHint, TooltipView.Tip("action_hint", "H")),
-            RoundButton(engine, hud.Element, "ButtonShuffle", "icon_shuffle", topRight, new Vector2(-first - step, -first), controller.OnShuffle, TooltipView.Tip("action_shuffle", "S")),
-            RoundButton(engine, hud.Element, "ButtonFogging", "icon_dim", topRight, new Vector2(-first - 2 * step, -first), controller.OnFogging, TooltipView.Tip("action_dim", "F")),
-            RoundButton(engine, hud.Element, "ButtonZoomIn", "icon_zoom_in", bottomRight, new Vector2(-first, first + step), controller.OnZoomIn, TooltipView.Tip("action_zoom_in", "+")),
-            RoundButton(engine, hud.Element, "ButtonZoomOut", "icon_zoom_out", bottomRight, new Vector2(-first, first), controller.OnZooOut, TooltipView.Tip("action_zoom_out", "\u2212")),
+            RoundButton(engine, hud.Element, "ButtonPause", "icon_pause", topLeft, new Vector2(first + step, -first), controller.OnPause, TooltipView.Tip("action_pause", GameKeys.Table, KeyAction.Pause)),
+            RoundButton(engine, hud.Element, "ButtonSound", "icon_sound", topLeft, new Vector2(first + 2 * step, -first), controller.OnSound, TooltipView.Tip("action_sound", GameKeys.Table, KeyAction.Sound)),
+            RoundButton(engine, hud.Element, "ButtonHint", "icon_hint", topRight, new Vector2(-first, -first), controller.OnHint, TooltipView.Tip("action_hint", GameKeys.Table, KeyAction.Hint)),
+            RoundButton(engine, hud.Element, "ButtonShuffle", "icon_shuffle", topRight, new Vector2(-first - step, -first), controller.OnShuffle, TooltipView.Tip("action_shuffle", GameKeys.Table, KeyAction.Shuffle)),
+            RoundButton(engine, hud.Element, "ButtonFogging", "icon_dim", topRight, new Vector2(-first - 2 * step, -first), controller.OnFogging, TooltipView.Tip("action_dim", GameKeys.Table, KeyAction.Fog)),
+            RoundButton(engine, hud.Element, "ButtonZoomIn", "icon_zoom_in", bottomRight, new Vector2(-first, first + step), controller.OnZoomIn, TooltipView.Tip("action_zoom_in", GameKeys.Table, KeyAction.ZoomIn)),
+            RoundButton(engine, hud.Element, "ButtonZoomOut", "icon_zoom_out", bottomRight, new Vector2(-first, first), controller.OnZooOut, TooltipView.Tip("action_zoom_out", GameKeys.Table, KeyAction.ZoomOut)),
         };
         // Over the zoom buttons: the top row has no room left beside the clock on a narrow window.
-        buttons.Add(RoundButton(engine, hud.Element, "ButtonHelp", "icon_help", bottomRight, new Vector2(-first, first + 2 * step), controller.OnHelp, TooltipView.Tip("action_help", "F1")));
-        buttons.Add(RoundButton(engine, hud.Element, "ButtonNewDeal", "icon_replay", bottomRight, new Vector2(-first, first + 3 * step), controller.OnNewDeal, TooltipView.Tip("action_new_deal", "N")));
+        buttons.Add(RoundButton(engine, hud.Element, "ButtonHelp", "icon_help", bottomRight, new Vector2(-first, first + 2 * step), controller.OnHelp, TooltipView.Tip("action_help", GameKeys.Table, KeyAction.Help)));
+        buttons.Add(RoundButton(engine, hud.Element, "ButtonNewDeal", "icon_replay", bottomRight, new Vector2(-first, first + 3 * step), controller.OnNewDeal, TooltipView.Tip("action_new_deal", GameKeys.Table, KeyAction.NewDeal)));
         // Undo and redo along the bottom row, left of zoom out, read from left to right.
-        var undo = RoundButton(engine, hud.Element, "ButtonUndo", "icon_undo", bottomRight, new Vector2(-first - 2 * step, first), controller.OnUndo, TooltipView.Tip("action_undo", "Ctrl+Z"));
-        var redo = RoundButton(engine, hud.Element, "ButtonRedo", "icon_redo", bottomRight, new Vector2(-first - step, first), controller.OnRedo, TooltipView.Tip("action_redo", "Ctrl+Y"));
+        var undo = RoundButton(engine, hud.Element, "ButtonUndo", "icon_undo", bottomRight, new Vector2(-first - 2 * step, first), controller.OnUndo, TooltipView.Tip("action_undo", GameKeys.Table, KeyAction.Undo));
+        var redo = RoundButton(engine, hud.Element, "ButtonRedo", "icon_redo", bottomRight, new Vector2(-first - step, first), controller.OnRedo, TooltipView.Tip("action_redo", GameKeys.Table, KeyAction.Redo));
         buttons.Add(undo);
         buttons.Add(redo);
         controller.undoButton = undo;
@@ -176,12 +173,12 @@ public static class GameSceneBuilder
         var noMoves = NoMovesNotice(engine, hud.Element, controller);
 
         // ---- the cover ----
-        var coverCanvas = UiFactory.Canvas(engine, "CoverCanvas", CoverOrder);
+        var coverCanvas = UiFactory.Canvas(engine, "CoverCanvas", DrawOrder.Cover);
         var fade = UiFactory.Image(coverCanvas.Element, "Fade", SceneCommon.Art(engine, "UI/white"), color: new Color4(0f, 0f, 0f, 1f), raycastTarget: false);
         fade.Rect.Stretch();
 
         // ---- above the cover ----
-        var dialogs = UiFactory.Canvas(engine, "DialogCanvas", DialogOrder);
+        var dialogs = UiFactory.Canvas(engine, "DialogCanvas", DrawOrder.Dialogs);
         var pauseLabel = PauseNotice(engine, dialogs.Element);
         var soundPanel = SoundPanel(engine, dialogs.Element, controller);
         var (finishDialog, ribbon, stars, lines) = FinishDialog(engine, dialogs.Element, controller);
@@ -402,7 +399,7 @@ public static class GameSceneBuilder
                 {
                     ["face"] = tile.type,
                     ["layer"] = tile.layer,
-                    ["free"] = game.IsFree(tile),
+                    ["free"] = game.IsOpen(tile, log: false),
                     ["x"] = Round(min.X),
                     ["y"] = Round(h - max.Y),
                     ["w"] = Round(max.X - min.X),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LanternPairs.Keys;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Runtime;
@@ -16,7 +17,6 @@ namespace LanternPairs.Scenes;
 public sealed class HelpPanel
 {
     public const string RootName = "HelpCanvas";
-    public const int SortingOrder = 40;
 
     /// <summary>Outer size of the page in layout units, side by side and stacked.</summary>
     static readonly Vector2 WideSize = new(1140f, 840f);
@@ -31,20 +31,7 @@ public sealed class HelpPanel
     static readonly Color4 BlockedRed = new(1f, 0.5f, 0.45f, 1f);
 
     /// <summary>The keys the page lists: what is pressed, and the id of what it does.</summary>
-    static readonly (string Keys, string Action)[] KeyRows =
-    {
-        ("\u2190 \u2191 \u2192 \u2193  Tab", "action_move"),
-        ("{enter}", "action_take"),
-        ("H", "action_hint"),
-        ("S", "action_shuffle"),
-        ("F", "action_dim"),
-        ("P, {space}", "action_pause"),
-        ("M", "action_sound"),
-        ("+  −", "action_zoom"),
-        ("F1", "action_help"),
-        ("F11", "action_fullscreen"),
-        ("{esc}", "back"),
-    };
+    static readonly IReadOnlyList<(string Keys, string Action)> KeyRows = GameKeys.HelpLines;
 
     readonly Element root;
     readonly Canvas canvas;
@@ -52,12 +39,12 @@ public sealed class HelpPanel
     readonly TextLabel title, keysHeading, closeHint, freeCaption, blockedCaption;
     readonly TextLabel[] rules = new TextLabel[5];
     readonly RectTransform picture, legend, keysBlock;
-    readonly (TextLabel Keys, TextLabel Action)[] keyLabels = new (TextLabel, TextLabel)[KeyRows.Length];
+    readonly (TextLabel Keys, TextLabel Action)[] keyLabels = new (TextLabel, TextLabel)[KeyRows.Count];
     (int W, int H) laidOutFor;
 
     HelpPanel(Engine engine)
     {
-        canvas = UiFactory.Canvas(engine, RootName, SortingOrder);
+        canvas = UiFactory.Canvas(engine, RootName, DrawOrder.HelpPanel);
         root = canvas.Element;
 
         var backdrop = UiFactory.Image(root, "HelpBackdrop", SceneCommon.Art(engine, "UI/white"), color: new Color4(0f, 0f, 0f, 0.6f));
@@ -82,8 +69,8 @@ public sealed class HelpPanel
         blockedCaption.Bold = true;
 
         keysHeading = Label("HelpKeys", 30f, Palette.Gold, TextAlignment.Left, bold: true);
-        keysBlock = UiFactory.Rect(page.Element, "HelpKeyTable", new Vector2(ColumnWidth, KeyRows.Length * RowHeight));
-        for (int i = 0; i < KeyRows.Length; i++)
+        keysBlock = UiFactory.Rect(page.Element, "HelpKeyTable", new Vector2(ColumnWidth, KeyRows.Count * RowHeight));
+        for (int i = 0; i < KeyRows.Count; i++)
         {
             var row = UiFactory.Rect(keysBlock.Element, "HelpKeyRow" + i, new Vector2(ColumnWidth, RowHeight));
             row.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 1f), new Vector2(0f, -RowHeight * i), new Vector2(0f, RowHeight));
@@ -120,7 +107,7 @@ public sealed class HelpPanel
         freeCaption.Text = "\u2713 " + Strings.Get("help_free");
         blockedCaption.Text = "\u2717 " + Strings.Get("help_blocked");
         keysHeading.Text = Strings.Get("help_keys");
-        for (int i = 0; i < KeyRows.Length; i++)
+        for (int i = 0; i < KeyRows.Count; i++)
         {
             keyLabels[i].Keys.Text = KeyText(KeyRows[i].Keys);
             keyLabels[i].Action.Text = Strings.Get(KeyRows[i].Action);
@@ -139,13 +126,13 @@ public sealed class HelpPanel
             .Replace("{enter}", Strings.Get("key_enter"), StringComparison.Ordinal);
 
     /// <summary>
-    /// While the page is up: true when the player closed it this frame (Escape, F1 or a press
+    /// While the page is up: true when the player closed it this frame (back, help or a press
     /// anywhere). The owner then closes it and takes nothing else from the frame's input.
     /// </summary>
     public bool CloseAsked(InputState input)
     {
         Fit();
-        return input.BackPressed || input.IsKeyDown(Key.F1) || input.PointerDown;
+        return GameKeys.Table.First(input, GameKeys.HelpOpen) != null || input.PointerDown;
     }
 
     /// <summary>Side by side on a wide screen, stacked on a tall one; scaled to leave a margin around the page.</summary>
@@ -179,7 +166,7 @@ public sealed class HelpPanel
         Place(legend, pictureX, y + picture.Height + 4f, picture.Width, 34f);
         y += picture.Height + 58f;
         Place(keysHeading.Rect, x, y, ColumnWidth, 44f);
-        Place(keysBlock, x, y + 50f, ColumnWidth, KeyRows.Length * RowHeight);
+        Place(keysBlock, x, y + 50f, ColumnWidth, KeyRows.Count * RowHeight);
 
         Place(closeHint.Rect, Pad, outer.Y - 36f - 34f, outer.X - 2f * Pad, 34f);
     }

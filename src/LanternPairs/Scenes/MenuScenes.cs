@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using LanternPairs.Keys;
 using LanternPairs.Localization;
 using LanternPairs.Menus;
 using LanternPairs.Platform.Runtime;
@@ -61,7 +62,7 @@ public static class MenuScenes
         // After the row, so that the thumbnails drop in from behind the ribbon.
         Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f, MainScene.TitleAbove);
         menu.focus = new ThumbFocus(FocusFrame(canvas));
-        CornerButton(canvas, "ButtonHelp", "icon_help", new Vector2(1f, 1f), menu.OnHelp, TooltipView.Tip("action_help", "F1"));
+        CornerButton(canvas, "ButtonHelp", "icon_help", new Vector2(1f, 1f), menu.OnHelp, TooltipView.Tip("action_help", MenuKeys.Table, KeyAction.Help));
         menu.language = LanguageMenu.Build(canvas, menu.OnLanguage);
         menu.fade = Cover(canvas);
         menu.help = HelpPanel.Build(engine);
@@ -165,7 +166,7 @@ public static class MenuScenes
     /// <summary>The interface root "Canvas", with its minimum size in layout units.</summary>
     static Element MenuCanvas(Engine engine, Vector2 minimumSize)
     {
-        var canvas = UiFactory.Canvas(engine, "Canvas");
+        var canvas = UiFactory.Canvas(engine, "Canvas", DrawOrder.Menu);
         canvas.Element.AddComponent(new MenuCanvasFit { MinimumSize = minimumSize });
         return canvas.Element;
     }

@@ -12,9 +12,6 @@ namespace LanternPairs.Scenes;
 /// <summary>Pieces every screen of the game shares.</summary>
 public static class SceneCommon
 {
-    /// <summary>Sorting order of the canvas that carries the background, behind the world.</summary>
-    public const int BackgroundOrder = -100;
-
     /// <summary>
     /// The two kept managers. Every screen that can be the first one builds them; when kept
     /// ones exist already the new ones remove themselves while they are created.
@@ -46,7 +43,7 @@ public static class SceneCommon
     /// </summary>
     public static Image Background(Scene scene, string name = "Background")
     {
-        var canvas = UiFactory.Canvas(scene.Engine, name + "Canvas", BackgroundOrder);
+        var canvas = UiFactory.Canvas(scene.Engine, name + "Canvas", DrawOrder.Background);
         var image = UiFactory.Image(canvas.Element, name, raycastTarget: false);
         image.Element.GetComponent<RectTransform>()!.Stretch();
         image.ScaleMode = ImageScaleMode.Cover;

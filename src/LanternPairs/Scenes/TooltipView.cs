@@ -1,4 +1,5 @@
 using System.Numerics;
+using LanternPairs.Keys;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
@@ -13,7 +14,6 @@ namespace LanternPairs.Scenes;
 public sealed class TooltipView : Controller
 {
     public const string RootName = "TooltipCanvas";
-    public const int SortingOrder = 50;
 
     /// <summary>Seconds of rest before the words show.</summary>
     public const float Delay = 0.6f;
@@ -26,7 +26,7 @@ public sealed class TooltipView : Controller
 
     public static TooltipView Build(Engine engine)
     {
-        var canvas = UiFactory.Canvas(engine, RootName, SortingOrder);
+        var canvas = UiFactory.Canvas(engine, RootName, DrawOrder.Tooltip);
         var plate = UiFactory.Image(canvas.Element, "Tooltip", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"),
             new Vector2(200f, Height), new Color4(0.05f, 0.06f, 0.1f, 0.9f), raycastTarget: false);
         var label = UiFactory.Text(plate.Element, "TooltipLabel", "", FontSize, color: Palette.Cream);
@@ -43,6 +43,9 @@ public sealed class TooltipView : Controller
     /// <summary>The words "name (key)" of a control, in the language in use when they show.</summary>
     public static Func<string> Tip(string nameId, string? key = null) =>
         () => key == null ? Strings.Get(nameId) : Strings.Get(nameId) + " (" + key + ")";
+
+    /// <summary>The words of a control whose action has a key: its first key in <paramref name="keys"/>.</summary>
+    internal static Func<string> Tip(string nameId, KeyTable keys, KeyAction action) => Tip(nameId, keys.FirstKey(action));
 
     protected override void OnFrame()
     {

@@ -10,7 +10,8 @@ namespace LanternPairs.UiAnim;
 /// routine that does nothing until a controller starts it: the caller picks the controller
 /// (and so the lifetime) and whether to wait for it. Start values are read when the task
 /// takes its first step, not when it is built, so a task queued in a sequence picks up
-/// whatever the task before it left behind.
+/// whatever the task before it left behind. The animations are <see cref="Tween"/>s: these are
+/// their unowned forms, and <see cref="Owned"/> holds the same ones owning their value.
 /// </summary>
 public static partial class UIHelpers
 {
@@ -18,173 +19,149 @@ public static partial class UIHelpers
     const float SnapDistance = 0.01f;
 
     // ---- interpolating tasks ----------------------------------------------------------------
-    // Each step recomputes the value from the clock, so a slow frame skips values but never
-    // stretches the animation. The end value is written at the first step past the duration
-    // and the task notices it one frame later: every task leaves its value in place for at
-    // least one drawn frame.
+    // Each is one tween that ends when it finds its own end value in place: the end value is
+    // written at the first step past the duration and the task notices it one frame later, so
+    // every task leaves its value in place for at least one drawn frame. The owned forms (see
+    // Owned) are the same tweens with a key.
 
     /// <summary>Uniform local scale from the element's current x-scale to <paramref name="endScale"/>.</summary>
-    public static IEnumerator<Wait> ScaleTo(Element dialog, float endScale, float duration)
-    {
-        float startTime = Now(dialog.Engine);
-        float startScale = dialog.LocalScale.X;
-        while (true)
-        {
-            if (dialog.IsDestroyed) yield break;
-            if (dialog.LocalScale.X == endScale) yield break;
-            float v = Lerp(startScale, endScale, Progress(dialog.Engine, startTime, duration));
-            dialog.LocalScale = new Vector3(v, v, v);
-            yield return Wait.EndOfFrame;
-        }
-    }
+    public static IEnumerator<Wait> ScaleTo(Element dialog, float endScale, float duration) =>
+        UniformScale(dialog, null, endScale, duration).Run(() => dialog.LocalScale.X, endScale, v => SetUniformScale(dialog, v));
 
     /// <summary>Uniform local scale from <paramref name="startScale"/> to <paramref name="endScale"/>.</summary>
-    public static IEnumerator<Wait> ScaleTo(Element dialog, float startScale, float endScale, float duration)
-    {
-        float startTime = Now(dialog.Engine);
-        while (true)
-        {
-            if (dialog.IsDestroyed) yield break;
-            if (dialog.LocalScale.X == endScale) yield break;
-            float v = Lerp(startScale, endScale, Progress(dialog.Engine, startTime, duration));
-            dialog.LocalScale = new Vector3(v, v, v);
-            yield return Wait.EndOfFrame;
-        }
-    }
+    public static IEnumerator<Wait> ScaleTo(Element dialog, float startScale, float endScale, float duration) =>
+        UniformScale(dialog, null, endScale, duration).Run(startScale, endScale, v => SetUniformScale(dialog, v));
 
     /// <summary>Local y-scale alone, from its current value; x and z stay as they are.</summary>
-    public static IEnumerator<Wait> ScaleYTo(Element dialog, float endScale, float duration)
-    {
-        float startTime = Now(dialog.Engine);
-        float startScale = dialog.LocalScale.Y;
-        while (true)
-        {
-            if (dialog.IsDestroyed) yield break;
-            var current = dialog.LocalScale;
-            if (current.Y == endScale) yield break;
-            float v = Lerp(startScale, endScale, Progress(dialog.Engine, startTime, duration));
-            dialog.LocalScale = new Vector3(current.X, v, current.Z);
-            yield return Wait.EndOfFrame;
-        }
-    }
+    public static IEnumerator<Wait> ScaleYTo(Element dialog, float endScale, float duration) =>
+        ScaleY(dialog, null, endScale, duration);
 
     /// <summary>Alpha of an image; red, green and blue are left as they are at each step.</summary>
-    public static IEnumerator<Wait> FadeTo(Image image, float startAlpha, float endAlpha, float duration)
-    {
-        float startTime = Now(image.Engine);
-        image.Color = image.Color.WithAlpha(startAlpha);
-        while (true)
-        {
-            if (image.Color.A == endAlpha) yield break;
-            float a = Lerp(startAlpha, endAlpha, Progress(image.Engine, startTime, duration));
-            image.Color = image.Color.WithAlpha(a);
-            yield return Wait.EndOfFrame;
-        }
-    }
+    public static IEnumerator<Wait> FadeTo(Image image, float startAlpha, float endAlpha, float duration) =>
+        Fade(image.Engine, null, () => image.Color, c => image.Color = c, startAlpha, endAlpha, duration);
 
     /// <summary>Alpha of a text label; red, green and blue are left as they are at each step.</summary>
-    public static IEnumerator<Wait> FadeTo(TextLabel image, float startAlpha, float endAlpha, float duration)
-    {
-        float startTime = Now(image.Engine);
-        image.Color = image.Color.WithAlpha(startAlpha);
-        while (true)
-        {
-            if (image.Color.A == endAlpha) yield break;
-            float a = Lerp(startAlpha, endAlpha, Progress(image.Engine, startTime, duration));
-            image.Color = image.Color.WithAlpha(a);
-            yield return Wait.EndOfFrame;
-        }
-    }
+    public static IEnumerator<Wait> FadeTo(TextLabel image, float startAlpha, float endAlpha, float duration) =>
+        Fade(image.Engine, null, () => image.Color, c => image.Color = c, startAlpha, endAlpha, duration);
 
     /// <summary>World position from where the element is to <paramref name="position"/>.</summary>
-    public static IEnumerator<Wait> MoveTo(Element dialog, Vector3 position, float duration)
-    {
-        float startTime = Now(dialog.Engine);
-        Vector3 startPosition = dialog.Position;
-        foreach (var wait in MoveWorld(dialog, startTime, startPosition, position, duration)) yield return wait;
-    }
+    public static IEnumerator<Wait> MoveTo(Element dialog, Vector3 position, float duration) =>
+        MoveWorld(dialog, null, null, position, duration);
 
     /// <summary>World position from <paramref name="startPosition"/> to <paramref name="endPosition"/>.</summary>
-    public static IEnumerator<Wait> MoveTo(Element dialog, Vector3 startPosition, Vector3 endPosition, float duration)
-    {
-        float startTime = Now(dialog.Engine);
-        foreach (var wait in MoveWorld(dialog, startTime, startPosition, endPosition, duration)) yield return wait;
-    }
+    public static IEnumerator<Wait> MoveTo(Element dialog, Vector3 startPosition, Vector3 endPosition, float duration) =>
+        MoveWorld(dialog, null, startPosition, endPosition, duration);
 
     /// <summary>
     /// Anchored position of an interface rectangle, in layout units, from where it is to the
     /// (x, y) of <paramref name="position"/>. Only x and y are written and compared: a z given
     /// by mistake must not keep the task from ever reaching its target.
     /// </summary>
-    public static IEnumerator<Wait> MoveTo(RectTransform rect, Vector3 position, float duration)
-    {
-        float startTime = Now(rect.Engine);
-        var start = rect.AnchoredPosition;
-        var target = new Vector2(position.X, position.Y);
-        while (true)
-        {
-            if (Vector2.Distance(rect.AnchoredPosition, target) <= SnapDistance)
-            {
-                rect.AnchoredPosition = target;
-                yield break;
-            }
-            float t = Progress(rect.Engine, startTime, duration);
-            rect.AnchoredPosition = new Vector2(Lerp(start.X, target.X, t), Lerp(start.Y, target.Y, t));
-            yield return Wait.EndOfFrame;
-        }
-    }
+    public static IEnumerator<Wait> MoveTo(RectTransform rect, Vector3 position, float duration) =>
+        MoveAnchored(rect, null, position, duration);
 
     /// <summary>
     /// Turn about z from <paramref name="startRotation"/> to <paramref name="endRotation"/> degrees.
     /// The task tests the angle it last set, not the element's, so equal angles end it at once.
     /// </summary>
-    public static IEnumerator<Wait> RotateTo(Element dialog, float startRotation, float endRotation, float duration)
+    public static IEnumerator<Wait> RotateTo(Element dialog, float startRotation, float endRotation, float duration) =>
+        Rotate(dialog, null, startRotation, endRotation, duration);
+
+    // The tweens behind both families; key is null for the plain operations.
+
+    static Tween UniformScale(Element dialog, TaskKey? key, float endScale, float duration) => new()
     {
-        float startTime = Now(dialog.Engine);
-        float rotation = startRotation;
-        while (true)
+        Engine = dialog.Engine,
+        Key = key,
+        Duration = duration,
+        Gone = () => dialog.IsDestroyed,
+        Arrived = () => dialog.LocalScale.X == endScale,
+    };
+
+    static void SetUniformScale(Element dialog, float v) => dialog.LocalScale = new Vector3(v, v, v);
+
+    static IEnumerator<Wait> ScaleY(Element dialog, TaskKey? key, float endScale, float duration) =>
+        new Tween
         {
-            if (rotation == endRotation) yield break;
-            rotation = Lerp(startRotation, endRotation, Progress(dialog.Engine, startTime, duration));
+            Engine = dialog.Engine,
+            Key = key,
+            Duration = duration,
+            Gone = () => dialog.IsDestroyed,
+            Arrived = () => dialog.LocalScale.Y == endScale,
+        }.Run(() => dialog.LocalScale.Y, endScale, v =>
+        {
+            var current = dialog.LocalScale;
+            dialog.LocalScale = new Vector3(current.X, v, current.Z);
+        });
+
+    static IEnumerator<Wait> Fade(Engine engine, TaskKey? key, Func<Color4> get, Action<Color4> set,
+        float startAlpha, float endAlpha, float duration, bool takeOver = false) =>
+        new Tween
+        {
+            Engine = engine,
+            Key = key,
+            Duration = duration,
+            WritesStart = true,
+            Arrived = () => get().A == endAlpha,
+        }.Run(startAlpha, endAlpha, a => set(get().WithAlpha(a)), takeOver ? () => get().A : null);
+
+    static IEnumerator<Wait> MoveWorld(Element dialog, TaskKey? key, Vector3? startPosition, Vector3 endPosition, float duration)
+    {
+        Vector3 start = default;
+        return new Tween
+        {
+            Engine = dialog.Engine,
+            Key = key,
+            Duration = duration,
+            Begin = () => start = startPosition ?? dialog.Position,
+            Arrived = () =>
+            {
+                if (Vector3.Distance(dialog.Position, endPosition) > SnapDistance) return false;
+                dialog.Position = endPosition;
+                return true;
+            },
+        }.Run(t => dialog.Position = new Vector3(
+            Tween.Lerp(start.X, endPosition.X, t),
+            Tween.Lerp(start.Y, endPosition.Y, t),
+            Tween.Lerp(start.Z, endPosition.Z, t)));
+    }
+
+    static IEnumerator<Wait> MoveAnchored(RectTransform rect, TaskKey? key, Vector3 position, float duration)
+    {
+        var target = new Vector2(position.X, position.Y);
+        Vector2 start = default;
+        return new Tween
+        {
+            Engine = rect.Engine,
+            Key = key,
+            Duration = duration,
+            Begin = () => start = rect.AnchoredPosition,
+            Arrived = () =>
+            {
+                if (Vector2.Distance(rect.AnchoredPosition, target) > SnapDistance) return false;
+                rect.AnchoredPosition = target;
+                return true;
+            },
+        }.Run(t => rect.AnchoredPosition = new Vector2(Tween.Lerp(start.X, target.X, t), Tween.Lerp(start.Y, target.Y, t)));
+    }
+
+    static IEnumerator<Wait> Rotate(Element dialog, TaskKey? key, float startRotation, float endRotation, float duration)
+    {
+        float rotation = startRotation;
+        return new Tween
+        {
+            Engine = dialog.Engine,
+            Key = key,
+            Duration = duration,
+            Begin = () => rotation = startRotation,
+            Arrived = () => rotation == endRotation,
+        }.Run(t =>
+        {
+            rotation = Tween.Lerp(startRotation, endRotation, t);
             // Elements turn about z only, so the tilt about x and y is zero and stays so.
             dialog.Rotation = rotation;
-            yield return Wait.EndOfFrame;
-        }
+        });
     }
-
-    // The loop of both world moves; the caller has already taken the first step's captures
-    // (inside its own first step, since the caller is an iterator too).
-    static IEnumerable<Wait> MoveWorld(Element dialog, float startTime, Vector3 startPosition, Vector3 endPosition, float duration)
-    {
-        while (true)
-        {
-            if (Vector3.Distance(dialog.Position, endPosition) <= SnapDistance)
-            {
-                dialog.Position = endPosition;
-                yield break;
-            }
-            float t = Progress(dialog.Engine, startTime, duration);
-            dialog.Position = new Vector3(
-                Lerp(startPosition.X, endPosition.X, t),
-                Lerp(startPosition.Y, endPosition.Y, t),
-                Lerp(startPosition.Z, endPosition.Z, t));
-            yield return Wait.EndOfFrame;
-        }
-    }
-
-    static float Now(Engine engine) => engine.Clock.TimeF;
-
-    /// <summary>Elapsed share of the duration, clamped to 0..1, without easing.</summary>
-    static float Progress(Engine engine, float startTime, float duration)
-    {
-        // A zero or negative duration means "be there now" rather than dividing by zero into NaN.
-        if (!(duration > 0f)) return 1f;
-        float t = (Now(engine) - startTime) / duration;
-        return t < 0f ? 0f : t > 1f ? 1f : t;
-    }
-
-    /// <summary>Linear interpolation that lands on <paramref name="b"/> exactly at t = 1, so the end tests match.</summary>
-    static float Lerp(float a, float b, float t) => t >= 1f ? b : a + (b - a) * t;
 
     // ---- control tasks ----------------------------------------------------------------------
 
@@ -194,14 +171,32 @@ public static partial class UIHelpers
     /// has finished. The actions belong to <paramref name="parent"/>: stopping this task alone
     /// leaves the running action to finish on its own.
     /// </summary>
-    public static IEnumerator<Wait> Sequence(Controller parent, params IEnumerator<Wait>[]? actions)
+    public static IEnumerator<Wait> Sequence(Controller parent, params IEnumerator<Wait>[]? actions) =>
+        InTurn(parent, tied: false, actions);
+
+    /// <summary>
+    /// The one sequence behind both families. Tied, it lives and dies with its actions: it gives
+    /// way as soon as one of them is stopped rather than ended, and stopping it stops the action
+    /// it is running. Untied, an action stopped from outside only lets the next one start, and
+    /// stopping the sequence leaves the running action alone.
+    /// </summary>
+    static IEnumerator<Wait> InTurn(Controller parent, bool tied, IEnumerator<Wait>[]? actions)
     {
         if (actions == null || actions.Length == 0) yield break;
-        foreach (var action in actions)
+        TaskHandle? running = null;
+        try
         {
-            if (action == null) continue;
-            var handle = parent.StartTask(action);
-            yield return Wait.For(handle);
+            foreach (var action in actions)
+            {
+                if (action == null) continue;
+                running = parent.StartTask(action);
+                yield return Wait.For(running);
+                if (tied && running.WasStopped) yield break;
+            }
+        }
+        finally
+        {
+            if (tied) running?.Stop();
         }
     }
 

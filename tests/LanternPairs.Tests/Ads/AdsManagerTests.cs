@@ -3,6 +3,7 @@ using LanternPairs.Platform.Ads;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
+using LanternPairs.Scenes;
 
 namespace LanternPairs.Tests.Ads;
 
@@ -284,7 +285,7 @@ public sealed class AdsManagerTests : IDisposable
         var overlay = _h.Ads.ShownOverlay!;
         var canvas = overlay.Element.GetComponent<LanternPairs.Platform.Ui.Canvas>()!;
         Assert.Equal(HouseAdOverlay.SortingOrder, canvas.SortingOrder);
-        Assert.True(canvas.SortingOrder > PromoPanel.SortingOrder);
+        Assert.True(canvas.SortingOrder > DrawOrder.PromoPanel);
         _h.Engine.LoadScene("Plain");
         _h.Host.Step();
         Assert.False(overlay.IsDestroyed);

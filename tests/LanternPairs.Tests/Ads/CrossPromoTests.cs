@@ -7,17 +7,13 @@ using LanternPairs.Tests.Net;
 
 namespace LanternPairs.Tests.Ads;
 
-[Collection(RealTimeCollection.Name)]
 public sealed class CrossPromoTests : IDisposable
 {
-    readonly LoopbackServer _server = new();
     readonly PromoHarness _h = new();
 
-    public void Dispose()
-    {
-        _h.Dispose();
-        _server.Dispose();
-    }
+    public void Dispose() => _h.Dispose();
+
+    LoopbackServer _server => _h.Server;
 
     string FeedUrl => _server.Url("/api/feed.php");
 
@@ -282,13 +278,8 @@ public sealed class CrossPromoTests : IDisposable
     [InlineData(Again.Back)]
     public void While_the_click_report_is_in_flight_nothing_reports_or_opens_again(Again again)
     {
-        var release = new ManualResetEventSlim();
         ServePictures("a");
-        _server.Route("/stats/a", async ctx =>
-        {
-            release.Wait(TimeSpan.FromSeconds(5));
-            await LoopbackServer.Respond(ctx, 200, "ok"u8.ToArray(), "text/plain");
-        });
+        _server.Route("/stats/a", _server.Late(ctx => LoopbackServer.Respond(ctx, 200, "ok"u8.ToArray(), "text/plain")));
         ServeFeed(Feed.Record(_server, "a"));
         var (promo, shown, _) = Load();
         Assert.True(shown);
@@ -307,7 +298,7 @@ public sealed class CrossPromoTests : IDisposable
         // The card stays where it is while the report is out: no second slide began.
         Assert.Equal(0f, -card.OffsetMin.Y);
         Assert.Equal(0f, -panelRect.OffsetMin.Y);
-        release.Set();
+        _h.ReleaseLate();
         Assert.True(_h.RunUntil(() => promo.IsDestroyed));
         Assert.Equal(1, _server.Hits("/stats/a"));
         Assert.Equal(["https://store.example.org/a"], _h.Opener.Opened);
@@ -386,13 +377,9 @@ public sealed class CrossPromoTests : IDisposable
     [Fact]
     public void The_back_key_while_loading_closes_and_the_card_never_rises()
     {
-        var release = new ManualResetEventSlim();
         ServePictures("a");
-        _server.Route("/api/feed.php", async ctx =>
-        {
-            release.Wait(TimeSpan.FromSeconds(5));
-            await LoopbackServer.Respond(ctx, 200, System.Text.Encoding.UTF8.GetBytes(Feed.Xml(Feed.Record(_server, "a"))), "text/xml");
-        });
+        _server.Route("/api/feed.php", _server.Late(ctx =>
+            LoopbackServer.Respond(ctx, 200, System.Text.Encoding.UTF8.GetBytes(Feed.Xml(Feed.Record(_server, "a"))), "text/xml")));
         var promo = _h.Open(FeedUrl);
         var card = PromoHarness.Card(promo);
         float hidden = -card.OffsetMin.Y;
@@ -402,14 +389,16 @@ public sealed class CrossPromoTests : IDisposable
         shifts.Add(-card.OffsetMin.Y);
         _h.Host.PressBack();
         if (!promo.IsDestroyed) shifts.Add(-card.OffsetMin.Y);
-        release.Set();
+        _h.ReleaseLate();
         Assert.True(_h.RunUntil(() => promo.IsDestroyed, eachFrame: () => { if (!promo.IsDestroyed) shifts.Add(-card.OffsetMin.Y); }));
         Assert.False(promo.IsShown);
         // Not one frame with any part of the card on the screen.
         Assert.All(shifts, s => Assert.Equal(hidden, s));
         // The answer that arrives afterwards fetches no pictures for a panel that is gone.
-        Assert.True(_h.RunUntil(() => _server.Hits("/api/feed.php") == 1, 5));
+        Assert.Equal(1, _server.Hits("/api/feed.php"));
         _h.RunUntil(() => false, 0.2);
+        _h.Http.Settle();
+        Assert.Equal(0, _h.Http.InFlight);
         Assert.Equal(0, _server.Hits("/img/a.png"));
     }
 

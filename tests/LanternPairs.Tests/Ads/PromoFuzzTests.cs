@@ -8,7 +8,6 @@ using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
 using LanternPairs.Tests.Net;
 using LanternPairs.Tests.Resources;
-using Xunit.Abstractions;
 
 namespace LanternPairs.Tests.Ads;
 
@@ -18,7 +17,6 @@ namespace LanternPairs.Tests.Ads;
 /// internal addresses), or with a good one. Afterwards the engine still runs, every
 /// panel that came up was whole and expected to, and no link outside the allowed forms was opened.
 /// </summary>
-[Collection(RealTimeCollection.Name)]
 public sealed class PromoFuzzTests : IDisposable
 {
     const int Cases = 1500;
@@ -27,33 +25,25 @@ public sealed class PromoFuzzTests : IDisposable
 
     static readonly HttpLimits Tight = new()
     {
-        Timeout = TimeSpan.FromMilliseconds(250),
+        // On the harness's clock, which moves only once every request still out is a slow one:
+        // the slow ones time out, and nothing else ever does.
+        Timeout = TimeSpan.FromSeconds(10),
         // Room for a description that is one 250,000-character word, two bytes a character.
         MaxTextBytes = 640 * 1024,
         MaxPictureBytes = 16 * 1024,
         MaxPictureSide = 256,
     };
 
-    readonly LoopbackServer _server = new();
-    readonly PromoHarness _h = new(Tight);
+    readonly PromoHarness _h = new(Tight) { ExpireHeld = true };
     readonly Random _random = new(20261223);
-    readonly ITestOutputHelper _output;
     readonly FontRenderer _fonts = new(new ResourceLoader(ResourceFiles.Root, new Log()), new Log());
-    double _worstLayoutMs;
 
-    public PromoFuzzTests(ITestOutputHelper output)
-    {
-        _output = output;
-        // The first layout loads the font's tables and compiles the layout; the game does that
-        // at its first frame, not when a feed arrives.
-        TextLayout.Layout("warm", 24f, 200f, 40f, TextAlignment.Center, wrap: true, shrinkToFit: true, bold: false, _fonts);
-    }
+    LoopbackServer _server => _h.Server;
 
     public void Dispose()
     {
         _fonts.Dispose();
         _h.Dispose();
-        _server.Dispose();
     }
 
     sealed class Case
@@ -82,12 +72,11 @@ public sealed class PromoFuzzTests : IDisposable
         var cases = Enumerable.Range(0, Cases).Select(MakeCase).ToList();
         Assert.True(cases.Count >= 1000);
 
-        // The newer kinds run one panel at a time, as the game shows them, so each frame's
-        // work is that of one feed; the older ones many at once.
+        // The newer kinds run one panel at a time, as the game shows them; the older ones many at
+        // once. How long a layout of an endless word takes is the text layout benchmark's to show.
         var batches = cases.Take(FirstNewerCase).Chunk(Batch).Concat(cases.Skip(FirstNewerCase).Chunk(1));
         foreach (var batch in batches)
         {
-            if (batch[0].Id == FirstNewerCase) _h.ForgetWorstFrames();
             foreach (var c in batch) c.Promo = _h.Open(_server.Url($"/c{c.Id}/api/feed.php"));
             Assert.True(_h.RunUntil(() => batch.All(c => c.Promo!.IsShown || c.Promo.IsDestroyed), 30, () =>
             {
@@ -107,11 +96,6 @@ public sealed class PromoFuzzTests : IDisposable
             Assert.True(_h.RunUntil(() => batch.All(c => c.Promo!.IsDestroyed), 30), "some panels never went away after the click");
         }
 
-        // No frame stalled: a layout that is quadratic in a word took 144 s for one such feed.
-        _output.WriteLine($"worst label layout {_worstLayoutMs:F1} ms of processor time; worst frame of the newer kinds {_h.WorstFrameCpuMs:F1} ms of processor time, {_h.WorstFrameMs:F1} ms on the clock");
-        Assert.True(_worstLayoutMs < 100, $"a label took {_worstLayoutMs:F1} ms of processor time to lay out");
-        Assert.True(_h.WorstFrameCpuMs < 100, $"a frame took {_h.WorstFrameCpuMs:F1} ms of processor time ({_h.WorstFrameMs:F1} ms on the clock)");
-        Assert.Contains(cases, c => c.Kind.StartsWith("unbroken word", StringComparison.Ordinal) && c.WasShown);
         Assert.All(cases.Where(c => c.Kind == "redirect"), c => Assert.Equal(0, _server.Hits($"/c{c.Id}/elsewhere")));
 
         // The game goes on.
@@ -130,7 +114,7 @@ public sealed class PromoFuzzTests : IDisposable
 
     /// <summary>
     /// A panel on screen shows the feed's own title and two pictures that passed the check, and
-    /// its texts lay out (with the game's font, as the window draws them) well inside a frame.
+    /// its texts lay out (with the game's font, as the window draws them) inside their boxes.
     /// </summary>
     void CheckWhole(Case c)
     {
@@ -138,10 +122,8 @@ public sealed class PromoFuzzTests : IDisposable
         foreach (var name in new[] { "PromoTitle", "PromoDescription" })
         {
             var label = PromoHarness.Part<TextLabel>(promo, name);
-            double start = ThreadCpu.Milliseconds();
-            var layout = TextLayout.Layout(label.Text, label.FontSize, label.Rect.Width, label.Rect.Height, label.Alignment,
+            var layout = LineBreaker.Layout(label.Text, label.FontSize, label.Rect.Width, label.Rect.Height, label.Alignment,
                 label.Wrap, label.ShrinkToFit, label.Bold, _fonts);
-            _worstLayoutMs = Math.Max(_worstLayoutMs, ThreadCpu.Milliseconds() - start);
             if (label.Wrap)
                 Assert.All(layout.Lines, l => Assert.True(l.Width <= label.Rect.Width + 1f, $"case {c.Id} ({c.Kind}): a line of {l.Width} px in {label.Rect.Width}"));
         }
@@ -275,15 +257,16 @@ public sealed class PromoFuzzTests : IDisposable
                 break;
             case 18:
                 c.Kind = "failing statistics";
-                if (_random.Next(2) == 0) record["statsURL"] = HostileLinks[_random.Next(HostileLinks.Length)];
+                // The report is fetched, not opened: a link that names a host elsewhere is pointed at
+                // a closed port here, so no request leaves the machine or waits for a name server.
+                if (_random.Next(2) == 0) record["statsURL"] = HostileLinks[_random.Next(HostileLinks.Length)].Replace("example.org", "127.0.0.1:1", StringComparison.Ordinal);
                 else statsHandler = _random.Next(2) == 0 ? Dropped() : Slow();
                 break;
             case 20:
                 int length = new[] { 20_000, 50_000, 250_000 }[_random.Next(3)];
                 c.Kind = $"unbroken word of {length}";
                 record["description"] = new string("Wmi\u00E9\u0416"[_random.Next(5)], length);
-                // Half a megabyte may miss the tight timeout on a busy machine; at least one must show.
-                c.ExpectShown = null;
+                c.ExpectShown = true;
                 break;
             case 21:
                 c.Kind = "unbroken title, zero-width and direction marks";
@@ -350,11 +333,8 @@ public sealed class PromoFuzzTests : IDisposable
         ctx.Response.Close();
     };
 
-    static Func<HttpListenerContext, Task> Slow() => async ctx =>
-    {
-        await Task.Delay(1500);
-        await LoopbackServer.Respond(ctx, 200, "<promo/>"u8.ToArray(), "text/xml");
-    };
+    /// <summary>An answer that comes after the request's limit has passed.</summary>
+    Func<HttpListenerContext, Task> Slow() => _server.Late(ctx => LoopbackServer.Respond(ctx, 200, "<promo/>"u8.ToArray(), "text/xml"));
 
     static Func<HttpListenerContext, Task> Dropped() => ctx =>
     {

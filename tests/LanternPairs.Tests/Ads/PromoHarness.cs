@@ -8,13 +8,14 @@ using LanternPairs.Platform.Net;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 using LanternPairs.Platform.Ui;
+using LanternPairs.Tests.Net;
 
 namespace LanternPairs.Tests.Ads;
 
 /// <summary>
 /// A headless engine with the services the promotion panel uses: an in-memory preference store,
-/// the real HTTP client (pointed at loopback servers only), a recording URL opener and fixed
-/// device facts.
+/// the real HTTP client (pointed at its own loopback server only, its timeout on a clock the test
+/// moves), a recording URL opener and fixed device facts.
 /// </summary>
 sealed class PromoHarness : IDisposable
 {
@@ -24,7 +25,7 @@ sealed class PromoHarness : IDisposable
     {
         Host = new HeadlessHost(null, width, height);
         Prefs = PreferenceStore.InMemory();
-        Http = new HttpGetClient(GameIdentity.Value, limits ?? new HttpLimits { Timeout = TimeSpan.FromSeconds(5) });
+        Http = new TrackedHttp(Server, limits ?? new HttpLimits { Timeout = TimeSpan.FromSeconds(5) });
         Opener = new RecordingUrlOpener(Engine.Log);
         Engine.SetService(Prefs);
         Engine.SetService<IHttpClient>(Http);
@@ -35,12 +36,26 @@ sealed class PromoHarness : IDisposable
         Engine.LoadSceneNow("Promo");
     }
 
+    public LoopbackServer Server { get; } = new();
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
     public PreferenceStore Prefs { get; }
-    public HttpGetClient Http { get; }
+    public TrackedHttp Http { get; }
     public RecordingUrlOpener Opener { get; }
     public IReadOnlyList<string> Log => Engine.Log.Lines;
+
+    /// <summary>
+    /// When set, requests the server holds time out as soon as nothing else is in flight, as they
+    /// would once their limit had passed; otherwise they wait for the test to release them.
+    /// </summary>
+    public bool ExpireHeld { get; set; }
+
+    /// <summary>Lets the requests the server holds go on, once every request sent has reached it.</summary>
+    public void ReleaseLate()
+    {
+        Http.Settle();
+        Server.ReleaseLate();
+    }
 
     /// <summary>A fresh panel asking <paramref name="server"/> for its feed.</summary>
     public CrossPromo Open(string server, string? pid = "com.tarvik.lanternpairs")
@@ -58,32 +73,19 @@ sealed class PromoHarness : IDisposable
         return promo;
     }
 
-    /// <summary>The longest frame <see cref="RunUntil"/> stepped (the step and its each-frame work), in milliseconds.</summary>
-    public double WorstFrameMs { get; private set; }
-
     /// <summary>
-    /// The most processor time one such frame took on its thread, in milliseconds: the work of the
-    /// frame, which a machine busy with other processes does not stretch as it stretches the wall clock.
+    /// Steps frames of 1/60 s, at most <paramref name="seconds"/> of game time, until the condition
+    /// holds. Before each frame every request in flight is answered or held (see <see cref="TrackedHttp"/>).
     /// </summary>
-    public double WorstFrameCpuMs { get; private set; }
-
-    public void ForgetWorstFrames() => WorstFrameMs = WorstFrameCpuMs = 0;
-
-    /// <summary>Steps frames (with real time passing for the network) until the condition holds.</summary>
     public bool RunUntil(Func<bool> condition, double seconds = 10, Action? eachFrame = null)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        var clock = new System.Diagnostics.Stopwatch();
-        while (DateTime.UtcNow < deadline)
+        for (int frame = 0; frame < seconds * 60; frame++)
         {
             if (condition()) return true;
-            clock.Restart();
-            double cpuStart = ThreadCpu.Milliseconds();
+            if (ExpireHeld) Http.ExpireHeld();
+            else Http.Settle();
             Host.Step(1f / 60f);
             eachFrame?.Invoke();
-            WorstFrameMs = Math.Max(WorstFrameMs, clock.Elapsed.TotalMilliseconds);
-            WorstFrameCpuMs = Math.Max(WorstFrameCpuMs, ThreadCpu.Milliseconds() - cpuStart);
-            Thread.Sleep(1);
         }
         return condition();
     }
@@ -100,7 +102,11 @@ sealed class PromoHarness : IDisposable
     public static T Part<T>(CrossPromo promo, string name) where T : class =>
         promo.content!.FindDescendant(name)!.GetComponent<T>()!;
 
-    public void Dispose() => Http.Dispose();
+    public void Dispose()
+    {
+        Http.Dispose();
+        Server.Dispose();
+    }
 }
 
 /// <summary>Feeds written the way the promotion server writes them.</summary>
@@ -110,7 +116,7 @@ static class Feed
         ["clickURL", "imageURL", "iconURL", "title", "statsURL", "description", "animateImage", "animateButton", "storeButton"];
 
     /// <summary>A complete record for <paramref name="server"/>, named by <paramref name="tag"/>, with changes.</summary>
-    public static Dictionary<string, string?> Record(LanternPairs.Tests.Net.LoopbackServer server, string tag, params (string Key, string? Value)[] changes)
+    public static Dictionary<string, string?> Record(LoopbackServer server, string tag, params (string Key, string? Value)[] changes)
     {
         var r = new Dictionary<string, string?>
         {
@@ -140,22 +146,4 @@ static class Feed
         }
         return sb.Append("</promo>\n").ToString();
     }
-}
-
-/// <summary>The processor time of the calling thread.</summary>
-internal static class ThreadCpu
-{
-    [System.Runtime.InteropServices.DllImport("libc")]
-    static extern int clock_gettime(int clock, out TimeSpec time);
-
-    struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    const int ThreadCpuClock = 3;
-
-    public static double Milliseconds() =>
-        clock_gettime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0.0;
 }

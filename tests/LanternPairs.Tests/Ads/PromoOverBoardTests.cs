@@ -7,15 +7,15 @@ using LanternPairs.Tests.Net;
 namespace LanternPairs.Tests.Ads;
 
 /// <summary>The promotion panel up over a game in progress, fed by a loopback promotion server.</summary>
-[Collection(RealTimeCollection.Name)]
 public sealed class PromoOverBoardTests : IDisposable
 {
     readonly LoopbackServer server = new();
-    readonly HttpGetClient http = new(GameIdentity.Value, new HttpLimits { Timeout = TimeSpan.FromSeconds(5) });
+    readonly TrackedHttp http;
     readonly GameHarness h;
 
     public PromoOverBoardTests()
     {
+        http = new TrackedHttp(server, new HttpLimits { Timeout = TimeSpan.FromSeconds(5) });
         server.Bytes("/img/a.png", Pictures.Png(40, 20));
         server.Bytes("/icon/a.png", Pictures.Png(16, 16));
         server.Text("/stats/a", "ok", type: "text/plain");
@@ -40,15 +40,14 @@ public sealed class PromoOverBoardTests : IDisposable
         return promo;
     }
 
-    /// <summary>Steps frames, with real time passing for the network, until the condition holds.</summary>
+    /// <summary>Steps frames, at most <paramref name="seconds"/> of game time, each once the network has answered, until the condition holds.</summary>
     bool RunUntil(Func<bool> condition, double seconds = 10)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
+        for (int frame = 0; frame < seconds * 60; frame++)
         {
             if (condition()) return true;
+            http.Settle();
             h.Host.Step(1f / 60f);
-            Thread.Sleep(1);
         }
         return condition();
     }

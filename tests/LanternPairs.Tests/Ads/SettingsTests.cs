@@ -1,11 +1,11 @@
-using System.Text.RegularExpressions;
 using LanternPairs.Ads;
+using LanternPairs.Platform.Ads;
 using LanternPairs.Platform.Device;
 
 namespace LanternPairs.Tests.Ads;
 
-// The schedule that the frequencies drive is tested in AdsManagerTests; here, the links and the
-// ad unit that the build's constants hand to the opener and the ads service.
+// The schedule that the frequencies drive is tested in AdsManagerTests and RatePromptTests; here,
+// the links and the ad unit that the build's constants hand to the opener and the ads service.
 public sealed class SettingsTests
 {
     [Theory]
@@ -20,9 +20,35 @@ public sealed class SettingsTests
         Assert.Null(refusal);
     }
 
-    [Fact]
-    public void The_interstitial_unit_has_the_form_the_ads_service_expects()
+    /// <summary>The local ads service, writing down the unit of every interstitial the game asks it for.</summary>
+    sealed class UnitRecordingAds(IAdsService inner) : IAdsService
     {
-        Assert.Matches(new Regex(@"^[a-z-]+-\d{16}/\d{10}$"), Settings.ANDROID_INTERSTITIAL_ID);
+        public List<string> Units { get; } = new();
+
+        public void Initialize(Action<InitializationStatus> onComplete) => inner.Initialize(onComplete);
+
+        public IInterstitialAd CreateInterstitial(string adUnitId)
+        {
+            Units.Add(adUnitId);
+            return inner.CreateInterstitial(adUnitId);
+        }
+    }
+
+    [Fact]
+    public void Every_interstitial_is_asked_for_under_the_build_s_ad_unit_the_first_and_each_one_after_a_close()
+    {
+        using var h = new AdsHarness();
+        var ads = new UnitRecordingAds(h.Ads);
+        h.Engine.SetService<IAdsService>(ads);
+        var manager = h.Start();
+        Assert.Equal([Settings.ANDROID_INTERSTITIAL_ID], ads.Units);
+
+        manager.ShowInterstitial();
+        var overlay = h.Ads.ShownOverlay!;
+        h.Host.Step();
+        h.Host.Tap(overlay.CloseRect.ScreenRect.Center);
+        Assert.True(h.Host.RunUntil(manager.InterstitialLoaded, maxFrames: 60));
+        Assert.Equal([Settings.ANDROID_INTERSTITIAL_ID, Settings.ANDROID_INTERSTITIAL_ID], ads.Units);
+        Assert.Equal(Settings.ANDROID_INTERSTITIAL_ID, manager.Interstitial!.AdUnitId);
     }
 }

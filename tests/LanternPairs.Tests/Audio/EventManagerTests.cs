@@ -1,192 +1,199 @@
+using System.Globalization;
 using LanternPairs.Audio;
+using LanternPairs.Platform.Audio;
+using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Runtime;
+using LanternPairs.Tests.Localization;
 
 namespace LanternPairs.Tests.Audio;
 
-// The hub's add and remove go to the lists of the engine driven on this thread; these rules are
-// what the game's screens rely on when they subscribe in their enable step and raise at any time.
-public class EventManagerTests
+/// <summary>
+/// The hub between the screens that ask for sounds, volumes and a clock stop and whoever serves
+/// them: each request reaches the listeners of its own kind, of the engine driven on this
+/// thread, as it was raised; a listener that comes or goes while a request is passed round
+/// counts from the next one; and a failing listener is not hidden from the screen that asked.
+/// </summary>
+public sealed class EventManagerTests : IDisposable
 {
-    readonly Engine _engine = new();
+    readonly TempResources _res = new();
+    readonly RecordingAudioDevice _device = new();
 
-    /// <summary>A subscriber whose handler writes its name to a shared log; two of them are different handlers.</summary>
-    sealed class Listener(string name, List<string> log)
+    public void Dispose() => _res.Dispose();
+
+    /// <summary>Listens to all five kinds and writes down what it hears.</summary>
+    sealed class Recorder
     {
-        public void OnSound(string sound) => log.Add(name + ":" + sound);
-    }
+        public readonly List<string> Heard = new();
 
-    [Fact]
-    public void Handlers_run_in_subscription_order_and_a_double_subscription_runs_twice()
-    {
-        var log = new List<string>();
-        var a = new Listener("a", log);
-        var b = new Listener("b", log);
-        EventManager.OnSoundEvent += a.OnSound;
-        EventManager.OnSoundEvent += b.OnSound;
-        EventManager.OnSoundEvent += a.OnSound;
+        void OnSound(string name) => Heard.Add("Sound " + name);
+        void OnMusic(int i) => Heard.Add("Music " + i.ToString(CultureInfo.InvariantCulture));
+        void OnSoundVolume(float v) => Heard.Add("SoundVolume " + v.ToString("R", CultureInfo.InvariantCulture));
+        void OnMusicVolume(float v) => Heard.Add("MusicVolume " + v.ToString("R", CultureInfo.InvariantCulture));
+        void OnTimerStop(bool stop) => Heard.Add("TimerStop " + stop);
 
-        EventManager.Sound("touch");
-        Assert.Equal(new[] { "a:touch", "b:touch", "a:touch" }, log);
-    }
-
-    [Fact]
-    public void Unsubscribing_removes_the_last_equal_entry_only()
-    {
-        var log = new List<string>();
-        var a = new Listener("a", log);
-        var b = new Listener("b", log);
-        EventManager.OnSoundEvent += a.OnSound;
-        EventManager.OnSoundEvent += b.OnSound;
-        EventManager.OnSoundEvent += a.OnSound;
-
-        EventManager.OnSoundEvent -= a.OnSound;
-        EventManager.Sound("x");
-        Assert.Equal(new[] { "a:x", "b:x" }, log); // the later "a" went, the first stays in front of "b"
-
-        log.Clear();
-        EventManager.OnSoundEvent -= a.OnSound;
-        EventManager.Sound("y");
-        Assert.Equal(new[] { "b:y" }, log);
-    }
-
-    [Fact]
-    public void Unsubscribing_a_handler_that_is_not_in_the_list_changes_nothing()
-    {
-        var log = new List<string>();
-        var a = new Listener("a", log);
-        var sameMethodOtherTarget = new Listener("other", log);
-        EventManager.OnSoundEvent += a.OnSound;
-
-        EventManager.OnSoundEvent -= sameMethodOtherTarget.OnSound;
-        EventManager.Sound("touch");
-        Assert.Equal(new[] { "a:touch" }, log);
-    }
-
-    [Fact]
-    public void A_handler_subscribed_during_a_raise_is_called_from_the_next_raise_on()
-    {
-        var log = new List<string>();
-        var late = new Listener("late", log);
-        SoundEvent first = name =>
+        public void Subscribe()
         {
-            log.Add("first:" + name);
-            EventManager.OnSoundEvent += late.OnSound;
-        };
-        EventManager.OnSoundEvent += first;
+            EventManager.OnSoundEvent += OnSound;
+            EventManager.OnMusicEvent += OnMusic;
+            EventManager.OnSoundVolumeEvent += OnSoundVolume;
+            EventManager.OnMusicVolumeEvent += OnMusicVolume;
+            EventManager.OnTimerStop += OnTimerStop;
+        }
 
-        EventManager.Sound("1");
-        Assert.Equal(new[] { "first:1" }, log);
-
-        EventManager.OnSoundEvent -= first;
-        log.Clear();
-        EventManager.Sound("2");
-        Assert.Equal(new[] { "late:2" }, log);
-    }
-
-    [Fact]
-    public void A_handler_unsubscribed_during_a_raise_still_hears_that_raise()
-    {
-        var log = new List<string>();
-        var second = new Listener("second", log);
-        SoundEvent first = name =>
+        public void Unsubscribe(string kind)
         {
-            log.Add("first:" + name);
-            EventManager.OnSoundEvent -= second.OnSound;
-        };
-        EventManager.OnSoundEvent += first;
-        EventManager.OnSoundEvent += second.OnSound;
-
-        EventManager.Sound("1");
-        Assert.Equal(new[] { "first:1", "second:1" }, log);
-
-        log.Clear();
-        EventManager.Sound("2");
-        Assert.Equal(new[] { "first:2" }, log);
+            switch (kind)
+            {
+                case "Sound": EventManager.OnSoundEvent -= OnSound; break;
+                case "Music": EventManager.OnMusicEvent -= OnMusic; break;
+                case "SoundVolume": EventManager.OnSoundVolumeEvent -= OnSoundVolume; break;
+                case "MusicVolume": EventManager.OnMusicVolumeEvent -= OnMusicVolume; break;
+                case "TimerStop": EventManager.OnTimerStop -= OnTimerStop; break;
+                default: throw new ArgumentOutOfRangeException(nameof(kind));
+            }
+        }
     }
 
-    [Fact]
-    public void A_failing_handler_reaches_the_raiser_and_the_handlers_after_it_are_skipped()
+    static readonly string[] Kinds = ["Sound", "Music", "SoundVolume", "MusicVolume", "TimerStop"];
+
+    public static TheoryData<string> EachKind => new(Kinds);
+
+    /// <summary>Raises one request of the kind; volumes outside 0..1 show that nothing clamps them on the way.</summary>
+    static string Raise(string kind)
     {
-        var log = new List<string>();
-        var before = new Listener("before", log);
-        var after = new Listener("after", log);
-        EventManager.OnSoundEvent += before.OnSound;
-        EventManager.OnSoundEvent += _ => throw new InvalidOperationException("broken handler");
-        EventManager.OnSoundEvent += after.OnSound;
-
-        var e = Assert.Throws<InvalidOperationException>(() => EventManager.Sound("touch"));
-        Assert.Equal("broken handler", e.Message);
-        Assert.Equal(new[] { "before:touch" }, log);
-    }
-
-    public static TheoryData<string> Raises => new() { "Sound", "Music", "SoundVolume", "MusicVolume", "TimerStop" };
-
-    static void RaiseEach(string raise)
-    {
-        switch (raise)
+        switch (kind)
         {
-            case "Sound": EventManager.Sound("touch"); break;
-            case "Music": EventManager.Music(3); break;
-            case "SoundVolume": EventManager.SoundVolume(1.7f); break;
-            case "MusicVolume": EventManager.MusicVolume(-0.2f); break;
-            case "TimerStop": EventManager.TimerStop(true); break;
-            default: throw new ArgumentOutOfRangeException(nameof(raise));
+            case "Sound": EventManager.Sound("touch"); return "Sound touch";
+            case "Music": EventManager.Music(3); return "Music 3";
+            case "SoundVolume": EventManager.SoundVolume(1.7f); return "SoundVolume 1.7";
+            case "MusicVolume": EventManager.MusicVolume(-0.2f); return "MusicVolume -0.2";
+            case "TimerStop": EventManager.TimerStop(true); return "TimerStop True";
+            default: throw new ArgumentOutOfRangeException(nameof(kind));
         }
     }
 
     [Theory]
-    [MemberData(nameof(Raises))]
-    public void Each_raise_reaches_only_its_own_list_with_the_argument_unchanged(string raise)
+    [MemberData(nameof(EachKind))]
+    public void Each_kind_reaches_its_own_listeners_as_raised_and_an_unsubscription_ends_only_that_kind(string kind)
     {
-        RaiseEach(raise); // with no subscriber yet: nothing to hear it, and no failure
+        _ = new Engine();
+        // Screens ask for sounds before anything serves them (the first menu comes before the sound element).
+        foreach (var k in Kinds) Raise(k);
 
-        var heard = new List<string>();
-        EventManager.OnSoundEvent += name => heard.Add("Sound " + name);
-        EventManager.OnMusicEvent += i => heard.Add("Music " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        EventManager.OnSoundVolumeEvent += v => heard.Add("SoundVolume " + v.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
-        EventManager.OnMusicVolumeEvent += v => heard.Add("MusicVolume " + v.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
-        EventManager.OnTimerStop += stop => heard.Add("TimerStop " + stop);
+        var recorder = new Recorder();
+        recorder.Subscribe();
+        string heard = Raise(kind);
+        Assert.Equal([heard], recorder.Heard);
 
-        RaiseEach(raise);
-        string expected = raise switch
-        {
-            "Sound" => "Sound touch",
-            "Music" => "Music 3",
-            "SoundVolume" => "SoundVolume 1.7",
-            "MusicVolume" => "MusicVolume -0.2",
-            _ => "TimerStop True",
-        };
-        Assert.Equal(new[] { expected }, heard);
+        recorder.Heard.Clear();
+        recorder.Unsubscribe(kind);
+        var others = Kinds.Where(k => k != kind).Select(Raise).ToList();
+        Raise(kind);
+        Assert.Equal(others, recorder.Heard);
     }
 
     [Fact]
-    public void Each_engine_has_its_own_lists()
+    public void The_listeners_are_those_of_the_engine_driven_on_this_thread()
     {
-        var heard = new List<string>();
-        EventManager.OnSoundEvent += name => heard.Add("first " + name);
-        EventManager.OnTimerStop += stop => heard.Add("first stop " + stop);
+        var first = new Engine();
+        var firstRecorder = new Recorder();
+        firstRecorder.Subscribe();
 
         var second = new Engine(); // now the engine of this thread
-        EventManager.Sound("touch");
-        EventManager.TimerStop(true);
-        Assert.Empty(heard);
-        EventManager.OnSoundEvent += name => heard.Add("second " + name);
+        foreach (var k in Kinds) Raise(k);
+        Assert.Empty(firstRecorder.Heard);
+        // Leaving under the wrong engine does not take a listener off the first one's lists.
+        firstRecorder.Unsubscribe("Sound");
+        var secondRecorder = new Recorder();
+        secondRecorder.Subscribe();
 
-        _engine.MakeCurrent();
-        EventManager.Sound("box");
-        Assert.Equal(new[] { "first box" }, heard);
+        first.MakeCurrent();
+        Raise("Sound");
+        Assert.Equal(["Sound touch"], firstRecorder.Heard);
+        Assert.Empty(secondRecorder.Heard);
+
         second.MakeCurrent();
-        EventManager.Sound("hint");
-        Assert.Equal(new[] { "first box", "second hint" }, heard);
+        Raise("TimerStop");
+        Assert.Equal(["TimerStop True"], secondRecorder.Heard);
+        Assert.Equal(["Sound touch"], firstRecorder.Heard);
     }
 
     [Fact]
-    public void A_reset_engine_starts_with_empty_lists()
+    public void A_reset_engine_starts_with_no_listeners()
     {
-        var heard = new List<string>();
-        EventManager.OnSoundEvent += name => heard.Add(name);
-        _engine.ResetClassWide();
+        var engine = new Engine();
+        var recorder = new Recorder();
+        recorder.Subscribe();
+        engine.ResetClassWide();
+        foreach (var k in Kinds) Raise(k);
+        Assert.Empty(recorder.Heard);
+    }
+
+    // ---- through the sound manager the game builds ------------------------------------------
+
+    /// <summary>A host whose scene carries the game's sound element, with every clip packed.</summary>
+    (HeadlessHost Host, SoundManager Manager) StartWithSound(Action? beforeTheManager = null)
+    {
+        foreach (var name in new[] { "touch", "shuh", "box", "move", "select", "hint", "finish" })
+            _res.Bytes($"Sounds/{name}.wav", [1, 2, 3]);
+        _res.Bytes("Music/music.wav", [4, 5, 6]);
+        var host = new HeadlessHost(_res.Root);
+        host.Engine.SetService<IAudioDevice>(_device);
+        host.Engine.RegisterScene("Main", scene => SoundManager.Build(scene));
+        beforeTheManager?.Invoke();
+        host.Engine.LoadSceneNow("Main");
+        host.Step();
+        return (host, SoundManager.GetInstance()!);
+    }
+
+    List<string> Played => _device.OneShots.Select(s => s.Clip).ToList();
+
+    [Fact]
+    public void A_listener_that_takes_the_sound_manager_away_during_a_sound_leaves_that_sound_playing_and_silences_the_next()
+    {
+        SoundManager? manager = null;
+        var (_, m) = StartWithSound(() => EventManager.OnSoundEvent += name =>
+        {
+            if (name == "box") manager!.Element.SetActive(false);
+        });
+        manager = m;
+
+        EventManager.Sound("box");
+        Assert.Equal(["Sounds/box"], Played);
         EventManager.Sound("touch");
-        Assert.Empty(heard);
+        Assert.Equal(["Sounds/box"], Played);
+    }
+
+    [Fact]
+    public void A_listener_that_brings_the_sound_manager_back_during_a_sound_lets_it_play_from_the_next_one()
+    {
+        var (_, m) = StartWithSound();
+        m.Element.SetActive(false);
+        EventManager.OnSoundEvent += name =>
+        {
+            if (name == "hint") m.Element.SetActive(true);
+        };
+
+        EventManager.Sound("hint");
+        Assert.Empty(Played);
+        EventManager.Sound("hint");
+        Assert.Equal(["Sounds/hint"], Played);
+    }
+
+    [Fact]
+    public void A_failing_listener_s_exception_reaches_the_screen_that_asked_and_the_listeners_after_it_hear_nothing()
+    {
+        _ = StartWithSound(() => EventManager.OnSoundEvent += name =>
+        {
+            if (name == "shuh") throw new InvalidOperationException("broken listener");
+        });
+
+        var e = Assert.Throws<InvalidOperationException>(() => EventManager.Sound("shuh"));
+        Assert.Equal("broken listener", e.Message);
+        Assert.Empty(Played);
+
+        // The hub is whole afterwards: the next request reaches the manager.
+        EventManager.Sound("touch");
+        Assert.Equal(["Sounds/touch"], Played);
     }
 }

@@ -41,7 +41,7 @@ public class BoardSolverTests
         {
             Assert.True(a != b && present[a] && present[b], $"({a}, {b}) is not two tiles on the board");
             Assert.Equal(kinds[a], kinds[b]);
-            Assert.True(board.IsFree(a, present) && board.IsFree(b, present), $"({a}, {b}) is not a free pair");
+            Assert.True(board.IsOpen(a, present) && board.IsOpen(b, present), $"({a}, {b}) is not a free pair");
             present[a] = present[b] = false;
         }
         Assert.DoesNotContain(true, present);
@@ -123,10 +123,10 @@ public class BoardSolverTests
         if (!present.Contains(true)) return true;
         for (int a = 0; a < present.Length; a++)
         {
-            if (!present[a] || !board.IsFree(a, present)) continue;
+            if (!present[a] || !board.IsOpen(a, present)) continue;
             for (int b = a + 1; b < present.Length; b++)
             {
-                if (!present[b] || kinds[a] != kinds[b] || !board.IsFree(b, present)) continue;
+                if (!present[b] || kinds[a] != kinds[b] || !board.IsOpen(b, present)) continue;
                 present[a] = present[b] = false;
                 bool ok = Exhaustive(board, kinds, present);
                 present[a] = present[b] = true;

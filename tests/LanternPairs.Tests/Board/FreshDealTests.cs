@@ -61,7 +61,7 @@ public class FreshDealTests
     [Fact]
     public void A_layout_that_names_no_faces_gets_a_full_set_dealt_fresh_and_clearable()
     {
-        var file = TextLayout.Parse("kmahjongg-layout-v1.1\nw16\nh4\nd2\n" +
+        var file = TextGridLayout.Parse("kmahjongg-layout-v1.1\nw16\nh4\nd2\n" +
             "1212121212121212\n4343434343434343\n1212121212121212\n4343434343434343\n" +
             "..121212121212..\n..434343434343..\n................\n................\n");
         var places = file.Places.Select(p => new TilePlace(new Vector2(p.X, p.Y), int.Parse(p.LayerId, CultureInfo.InvariantCulture))).ToList();

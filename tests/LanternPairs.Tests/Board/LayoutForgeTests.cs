@@ -56,7 +56,7 @@ public class LayoutForgeTests
         string path = ResourceFiles.PathOf($"Shapes/{name}.xml");
         if (!File.Exists(path)) return;
         var places = ShippedLayoutTests.ReadPlaces(File.ReadAllText(path));
-        var board = new AssetForge.Layouts.Board(places.Select(ToGrid).ToList());
+        var isFree = LayoutForge.FreeJudge(places.Select(ToGrid).ToList());
 
         using var h = BoardHarness.Create(null, faces: []);
         h.Engine.Log.MemoryCapacity = 8;
@@ -72,7 +72,7 @@ public class LayoutForgeTests
             {
                 if (!present[k]) continue;
                 bool game = h.Scene.IsOpen(tiles[k]);
-                Assert.True(game == board.IsFree(k, present),
+                Assert.True(game == isFree(k, present),
                     $"{name}: the designer calls {places[k]} {(game ? "blocked" : "free")} in round {round}, the game does not");
             }
         }
@@ -80,8 +80,8 @@ public class LayoutForgeTests
 
     static Place ToGrid(ShippedLayoutTests.Place p)
     {
-        int i = (int)Math.Round((p.X - (double)AssetForge.Layouts.Board.LayerDx * p.Layer) / (double)AssetForge.Layouts.Board.StepX);
-        int j = (int)Math.Round((p.Y - (double)AssetForge.Layouts.Board.LayerDy * p.Layer) / (double)AssetForge.Layouts.Board.StepY);
+        int i = (int)Math.Round((p.X - (double)Place.LayerDx * p.Layer) / (double)Place.CellX);
+        int j = (int)Math.Round((p.Y - (double)Place.LayerDy * p.Layer) / (double)Place.CellY);
         return new Place(i, j, p.Layer);
     }
 
@@ -90,17 +90,24 @@ public class LayoutForgeTests
     public void The_designers_clearing_check_tells_a_clearable_board_from_one_that_is_not(string _, string boardText, bool clearable)
     {
         var places = ShippedLayoutTests.ParseBoard(boardText);
-        var board = new AssetForge.Layouts.Board(places.Select(ToGrid).ToList());
-        Assert.Equal(clearable, Solver.CanClear(board, places.Select(p => p.Name).ToList()));
+        Assert.Equal(clearable, LayoutForge.CanClear(places.Select(ToGrid).ToList(), places.Select(p => p.Name).ToList()));
     }
 
     [Fact]
     public void A_design_with_an_odd_tile_count_or_a_tile_resting_on_nothing_is_refused()
     {
         var odd = new Design("Odd").Layer(0, "# # # #").Layer(1, "  #");
-        Assert.Contains("not an even count", Assert.Throws<InvalidOperationException>(() => LayoutForge.Build(0, odd)).Message, StringComparison.Ordinal);
+        Assert.Contains("an odd number of tiles (5)", Assert.Throws<InvalidOperationException>(() => LayoutForge.Build(0, odd)).Message, StringComparison.Ordinal);
 
         var floating = new Design("Floating").Layer(0, "# #").Layer(1, "        # #");
         Assert.Contains("rests on nothing", Assert.Throws<InvalidOperationException>(() => LayoutForge.Build(0, floating)).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_design_with_tiles_on_each_other_is_refused_in_the_words_the_game_refuses_such_a_file_with()
+    {
+        // Half a tile apart in one layer: the game's folder would refuse the file the same way.
+        var crowded = new Design("Crowded").Layer(0, "##").Layer(1, "#");
+        Assert.Contains("lie on each other in layer 0", Assert.Throws<InvalidOperationException>(() => LayoutForge.Build(0, crowded)).Message, StringComparison.Ordinal);
     }
 }

@@ -27,6 +27,17 @@ public sealed class PairRuleTests : IDisposable
         var tb = NewTile(b);
         Assert.Equal(pair, Tile.IsPair(ta, tb));
         Assert.Equal(pair, Tile.IsPair(tb, ta));
+        // The solver's kinds and the deal's grouping must pair exactly what the player may pair.
+        var kinds = BoardSolver.PairKinds([a, b]);
+        Assert.Equal(pair, kinds[0] == kinds[1]);
+        Assert.Equal(pair, BoardSolver.PairKind(a) == BoardSolver.PairKind(b));
+    }
+
+    [Fact]
+    public void The_solvers_kinds_are_numbered_in_order_of_first_appearance()
+    {
+        Assert.Equal([0, 1, 0, 1, 2, 3, 2], BoardSolver.PairKinds(["dot_1", "flower_2", "dot_1", "flower_3", "season_1", "wind_2", "season_4"]));
+        Assert.Empty(BoardSolver.PairKinds([]));
     }
 
     [Fact]

@@ -105,8 +105,11 @@ public sealed class ShuffleSearchTests
 
     static string Line(Openness o) => o == Openness.ClosedAbove ? "Closed above" : "Closed at side";
 
+    static Dictionary<(int Layer, float X, float Y), string> FacesByPlace(GameScene scene) =>
+        scene.tiles.ToDictionary(t => (t.layer, t.normal_position.X, t.normal_position.Y), t => t.type);
+
     [Fact]
-    public void A_board_without_a_free_pair_in_any_arrangement_runs_all_draws_and_logs_each()
+    public void A_board_without_a_free_pair_in_any_arrangement_is_dealt_anew_and_no_pair_is_made_up()
     {
         using var h = Dealt("Shape0");
         var scene = h.Scene;
@@ -116,17 +119,27 @@ public sealed class ShuffleSearchTests
             t.type = "odd_" + n++;
             t.group = null;
         }
-        int blocked = scene.tiles.Count(t => !scene.IsFree(t));
-        var homes = scene.tiles.Select(t => (t.layer, t.normal_position)).OrderBy(p => p.layer).ThenBy(p => p.normal_position.X).ThenBy(p => p.normal_position.Y).ToList();
+        var before = FacesByPlace(scene);
 
-        int before = h.Log.Count;
+        int logged = h.Log.Count;
         scene.StartTask(scene.ShuffleCorotine(false));
-        var lines = h.Log.Skip(before).ToList();
+        var lines = h.Log.Skip(logged).ToList();
+        var after = FacesByPlace(scene);
 
-        Assert.Equal(HintShuffle.MaxShuffleDraws * blocked, lines.Count);
+        // Every place still holds one tile, the same faces are on the board, and they moved.
+        Assert.Equal(before.Count, scene.tiles.Count);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        Assert.Equal(before.Values.Order(), after.Values.Order());
+        Assert.NotEqual(before, after);
+
+        // No pair was put on free places by hand: there is none to put.
+        var full = Judged(h, () => scene.SearchOpenPair().Count == 2);
+        Assert.False(full.Found);
+
+        // The draws were judged by the free-tile rule: the last one wrote what the rule writes for
+        // the board as it now lies, and nothing but the rule's lines was written.
+        Assert.NotEmpty(full.Lines);
+        Assert.Equal(full.Lines, lines.TakeLast(full.Lines.Length));
         Assert.All(lines, l => Assert.True(l is "Closed above" or "Closed at side", l));
-        // The places are all still taken, one tile each.
-        var after = scene.tiles.Select(t => (t.layer, t.normal_position)).OrderBy(p => p.layer).ThenBy(p => p.normal_position.X).ThenBy(p => p.normal_position.Y).ToList();
-        Assert.Equal(homes, after);
     }
 }

@@ -50,7 +50,7 @@ public sealed class BoardFitTests
         var keepClear = game.boardKeepClear.Where(r => r.Element.ActiveInHierarchy).Select(r => r.ScreenRect).ToList();
         // Twelve buttons (new deal, undo and redo among them), the clock, the moves label and the box.
         Assert.Equal(15, keepClear.Count);
-        if (!game.BoardLiesClear(h.Camera, TileHalf, keepClear))
+        if (!game.BoardCamera.LiesClear(TileHalf, keepClear))
             failures.Add($"{where}: a tile lies off screen or under the buttons, the clock or the box (size {h.Camera.OrthographicSize})");
     }
 }

@@ -3,6 +3,7 @@ using LanternPairs.Board;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Play;
 using LanternPairs.Prefs;
+using LanternPairs.Scenes;
 
 namespace LanternPairs.Tests.Game;
 
@@ -31,7 +32,7 @@ public sealed class FlightTests : IDisposable
 
     /// <summary>
     /// Two free tiles of one face, in one row or one column. The tile that flies with signX +1
-    /// is drawn over its partner (10000 against 9999) and starts out along (signX, signY).
+    /// is drawn over its partner (DrawOrder.Flight against DrawOrder.FlightLeft) and starts out along (signX, signY).
     /// </summary>
     [Theory]
     [InlineData(-3f, 0f, 3f, 0f, 1, +1f, +1f)] // same row: the right tile +1 ...
@@ -49,7 +50,7 @@ public sealed class FlightTests : IDisposable
         var home = tile.normal_position;
         Take(b[0], b[1]);
 
-        Assert.Equal(signX < 0 ? 9999 : 10000, Order(tile));
+        Assert.Equal(signX < 0 ? DrawOrder.FlightLeft : DrawOrder.Flight, Order(tile));
         var moved = tile.view.Position - home;
         Assert.Equal(signX, MathF.Sign(moved.X));
         Assert.Equal(signY, MathF.Sign(moved.Y));
@@ -98,8 +99,8 @@ public sealed class FlightTests : IDisposable
         Assert.True(b[0].view.IsDestroyed);
         Assert.True(b[1].view.IsDestroyed);
         Assert.False(b[2].view.IsDestroyed);
-        Assert.Equal(BoardView.BoxOrder + 2, Order(b[3]));
-        Assert.Equal(BoardView.BoxOrder + 1, Order(b[2]));
+        Assert.Equal(DrawOrder.BoxedOver, Order(b[3]));
+        Assert.Equal(DrawOrder.BoxedUnder, Order(b[2]));
 
         // Two pairs in flight at once: both trims find four or more entries.
         Take(b[4], b[5]);
@@ -152,7 +153,7 @@ public sealed class FlightTests : IDisposable
 
     /// <summary>Two free tiles of one face whose views are still on their way.</summary>
     static List<Tile> MovingFreePair(GameScene game) =>
-        game.tiles.Where(t => game.IsFree(t) && t.view.Position != t.normal_position)
+        game.tiles.Where(t => game.IsOpen(t, log: false) && t.view.Position != t.normal_position)
             .GroupBy(t => t.type).First(g => g.Count() >= 2).Take(2).ToList();
 
     /// <summary>

@@ -168,7 +168,7 @@ public sealed class HintShuffleTests : IDisposable
         Assert.NotNull(game.hintTiles[0]);
         Assert.NotNull(game.hintTiles[1]);
         Assert.True(Tile.IsPair(game.hintTiles[0]!, game.hintTiles[1]!));
-        Assert.All(game.hintTiles, t => Assert.True(game.IsFree(t!)));
+        Assert.All(game.hintTiles, t => Assert.True(game.IsOpen(t!, log: false)));
         h.AssertSessionFollowsBoard();
     }
 
@@ -297,7 +297,7 @@ public sealed class HintShuffleTests : IDisposable
         Assert.All(game.tiles, t => Assert.Equal(t.normal_position, t.view.Position));
         Assert.Equal(2, game.SearchOpenPair().Count);
         // Dimming was refreshed for the new places.
-        Assert.All(game.tiles, t => Assert.Equal(game.IsFree(t) ? Color4.White : BoardView.FogColor, TintOf(t)));
+        Assert.All(game.tiles, t => Assert.Equal(game.IsOpen(t, log: false) ? Color4.White : BoardView.FogColor, TintOf(t)));
     }
 
     [Fact]
@@ -316,7 +316,7 @@ public sealed class HintShuffleTests : IDisposable
     public void A_shuffle_ends_the_selection_and_gives_the_selected_tile_its_tint_back()
     {
         var game = h.StartDealt();
-        var selected = game.tiles.First(game.IsFree);
+        var selected = game.tiles.First(t => game.IsOpen(t, log: false));
         h.Tap(selected);
         Assert.Same(selected, game.first);
         string face = selected.type;
@@ -326,7 +326,7 @@ public sealed class HintShuffleTests : IDisposable
         Assert.True(h.Host.RunUntil(() => !game.shuffling, 60));
         Assert.Null(game.first);
         Assert.Equal(face, selected.type);
-        Assert.Equal(game.IsFree(selected) ? Color4.White : BoardView.FogColor, TintOf(selected));
+        Assert.Equal(game.IsOpen(selected, log: false) ? Color4.White : BoardView.FogColor, TintOf(selected));
         Assert.Equal(selected.normal_position, selected.view.Position);
     }
 

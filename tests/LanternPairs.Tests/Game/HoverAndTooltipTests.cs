@@ -11,6 +11,26 @@ public sealed class HoverAndTooltipTests
 {
     static string? Tip(Platform.Runtime.Engine engine) => engine.FindComponent<TooltipView>()!.Shown;
 
+    /// <summary>The words of the buttons that rest at the start of a game, read without the hover.</summary>
+    [Theory]
+    [InlineData("ButtonNewDeal", "New deal (N)")]
+    [InlineData("ButtonUndo", "Undo (Ctrl+Z)")]
+    [InlineData("ButtonRedo", "Redo (Ctrl+Y)")]
+    public void Each_game_button_names_its_action_and_key(string button, string words)
+    {
+        using var h = new GameHarness();
+        h.StartDealt();
+        Assert.Equal(words, h.Engine.Find(button)!.GetComponent<Button>()!.Tooltip!());
+    }
+
+    [Fact]
+    public void The_main_menus_help_button_names_its_key()
+    {
+        using var h = new Menus.MenuHarness();
+        h.StartSettled(LanternPairs.Menus.MainScene.Name);
+        Assert.Equal("Help (F1)", h.Element("ButtonHelp").GetComponent<Button>()!.Tooltip!());
+    }
+
     [Theory]
     [InlineData("ButtonHint", "Hint (H)")]
     [InlineData("ButtonShuffle", "Shuffle (S)")]

@@ -203,13 +203,13 @@ public sealed class KeptGameTests : IDisposable
         return body;
     }
 
-    static string Sealed(string body) => Encoding.UTF8.GetString(PreferenceFileFormat.Seal(body));
+    static string Sealed(string body) => Encoding.UTF8.GetString(SealedText.Seal(body));
 
     public static TheoryData<string> Damages() => new()
     {
         "truncated", "garbage", "empty", "oversize", "another layout", "other places", "too few tiles",
         "no such face", "a pair that does not pair", "a place taken twice", "a place out of range", "a clock below zero",
-        "every place taken",
+        "every place taken", "a take of tiles that were not free", "a taken pair that was not free, without a history",
     };
 
     [Theory]
@@ -237,6 +237,8 @@ public sealed class KeptGameTests : IDisposable
             "a place out of range" => Replace("taken\t", "taken\t0\t" + faces),
             "a clock below zero" => Replace("clock\t", "clock\t-5"),
             "every place taken" => EveryPlaceTaken(),
+            "a take of tiles that were not free" => BlockedTake(withHistory: true),
+            "a taken pair that was not free, without a history" => BlockedTake(withHistory: false),
             _ => throw new ArgumentException(damage),
         };
 
@@ -258,6 +260,28 @@ public sealed class KeptGameTests : IDisposable
             for (int i = 0; i + 1 < faceLines.Count; i += 2) lines.Add($"taken\t{i}\t{i + 1}");
             lines.Add("");
             return Join();
+        }
+
+        // Two places covered on the full board, given one face and taken first: a file that
+        // holds together in itself, but no game on this layout could have made it.
+        string BlockedTake(bool withHistory)
+        {
+            var good = KeptGame.Parse(body, out _)!;
+            var layout = LayoutFile.Parse(File.ReadAllText(Resources.ResourceFiles.PathOf("Shapes/Shape0.xml")));
+            var homes = layout.Places.Select(p => new TilePlace(new System.Numerics.Vector2(p.X, p.Y), int.Parse(p.LayerId, CultureInfo.InvariantCulture))).ToList();
+            var all = Enumerable.Repeat(true, homes.Count).ToArray();
+            var board = FreeRelations.Of(homes);
+            var blocked = Enumerable.Range(0, homes.Count).Where(t => !board.IsOpen(t, all)).Take(2).ToArray();
+            Assert.Equal(2, blocked.Length);
+            var dealt = good.Dealt!.ToArray();
+            dealt[blocked[0]] = dealt[blocked[1]] = "dot_1";
+            var bad = good with { Faces = dealt, Taken = [(blocked[0], blocked[1])], Clock = 1f };
+            bad = withHistory
+                ? bad with { Dealt = dealt, Steps = [new PlayStep.Take(blocked[0], blocked[1])], Cursor = 1 }
+                : bad with { Dealt = null, Steps = null, Cursor = 0 };
+            // It stands as a file; only the layout's places tell it apart.
+            Assert.NotNull(KeptGame.Parse(bad.Write(), out _));
+            return Sealed(bad.Write());
         }
 
         File.WriteAllText(KeptPath, text);

@@ -7,7 +7,7 @@ namespace LanternPairs.Tests.Game;
 /// <summary>The play session on its own: the take rule, undo and redo, the end, and the steps it reports.</summary>
 public sealed class PlaySessionTests
 {
-    const float W = BoardRules.TileWidth;
+    const float W = BoardGeometry.TileWidth;
 
     /// <summary>
     /// Places 0 1 2 are a row on the table (only the ends are free), 3 lies alone to the right,

@@ -137,7 +137,7 @@ public sealed class RatePromptTests : IDisposable
         h.Host.Run(3f, GameHarness.Coarse);
         Assert.Equal(held, game.timer);
         // Taps on the board are ignored meanwhile.
-        h.Host.Tap(h.ScreenPointOf(game.tiles.First(game.IsFree)));
+        h.Host.Tap(h.ScreenPointOf(game.tiles.First(t => game.IsOpen(t, log: false))));
         Assert.Null(game.first);
 
         game.OnRateNo();
@@ -177,7 +177,7 @@ public sealed class RatePromptTests : IDisposable
         Assert.False(game.pauseHoldsMute);
         Assert.DoesNotContain("enable", h.Sounds);
         // Play goes on: a tap selects.
-        h.Host.Tap(h.ScreenPointOf(game.tiles.First(game.IsFree)));
+        h.Host.Tap(h.ScreenPointOf(game.tiles.First(t => game.IsOpen(t, log: false))));
         Assert.NotNull(game.first);
     }
 }

@@ -7,7 +7,7 @@ namespace LanternPairs.Tests.Game;
 /// <summary>The shuffle's draws on their own: they stop at the first draw with a free pair, and tell of every blocked tile they meet.</summary>
 public sealed class ShuffleDrawTests
 {
-    const float W = BoardRules.TileWidth;
+    const float W = BoardGeometry.TileWidth;
 
     /// <summary>A row of four: only the ends are free.</summary>
     static readonly TilePlace[] Row = Enumerable.Range(0, 4).Select(i => new TilePlace(new Vector2(i * W, 0f), 0)).ToArray();

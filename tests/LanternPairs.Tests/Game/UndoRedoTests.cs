@@ -31,7 +31,7 @@ public sealed class UndoRedoTests : IDisposable
     {
         var game = Game;
         var board = game.tiles.OrderBy(t => t.place)
-            .Select(t => $"{t.place}:{t.type}@{t.layer}({t.normal_position.X:0.00},{t.normal_position.Y:0.00}){(game.IsFree(t) ? "free" : "")}");
+            .Select(t => $"{t.place}:{t.type}@{t.layer}({t.normal_position.X:0.00},{t.normal_position.Y:0.00}){(game.IsOpen(t, log: false) ? "free" : "")}");
         var boxed = game.collected_tiles.Select(t => $"{t.place}:{t.type}{(t.view.IsDestroyed ? "gone" : t.view.Parent == game.box ? "" : "out")}");
         return string.Join(" ", board) + " | box " + string.Join(" ", boxed) + " | " + h.Label("MovesLabel").Text;
     }

@@ -39,7 +39,7 @@ public sealed class WheelAndPanTests : IDisposable
         var under = WorldUnder(pointer);
         h.Host.Wheel(notches);
         h.Host.Run(0.3f);
-        float expected = Math.Clamp(before - notches * GameScene.ZoomStep * game.fitScale, GameScene.ZoomMin * game.fitScale, GameScene.ZoomMax * game.fitScale);
+        float expected = Math.Clamp(before - notches * BoardCamera.ZoomStep * game.BoardCamera.FitScale, BoardCamera.ZoomMin * game.BoardCamera.FitScale, BoardCamera.ZoomMax * game.BoardCamera.FitScale);
         Assert.Equal(expected, h.Camera.OrthographicSize, 4);
         if (notches < 0f) return; // zooming out may have to pull the board back into view
         var after = WorldUnder(pointer);

@@ -28,7 +28,7 @@ public sealed class ZoomTests : IDisposable
         var game = h.StartDealt();
         h.SetBoard(("dot_1", 0, -5f, 0f), ("dot_1", 0, 5f, 0f));
         Assert.Equal(5.82f * 1920f / 1080f, h.Camera.OrthographicSize, 2);
-        Assert.Equal(h.Camera.OrthographicSize / 10.1333f, game.fitScale, 3);
+        Assert.Equal(h.Camera.OrthographicSize / 10.1333f, game.BoardCamera.FitScale, 3);
         return game;
     }
 
@@ -38,7 +38,7 @@ public sealed class ZoomTests : IDisposable
     public void From_a_fit_beyond_the_bounds_either_press_animates_to_the_upper_bound(bool zoomIn)
     {
         var game = Wide();
-        float bound = GameScene.ZoomMax * game.fitScale;
+        float bound = BoardCamera.ZoomMax * game.BoardCamera.FitScale;
         h.Sounds.Clear();
         if (zoomIn) game.OnZoomIn(); else game.OnZooOut();
         Assert.Equal(new[] { "touch" }, h.Sounds);
@@ -59,7 +59,7 @@ public sealed class ZoomTests : IDisposable
     public void The_steps_and_bounds_grow_with_the_fit(float fitScale, float from, bool zoomIn, float to)
     {
         var game = h.StartDealt();
-        game.fitScale = fitScale;
+        game.BoardCamera.FitScale = fitScale;
         h.Camera.OrthographicSize = from;
         if (zoomIn) game.OnZoomIn(); else game.OnZooOut();
         h.Host.Run(0.2f);
@@ -77,7 +77,7 @@ public sealed class ZoomTests : IDisposable
     {
         var game = h.StartDealt();
         // As on a board that the layout's spans alone fit.
-        game.fitScale = 1f;
+        game.BoardCamera.FitScale = 1f;
         h.Camera.OrthographicSize = from;
         if (zoomIn) game.OnZoomIn(); else game.OnZooOut();
         h.Host.Run(0.2f);
@@ -89,8 +89,8 @@ public sealed class ZoomTests : IDisposable
     public void At_a_bound_the_zoom_task_ends_at_once()
     {
         var game = h.StartDealt();
-        game.fitScale = 1f;
-        h.Camera.OrthographicSize = GameScene.ZoomMin;
+        game.BoardCamera.FitScale = 1f;
+        h.Camera.OrthographicSize = BoardCamera.ZoomMin;
         game.OnZoomIn();
         Assert.True(game.zoomCorotine!.HasEnded);
     }
@@ -99,7 +99,7 @@ public sealed class ZoomTests : IDisposable
     public void Quick_presses_add_0_2_each_from_wherever_the_animation_stands()
     {
         var game = h.StartDealt();
-        game.fitScale = 1f;
+        game.BoardCamera.FitScale = 1f;
         h.Camera.OrthographicSize = 5f;
         game.OnZoomIn();
         var firstTask = game.zoomCorotine!;
@@ -123,7 +123,7 @@ public sealed class ZoomTests : IDisposable
         var game = Wide();
         game.OnZoomIn();
         h.Host.Run(0.3f);
-        Assert.Equal(GameScene.ZoomMax * game.fitScale, h.Camera.OrthographicSize, 4);
+        Assert.Equal(BoardCamera.ZoomMax * game.BoardCamera.FitScale, h.Camera.OrthographicSize, 4);
 
         h.Host.SetScreenSize(1920, 1080);
         h.Host.Step(1f / 60f);
@@ -157,9 +157,9 @@ public sealed class ZoomTests : IDisposable
         Assert.True(size >= atLeast - 0.001f, $"size {size} below {atLeast}");
         var keepClear = game.boardKeepClear.Select(r => r.ScreenRect).ToList();
         var tileWithMargin = new System.Numerics.Vector2(0.82f, 1f);
-        Assert.True(game.BoardLiesClear(h.Camera, tileWithMargin, keepClear));
+        Assert.True(game.BoardCamera.LiesClear(tileWithMargin, keepClear));
         h.Camera.OrthographicSize = size * 0.99f;
-        Assert.False(game.BoardLiesClear(h.Camera, tileWithMargin, keepClear) && size * 0.99f >= atLeast);
+        Assert.False(game.BoardCamera.LiesClear(tileWithMargin, keepClear) && size * 0.99f >= atLeast);
         h.Camera.OrthographicSize = size;
     }
 

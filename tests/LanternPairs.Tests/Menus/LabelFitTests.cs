@@ -60,7 +60,7 @@ public sealed class LabelFitTests
                 if (string.IsNullOrEmpty(label.Text)) continue;
                 var box = label.Rect.ScreenRect;
                 float size = label.FontSize * MathF.Abs(label.Element.LossyScale.Y);
-                var laid = TextLayout.Layout(label.Text, size, box.Width, box.Height, label.Alignment, label.Wrap, label.ShrinkToFit, label.Bold, font);
+                var laid = LineBreaker.Layout(label.Text, size, box.Width, box.Height, label.Alignment, label.Wrap, label.ShrinkToFit, label.Bold, font);
                 float height = laid.LineHeight * laid.Lines.Count;
                 bool fits = laid.Lines.All(l => l.Width <= box.Width + 1f && !l.Text.EndsWith('\u2026'))
                     && height <= box.Height + 1f

@@ -4,17 +4,28 @@ using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Tests.Net;
 
-[Collection(RealTimeCollection.Name)]
+/// <summary>
+/// The real client against a loopback server. Its timeout runs on a clock the tests move by hand,
+/// so a request times out exactly when a test says and never because the machine is busy.
+/// </summary>
 public sealed class HttpGetClientTests : IDisposable
 {
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
+
     readonly LoopbackServer _server = new();
-    readonly HttpGetClient _client = new(GameIdentity.Value, new HttpLimits
+    readonly ManualClock _clock = new();
+    readonly HttpGetClient _client;
+
+    public HttpGetClientTests()
     {
-        Timeout = TimeSpan.FromMilliseconds(500),
-        MaxTextBytes = 1024,
-        MaxPictureBytes = 4096,
-        MaxPictureSide = 64,
-    });
+        _client = new(GameIdentity.Value, new HttpLimits
+        {
+            Timeout = Limit,
+            MaxTextBytes = 1024,
+            MaxPictureBytes = 4096,
+            MaxPictureSide = 64,
+        }, _clock);
+    }
 
     public void Dispose()
     {
@@ -22,26 +33,25 @@ public sealed class HttpGetClientTests : IDisposable
         _server.Dispose();
     }
 
+    /// <summary>Waits for the request's outcome; the bound only keeps a broken client from hanging the run.</summary>
     static HttpRequest Await(HttpRequest request)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!request.IsDone && DateTime.UtcNow < deadline) Thread.Sleep(2);
-        Assert.True(request.IsDone, "the request never finished");
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(30)), "the request never finished");
         return request;
     }
+
+    void AwaitHeld(int count) =>
+        Assert.True(SpinWait.SpinUntil(() => _server.Held == count, TimeSpan.FromSeconds(30)), "the server never held the request");
 
     [Fact]
     public void Text_arrives_whole_and_the_call_does_not_wait_for_it()
     {
-        var gate = new ManualResetEventSlim();
-        _server.Route("/feed", async ctx =>
-        {
-            gate.Wait(TimeSpan.FromSeconds(5));
-            await LoopbackServer.Respond(ctx, 200, Encoding.UTF8.GetBytes("<promo>é</promo>"), "text/xml");
-        });
+        _server.Route("/feed", _server.Late(ctx => LoopbackServer.Respond(ctx, 200, Encoding.UTF8.GetBytes("<promo>é</promo>"), "text/xml")));
         var request = _client.Get(_server.Url("/feed?a=1"), HttpBody.Text);
         Assert.False(request.IsDone);
-        gate.Set();
+        AwaitHeld(1);
+        Assert.False(request.IsDone);
+        _server.ReleaseLate();
         Await(request);
         Assert.Null(request.Error);
         Assert.Equal("<promo>é</promo>", request.Text);
@@ -69,8 +79,6 @@ public sealed class HttpGetClientTests : IDisposable
     [InlineData("/missing", "404")]
     [InlineData("/big", "too large")]
     [InlineData("/chunked", "too large")]
-    [InlineData("/slow", "timed out")]
-    [InlineData("/trickle", "timed out")]
     public void Failures_come_back_as_error_text(string path, string expected)
     {
         _server.Text("/big", new string('x', 2000));
@@ -80,26 +88,94 @@ public sealed class HttpGetClientTests : IDisposable
             for (int i = 0; i < 40; i++) await ctx.Response.OutputStream.WriteAsync(new byte[100]);
             ctx.Response.Close();
         });
-        _server.Route("/slow", async ctx =>
-        {
-            await Task.Delay(3000);
-            await LoopbackServer.Respond(ctx, 200, "late"u8.ToArray(), "text/plain");
-        });
-        _server.Route("/trickle", async ctx =>
-        {
-            ctx.Response.SendChunked = true;
-            for (int i = 0; i < 60; i++)
-            {
-                await ctx.Response.OutputStream.WriteAsync("x"u8.ToArray());
-                await ctx.Response.OutputStream.FlushAsync();
-                await Task.Delay(50);
-            }
-            ctx.Response.Close();
-        });
         var request = Await(_client.Get(_server.Url(path), HttpBody.Text));
         Assert.NotNull(request.Error);
         Assert.Contains(expected, request.Error);
         Assert.Null(request.Text);
+    }
+
+    /// <summary>A body of four bytes, each sent after the test has let the one before go.</summary>
+    Func<System.Net.HttpListenerContext, Task> Trickle() => async ctx =>
+    {
+        ctx.Response.SendChunked = true;
+        for (int i = 0; i < 4; i++)
+        {
+            await ctx.Response.OutputStream.WriteAsync("x"u8.ToArray());
+            await ctx.Response.OutputStream.FlushAsync();
+            await _server.Late(_ => Task.CompletedTask)(ctx);
+        }
+        ctx.Response.Close();
+    };
+
+    /// <summary>Lets the trickle's next byte go once the clock has moved on by <paramref name="gap"/>.</summary>
+    void NextByteAfter(TimeSpan gap)
+    {
+        AwaitHeld(1);
+        _clock.Advance(gap);
+        _server.ReleaseLate();
+    }
+
+    [Fact]
+    public void A_server_that_stalls_before_its_headers_times_out_at_the_limit_and_not_a_tick_before()
+    {
+        _server.Route("/slow", _server.Late(ctx => LoopbackServer.Respond(ctx, 200, "late"u8.ToArray(), "text/plain")));
+        var request = _client.Get(_server.Url("/slow"), HttpBody.Text);
+        AwaitHeld(1);
+
+        _clock.Advance(Limit - TimeSpan.FromTicks(1));
+        Assert.False(request.IsDone, "the request gave up before its time");
+        _clock.Advance(TimeSpan.FromTicks(1));
+        Assert.Equal("request timed out", Await(request).Error);
+
+        // The answer that comes afterwards is too late to count.
+        _server.ReleaseLate();
+        Assert.Equal("request timed out", request.Error);
+        Assert.Null(request.Text);
+    }
+
+    [Fact]
+    public void The_limit_is_for_the_whole_exchange_so_a_trickle_with_short_gaps_still_times_out()
+    {
+        _server.Route("/trickle", Trickle());
+        var request = _client.Get(_server.Url("/trickle"), HttpBody.Text);
+        for (int i = 0; i < 3; i++) NextByteAfter(Limit / 4);
+        AwaitHeld(1);
+        Assert.False(request.IsDone);
+
+        _clock.Advance(Limit / 4 - TimeSpan.FromTicks(1));
+        Assert.False(request.IsDone, "the request gave up before its time");
+        _clock.Advance(TimeSpan.FromTicks(1));
+        Assert.Equal("request timed out", Await(request).Error);
+        Assert.Null(request.Text);
+    }
+
+    [Fact]
+    public void A_trickle_that_ends_inside_the_limit_arrives_whole()
+    {
+        _server.Route("/trickle", Trickle());
+        var request = _client.Get(_server.Url("/trickle"), HttpBody.Text);
+        for (int i = 0; i < 3; i++) NextByteAfter(Limit / 4);
+        NextByteAfter(Limit / 4 - TimeSpan.FromTicks(1));
+        Await(request);
+        Assert.Null(request.Error);
+        Assert.Equal("xxxx", request.Text);
+    }
+
+    [Fact]
+    public void Each_request_has_its_own_limit_from_when_it_went_out()
+    {
+        _server.Route("/slow", _server.Late(ctx => LoopbackServer.Respond(ctx, 200, "late"u8.ToArray(), "text/plain")));
+        var early = _client.Get(_server.Url("/slow"), HttpBody.Text);
+        AwaitHeld(1);
+        _clock.Advance(Limit / 2);
+        var later = _client.Get(_server.Url("/slow"), HttpBody.Text);
+        AwaitHeld(2);
+
+        _clock.Advance(Limit / 2);
+        Assert.Equal("request timed out", Await(early).Error);
+        Assert.False(later.IsDone);
+        _clock.Advance(Limit / 2);
+        Assert.Equal("request timed out", Await(later).Error);
     }
 
     [Theory]

@@ -15,6 +15,8 @@ public sealed class LoopbackServer : IDisposable
     readonly ConcurrentDictionary<string, Func<HttpListenerContext, Task>> _routes = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<string> _requests = new();
     readonly CancellationTokenSource _stop = new();
+    readonly object _lateGate = new();
+    LateGeneration _late = new();
 
     public LoopbackServer()
     {
@@ -54,6 +56,58 @@ public sealed class LoopbackServer : IDisposable
 
     public void Bytes(string path, byte[] body, string type = "image/png") =>
         Route(path, ctx => Respond(ctx, 200, body, type));
+
+    /// <summary>
+    /// A handler that answers late on purpose: it holds the request until <see cref="ReleaseLate"/>
+    /// and then runs <paramref name="answer"/>. While it holds, the request counts in <see cref="Held"/>.
+    /// </summary>
+    public Func<HttpListenerContext, Task> Late(Func<HttpListenerContext, Task> answer) => async ctx =>
+    {
+        LateGeneration generation;
+        lock (_lateGate)
+        {
+            generation = _late;
+            generation.Held++;
+        }
+        try
+        {
+            await generation.Release.Task.WaitAsync(_stop.Token);
+        }
+        finally
+        {
+            lock (_lateGate) generation.Held--;
+        }
+        await answer(ctx);
+    };
+
+    /// <summary>Requests held by <see cref="Late"/> handlers right now.</summary>
+    public int Held
+    {
+        get { lock (_lateGate) return _late.Held; }
+    }
+
+    /// <summary>
+    /// Lets every held request go on to its answer, and returns once they have all left the hold;
+    /// requests that come later are held again.
+    /// </summary>
+    public void ReleaseLate()
+    {
+        LateGeneration released;
+        lock (_lateGate)
+        {
+            released = _late;
+            _late = new LateGeneration();
+        }
+        released.Release.SetResult();
+        Assert.True(SpinWait.SpinUntil(() => { lock (_lateGate) return released.Held == 0; }, TimeSpan.FromSeconds(30)),
+            "held requests did not leave the hold");
+    }
+
+    sealed class LateGeneration
+    {
+        public readonly TaskCompletionSource Release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public int Held;
+    }
 
     public static async Task Respond(HttpListenerContext ctx, int status, byte[] body, string type)
     {

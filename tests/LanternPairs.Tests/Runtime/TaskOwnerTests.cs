@@ -181,4 +181,23 @@ public class TaskOwnerTests
         host.Step();
         Assert.DoesNotContain("never", log);
     }
+
+    [Fact]
+    public void A_keyed_start_runs_a_routine_once_and_on_a_disabled_controller_claims_nothing()
+    {
+        var (host, a, b, target) = NewScene();
+        var log = new List<string>();
+        var key = TaskKey.Position(target);
+        var routine = Forever(log, "once");
+        a.StartTask(key, routine);
+        Assert.Throws<InvalidOperationException>(() => b.StartTask(key, routine));
+        Assert.Throws<InvalidOperationException>(() => b.StartTask(routine));
+
+        var holder = host.Engine.Owners.Holder(key);
+        b.Enabled = false;
+        var born = b.StartTask(key, OwningForever(log, "disabled", key));
+        Assert.True(born.WasStopped);
+        Assert.Same(holder, host.Engine.Owners.Holder(key)); // the running owner keeps its key
+        Assert.DoesNotContain("disabled owns", log);
+    }
 }

@@ -47,14 +47,14 @@ public sealed class DamagedPreferenceFileTests : IDisposable
             Damage.Empty => [],
             Damage.ChecksumMismatch => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good).Replace("int\ta\t2", "int\ta\t3")),
             // The rest carry a correct checksum, so only the reading of the values can tell.
-            Damage.IntThatIsNoNumber => PreferenceFileFormat.Seal(header + "int\ta\ttwo\n"),
-            Damage.FloatThatIsNoBitPattern => PreferenceFileFormat.Seal(header + "float\ta\t0.5\n"),
-            Damage.UnknownType => PreferenceFileFormat.Seal(header + "bool\ta\ttrue\n"),
-            Damage.KeyTwice => PreferenceFileFormat.Seal(header + "int\ta\t2\nstring\ta\tx\n"),
-            Damage.MissingField => PreferenceFileFormat.Seal(header + "int\ta\n"),
-            Damage.BadEscape => PreferenceFileFormat.Seal(header + "string\ta\tback\\slash\n"),
-            Damage.NewerVersion => PreferenceFileFormat.Seal("lantern-pairs-prefs 2\nint\ta\t2\n"),
-            Damage.NotAPreferencesFile => PreferenceFileFormat.Seal("hello\nint\ta\t2\n"),
+            Damage.IntThatIsNoNumber => SealedText.Seal(header + "int\ta\ttwo\n"),
+            Damage.FloatThatIsNoBitPattern => SealedText.Seal(header + "float\ta\t0.5\n"),
+            Damage.UnknownType => SealedText.Seal(header + "bool\ta\ttrue\n"),
+            Damage.KeyTwice => SealedText.Seal(header + "int\ta\t2\nstring\ta\tx\n"),
+            Damage.MissingField => SealedText.Seal(header + "int\ta\n"),
+            Damage.BadEscape => SealedText.Seal(header + "string\ta\tback\\slash\n"),
+            Damage.NewerVersion => SealedText.Seal("lantern-pairs-prefs 2\nint\ta\t2\n"),
+            Damage.NotAPreferencesFile => SealedText.Seal("hello\nint\ta\t2\n"),
             Damage.InvalidUtf8 => SealBytes([.. Encoding.ASCII.GetBytes(header + "string\ta\t"), 0xC3, 0x28, (byte)'\n']),
             _ => throw new ArgumentOutOfRangeException(nameof(damage)),
         };
@@ -155,5 +155,27 @@ public sealed class DamagedPreferenceFileTests : IDisposable
 
         var kept = _folder.DamagedFiles(MainFile).Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(["first", "second"], kept);
+    }
+
+    [Fact]
+    public void A_file_renamed_away_while_it_is_read_is_passed_over_not_set_aside()
+    {
+        var file = new BackedUpFile(MainFile, _log, "Preferences file");
+        file.Write("first\n"u8.ToArray());
+        file.Write("second\n"u8.ToArray());
+        var read = new List<string>();
+
+        // Between the look and the read another store on the file saves: the file goes to the backup.
+        var taken = file.Read(path =>
+        {
+            if (path == file.Main) File.Move(file.Main, file.Backup, overwrite: true);
+            read.Add(File.ReadAllText(path));
+            return null;
+        });
+
+        Assert.True(taken);
+        Assert.Equal(["second\n"], read);
+        Assert.Empty(_log.Lines);
+        Assert.Empty(_folder.DamagedFiles(MainFile));
     }
 }

@@ -326,37 +326,49 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
-    FileStream HoldLockLikeAnotherCopy() =>
-        new(MainFile + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-
     [Fact]
-    public async Task A_save_waits_while_another_copy_holds_the_lock()
+    public void A_background_save_held_by_the_disk_leaves_the_last_saved_state_until_it_lands()
     {
         var store = Reopen();
         store.SetInt("a", 1);
+        store.Save();
+        store.SavesInBackground = true;
+        using var disk = new ManualResetEventSlim();
+        using var saved = new ManualResetEventSlim();
+        store.WriteStarting = disk.Wait;
+        store.Saved += saved.Set;
+        store.SetInt("a", 2);
 
-        Task save;
-        using (HoldLockLikeAnotherCopy())
+        try
         {
-            save = Task.Run(store.Save);
-            await Task.Delay(300);
-            Assert.False(File.Exists(MainFile));
+            // Returns at once: the write waits on the writer's thread, not here.
+            store.Save();
+            Assert.Equal(1, Reopen().GetInt("a", 0));
+            Assert.True(store.HasUnsavedChanges);
+            Assert.False(saved.IsSet);
         }
-        await save;
+        finally
+        {
+            disk.Set();
+        }
 
-        Assert.Equal(1, Reopen().GetInt("a", 0));
+        Assert.True(saved.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal(2, Reopen().GetInt("a", 0));
+        Assert.Equal(1, PreferenceStore.Open(MainFile + ".bak", _log, GameIdentity.Value).GetInt("a", 0));
+        Assert.Equal(2, store.SaveCount);
+        Assert.False(store.HasUnsavedChanges);
     }
 
     [Fact]
-    public async Task A_save_goes_ahead_when_the_lock_stays_taken()
+    public void A_lock_file_held_beside_the_store_does_not_hold_a_save()
     {
-        // A copy that hangs while holding the lock must not cost this copy its save.
+        // Earlier versions locked "prefs.txt.lock" for each save; one left held must cost nothing.
         var store = Reopen();
         store.SetInt("a", 1);
 
-        using (HoldLockLikeAnotherCopy())
+        using (new FileStream(MainFile + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
         {
-            await Task.Run(store.Save);
+            store.Save();
             Assert.Equal(1, store.SaveCount);
         }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using LanternPairs.Localization;
 using LanternPairs.Menus;
 using LanternPairs.Platform.Runtime;
@@ -12,13 +10,14 @@ namespace LanternPairs.Tests.Storage;
 /// <summary>
 /// A data folder the game cannot write to: every save must fail at once, off the frame, and the
 /// player is told once per run. Permissions are no use here (tests may run as root, who writes
-/// anywhere), so the folders are made unwritable in ways root cannot get round.
+/// anywhere), so the folders are made unwritable in ways root cannot get round. Nothing here is
+/// timed: a frame that waits on the disk shows as a write on the frame's thread, or as frames
+/// that cannot go on while the disk is held.
 /// </summary>
-[Collection(RealTimeCollection.Name)]
 public class UnsavableFolderTests
 {
     [Fact]
-    public void On_a_read_only_disk_opening_and_each_save_fail_at_once()
+    public void On_a_read_only_disk_opening_knows_and_every_save_fails_with_one_line()
     {
         // A read-only mount in a mount namespace of the child's own: nothing outside it changes.
         using var folder = new TestFolder();
@@ -26,7 +25,7 @@ public class UnsavableFolderTests
         Directory.CreateDirectory(mount);
         string[] wrapper = ["unshare", "--mount", "--propagation", "private", "sh", "-c",
             "mount -t tmpfs -o ro none \"$0\" && exec \"$@\"", mount];
-        using var child = CopyChildProcess.Start(["save-timed", Path.Combine(mount, "preferences.txt"), "40"], wrapper);
+        using var child = CopyChildProcess.Start(["save-many", Path.Combine(mount, "preferences.txt"), "40"], wrapper);
         string first;
         try
         {
@@ -36,57 +35,46 @@ public class UnsavableFolderTests
         {
             first = "";
         }
-        if (!first.StartsWith("open-ms ", StringComparison.Ordinal))
+        if (!first.StartsWith("failure-at-open ", StringComparison.Ordinal))
         {
             // No mount namespace for this user: the read-only case cannot be made here.
             Assert.True(child.WaitForExit() != 0, "the child ran but said " + first);
             return;
         }
 
-        Assert.True(int.Parse(first["open-ms ".Length..], CultureInfo.InvariantCulture) < 1000, first);
-        var worst = child.NextLine();
-        Assert.StartsWith("max-save-ms ", worst);
-        // A save used to wait 2 s for a lock that no wait can bring; now it fails at once.
-        Assert.True(int.Parse(worst["max-save-ms ".Length..], CultureInfo.InvariantCulture) < 200, worst + " (a save waited for a lock that cannot be had)");
+        // Known at the opening, so the player is told at the first frame, before any save.
+        Assert.Contains("Read-only file system", first);
+        Assert.Equal("saved 0", child.NextLine());
         Assert.Contains("Read-only file system", child.NextLine());
+        // One line for the whole run, not one per save.
+        Assert.Equal("log-lines 1", child.NextLine());
         Assert.Equal(0, child.WaitForExit());
     }
 
     [Fact]
-    public void Menu_picks_on_a_folder_that_is_a_file_never_hold_a_frame_and_the_notice_shows_once()
+    public void Menu_picks_on_a_folder_that_is_a_file_never_write_on_the_frame_and_the_notice_shows_once()
     {
-        // The same picks once on a store in memory first, so the frames measured below pay for
-        // no first-time compiling of the menu's code.
-        using (var warm = new MenuHarness())
-        {
-            warm.StartSettled("ThemesScene");
-            for (int i = 0; i < 30; i++)
-            {
-                if (i % 6 == 0) warm.Controller<ThemesScene>().OnThumb(i / 6 % 5);
-                warm.Host.Step();
-            }
-        }
-
         using var temp = new TestFolder();
         string notAFolder = temp.File("home");
         File.WriteAllText(notAFolder, "the data folder path is taken by a file");
         var log = new Log();
         var prefs = PreferenceStore.Open(Path.Combine(notAFolder, PreferenceStore.DefaultFileName), log, GameIdentity.Value);
         prefs.SavesInBackground = true;
+        var writers = new HashSet<int>();
+        prefs.WriteStarting = () =>
+        {
+            lock (writers) writers.Add(Environment.CurrentManagedThreadId);
+        };
         using var h = new MenuHarness(prefs: prefs);
         SaveNotice.Watch(h.Engine, prefs);
         h.StartSettled("ThemesScene");
         var themes = h.Controller<ThemesScene>();
 
         var notices = new HashSet<Platform.Runtime.Element>();
-        var clock = new Stopwatch();
-        long worst = 0;
         for (int frame = 0; frame < 12 * 60; frame++)
         {
-            clock.Restart();
             if (frame % 6 == 0) themes.OnThumb(frame / 6 % 5);
             h.Host.Step();
-            worst = Math.Max(worst, clock.ElapsedMilliseconds);
             if (frame == 60) Assert.True(prefs.WaitForSaves(TimeSpan.FromSeconds(5)));
             notices.UnionWith(h.Engine.KeptElements.Where(e => e.Name == SaveNotice.ElementName));
             if (frame == 90)
@@ -96,9 +84,13 @@ public class UnsavableFolderTests
             }
         }
 
-        // Alone a frame here takes a few milliseconds; the bound leaves room for a loaded machine
-        // and still tells a frame that waited on the disk (a lock wait was 2 s).
-        Assert.True(worst < 250, $"a frame took {worst} ms");
+        // Every save was tried, each on the writer's thread: none held a frame.
+        Assert.True(prefs.WaitForSaves(TimeSpan.FromSeconds(5)));
+        lock (writers)
+        {
+            Assert.NotEmpty(writers);
+            Assert.DoesNotContain(Environment.CurrentManagedThreadId, writers);
+        }
         Assert.Single(notices);
         // Gone after its seconds, and the failures that go on do not bring it back.
         Assert.DoesNotContain(h.Engine.KeptElements, e => e.Name == SaveNotice.ElementName);
@@ -115,21 +107,37 @@ public class UnsavableFolderTests
         string file = folder.File(PreferenceStore.DefaultFileName);
         var prefs = PreferenceStore.Open(file, new Log(), GameIdentity.Value);
         prefs.SavesInBackground = true;
+        int frameThread = Environment.CurrentManagedThreadId;
+        bool frameWrote = false;
+        // The disk takes no write until it is let go. A frame that waited on it would never end:
+        // the watchdog lets it go then, and the test fails instead of hanging.
+        using var disk = new ManualResetEventSlim();
+        bool released = false;
+        prefs.WriteStarting = () =>
+        {
+            if (Environment.CurrentManagedThreadId == frameThread) frameWrote = true;
+            else disk.Wait();
+        };
         using var h = new MenuHarness(prefs: prefs);
         h.StartSettled("ThemesScene");
         var themes = h.Controller<ThemesScene>();
 
-        // Another holder of the save lock makes every write wait its full patience (2 s).
-        var clock = Stopwatch.StartNew();
-        using (new FileStream(file + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        using (new Timer(_ =>
         {
-            clock.Restart();
+            released = true;
+            disk.Set();
+        }, null, TimeSpan.FromSeconds(30), Timeout.InfiniteTimeSpan))
+        {
             for (int frame = 0; frame < 60; frame++)
             {
                 if (frame % 6 == 0) themes.OnThumb(frame / 6 % 5);
                 h.Host.Step();
             }
-            Assert.True(clock.ElapsedMilliseconds < 1500, $"60 frames with 10 picks took {clock.ElapsedMilliseconds} ms");
+            Assert.False(released, "a frame waited on the disk");
+            Assert.False(frameWrote, "a frame wrote the preferences itself");
+            Assert.False(File.Exists(file));
+            Assert.True(prefs.HasUnsavedChanges);
+            disk.Set();
         }
 
         Assert.True(prefs.WaitForSaves(TimeSpan.FromSeconds(10)));
@@ -158,7 +166,7 @@ public class UnsavableFolderTests
     }
 
     [Fact]
-    public void A_folder_planted_at_the_preferences_file_costs_one_line_and_no_wait()
+    public void A_folder_planted_at_the_preferences_file_costs_one_line()
     {
         using var folder = new TestFolder();
         string file = folder.File(PreferenceStore.DefaultFileName);
@@ -166,10 +174,10 @@ public class UnsavableFolderTests
         var log = new Log();
         var store = PreferenceStore.Open(file, log, GameIdentity.Value);
         store.SetInt("Tiles", 1);
-        var clock = Stopwatch.StartNew();
         store.Save();
-        Assert.True(clock.ElapsedMilliseconds < 1000);
+        store.Save();
         Assert.NotNull(store.SaveFailure);
+        Assert.Single(log.Lines, l => l.StartsWith("Preferences not saved to " + file, StringComparison.Ordinal));
         Assert.True(Directory.Exists(file));
     }
 

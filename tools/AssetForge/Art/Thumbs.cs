@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml;
+using LanternPairs.Board;
 using SkiaSharp;
 using static AssetForge.Art.Gfx;
 
@@ -73,7 +74,7 @@ public sealed class ThumbsForge : IForge
         using (var p = Linear(new SKPoint(0, 0), new SKPoint(0, size), WithAlpha(Hex("#1B2433"), 0.78f), WithAlpha(Hex("#0E141E"), 0.86f))) c.DrawRoundRect(card, p);
         using (var p = Stroke(WithAlpha(Hex("#E9D9A8"), 0.55f), 2.5f * k)) c.DrawRoundRect(card, p);
         if (places.Count == 0) return;
-        const float tw = 0.82f, th = 1f;
+        const float tw = BoardGeometry.TileWidth, th = BoardGeometry.TileHeight;
         float minX = places.Min(p => p.X) - tw / 2, maxX = places.Max(p => p.X) + tw / 2;
         float minY = places.Min(p => p.Y) - th / 2, maxY = places.Max(p => p.Y) + th / 2;
         // Leave room at the bottom for the games-played label the chooser may show.

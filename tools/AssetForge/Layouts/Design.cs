@@ -40,14 +40,6 @@ public sealed class Design(string name)
         return this;
     }
 
-    /// <summary>
-    /// A new layer on the one below: every place of the layer below whose neighbours one step
-    /// left, right, up and down all exist, so the layer shrinks by one tile all round.
-    /// </summary>
-    public Design Shrink(int layer) => Derive(layer, below =>
-        below.Where(p => below.Contains((p.I - 2, p.J)) && below.Contains((p.I + 2, p.J)) &&
-                         below.Contains((p.I, p.J - 2)) && below.Contains((p.I, p.J + 2))));
-
     /// <summary>A new layer on the one below that keeps the places with a neighbour on both sides.</summary>
     public Design ShrinkSides(int layer) => Derive(layer, below =>
         below.Where(p => below.Contains((p.I - 2, p.J)) && below.Contains((p.I + 2, p.J))));

@@ -1,6 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
-using System.Xml;
+using LanternPairs.Board;
 
 namespace AssetForge.Layouts;
 
@@ -47,24 +48,64 @@ public sealed class LayoutForge : IForge
     public static Layout Build(int number, Design design)
     {
         var places = design.Centred();
-        var board = new Board(places);
-        var faults = board.Faults();
-        if (faults.Count > 0) Fail(number, design.Name, string.Join("; ", faults.Take(5)));
-        if (places.Count % 2 != 0) Fail(number, design.Name, $"{places.Count} tiles, not an even count");
         int layers = places.Max(p => p.Layer) + 1;
+        var faults = StackingFaults(places).Concat(LayoutFaults.Of(LayoutFile.OfPlaces(layers, [.. places.Select(AsWritten)])));
+        var first = faults.Take(5).ToList();
+        if (first.Count > 0) Fail(number, design.Name, string.Join("; ", first));
         if (layers < 2 || layers > 6) Fail(number, design.Name, $"{layers} layers");
         decimal spanX = places.Max(p => p.X) - places.Min(p => p.X);
         decimal spanY = places.Max(p => p.Y) - places.Min(p => p.Y);
         if (spanX > 13m || spanY > 8.5m) Fail(number, design.Name, $"spans {spanX} x {spanY}, too large to show well");
+        var board = FreeRelations.Of([.. places.Select(p => p.Home)]);
         var order = ClearingOrder(number, board) ?? throw Failure(number, design.Name, "no clearing order found");
         return new Layout(places, Deal(number, order, places.Count), layers);
     }
+
+    /// <summary>A place as the game reads it from a layout file: its layer's id and its home, without a face.</summary>
+    static LayoutPlace AsWritten(Place p) =>
+        new(p.Layer.ToString(CultureInfo.InvariantCulture), (float)p.X, (float)p.Y, 0, "", 0);
+
+    /// <summary>
+    /// Faults of stacking the game lets pass but a design must not have: a place of an upper
+    /// layer that rests on nothing, or one that hangs over a lower tile across an empty layer
+    /// (the rule only looks one layer up, so the picture and the rule would disagree there).
+    /// </summary>
+    static IEnumerable<string> StackingFaults(List<Place> places)
+    {
+        var homes = places.Select(p => p.Home.Home).ToArray();
+        bool Overlaps(int a, int b) => BoardRules.BoxesOverlap(homes[a], homes[b]);
+        bool CoveredFromLayer(int t, int layer)
+        {
+            for (int k = 0; k < places.Count; k++)
+            {
+                if (places[k].Layer == layer && Overlaps(k, t)) return true;
+            }
+            return false;
+        }
+
+        for (int a = 0; a < places.Count; a++)
+        {
+            bool rests = places[a].Layer == 0;
+            for (int b = 0; b < places.Count; b++)
+            {
+                if (a == b) continue;
+                // Between layers further apart the lean adds up on screen, so a stack is
+                // judged by the footprint it stands on rather than by its leaning boxes.
+                if (places[b].Layer < places[a].Layer - 1 && Under(places[a], places[b]) && !CoveredFromLayer(b, places[b].Layer + 1))
+                    yield return $"{places[a]} hangs over {places[b]} with nothing between";
+                if (places[b].Layer == places[a].Layer - 1 && Overlaps(a, b)) rests = true;
+            }
+            if (!rests) yield return $"{places[a]} rests on nothing";
+        }
+    }
+
+    static bool Under(Place a, Place b) => Math.Abs(a.I - b.I) <= 1 && Math.Abs(a.J - b.J) <= 1;
 
     /// <summary>
     /// Removes random free pairs until the board is empty; a run that leaves fewer than two
     /// free tiles starts over with the next seed.
     /// </summary>
-    static List<(int A, int B)>? ClearingOrder(int number, Board board)
+    static List<(int A, int B)>? ClearingOrder(int number, FreeRelations board)
     {
         for (int attempt = 0; attempt < 2000; attempt++)
         {
@@ -77,7 +118,7 @@ public sealed class LayoutForge : IForge
                 free.Clear();
                 for (int t = 0; t < board.Count; t++)
                 {
-                    if (present[t] && board.IsFree(t, present)) free.Add(t);
+                    if (present[t] && board.IsOpen(t, present)) free.Add(t);
                 }
                 if (free.Count < 2) break;
                 int a = free[rng.Next(free.Count)];
@@ -145,43 +186,48 @@ public sealed class LayoutForge : IForge
         v == 0m ? "0" : Math.Round(v, 3).ToString("0.###", CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Reads the written text back as the game would and checks it on its own: layer ids,
-    /// names in even counts, and a clearing order found afresh by a search that always
-    /// backs up rather than trusting the order the names were dealt from.
+    /// Reads the written text back with the game's own reader and judges it with the game's own
+    /// checks, then on its own: names in even counts, and a clearing order found afresh by the
+    /// game's solver, each name pairing only with itself (a game may put any face on a name),
+    /// rather than trusting the order the names were dealt from.
     /// </summary>
     static void Verify(int number, string text)
     {
-        var doc = new XmlDocument { XmlResolver = null };
-        using (var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit }))
-            doc.Load(reader);
-        var root = doc.DocumentElement!;
-        int layers = int.Parse(root.GetAttribute("layers"), NumberStyles.None, CultureInfo.InvariantCulture);
-        var places = new List<Place>();
-        var names = new List<string>();
-        foreach (XmlElement layer in root.GetElementsByTagName("layer"))
+        LayoutFile file;
+        try
         {
-            string id = layer.GetAttribute("id");
-            int l = int.Parse(id, NumberStyles.None, CultureInfo.InvariantCulture);
-            if (l.ToString(CultureInfo.InvariantCulture) != id || l >= layers) Fail(number, "", $"layer id {id}");
-            foreach (XmlElement tile in layer.GetElementsByTagName("tile"))
-            {
-                decimal x = decimal.Parse(tile.GetAttribute("x"), NumberStyles.Float, CultureInfo.InvariantCulture);
-                decimal y = decimal.Parse(tile.GetAttribute("y"), NumberStyles.Float, CultureInfo.InvariantCulture);
-                int i = (int)((x - Board.LayerDx * l) / Board.StepX);
-                int j = (int)((y - Board.LayerDy * l) / Board.StepY);
-                var p = new Place(i, j, l);
-                if (p.X != x || p.Y != y) Fail(number, "", $"({x}, {y}) is off the grid");
-                places.Add(p);
-                string type = tile.GetAttribute("type");
-                if (!Faces.All.Contains(type)) Fail(number, "", $"unknown face {type}");
-                names.Add(type);
-            }
+            file = LayoutFile.Parse(text);
         }
+        catch (LayoutFormatException e)
+        {
+            throw Failure(number, "", e.Message);
+        }
+        if (LayoutFaults.Of(file).FirstOrDefault() is { } fault) Fail(number, "", fault);
+        var names = file.Places.Select(p => p.Type).ToList();
         foreach (var g in names.GroupBy(n => n))
         {
             if (g.Count() % 2 != 0) Fail(number, "", $"{g.Key} used {g.Count()} times");
         }
-        if (!Solver.CanClear(new Board(places), names)) Fail(number, "", "the written layout cannot be cleared");
+        var homes = file.Places.Select(p => new TilePlace(new Vector2(p.X, p.Y), int.Parse(p.LayerId, CultureInfo.InvariantCulture))).ToList();
+        if (!CanClear(homes, names)) Fail(number, "", "the written layout cannot be cleared");
+    }
+
+    /// <summary>A search that runs to its end on the largest layout, whatever the machine is doing meanwhile.</summary>
+    static readonly SolveBudget VerifyBudget = new(2_000_000, TimeSpan.FromMinutes(10));
+
+    /// <summary>Whether the places of a design, each with its name, can be cleared pair by pair, a name pairing only with itself.</summary>
+    public static bool CanClear(IReadOnlyList<Place> places, IReadOnlyList<string> names) =>
+        CanClear([.. places.Select(p => p.Home)], names);
+
+    /// <summary>The game's free-tile rule on the places of a design, as the forge deals names with it: is place t free among those present.</summary>
+    public static Func<int, IReadOnlyList<bool>, bool> FreeJudge(IReadOnlyList<Place> places) =>
+        FreeRelations.Of([.. places.Select(p => p.Home)]).IsOpen;
+
+    static bool CanClear(IReadOnlyList<TilePlace> homes, IReadOnlyList<string> names)
+    {
+        var ids = new Dictionary<string, int>(StringComparer.Ordinal);
+        var kinds = names.Select(n => ids.TryGetValue(n, out int id) ? id : ids[n] = ids.Count).ToArray();
+        return BoardSolver.Solve(FreeRelations.Of(homes), kinds, null, VerifyBudget).Outcome == SolveOutcome.Clearable;
     }
 
     static void Fail(int number, string name, string why) => throw Failure(number, name, why);

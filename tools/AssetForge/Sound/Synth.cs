@@ -122,14 +122,6 @@ public static class Synth
         return y;
     }
 
-    public static double[] LowPass(double[] x, double cutoff)
-    {
-        var y = new double[x.Length];
-        double a = 1 - DMath.Exp(-DMath.TwoPi * cutoff / Rate), v = 0;
-        for (int i = 0; i < x.Length; i++) { v += a * (x[i] - v); y[i] = v; }
-        return y;
-    }
-
     /// <summary>
     /// Scales a clip so its loudest 50 ms window has the given RMS (matched loudness across
     /// clips), keeps the peak under 0.89, and fades both ends so the clip starts and ends at zero.

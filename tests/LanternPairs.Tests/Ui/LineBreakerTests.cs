@@ -3,7 +3,7 @@ using LanternPairs.Platform.Ui;
 
 namespace LanternPairs.Tests.Ui;
 
-public class LabelTextLayoutTests
+public class LineBreakerTests
 {
     /// <summary>Every glyph 10 px wide at size 10 (scaling with the size), lines 12 px per 10; counts the characters it is asked to measure.</summary>
     sealed class Monospace : ITextMeasure
@@ -21,10 +21,10 @@ public class LabelTextLayoutTests
         public float LineHeight(float sizePx, bool bold) => sizePx * 1.2f;
     }
 
-    static TextLayoutResult Lay(string text, float width, float height = 1000f, bool shrink = false, Monospace? measure = null) =>
-        TextLayout.Layout(text, 10f, width, height, TextAlignment.TopLeft, wrap: true, shrinkToFit: shrink, bold: false, measure ?? new Monospace());
+    static LabelLines Lay(string text, float width, float height = 1000f, bool shrink = false, Monospace? measure = null) =>
+        LineBreaker.Layout(text, 10f, width, height, TextAlignment.TopLeft, wrap: true, shrinkToFit: shrink, bold: false, measure ?? new Monospace());
 
-    static string[] Texts(TextLayoutResult r) => r.Lines.Select(l => l.Text).ToArray();
+    static string[] Texts(LabelLines r) => r.Lines.Select(l => l.Text).ToArray();
 
     [Theory]
     [InlineData("aa bb cc", 50f, new[] { "aa bb", "cc" })]
@@ -64,7 +64,7 @@ public class LabelTextLayoutTests
         var word = new string('m', 250_000);
         var layout = Lay(word, 300f, 120f, shrink: true, measure: measure);
 
-        Assert.True(measure.CharactersMeasured < 20L * TextLayout.MaxLaidOutChars, $"{measure.CharactersMeasured} characters measured");
+        Assert.True(measure.CharactersMeasured < 20L * LineBreaker.MaxLaidOutChars, $"{measure.CharactersMeasured} characters measured");
         Assert.Equal(5f, layout.SizePx);
         Assert.True(layout.Lines.Count * layout.LineHeight <= 120.5f);
         Assert.All(layout.Lines, l => Assert.True(l.Width <= 300.5f, $"line {l.Width} px wide"));
@@ -75,8 +75,8 @@ public class LabelTextLayoutTests
     [Fact]
     public void Text_beyond_the_cap_is_not_laid_out_and_a_pair_at_the_cut_stays_whole()
     {
-        var text = new string('a', TextLayout.MaxLaidOutChars - 1) + "\U0001F600" + "tail";
-        var layout = TextLayout.Layout(text, 10f, 1e9f, 100f, TextAlignment.TopLeft, wrap: false, shrinkToFit: false, bold: false, new Monospace());
-        Assert.Equal(TextLayout.MaxLaidOutChars - 1, layout.Lines.Single().Text.Length);
+        var text = new string('a', LineBreaker.MaxLaidOutChars - 1) + "\U0001F600" + "tail";
+        var layout = LineBreaker.Layout(text, 10f, 1e9f, 100f, TextAlignment.TopLeft, wrap: false, shrinkToFit: false, bold: false, new Monospace());
+        Assert.Equal(LineBreaker.MaxLaidOutChars - 1, layout.Lines.Single().Text.Length);
     }
 }

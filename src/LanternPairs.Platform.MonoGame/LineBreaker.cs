@@ -13,16 +13,17 @@ public interface ITextMeasure
 /// <summary>One laid-out line: its text and its top-left corner inside the box (pixels, y downwards).</summary>
 public readonly record struct TextLine(string Text, float X, float Y, float Width);
 
-public sealed record TextLayoutResult(float SizePx, float LineHeight, IReadOnlyList<TextLine> Lines);
+/// <summary>A label's text as placed in its box: the size it is drawn at, the line height and the lines.</summary>
+public sealed record LabelLines(float SizePx, float LineHeight, IReadOnlyList<TextLine> Lines);
 
 /// <summary>
 /// Places a label's text in its box: the size rounded to whole pixels (glyphs are rasterized
 /// at the size they are drawn, so they stay sharp), word wrap when asked, shrinking down to
 /// half size when the text does not fit, and the nine alignments.
 /// </summary>
-public static class TextLayout
+public static class LineBreaker
 {
-    public static TextLayoutResult Layout(string text, float sizePx, float boxWidth, float boxHeight,
+    public static LabelLines Layout(string text, float sizePx, float boxWidth, float boxHeight,
         TextAlignment alignment, bool wrap, bool shrinkToFit, bool bold, ITextMeasure measure)
     {
         text = Capped(text ?? "");
@@ -72,7 +73,7 @@ public static class TextLayout
             };
             placed.Add(new TextLine(lines[i], x, top + i * lineHeight, w));
         }
-        return new TextLayoutResult(size, lineHeight, placed);
+        return new LabelLines(size, lineHeight, placed);
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace LanternPairs.Board;
 /// and <c>.</c> an empty cell. Half-cell offsets between blocks give the half-tile shifts.
 /// The file names no faces, so its deals are always fresh.
 /// </summary>
-internal static class TextLayout
+internal static class TextGridLayout
 {
     public const string Header = "kmahjongg-layout-v1.1";
 
@@ -22,12 +22,6 @@ internal static class TextLayout
 
     /// <summary>Room for a thousand tiles in any sensible grid; a longer text is not a layout.</summary>
     public const int MaxCharacters = 1 << 20;
-
-    /// <summary>World size of one cell: half a tile across, half a row up.</summary>
-    const float CellX = 0.41f, CellY = 0.5f;
-
-    /// <summary>Each layer leans up and to the left, as the packed layouts do, so the height of a stack shows.</summary>
-    const float LayerDx = -0.05f, LayerDy = 0.06f;
 
     /// <summary>Draw orders of one layer start at its number times this; a layer never holds more tiles.</summary>
     const int OrdersPerLayer = 1000;
@@ -103,9 +97,10 @@ internal static class TextLayout
             row++;
         }
 
-        if (blocks.Count == 0) throw new LayoutFormatException("the file places no tile");
-        if (blocks.Count % 2 != 0) throw new LayoutFormatException($"an odd number of tiles ({blocks.Count}) cannot be cleared in pairs");
+        if (LayoutFaults.OfCount(blocks.Count) is { } count) throw new LayoutFormatException(count);
 
+        // Two blocks that claim one cell lie on each other. The grid finds it as it reads the
+        // cells, and can name the columns, which no other format knows.
         var taken = new Dictionary<(int, int, int), Block>();
         foreach (var b in blocks)
         {
@@ -130,8 +125,9 @@ internal static class TextLayout
             int k = 0;
             foreach (var b in layer.OrderBy(b => b.Row).ThenBy(b => b.Column))
             {
-                float x = CellX * (2 * b.Column - minC - maxC) / 2f + LayerDx * b.Layer;
-                float y = -CellY * (2 * b.Row - minR - maxR) / 2f + LayerDy * b.Layer;
+                // Each cell is half a tile; layers lean as the packed layouts do.
+                float x = BoardGeometry.CellWidth * (2 * b.Column - minC - maxC) / 2f + BoardGeometry.LayerDx * b.Layer;
+                float y = -BoardGeometry.CellHeight * (2 * b.Row - minR - maxR) / 2f + BoardGeometry.LayerDy * b.Layer;
                 places.Add(new LayoutPlace(b.Layer.ToString(CultureInfo.InvariantCulture), x, y, b.Layer * OrdersPerLayer + k, "", b.Line));
                 k++;
             }

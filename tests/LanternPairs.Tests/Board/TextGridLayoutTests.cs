@@ -4,7 +4,7 @@ using LanternPairs.Board;
 
 namespace LanternPairs.Tests.Board;
 
-public class TextLayoutTests
+public class TextGridLayoutTests
 {
     const string V11 = "kmahjongg-layout-v1.1\n";
 
@@ -28,9 +28,9 @@ public class TextLayoutTests
         string text = V11 + "# a row of three, and one on the middle a layer up\nw8\nh4\nd2\n" + Layers(4,
             ["121212", "434343"],
             ["..12", "..43"]);
-        var f = TextLayout.Parse(text);
+        var f = TextGridLayout.Parse(text);
 
-        Assert.False(f.HasFaces);
+        Assert.False(f.FromXml);
         Assert.Equal(2, f.Layers);
         var p = Places(f);
         Assert.Equal(4, p.Length);
@@ -52,7 +52,7 @@ public class TextLayoutTests
         // Row 17 is the first row of layer 1.
         var rows0 = new[] { "12", "4312", "..43" };
         var rows1 = new[] { "1212", "4343" };
-        var f = TextLayout.Parse(Layers(16, rows0, rows1));
+        var f = TextGridLayout.Parse(Layers(16, rows0, rows1));
         var p = Places(f);
         Assert.Equal(4, p.Length);
         Assert.Equal(2, f.Layers);
@@ -66,7 +66,7 @@ public class TextLayoutTests
     public void A_block_with_wrong_corners_is_placed_at_its_1_and_comments_and_other_marks_are_skipped()
     {
         string text = V11 + "w6\nh2\nd1\n# a comment between header and grid\n1x.1..\n##.44.\n";
-        var p = Places(TextLayout.Parse(text));
+        var p = Places(TextGridLayout.Parse(text));
         Assert.Equal(2, p.Length);
         Assert.Equal(3 * 0.41f, p[1].X - p[0].X, 4);
         Assert.Equal(0f, p[1].Y - p[0].Y, 4);
@@ -75,7 +75,7 @@ public class TextLayoutTests
     [Fact]
     public void Tiles_in_different_layers_may_stand_on_the_same_cells()
     {
-        var f = TextLayout.Parse(V11 + "w2\nh2\nd2\n" + Layers(2, ["12", "43"], ["12", "43"]));
+        var f = TextGridLayout.Parse(V11 + "w2\nh2\nd2\n" + Layers(2, ["12", "43"], ["12", "43"]));
         Assert.Equal(2, f.Places.Count);
     }
 
@@ -96,7 +96,7 @@ public class TextLayoutTests
     [Fact]
     public void A_thousand_tiles_are_read()
     {
-        Assert.Equal(1000, TextLayout.Parse(ManyTiles(1000)).Places.Count);
+        Assert.Equal(1000, TextGridLayout.Parse(ManyTiles(1000)).Places.Count);
     }
 
     public static TheoryData<string, string, string> Malformed => new()
@@ -113,21 +113,21 @@ public class TextLayoutTests
         { "row wider than the grid", V11 + "w4\nh2\nd1\n12121\n", "row of 5 cells" },
         { "more rows than the layers hold", V11 + "w2\nh2\nd1\n12\n43\n..\n", "more than 2 rows" },
         { "more than 1,000 tiles", ManyTiles(1002), "more than 1000 tiles" },
-        { "text too long", new string('.', TextLayout.MaxCharacters + 1), "more than" },
+        { "text too long", new string('.', TextGridLayout.MaxCharacters + 1), "more than" },
     };
 
     [Theory]
     [MemberData(nameof(Malformed))]
     public void A_file_that_cannot_be_played_is_refused_with_a_message_naming_the_fault(string _, string text, string says)
     {
-        var e = Assert.Throws<LayoutFormatException>(() => TextLayout.Parse(text));
+        var e = Assert.Throws<LayoutFormatException>(() => TextGridLayout.Parse(text));
         Assert.Contains(says, e.Message);
     }
 
     [Fact]
     public void An_overlap_names_both_lines()
     {
-        var e = Assert.Throws<LayoutFormatException>(() => TextLayout.Parse(V11 + "w4\nh3\nd1\n12..\n412.\n.43.\n"));
+        var e = Assert.Throws<LayoutFormatException>(() => TextGridLayout.Parse(V11 + "w4\nh3\nd1\n12..\n412.\n.43.\n"));
         Assert.Contains("line 5", e.Message);
         Assert.Contains("line 6", e.Message);
     }

@@ -1,0 +1,84 @@
+using LanternPairs.Platform.Backend;
+using LanternPairs.Platform.MonoGame;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace LanternPairs.Bench;
+
+/// <summary>
+/// <c>pictures WxH folder</c>: runs <see cref="PictureScript"/> and draws each shot with the
+/// game's own renderer into a window of that size (under Xvfb, software GL), saving
+/// <c>folder/NAME.png</c> and the draw list beside it as <c>NAME.txt</c>. Two builds are the same
+/// to the eye when their PNG files are equal byte for byte.
+/// </summary>
+public sealed class PictureWindow : Game
+{
+    readonly int _width;
+    readonly int _height;
+    readonly string _folder;
+    readonly GraphicsDeviceManager _graphics;
+    int _frames;
+
+    PictureWindow(int width, int height, string folder)
+    {
+        _width = width;
+        _height = height;
+        _folder = folder;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
+            SynchronizeWithVerticalRetrace = false,
+        };
+        IsFixedTimeStep = false;
+    }
+
+    public static int Run(string[] args)
+    {
+        if (args.Length < 2 || args[0].Split('x') is not [var w, var h])
+        {
+            Console.Error.WriteLine("usage: pictures WIDTHxHEIGHT folder");
+            return 2;
+        }
+        int width = int.Parse(w, System.Globalization.CultureInfo.InvariantCulture);
+        int height = int.Parse(h, System.Globalization.CultureInfo.InvariantCulture);
+        Directory.CreateDirectory(args[1]);
+        using var game = new PictureWindow(width, height, args[1]);
+        game.Run();
+        return 0;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        // The window opens at the toolkit's default size; the back buffer takes the asked one here.
+        _graphics.PreferredBackBufferWidth = _width;
+        _graphics.PreferredBackBufferHeight = _height;
+        _graphics.ApplyChanges();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        // The window system gives the drawable its asked size a few frames after the window is
+        // made (software GL follows the X window): draw only once it has it.
+        if (++_frames < 15) return;
+        var shots = PictureScript.Run(_width, _height, Console.Out);
+        // The engine the renderer reads pictures and fonts through: the packed resources.
+        var resources = new HeadlessHost(Platform.Resources.ResourceLoader.DefaultRoot, _width, _height);
+        foreach (var shot in shots)
+        {
+            // A fresh renderer for each shot: nothing of the previous picture is kept or reused.
+            using var renderer = new Renderer(GraphicsDevice, resources.Engine);
+            renderer.Draw(shot.Commands, shot.Clear, _width, _height);
+            var pixels = new Color[_width * _height];
+            GraphicsDevice.GetBackBufferData(pixels);
+            using var picture = new Texture2D(GraphicsDevice, _width, _height);
+            picture.SetData(pixels);
+            using (var file = File.Create(Path.Combine(_folder, shot.Name + ".png")))
+                picture.SaveAsPng(file, _width, _height);
+            File.WriteAllText(Path.Combine(_folder, shot.Name + ".txt"), PictureScript.Describe(shot));
+            Console.WriteLine($"{shot.Name}: {shot.Commands.Count} commands");
+        }
+        Exit();
+    }
+}

@@ -1,0 +1,125 @@
+using LanternPairs.Platform.Input;
+
+namespace LanternPairs.Keys;
+
+/// <summary>What a key asks of a screen. Each screen maps the actions it answers to its handlers.</summary>
+public enum KeyAction
+{
+    Help,
+    Undo,
+    Redo,
+    Pause,
+    Sound,
+    Hint,
+    Shuffle,
+    Fog,
+    NewDeal,
+    ZoomIn,
+    ZoomOut,
+    FocusLeft,
+    FocusRight,
+    FocusUp,
+    FocusDown,
+    /// <summary>The next in reading order (Tab).</summary>
+    FocusNext,
+    /// <summary>The one before (Shift+Tab).</summary>
+    FocusPrevious,
+    /// <summary>Take (or pick) what the keyboard frame marks.</summary>
+    Take,
+    Continue,
+    Replay,
+    Back,
+    /// <summary>The window answers it itself; the game only lists it.</summary>
+    Fullscreen,
+}
+
+/// <summary>Modifier keys that a binding needs held.</summary>
+[Flags]
+internal enum KeyMods
+{
+    None = 0,
+    Ctrl = 1,
+    Shift = 2,
+}
+
+/// <summary>One key, with the modifiers it needs held, bound to an action.</summary>
+internal readonly record struct KeyBinding(Key Key, KeyMods Mods, KeyAction Action)
+{
+    public KeyBinding(Key key, KeyAction action) : this(key, KeyMods.None, action) { }
+
+    /// <summary>
+    /// How the key is written for the player: "H", "Ctrl+Z", an arrow. Keys with words of their
+    /// own ({space}, {enter}, {esc}) are written as such tokens, for the page that shows them to
+    /// put in the words of the language in use.
+    /// </summary>
+    public string Label =>
+        ((Mods & KeyMods.Ctrl) != 0 ? "Ctrl+" : "") + ((Mods & KeyMods.Shift) != 0 ? "Shift+" : "") + Name(Key);
+
+    static string Name(Key key) => key switch
+    {
+        Key.Left => "\u2190",
+        Key.Up => "\u2191",
+        Key.Right => "\u2192",
+        Key.Down => "\u2193",
+        Key.Plus => "+",
+        Key.Minus => "\u2212",
+        Key.Space => "{space}",
+        Key.Enter => "{enter}",
+        Key.Escape => "{esc}",
+        _ => key.ToString(),
+    };
+}
+
+/// <summary>
+/// A screen's keys: each (key, modifiers) bound to an action once, in the order in which they
+/// win when several go down in one frame. A binding counts while its modifiers are held, others
+/// too, unless a binding of the same key needs more of those held: Ctrl+Shift+Z is not Ctrl+Z,
+/// but Ctrl+P is still P.
+/// </summary>
+internal sealed class KeyTable
+{
+    readonly KeyBinding[] bindings;
+
+    public KeyTable(params KeyBinding[] bindings) => this.bindings = bindings;
+
+    public IReadOnlyList<KeyBinding> Bindings => bindings;
+
+    /// <summary>The first of <paramref name="accepted"/>, in the table's order, that a key of this frame asks for.</summary>
+    public KeyAction? First(InputState input, IReadOnlySet<KeyAction> accepted)
+    {
+        if (input.KeysDown.Count == 0) return null;
+        foreach (var binding in bindings)
+            if (accepted.Contains(binding.Action) && Counts(binding, input)) return binding.Action;
+        return null;
+    }
+
+    /// <summary>Whether a key of this frame asks for <paramref name="action"/>.</summary>
+    public bool Pressed(InputState input, KeyAction action)
+    {
+        if (input.KeysDown.Count == 0) return false;
+        foreach (var binding in bindings)
+            if (binding.Action == action && Counts(binding, input)) return true;
+        return false;
+    }
+
+    /// <summary>The keys of <paramref name="action"/> as the player reads them, in the table's order: "P, {space}".</summary>
+    public string Keys(KeyAction action) =>
+        string.Join(", ", bindings.Where(b => b.Action == action).Select(b => b.Label));
+
+    /// <summary>The first key of <paramref name="action"/>, as a tooltip names it.</summary>
+    public string FirstKey(KeyAction action) => bindings.First(b => b.Action == action).Label;
+
+    bool Counts(KeyBinding binding, InputState input)
+    {
+        if (!input.IsKeyDown(binding.Key) || !Held(binding.Mods, input)) return false;
+        foreach (var other in bindings)
+        {
+            bool more = other.Key == binding.Key && other.Mods != binding.Mods && (other.Mods & binding.Mods) == binding.Mods;
+            if (more && Held(other.Mods, input)) return false;
+        }
+        return true;
+    }
+
+    static bool Held(KeyMods mods, InputState input) =>
+        ((mods & KeyMods.Ctrl) == 0 || input.IsKeyHeld(Key.Ctrl)) && ((mods & KeyMods.Shift) == 0 || input.IsKeyHeld(Key.Shift));
+}
