@@ -3,6 +3,7 @@ using LanternPairs.Audio;
 using LanternPairs.Board;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
+using LanternPairs.Scenes;
 using LanternPairs.UiAnim;
 
 namespace LanternPairs.Play;
@@ -69,12 +70,6 @@ internal sealed class BoardView(GameScene game)
     /// <summary>Local scale of a tile that lies in the collection box.</summary>
     internal const float BoxedScale = 84f;
 
-    /// <summary>
-    /// Draw order of the collection box, above any board: the layouts give their tiles orders
-    /// up to some thousands. The pair in the box lies just above it, the pairs in flight above that.
-    /// </summary>
-    internal const int BoxOrder = 9000;
-
     /// <summary>No view of the deal-in takes less than this, however far it starts.</summary>
     internal const float ShortestDeal = 0.2f;
 
@@ -104,16 +99,12 @@ internal sealed class BoardView(GameScene game)
 
         float s = view.LossyScale.X;
         var curve = new Bezier(p, new Vector3(signX, signY, p.Z), Vector3.Zero, new Vector3(m.X + signX * LandingOffset * s, m.Y, m.Z));
-        SetOrder(view, signX < 0f ? 9999 : 10000);
+        SetOrder(view, signX < 0f ? DrawOrder.FlightLeft : DrawOrder.Flight);
 
-        float t = 0f;
-        while (true)
-        {
-            t += FlightSpeed * Engine.Clock.DeltaTime;
-            view.Position = curve.GetPointAtTime(t);
-            yield return Wait.EndOfFrame;
-            if (t >= 1f) break;
-        }
+        // The curve runs at a pace, not for a time: its last step may pass the end a little.
+        // Inline, so the leg into the box starts in the frame the curve ends, as it always has.
+        var flight = new Tween { Engine = Engine, Key = null, Rate = FlightSpeed }.Run(t => view.Position = curve.GetPointAtTime(t));
+        foreach (var wait in Routine.Inline(flight)) yield return wait;
 
         var target = signX < 0f ? boxPoint1 : boxPoint2;
         StartTask(UIHelpers.ScaleTo(view, 1f, 0.31f));
@@ -132,8 +123,8 @@ internal sealed class BoardView(GameScene game)
             collected_tiles.RemoveAt(0);
         }
 
-        SetOrder(view, BoxOrder + 2);
-        SetOrder(second.view, BoxOrder + 1);
+        SetOrder(view, DrawOrder.BoxedOver);
+        SetOrder(second.view, DrawOrder.BoxedUnder);
 
         yield return Wait.For(StartTask(Fogging()));
 
@@ -148,46 +139,38 @@ internal sealed class BoardView(GameScene game)
     /// or a resize during the leg moves the point in the world: the leg aims at where the point
     /// is at each step, not where it was when the leg began.
     /// </summary>
+    /// <remarks>Unowned: the flight that waits on this leg holds the view's position itself.</remarks>
     IEnumerator<Wait> MoveToBoxPoint(Element view, Element point, float duration)
     {
-        float startTime = Engine.Clock.TimeF;
-        Vector3 from = view.Position;
-        while (true)
-        {
-            float k = Math.Clamp((Engine.Clock.TimeF - startTime) / duration, 0f, 1f);
-            view.Position = k >= 1f ? point.Position : Vector3.Lerp(from, point.Position, k);
-            if (k >= 1f) yield break;
-            yield return Wait.EndOfFrame;
-        }
+        Vector3 from = default;
+        return new Tween { Engine = Engine, Key = null, Duration = duration, EndsOnLastWrite = true, Begin = () => from = view.Position }
+            .Run(k => view.Position = k >= 1f ? point.Position : Vector3.Lerp(from, point.Position, k));
     }
 
     /// <summary>A short wobble of a tile that was tapped but is not free: 0° → −10° → +10° → 0°.</summary>
     public IEnumerator<Wait> ShakeEffect(Tile tile)
     {
-        const float leg = 0.12f;
         var legs = new (float From, float To)[] { (0f, -10f), (-10f, 10f), (10f, 0f) };
         var view = tile.view;
         int index = 0;
-        float legStart = Engine.Clock.TimeF;
-        float current = legs[0].From;
-        while (true)
+        float current = 0f;
+        // Each leg starts in the frame the last one found its end, and writes its own start there.
+        return new Tween
+        {
+            Engine = Engine,
+            Key = null,
+            Duration = 0.12f,
+            Begin = () => current = legs[index].From,
+            Gone = () => view.IsDestroyed,
+            Arrived = () => current == legs[index].To,
+            Again = () => ++index < legs.Length,
+        }.Run(k =>
         {
             var (from, to) = legs[index];
-            float k = Math.Clamp((Engine.Clock.TimeF - legStart) / leg, 0f, 1f);
             current = k >= 1f ? to : from + (to - from) * k;
-            if (view.IsDestroyed) yield break;
             if (index == 0) view.Rotation = current;
             else view.LocalRotation = current;
-            yield return Wait.EndOfFrame;
-
-            if (current == to)
-            {
-                index++;
-                if (index == legs.Length) yield break;
-                legStart = Engine.Clock.TimeF;
-                current = legs[index].From;
-            }
-        }
+        });
     }
 
     /// <summary>One dimming pass: blocked tiles grey, free ones white unless selected or hinted.</summary>
@@ -256,24 +239,26 @@ internal sealed class BoardView(GameScene game)
     public IEnumerator<Wait> HintTileCorotine(Tile tile, float sigma)
     {
         var view = tile.view;
-        float startTime = Engine.Clock.TimeF;
-        Vector3 start = view.Position;
-        Vector3 end = start + new Vector3(SwayDistance * sigma, 0f, 0f);
-        while (true)
+        Vector3 start = default, end = default;
+        bool first = true;
+        // Unowned: the hint stops it through the tile's handle. Each leg turns where the last one
+        // found the view at its end, which the last step writes exactly.
+        return new Tween
         {
-            if (view.IsDestroyed) yield break;
-            if (view.Position == end)
+            Engine = Engine,
+            Key = null,
+            Duration = SwayLeg,
+            Begin = () =>
             {
-                sigma = -sigma;
-                startTime = Engine.Clock.TimeF;
+                if (!first) sigma = -sigma;
+                first = false;
                 start = view.Position;
                 end = start + new Vector3(SwayDistance * sigma, 0f, 0f);
-            }
-            float k = Math.Clamp((Engine.Clock.TimeF - startTime) / SwayLeg, 0f, 1f);
-            // The last step lands exactly on the end, so the turn above is sure to see it.
-            view.Position = k >= 1f ? end : Vector3.Lerp(start, end, k);
-            yield return Wait.EndOfFrame;
-        }
+            },
+            Gone = () => view.IsDestroyed,
+            Arrived = () => view.Position == end,
+            Again = () => true,
+        }.Run(k => view.Position = k >= 1f ? end : Vector3.Lerp(start, end, k));
     }
 
     /// <summary>Stops a hinted tile's sway and puts its view back at its home; the handle stays, as the last sway started.</summary>
@@ -340,8 +325,6 @@ internal sealed class BoardView(GameScene game)
 
     // ---- glows --------------------------------------------------------------------------------
 
-    /// <summary>Sorting order of the glows: over the board, under the keyboard frame.</summary>
-    public const int GlowOrder = GameScene.FocusOrder - 1;
 
     internal static readonly Color4 SelectedGlow = new(1f, 0.72f, 0.22f, 1f);
     internal static readonly Color4 HintGlow = new(0.4f, 0.85f, 1f, 1f);
@@ -384,7 +367,7 @@ internal sealed class BoardView(GameScene game)
             var e = Engine.CreateElement(name);
             glow = e.AddComponent<SpriteRenderer>();
             glow.Sprite = Engine.Resources.LoadSprite("UI/Game/tile_glow");
-            glow.SortingOrder = GlowOrder;
+            glow.SortingOrder = DrawOrder.Glow;
         }
         var view = tile.view;
         glow.Element.SetActive(true);
@@ -482,7 +465,7 @@ internal sealed class BoardView(GameScene game)
         view.SetParent(look.Parent, worldPositionStays: true);
         view.LocalScale = look.Scale;
         // Over the board while it flies, as on the way out.
-        SetOrder(view, 10000);
+        SetOrder(view, DrawOrder.Flight);
         yield return Wait.For(StartTask(UIHelpers.Owned.MoveTo(view, tile.normal_position, ReturnFlight)));
         SetOrder(view, look.Order);
         yield return Wait.For(StartTask(Fogging()));
@@ -513,7 +496,7 @@ internal sealed class BoardView(GameScene game)
             tile.view = RemakeView(boardLooks[tile], point.Position);
             tile.view.SetParent(box, worldPositionStays: true);
             tile.view.LocalScale = new Vector3(BoxedScale, BoxedScale, BoxedScale);
-            SetOrder(tile.view, i % 2 == 0 ? BoxOrder + 2 : BoxOrder + 1);
+            SetOrder(tile.view, i % 2 == 0 ? DrawOrder.BoxedOver : DrawOrder.BoxedUnder);
         }
         collected_tiles.Clear();
         collected_tiles.AddRange(shown);

@@ -4,6 +4,7 @@ using LanternPairs.Keys;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
+using LanternPairs.Scenes;
 
 namespace LanternPairs.Play;
 
@@ -14,9 +15,6 @@ namespace LanternPairs.Play;
 /// </summary>
 public partial class GameScene
 {
-    /// <summary>Sorting order of the frame: over every tile of the board, under the flying pair.</summary>
-    public const int FocusOrder = 9000;
-
     static readonly Color4 FocusColor = new(1f, 1f, 1f, 1f);
 
     /// <summary>Which free tile the keyboard frame marks, and whether it is on show.</summary>
@@ -139,7 +137,7 @@ public partial class GameScene
             var renderer = e.AddComponent<SpriteRenderer>();
             renderer.Sprite = white;
             renderer.Color = FocusColor;
-            renderer.SortingOrder = FocusOrder;
+            renderer.SortingOrder = DrawOrder.KeyFocus;
             if (white != null) e.LocalScale = new Vector3(bar.Size.X / white.WorldSize.X, bar.Size.Y / white.WorldSize.Y, 1f);
         }
         return frame;
