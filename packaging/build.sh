@@ -131,17 +131,13 @@ cp -a "$build/." "$root/usr/lib/$PACKAGE/"
 cp -a "$share/." "$root/usr/share/"
 # The menu runs the launcher by its full path: /usr/games is not on every PATH (root's, say).
 sed -i "s|^Exec=$PACKAGE|Exec=/usr/games/$PACKAGE|" "$root/usr/share/applications/$APP_ID.desktop"
-printf '#!/bin/sh\nexec /usr/lib/%s/%s "$@"\n' "$PACKAGE" "$program" >"$root/usr/games/$PACKAGE"
+# Under the launcher's name, so the game's messages name the command the player typed.
+printf '#!/bin/bash\nexec -a "$0" /usr/lib/%s/%s "$@"\n' "$PACKAGE" "$program" >"$root/usr/games/$PACKAGE"
 cp "$stage/copyright" "$root/usr/share/doc/$PACKAGE/copyright"
 printf '%s (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- %s  %s\n' \
   "$PACKAGE" "$version" "$version" "$MAINTAINER" "$release_rfc2822" | gzip -9n >"$root/usr/share/doc/$PACKAGE/changelog.gz"
-{
-  sed -e "s|@VERSION@|$version|g" -e "s|@DATE@|$release_date|g" packaging/linux/$PACKAGE.6
-  echo ".nf"
-  # As roff text: backslashes doubled, no line taken for a request.
-  "$exe" --help | sed -e 's/\\/\\\\/g' -e "s/^\([.']\)/\\\\\&\1/"
-  echo ".fi"
-} | gzip -9n >"$root/usr/share/man/man6/$PACKAGE.6.gz"
+sed -e "s|@VERSION@|$version|g" -e "s|@DATE@|$release_date|g" packaging/linux/$PACKAGE.6 \
+  | gzip -9n >"$root/usr/share/man/man6/$PACKAGE.6.gz"
 install -Dm644 packaging/linux/$PACKAGE.lintian-overrides "$root/usr/share/lintian/overrides/$PACKAGE"
 
 # Plain permissions: programs 755, everything else 644, whatever the checkout's umask was.

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using LanternPairs.Menus;
 using LanternPairs.Platform.Device;
@@ -13,8 +14,34 @@ namespace LanternPairs.Desktop;
 /// <summary>Starts the game: options, data folder, log, preference store, scenes, then the window.</summary>
 public static class GameApp
 {
-    /// <summary>The exit code of a start that found the game already running on its data folder.</summary>
-    public const int AlreadyRunningExitCode = 4;
+    /// <summary>The exit code of a start that found the game already running and could not call it forward.</summary>
+    public const int AlreadyRunningExitCode = ExitStatus.AlreadyRunning;
+
+    /// <summary>The version the build was given (packaging/build.sh VERSION), as --version prints it.</summary>
+    public static string Version =>
+        typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>
+    /// The program's name as it was started: the system's own record of the first argument where
+    /// there is one (a launcher that runs the game under its own name passes that on), else the program file.
+    /// </summary>
+    static string? StartedAs()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                var cmdline = File.ReadAllBytes("/proc/self/cmdline");
+                int end = Array.IndexOf(cmdline, (byte)0);
+                if (end > 0) return System.Text.Encoding.UTF8.GetString(cmdline, 0, end);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return Environment.ProcessPath;
+    }
 
     // A closing window saves and ends in well under this; past it the signal ends the game itself.
     static readonly TimeSpan ExitPatience = TimeSpan.FromMilliseconds(600);
@@ -22,24 +49,10 @@ public static class GameApp
     public static int Run(string[] args)
     {
         NativeHeap.Configure();
-        var options = GameOptions.Parse(args, out var error);
-        if (error != null)
-        {
-            Console.Error.WriteLine("LanternPairs: " + error);
-            Console.Error.WriteLine("Try --help.");
-            return 2;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(GameOptions.Usage);
-            return 0;
-        }
-
-        if (GameServices.MissingResources(ResourceLoader.DefaultRoot) is { } missing)
-        {
-            Console.Error.WriteLine("LanternPairs: " + missing);
-            return 3;
-        }
+        string command = GameOptions.CommandName(StartedAs());
+        if (GameOptions.Settle(args, command, Version, () => GameServices.MissingResources(ResourceLoader.DefaultRoot),
+                Console.Out, Console.Error, out var options) is int settled)
+            return settled;
 
         var identity = GameIdentity.Value;
         string dataFolder = DataFolder.Resolve(identity);
@@ -58,9 +71,10 @@ public static class GameApp
         if (copy.HeldByAnother)
         {
             bool called = copy.AskOwnerToComeForward();
-            Console.Error.WriteLine($"LanternPairs: the game is already running with the data folder {dataFolder}" +
+            Console.Error.WriteLine($"{command}: the game is already running with the data folder {dataFolder}" +
                 (called ? "; its window is brought to the front." : "."));
-            return AlreadyRunningExitCode;
+            // Handed over, the start did what the player asked for, as a single-window program's does.
+            return called ? ExitStatus.Ended : AlreadyRunningExitCode;
         }
 
         using var log = new Log { EchoToStderr = true };
@@ -80,8 +94,8 @@ public static class GameApp
         GameServices.RegisterScenes(engine);
         if (options.FirstScene is string asked && !engine.HasScene(asked))
         {
-            Console.Error.WriteLine($"LanternPairs: there is no scene '{asked}'");
-            return 2;
+            Console.Error.WriteLine($"{command}: there is no scene '{asked}'");
+            return ExitStatus.BadUsage;
         }
 
         using var http = new HttpGetClient(identity);
@@ -114,7 +128,7 @@ public static class GameApp
                 {
                     Thread.Sleep(ExitPatience);
                     store.Close(TimeSpan.FromMilliseconds(300));
-                    log.Write("Ended from the signal: the window did not close in time");
+                    log.Warn("Ended from the signal: the window did not close in time");
                     log.Flush();
                     Environment.Exit(0);
                 })
@@ -129,8 +143,8 @@ public static class GameApp
         catch (Exception e)
         {
             // The log file is where a player's report comes from: the whole trace goes there.
-            log.Write("Unhandled error: " + e);
-            return 1;
+            log.Error("Unhandled error: " + e);
+            return ExitStatus.Failed;
         }
     }
 }

@@ -194,7 +194,7 @@ public sealed class WindowHost : Game, IBackend
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The decoder reports a damaged picture as a plain exception; the window keeps its default icon.
-            _engine.Log.Write($"Window icon not set: {e.Message}");
+            _engine.Log.Warn($"Window icon not set: {e.Message}");
         }
     }
 
@@ -507,7 +507,7 @@ public sealed class WindowHost : Game, IBackend
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _engine.Log.Write($"Frame stats not written: {e.Message}");
+                _engine.Log.Warn($"Frame stats not written: {e.Message}");
             }
         }
     }

@@ -72,7 +72,7 @@ public sealed class DurableFile : IDisposable
             catch (Exception e)
             {
                 // A fault in making the text must not end the writer thread, and the program with it.
-                _log.Write($"{_what} not saved to {_files.Main}: {e.Message}");
+                _log.Warn($"{_what} not saved to {_files.Main}: {e.Message}");
                 return;
             }
             if (text is not null) WriteNow(PreferenceFileFormat.Seal(text));
@@ -104,7 +104,7 @@ public sealed class DurableFile : IDisposable
         }
         catch (Exception e) when (PreferenceStore.IsStorageFailure(e))
         {
-            _log.Write($"{_what} not saved to {_files.Main}: {e.Message}");
+            _log.Warn($"{_what} not saved to {_files.Main}: {e.Message}");
         }
     }
 

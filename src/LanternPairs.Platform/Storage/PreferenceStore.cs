@@ -111,7 +111,7 @@ public sealed class PreferenceStore : IDisposable
         {
             // Known before the first save: the player can be told at the first frame.
             store._saveFailure = unsavable;
-            log.Write($"Preferences cannot be saved to {files.Main}: {unsavable}");
+            log.Warn($"Preferences cannot be saved to {files.Main}: {unsavable}");
         }
         return store;
     }
@@ -195,7 +195,7 @@ public sealed class PreferenceStore : IDisposable
                     _saveFailure = e.Message;
                 }
                 // One line while saves keep failing, not one per menu pick and slider step.
-                if (first) _log.Write($"Preferences not saved to {_files.Main}: {e.Message}");
+                if (first) _log.Warn($"Preferences not saved to {_files.Main}: {e.Message}");
                 return;
             }
         }
@@ -284,11 +284,11 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             File.Move(path, aside, overwrite: false);
-            log.Write($"{what} {path} is damaged ({reason}); kept as {aside}");
+            log.Warn($"{what} {path} is damaged ({reason}); kept as {aside}");
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            log.Write($"{what} {path} is damaged ({reason}) and could not be set aside: {e.Message}");
+            log.Warn($"{what} {path} is damaged ({reason}) and could not be set aside: {e.Message}");
         }
     }
 
