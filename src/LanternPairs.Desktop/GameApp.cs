@@ -22,6 +22,38 @@ public static class GameApp
         typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(GameApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
+    /// <summary>Another copy holds the data: it is called forward, and this start ends.</summary>
+    static int SteppedAside(CopyLock held, string command, string dataFolder)
+    {
+        bool called = held.AskOwnerToComeForward();
+        Console.Error.WriteLine($"{command}: the game is already running with the data folder {dataFolder}" +
+            (called ? "; its window is brought to the front." : "."));
+        // Handed over, the start did what the player asked for, as a single-window program's does.
+        return called ? ExitStatus.Ended : AlreadyRunningExitCode;
+    }
+
+    static IReadOnlyList<string> MoveEarlierFiles(GameFolders folders) =>
+        folders.MoveEarlierFiles(
+            toConfig: [PreferenceStore.DefaultFileName],
+            toState: [Platform.MonoGame.WindowState.FileName, GameServices.LogFileName, Platform.Analytics.FileAnalytics.FileName, Prefs.KeptGames.FolderName],
+            staleLocks: [CopyLock.FileName, PreferenceStore.DefaultFileName + ".lock"]);
+
+    /// <summary>Removes the files of <paramref name="folder"/> that match <paramref name="pattern"/> when disposed.</summary>
+    sealed class RemovedAtExit(string folder, string pattern) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                if (!Directory.Exists(folder)) return;
+                foreach (var file in Directory.EnumerateFiles(folder, pattern)) File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
     /// <summary>
     /// The program's name as it was started: the system's own record of the first argument where
     /// there is one (a launcher that runs the game under its own name passes that on), else the program file.
@@ -55,7 +87,8 @@ public static class GameApp
             return settled;
 
         var identity = GameIdentity.Value;
-        string dataFolder = DataFolder.Resolve(identity);
+        var folders = GameFolders.Resolve(identity);
+        string dataFolder = folders.Data;
 
         // Registered before the folder is taken: the running copy's id is only written once it
         // can answer, so a second start never kills it with a signal it does not yet handle.
@@ -67,24 +100,34 @@ public static class GameApp
                 running?.RequestComeForward();
             })
             : null;
-        using var copy = CopyLock.Take(dataFolder);
-        if (copy.HeldByAnother)
+        using var copy = CopyLock.Take(folders.Runtime);
+        if (copy.HeldByAnother) return SteppedAside(copy, command, dataFolder);
+        // An earlier version kept everything in the data folder; while none of its copies runs
+        // there, what now lives elsewhere moves at this first start.
+        List<string> moveFaults = [];
+        if (!folders.OneFolder && File.Exists(Path.Combine(folders.Data, CopyLock.FileName)))
         {
-            bool called = copy.AskOwnerToComeForward();
-            Console.Error.WriteLine($"{command}: the game is already running with the data folder {dataFolder}" +
-                (called ? "; its window is brought to the front." : "."));
-            // Handed over, the start did what the player asked for, as a single-window program's does.
-            return called ? ExitStatus.Ended : AlreadyRunningExitCode;
+            using var earlier = CopyLock.Take(folders.Data);
+            if (earlier.HeldByAnother) return SteppedAside(earlier, command, dataFolder);
+            moveFaults.AddRange(MoveEarlierFiles(folders));
         }
+        else moveFaults.AddRange(MoveEarlierFiles(folders));
 
         using var log = new Log { EchoToStderr = true };
-        log.OpenFile(Path.Combine(dataFolder, GameServices.LogFileName));
-        using var store = PreferenceStore.Open(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), log, identity);
+        log.OpenFile(Path.Combine(folders.State, GameServices.LogFileName));
+        foreach (var fault in moveFaults) log.Warn(fault);
+        string preferences = Path.Combine(folders.Config, PreferenceStore.DefaultFileName);
+        // The save locks beside the preferences and the kept games are only for copies that run
+        // at once, which the copy lock above already rules out: they go once their writers have
+        // closed, so a clean exit leaves no lock behind.
+        using var saveLock = new RemovedAtExit(folders.Config, PreferenceStore.DefaultFileName + ".lock");
+        using var keptLocks = new RemovedAtExit(Path.Combine(folders.State, Prefs.KeptGames.FolderName), "*.lock");
+        using var store = PreferenceStore.Open(preferences, log, identity);
         store.SavesInBackground = true;
 
         var engine = new Engine(new ResourceLoader(ResourceLoader.DefaultRoot, log), log);
-        GameServices.AddServices(engine, dataFolder, store, log);
-        using var kept = new Prefs.KeptGames(dataFolder, log);
+        GameServices.AddServices(engine, folders.Data, folders.State, store, log);
+        using var kept = new Prefs.KeptGames(folders.State, log);
         engine.SetService(kept);
         if (options.Language is string language) engine.SetService(new Localization.LanguageOverride(language));
         // Every first screen shows the stored background, the slowest picture to decode: it
@@ -107,7 +150,7 @@ public static class GameApp
             {
                 Identity = identity,
                 Title = "Lantern Pairs",
-                DataFolder = dataFolder,
+                DataFolder = folders.State,
                 FirstScene = options.FirstScene ?? MainScene.Name,
                 Size = options.Size,
                 Fullscreen = options.Fullscreen,

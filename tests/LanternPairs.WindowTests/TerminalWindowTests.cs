@@ -16,12 +16,15 @@ public sealed class TerminalWindowTests(ITestOutputHelper output)
         game.ClickWhenSettled("MainScene", "Thumb1", s => s.Scene == "ShapesScene");
         game.ClickWhenSettled("ShapesScene", "0", s => s.Scene == "GameScene");
         var board = game.Settled(s => s.Scene == "GameScene" && s.Tiles.Count > 0, rest: 1.0);
+        Assert.Contains(Directory.GetFiles(game.Home), f => f.EndsWith(".lock", StringComparison.Ordinal));
         // Blocked tiles clicked: each is judged and the judgement logged.
         foreach (var t in board.Tiles.Where(t => !t.Free).Take(5)) game.ClickAt(t.Centre.X, t.Centre.Y);
         Thread.Sleep(500);
         var exit = game.Stop();
 
         Assert.Equal(0, exit.ExitCode);
+        // A clean exit leaves no lock behind: neither the copy's nor the writers'.
+        Assert.Empty(Directory.GetFiles(game.Home, "*.lock", SearchOption.AllDirectories));
         Assert.Contains("[ADS Manager] Start()", exit.Log, StringComparison.Ordinal);
         Assert.Contains("First frame drawn", exit.Log, StringComparison.Ordinal);
         foreach (var debug in new[] { "[ADS Manager]", "HandleAdLoaded", "Closed at side", "Closed above", "First frame drawn" })
