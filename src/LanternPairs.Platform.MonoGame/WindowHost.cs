@@ -168,7 +168,9 @@ public sealed class WindowHost : Game, IBackend
     {
         if (!_sdl) return;
         string? file = null;
-        foreach (var size in new[] { 256, 128, 64, 48, 32 })
+        // No larger than 128: on X11 the icon goes out as one property of width x height + 2 words,
+        // and 256 x 256 is past the largest request an X server takes, so the window kept none.
+        foreach (var size in new[] { 128, 64, 48, 32 })
         {
             file = _engine.Resources.ResolveFile($"UI/Icon/icon_{size}", [".png"]);
             if (file != null) break;
