@@ -57,10 +57,10 @@ booted=$SECONDS
 
 result=$(mktemp)
 LANTERNPAIRS_WINDOWS_BUILD=$exe LANTERNPAIRS_WINE=$wine \
-  dotnet test tests/LanternPairs.WindowTests --filter "FullyQualifiedName~WindowsBuildTests" 2>&1 | tee "$result"
+  dotnet test tests/LanternPairs.WindowTests --filter "FullyQualifiedName~WindowsBuildTests" --logger "console;verbosity=detailed" 2>&1 | tee "$result"
 status=${PIPESTATUS[0]}
-# A skipped run would prove nothing: the test must have run.
-if [ "$status" != 0 ] || ! grep -Eq 'Skipped: +0,' "$result"; then
+# A skipped run would prove nothing: the test must have run and passed (the game's log is above).
+if [ "$status" != 0 ] || ! grep -Eq '^ +Passed LanternPairs\.WindowTests\.WindowsBuildTests\.The_Windows_build_under_Wine' "$result"; then
   rm -f "$result"
   echo "the Windows build did not pass its run under Wine" >&2
   exit 1
