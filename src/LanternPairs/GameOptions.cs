@@ -69,11 +69,7 @@ public sealed record GameOptions
         pause, F dimming, + and - zoom, M volume panel, F1 help, Escape back; in
         the menus the arrows, Enter, F1 and Escape.
 
-        Files: preferences in $XDG_CONFIG_HOME/lantern-pairs (~/.config/...),
-        best times in $XDG_DATA_HOME/lantern-pairs (~/.local/share/...), the
-        window place, kept games and the log (lantern-pairs.log) in
-        $XDG_STATE_HOME/lantern-pairs (~/.local/state/...). LANTERNPAIRS_HOME
-        names one folder for all of them instead.
+        {Files()}
 
         Exit status:
           0  the game ended, or the copy already running was brought to the front
@@ -82,6 +78,22 @@ public sealed record GameOptions
           3  the game's own files are missing or damaged
           4  the game already runs on the same data and could not be brought forward
         """;
+
+    /// <summary>Where this system keeps the player's files, as --help tells it.</summary>
+    static string Files() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            ? $"""
+              Files: the settings, best times, window place, kept games and the log
+              (lantern-pairs.log) are in {(OperatingSystem.IsWindows() ? @"%APPDATA%\lantern-pairs" : "~/Library/Application Support/lantern-pairs")}.
+              LANTERNPAIRS_HOME names another folder for them.
+              """
+            : """
+              Files: settings and best times in $XDG_CONFIG_HOME/lantern-pairs
+              (~/.config/...), the window place, kept games and the log
+              (lantern-pairs.log) in $XDG_STATE_HOME/lantern-pairs (~/.local/state/...),
+              layouts of your own in $XDG_DATA_HOME/lantern-pairs (~/.local/share/...).
+              LANTERNPAIRS_HOME names one folder for all of them instead.
+              """;
 
     /// <summary>What --help-all prints: <see cref="Usage"/> and the options for testing and measuring.</summary>
     public static string UsageAll(string command) =>
