@@ -17,13 +17,15 @@
 #
 # Environment:
 #   LANTERNPAIRS_MAINTAINER      the package's Maintainer field
-#   LANTERNPAIRS_SCREENSHOT_URL  where the screenshots are published; the metainfo points there
+#   LANTERNPAIRS_SCREENSHOT_URL  where the screenshots are published; the metainfo lists them
+#                                there, and lists none when it is unset
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 . packaging/common.sh
 MAINTAINER=${LANTERNPAIRS_MAINTAINER:-Lantern Pairs developers <lantern-pairs@tarvik.invalid>}
-SCREENSHOT_URL=${LANTERNPAIRS_SCREENSHOT_URL:-https://lantern-pairs.tarvik.invalid/screenshots}
+# Unset, the metainfo lists no screenshots (they still ship in /usr/share/lantern-pairs/screenshots).
+SCREENSHOT_URL=${LANTERNPAIRS_SCREENSHOT_URL:-}
 
 # What the build needs from the system besides itself. SDL2 and OpenAL come inside the build;
 # SDL opens the X libraries and OpenGL at run time, .NET opens ICU (the five languages) and
@@ -82,16 +84,34 @@ step "screenshots under Xvfb"
 packaging/linux/screenshots.sh "$exe" "$out/screenshots" "$stage/loaded-libraries.txt"
 
 metainfo=$stage/$APP_ID.metainfo.xml
-sed -e "s|@VERSION@|$version|g" -e "s|@DATE@|$release_date|g" -e "s|@SCREENSHOT_URL@|$SCREENSHOT_URL|g" \
-  packaging/linux/$APP_ID.metainfo.xml >"$metainfo"
+# The screenshots are listed only where they are published: an address that no one serves
+# fails validation, and software centres would show broken pictures.
+if [ -n "$SCREENSHOT_URL" ]; then
+  sed -e "s|@VERSION@|$version|g" -e "s|@DATE@|$release_date|g" -e "s|@SCREENSHOT_URL@|$SCREENSHOT_URL|g" \
+    packaging/linux/$APP_ID.metainfo.xml >"$metainfo"
+else
+  sed -e "s|@VERSION@|$version|g" -e "s|@DATE@|$release_date|g" -e '/<screenshots>/,/<\/screenshots>/d' \
+    packaging/linux/$APP_ID.metainfo.xml >"$metainfo"
+fi
 if command -v appstreamcli >/dev/null; then
   step "appstreamcli validate"
-  appstreamcli validate --no-net --explain "$metainfo"
+  # With screenshots listed, their addresses are only checked where the network reaches them.
+  if [ -n "$SCREENSHOT_URL" ]; then appstreamcli validate --no-net --explain "$metainfo"; else appstreamcli validate --explain "$metainfo"; fi
 else
   echo "appstreamcli not installed: the metainfo is not validated (apt-get install appstream)"
 fi
 if command -v desktop-file-validate >/dev/null; then
-  desktop-file-validate packaging/linux/$APP_ID.desktop
+  entry=packaging/linux/$APP_ID.desktop
+  # SingleMainWindow came with version 1.5 of the entry format; desktop-file-utils before 0.27
+  # (Debian 12 has 0.26) knows neither, so there it checks the entry without the two.
+  dfu=$(dpkg-query -W -f='${Version}' desktop-file-utils 2>/dev/null || echo 0.27)
+  if dpkg --compare-versions "$dfu" lt 0.27 2>/dev/null; then
+    echo "desktop-file-validate $dfu predates SingleMainWindow: checking the entry without it"
+    mkdir -p "$stage/entry-check"
+    sed -e '/^SingleMainWindow=/d' -e 's/^Version=1\.5$/Version=1.0/' "$entry" >"$stage/entry-check/$APP_ID.desktop"
+    entry=$stage/entry-check/$APP_ID.desktop
+  fi
+  desktop-file-validate "$entry"
 fi
 
 # The files a desktop install adds beside the build, laid out from the root (/usr/...).
@@ -131,17 +151,13 @@ cp -a "$build/." "$root/usr/lib/$PACKAGE/"
 cp -a "$share/." "$root/usr/share/"
 # The menu runs the launcher by its full path: /usr/games is not on every PATH (root's, say).
 sed -i "s|^Exec=$PACKAGE|Exec=/usr/games/$PACKAGE|" "$root/usr/share/applications/$APP_ID.desktop"
-printf '#!/bin/sh\nexec /usr/lib/%s/%s "$@"\n' "$PACKAGE" "$program" >"$root/usr/games/$PACKAGE"
+# Under the launcher's name, so the game's messages name the command the player typed.
+printf '#!/bin/bash\nexec -a "$0" /usr/lib/%s/%s "$@"\n' "$PACKAGE" "$program" >"$root/usr/games/$PACKAGE"
 cp "$stage/copyright" "$root/usr/share/doc/$PACKAGE/copyright"
 printf '%s (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- %s  %s\n' \
   "$PACKAGE" "$version" "$version" "$MAINTAINER" "$release_rfc2822" | gzip -9n >"$root/usr/share/doc/$PACKAGE/changelog.gz"
-{
-  sed -e "s|@VERSION@|$version|g" -e "s|@DATE@|$release_date|g" packaging/linux/$PACKAGE.6
-  echo ".nf"
-  # As roff text: backslashes doubled, no line taken for a request.
-  "$exe" --help | sed -e 's/\\/\\\\/g' -e "s/^\([.']\)/\\\\\&\1/"
-  echo ".fi"
-} | gzip -9n >"$root/usr/share/man/man6/$PACKAGE.6.gz"
+sed -e "s|@VERSION@|$version|g" -e "s|@DATE@|$release_date|g" packaging/linux/$PACKAGE.6 \
+  | gzip -9n >"$root/usr/share/man/man6/$PACKAGE.6.gz"
 install -Dm644 packaging/linux/$PACKAGE.lintian-overrides "$root/usr/share/lintian/overrides/$PACKAGE"
 
 # Plain permissions: programs 755, everything else 644, whatever the checkout's umask was.

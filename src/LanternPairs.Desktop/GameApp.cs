@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using LanternPairs.Menus;
 using LanternPairs.Platform.Device;
@@ -13,8 +14,66 @@ namespace LanternPairs.Desktop;
 /// <summary>Starts the game: options, data folder, log, preference store, scenes, then the window.</summary>
 public static class GameApp
 {
-    /// <summary>The exit code of a start that found the game already running on its data folder.</summary>
-    public const int AlreadyRunningExitCode = 4;
+    /// <summary>The exit code of a start that found the game already running and could not call it forward.</summary>
+    public const int AlreadyRunningExitCode = ExitStatus.AlreadyRunning;
+
+    /// <summary>The version the build was given (packaging/build.sh VERSION), as --version prints it.</summary>
+    public static string Version =>
+        typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameApp).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>Another copy holds the data: it is called forward, and this start ends.</summary>
+    static int SteppedAside(CopyLock held, string command, string dataFolder)
+    {
+        bool called = held.AskOwnerToComeForward();
+        Console.Error.WriteLine($"{command}: the game is already running with the data folder {dataFolder}" +
+            (called ? "; its window is brought to the front." : "."));
+        // Handed over, the start did what the player asked for, as a single-window program's does.
+        return called ? ExitStatus.Ended : AlreadyRunningExitCode;
+    }
+
+    static IReadOnlyList<string> MoveEarlierFiles(GameFolders folders) =>
+        folders.MoveEarlierFiles(
+            toConfig: [PreferenceStore.DefaultFileName],
+            toState: [Platform.MonoGame.WindowState.FileName, GameServices.LogFileName, Platform.Analytics.FileAnalytics.FileName, Prefs.KeptGames.FolderName],
+            staleLocks: [CopyLock.FileName, PreferenceStore.DefaultFileName + ".lock"]);
+
+    /// <summary>Removes the files of <paramref name="folder"/> that match <paramref name="pattern"/> when disposed.</summary>
+    sealed class RemovedAtExit(string folder, string pattern) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                if (!Directory.Exists(folder)) return;
+                foreach (var file in Directory.EnumerateFiles(folder, pattern)) File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    /// <summary>
+    /// The program's name as it was started: the system's own record of the first argument where
+    /// there is one (a launcher that runs the game under its own name passes that on), else the program file.
+    /// </summary>
+    static string? StartedAs()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                var cmdline = File.ReadAllBytes("/proc/self/cmdline");
+                int end = Array.IndexOf(cmdline, (byte)0);
+                if (end > 0) return System.Text.Encoding.UTF8.GetString(cmdline, 0, end);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return Environment.ProcessPath;
+    }
 
     // A closing window saves and ends in well under this; past it the signal ends the game itself.
     static readonly TimeSpan ExitPatience = TimeSpan.FromMilliseconds(600);
@@ -22,27 +81,14 @@ public static class GameApp
     public static int Run(string[] args)
     {
         NativeHeap.Configure();
-        var options = GameOptions.Parse(args, out var error);
-        if (error != null)
-        {
-            Console.Error.WriteLine("LanternPairs: " + error);
-            Console.Error.WriteLine("Try --help.");
-            return 2;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(GameOptions.Usage);
-            return 0;
-        }
-
-        if (GameServices.MissingResources(ResourceLoader.DefaultRoot) is { } missing)
-        {
-            Console.Error.WriteLine("LanternPairs: " + missing);
-            return 3;
-        }
+        string command = GameOptions.CommandName(StartedAs());
+        if (GameOptions.Settle(args, command, Version, () => GameServices.MissingResources(ResourceLoader.DefaultRoot),
+                Console.Out, Console.Error, out var options) is int settled)
+            return settled;
 
         var identity = GameIdentity.Value;
-        string dataFolder = DataFolder.Resolve(identity);
+        var folders = GameFolders.Resolve(identity);
+        string dataFolder = folders.Data;
 
         // Registered before the folder is taken: the running copy's id is only written once it
         // can answer, so a second start never kills it with a signal it does not yet handle.
@@ -54,23 +100,34 @@ public static class GameApp
                 running?.RequestComeForward();
             })
             : null;
-        using var copy = CopyLock.Take(dataFolder);
-        if (copy.HeldByAnother)
+        using var copy = CopyLock.Take(folders.Runtime);
+        if (copy.HeldByAnother) return SteppedAside(copy, command, dataFolder);
+        // An earlier version kept everything in the data folder; while none of its copies runs
+        // there, what now lives elsewhere moves at this first start.
+        List<string> moveFaults = [];
+        if (!folders.OneFolder && File.Exists(Path.Combine(folders.Data, CopyLock.FileName)))
         {
-            bool called = copy.AskOwnerToComeForward();
-            Console.Error.WriteLine($"LanternPairs: the game is already running with the data folder {dataFolder}" +
-                (called ? "; its window is brought to the front." : "."));
-            return AlreadyRunningExitCode;
+            using var earlier = CopyLock.Take(folders.Data);
+            if (earlier.HeldByAnother) return SteppedAside(earlier, command, dataFolder);
+            moveFaults.AddRange(MoveEarlierFiles(folders));
         }
+        else moveFaults.AddRange(MoveEarlierFiles(folders));
 
         using var log = new Log { EchoToStderr = true };
-        log.OpenFile(Path.Combine(dataFolder, GameServices.LogFileName));
-        using var store = PreferenceStore.Open(Path.Combine(dataFolder, PreferenceStore.DefaultFileName), log, identity);
+        log.OpenFile(Path.Combine(folders.State, GameServices.LogFileName));
+        foreach (var fault in moveFaults) log.Warn(fault);
+        string preferences = Path.Combine(folders.Config, PreferenceStore.DefaultFileName);
+        // The save locks beside the preferences and the kept games are only for copies that run
+        // at once, which the copy lock above already rules out: they go once their writers have
+        // closed, so a clean exit leaves no lock behind.
+        using var saveLock = new RemovedAtExit(folders.Config, PreferenceStore.DefaultFileName + ".lock");
+        using var keptLocks = new RemovedAtExit(Path.Combine(folders.State, Prefs.KeptGames.FolderName), "*.lock");
+        using var store = PreferenceStore.Open(preferences, log, identity);
         store.SavesInBackground = true;
 
         var engine = new Engine(new ResourceLoader(ResourceLoader.DefaultRoot, log), log);
-        GameServices.AddServices(engine, dataFolder, store, log);
-        using var kept = new Prefs.KeptGames(dataFolder, log);
+        GameServices.AddServices(engine, folders.Data, folders.State, store, log);
+        using var kept = new Prefs.KeptGames(folders.State, log);
         engine.SetService(kept);
         if (options.Language is string language) engine.SetService(new Localization.LanguageOverride(language));
         // Every first screen shows the stored background, the slowest picture to decode: it
@@ -80,8 +137,8 @@ public static class GameApp
         GameServices.RegisterScenes(engine);
         if (options.FirstScene is string asked && !engine.HasScene(asked))
         {
-            Console.Error.WriteLine($"LanternPairs: there is no scene '{asked}'");
-            return 2;
+            Console.Error.WriteLine($"{command}: there is no scene '{asked}'");
+            return ExitStatus.BadUsage;
         }
 
         using var http = new HttpGetClient(identity);
@@ -93,7 +150,7 @@ public static class GameApp
             {
                 Identity = identity,
                 Title = "Lantern Pairs",
-                DataFolder = dataFolder,
+                DataFolder = folders.State,
                 FirstScene = options.FirstScene ?? MainScene.Name,
                 Size = options.Size,
                 Fullscreen = options.Fullscreen,
@@ -114,7 +171,7 @@ public static class GameApp
                 {
                     Thread.Sleep(ExitPatience);
                     store.Close(TimeSpan.FromMilliseconds(300));
-                    log.Write("Ended from the signal: the window did not close in time");
+                    log.Warn("Ended from the signal: the window did not close in time");
                     log.Flush();
                     Environment.Exit(0);
                 })
@@ -129,8 +186,8 @@ public static class GameApp
         catch (Exception e)
         {
             // The log file is where a player's report comes from: the whole trace goes there.
-            log.Write("Unhandled error: " + e);
-            return 1;
+            log.Error("Unhandled error: " + e);
+            return ExitStatus.Failed;
         }
     }
 }

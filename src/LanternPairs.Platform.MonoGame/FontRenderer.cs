@@ -36,7 +36,7 @@ internal sealed class FontRenderer : ITextMeasure, IDisposable
         var bytes = resources.LoadBytes(path, ".ttf");
         if (bytes == null)
         {
-            log.Write($"Font '{path}' is missing.");
+            log.Warn($"Font '{path}' is missing.");
             return null;
         }
         var system = new FontSystem(new FontSystemSettings

@@ -39,7 +39,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         }
         catch (Exception e)
         {
-            log.Write($"No audio device ({Describe(e)}); the game runs silently.");
+            log.Warn($"No audio device ({Describe(e)}); the game runs silently.");
             return new RecordingAudioDevice();
         }
     }
@@ -139,7 +139,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         {
             // A clip that cannot be decoded stays silent; one line per clip, not per play.
             _broken.Add(clip.Name);
-            _log.Write($"Sound '{clip.Name}' cannot be played: {e.Message}");
+            _log.Warn($"Sound '{clip.Name}' cannot be played: {e.Message}");
             return null;
         }
     }
@@ -178,7 +178,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             _failed = true;
-            _log.Write($"The audio device failed ({Describe(e)}); the game goes on silently.");
+            _log.Warn($"The audio device failed ({Describe(e)}); the game goes on silently.");
         }
     }
 

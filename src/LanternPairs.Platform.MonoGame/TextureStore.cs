@@ -86,7 +86,7 @@ internal sealed class TextureStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
             texture.BackendHandle = Broken;
-            _log.Write($"Picture '{texture.FilePath ?? "(bytes)"}' cannot be drawn: {e.Message}");
+            _log.Warn($"Picture '{texture.FilePath ?? "(bytes)"}' cannot be drawn: {e.Message}");
             return null;
         }
     }

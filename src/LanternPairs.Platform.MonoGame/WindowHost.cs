@@ -165,7 +165,9 @@ public sealed class WindowHost : Game, IBackend
     {
         if (!_sdl) return;
         string? file = null;
-        foreach (var size in new[] { 256, 128, 64, 48, 32 })
+        // No larger than 128: on X11 the icon goes out as one property of width x height + 2 words,
+        // and 256 x 256 is past the largest request an X server takes, so the window kept none.
+        foreach (var size in new[] { 128, 64, 48, 32 })
         {
             file = _engine.Resources.ResolveFile($"UI/Icon/icon_{size}", [".png"]);
             if (file != null) break;
@@ -191,7 +193,7 @@ public sealed class WindowHost : Game, IBackend
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The decoder reports a damaged picture as a plain exception; the window keeps its default icon.
-            _engine.Log.Write($"Window icon not set: {e.Message}");
+            _engine.Log.Warn($"Window icon not set: {e.Message}");
         }
     }
 
@@ -504,7 +506,7 @@ public sealed class WindowHost : Game, IBackend
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _engine.Log.Write($"Frame stats not written: {e.Message}");
+                _engine.Log.Warn($"Frame stats not written: {e.Message}");
             }
         }
     }

@@ -43,7 +43,7 @@ public sealed record WindowState(int Width, int Height, int? X = null, int? Y = 
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
-            log.Write($"Window settings ignored ({e.Message}).");
+            log.Warn($"Window settings ignored ({e.Message}).");
             return Default;
         }
     }
@@ -69,7 +69,7 @@ public sealed record WindowState(int Width, int Height, int? X = null, int? Y = 
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Window settings not saved: {e.Message}");
+            log.Warn($"Window settings not saved: {e.Message}");
         }
     }
 

@@ -38,10 +38,17 @@ public static class GameServices
     /// The services the scenes ask the engine for: the preference store, and the analytics that
     /// keeps the player's picks as JSON lines beside the preferences.
     /// </summary>
-    public static void AddServices(Engine engine, string dataFolder, PreferenceStore store, Log log)
+    public static void AddServices(Engine engine, string dataFolder, PreferenceStore store, Log log) =>
+        AddServices(engine, dataFolder, dataFolder, store, log);
+
+    /// <summary>
+    /// As <see cref="AddServices(Engine, string, PreferenceStore, Log)"/>, with the record of picks
+    /// in <paramref name="stateFolder"/> and the player's own layouts in <paramref name="dataFolder"/>.
+    /// </summary>
+    public static void AddServices(Engine engine, string dataFolder, string stateFolder, PreferenceStore store, Log log)
     {
         engine.SetService(store);
-        engine.SetService<IAnalytics>(new FileAnalytics(dataFolder, log));
+        engine.SetService<IAnalytics>(new FileAnalytics(stateFolder, log));
         engine.SetService(new Board.LayoutFolder(Path.Combine(dataFolder, Board.LayoutFolder.FolderName)));
         Prefs.SaveNotice.Watch(engine, store);
     }

@@ -23,9 +23,18 @@ public sealed class InstalledGameTests(ITestOutputHelper output)
         // No --size: the entry's command as the menu runs it, nothing added.
         using var game = GameWindow.Start(new GameLaunch { Command = command, Size = null }, output);
 
+        PlayAPairAndQuit(game, "installed-first-scene");
+    }
+
+    /// <summary>
+    /// The first scene drawn (saved as window-shots/<paramref name="shotName"/>.png), one pair taken
+    /// off a board, then back to the menu and out with Escape: the game must end by itself with 0.
+    /// </summary>
+    internal static void PlayAPairAndQuit(GameWindow game, string shotName, TimeSpan? firstPicture = null)
+    {
         var menu = game.Settled(s => s.Scene == "MainScene" && s.Control("Thumb1") != null);
-        var shot = game.WaitForPicture(p => p.DistinctColours() > 1000);
-        shot.SavePng(Path.Combine(Directory.CreateDirectory(GameWindow.ShotFolder).FullName, "installed-first-scene.png"));
+        var shot = game.WaitForPicture(p => p.DistinctColours() > 1000, firstPicture);
+        shot.SavePng(Path.Combine(Directory.CreateDirectory(GameWindow.ShotFolder).FullName, shotName + ".png"));
         Assert.True(shot.DistinctColours() > 1000, $"only {shot.DistinctColours()} colours on the first screen");
         Assert.Equal((menu.ScreenWidth, menu.ScreenHeight), (shot.Width, shot.Height));
 

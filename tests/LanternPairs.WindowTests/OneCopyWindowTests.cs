@@ -8,7 +8,7 @@ namespace LanternPairs.WindowTests;
 public sealed class OneCopyWindowTests(ITestOutputHelper output)
 {
     [WindowFact]
-    public void A_second_start_on_the_same_data_folder_says_so_calls_the_first_forward_and_ends()
+    public void A_second_start_on_the_same_data_folder_says_so_calls_the_first_forward_and_ends_with_0()
     {
         using var first = GameWindow.Start(new GameLaunch(), output);
         first.WaitForSnapshot(s => s.Scene == "MainScene");
@@ -19,7 +19,8 @@ public sealed class OneCopyWindowTests(ITestOutputHelper output)
         var refused = second.Stop();
 
         Assert.True(refused.ExitedOnItsOwn, "the second copy did not end by itself\n" + refused.Output);
-        Assert.Equal(4, refused.ExitCode);
+        // Handed over to the running copy, the start did what was asked: 0, with its message.
+        Assert.Equal(0, refused.ExitCode);
         Assert.Contains("the game is already running with the data folder " + first.Home, refused.Output);
         Assert.Contains("its window is brought to the front", refused.Output);
 

@@ -41,7 +41,7 @@ public sealed class FileAnalytics : IAnalytics
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            _log.Write($"Analytics event '{name}' not written: {e.Message}");
+            _log.Warn($"Analytics event '{name}' not written: {e.Message}");
         }
     }
 

@@ -163,7 +163,7 @@ public sealed class AutomationWriter
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Automation snapshot not written: {e.Message}");
+            _log.Warn($"Automation snapshot not written: {e.Message}");
             _lastContent = null;
             return false;
         }

@@ -107,7 +107,7 @@ public sealed class SystemUrlOpener : IUrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            _log.Write($"URL could not be opened: {link}: {e.Message}");
+            _log.Warn($"URL could not be opened: {link}: {e.Message}");
             return false;
         }
     }
@@ -224,7 +224,7 @@ public sealed class FileUrlOpener : IUrlOpener
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            _log.Write($"URL not recorded: {link}: {e.Message}");
+            _log.Warn($"URL not recorded: {link}: {e.Message}");
             return false;
         }
     }

@@ -139,7 +139,7 @@ public sealed class ResourceLoader
         }
         catch (Exception e) when (IsReadFailure(e))
         {
-            _log.Write($"Resource '{path}' cannot be read: {e.Message}");
+            _log.Warn($"Resource '{path}' cannot be read: {e.Message}");
             return null;
         }
     }
@@ -170,7 +170,7 @@ public sealed class ResourceLoader
         }
         catch (Exception e) when (IsReadFailure(e))
         {
-            _log.Write($"Resource '{path}' cannot be read: {e.Message}");
+            _log.Warn($"Resource '{path}' cannot be read: {e.Message}");
             return null;
         }
     }
@@ -218,13 +218,13 @@ public sealed class ResourceLoader
             var size = Texture.ReadPngSize(header);
             if (size == null)
             {
-                _log.Write($"Not a PNG picture: {Path.GetFileName(file)}");
+                _log.Warn($"Not a PNG picture: {Path.GetFileName(file)}");
                 return null;
             }
             // Refused here, from the header alone: decoding first would already have cost the memory.
             if (PictureCheck.SizeProblem(size.Value.Width, size.Value.Height) is { } tooLarge)
             {
-                _log.Write($"Picture '{name}' refused: {tooLarge}");
+                _log.Warn($"Picture '{name}' refused: {tooLarge}");
                 return null;
             }
             var meta = MetaFor(Path.GetDirectoryName(file)!);
@@ -234,7 +234,7 @@ public sealed class ResourceLoader
         }
         catch (Exception e) when (IsReadFailure(e))
         {
-            _log.Write($"Picture '{name}' cannot be read: {e.Message}");
+            _log.Warn($"Picture '{name}' cannot be read: {e.Message}");
             return null;
         }
     }
@@ -268,7 +268,7 @@ public sealed class ResourceLoader
             }
             catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException || IsReadFailure(e))
             {
-                _log.Write($"Sprite settings '{file}' ignored: {e.Message}");
+                _log.Warn($"Sprite settings '{file}' ignored: {e.Message}");
             }
         }
         _metaCache[dir] = m;

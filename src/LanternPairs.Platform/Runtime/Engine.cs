@@ -115,7 +115,7 @@ public sealed class Engine
     {
         if (!_scenes.ContainsKey(name))
         {
-            Log.Write($"Scene '{name}' is not registered.");
+            Log.Warn($"Scene '{name}' is not registered.");
             return;
         }
         _pendingScene = name;

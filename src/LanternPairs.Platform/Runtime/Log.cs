@@ -1,6 +1,22 @@
 namespace LanternPairs.Platform.Runtime;
 
-/// <summary>The engine log: plain lines to stderr and to a file; tests read <see cref="Lines"/>.</summary>
+/// <summary>How much a log line matters; the terminal sees only the lines that concern the player.</summary>
+public enum LogLevel
+{
+    /// <summary>What the game did: for the log file and a developer's eyes.</summary>
+    Debug,
+
+    /// <summary>Something failed and the game goes on without it: a file not saved, a picture not read.</summary>
+    Warning,
+
+    /// <summary>The game cannot go on.</summary>
+    Error,
+}
+
+/// <summary>
+/// The engine log: plain lines to a file, and those of <see cref="EchoLevel"/> and above to
+/// stderr; tests read <see cref="Lines"/>. The file and the readers get every line, whatever its level.
+/// </summary>
 public sealed class Log : IDisposable
 {
     readonly object _gate = new();
@@ -11,6 +27,18 @@ public sealed class Log : IDisposable
     public int MemoryCapacity { get; set; } = 10_000;
 
     public bool EchoToStderr { get; set; }
+
+    /// <summary>
+    /// The least level that <see cref="EchoToStderr"/> echoes. A terminal that started the game
+    /// stays quiet in ordinary play: a short game writes a hundred debug lines, which belong in
+    /// the file.
+    /// </summary>
+    public LogLevel EchoLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>Where the echo goes; none is the process's stderr.</summary>
+    public TextWriter? EchoWriter { get; set; }
+
+    TextWriter Terminal => EchoWriter ?? Console.Error;
 
     /// <summary>
     /// While set, lines reach the file and stderr at the next <see cref="Flush"/> instead of one
@@ -51,7 +79,7 @@ public sealed class Log : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Write("Log file not available: " + e.Message);
+            Warn("Log file not available: " + e.Message);
         }
     }
 
@@ -78,9 +106,19 @@ public sealed class Log : IDisposable
         }
     }
 
-    public void Write(string line)
+    /// <summary>A debug line: the file and the readers, the terminal only when <see cref="EchoLevel"/> asks for debug lines.</summary>
+    public void Write(string line) => Write(LogLevel.Debug, line);
+
+    /// <summary>A failure the game goes on without: also to the terminal.</summary>
+    public void Warn(string line) => Write(LogLevel.Warning, line);
+
+    /// <summary>A failure that ends the game: also to the terminal.</summary>
+    public void Error(string line) => Write(LogLevel.Error, line);
+
+    public void Write(LogLevel level, string line)
     {
         line ??= "";
+        bool echo = EchoToStderr && level >= EchoLevel;
         lock (_gate)
         {
             _lines.Add(line);
@@ -102,9 +140,9 @@ public sealed class Log : IDisposable
                 }
             }
             catch (IOException) { _file = null; }
-            if (EchoToStderr && Batching) _stderrBatch.Append(line).Append('\n');
+            if (echo && Batching) _stderrBatch.Append(line).Append('\n');
         }
-        if (EchoToStderr && !Batching) Console.Error.WriteLine(line);
+        if (echo && !Batching) Terminal.WriteLine(line);
         LineWritten?.Invoke(line);
     }
 
@@ -118,7 +156,7 @@ public sealed class Log : IDisposable
             if (_stderrBatch.Length > 0)
             {
                 // Chunk by chunk: a busy frame's lines would otherwise become one large string.
-                Console.Error.Write(_stderrBatch);
+                Terminal.Write(_stderrBatch);
                 _stderrBatch.Clear();
             }
         }

@@ -84,11 +84,11 @@ internal sealed class BackedUpFile
         try
         {
             File.Move(path, aside, overwrite: false);
-            _log.Write($"{_what} {path} is damaged ({reason}); kept as {aside}");
+            _log.Warn($"{_what} {path} is damaged ({reason}); kept as {aside}");
         }
         catch (Exception e) when (StorageFailure.Is(e))
         {
-            _log.Write($"{_what} {path} is damaged ({reason}) and could not be set aside: {e.Message}");
+            _log.Warn($"{_what} {path} is damaged ({reason}) and could not be set aside: {e.Message}");
         }
     }
 }

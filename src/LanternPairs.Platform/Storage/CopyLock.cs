@@ -9,6 +9,7 @@ namespace LanternPairs.Platform.Storage;
 /// a single writer, so two copies can never undo each other's records: the first copy holds an
 /// exclusive lock on a file in the folder for as long as it runs (the system drops it when the
 /// copy ends, however it ends), with its process id inside, and a second copy finds it taken.
+/// The file goes when the copy ends normally; one left by a copy that was killed is taken over.
 /// </summary>
 public sealed class CopyLock : IDisposable
 {
@@ -39,28 +40,50 @@ public sealed class CopyLock : IDisposable
     public static CopyLock Take(string folder)
     {
         string path = Path.Combine(folder, FileName);
-        try
+        var id = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
+        for (int attempt = 0; ; attempt++)
         {
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            FileStream stream;
+            try
+            {
+                // Removed when this copy closes it; the system drops the lock itself at any end.
+                stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 64, FileOptions.DeleteOnClose);
+            }
+            catch (IOException e) when (IsHeldByAnother(e))
+            {
+                return new CopyLock(null, heldByAnother: true, ReadOwner(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                return new CopyLock(null, heldByAnother: false, null);
+            }
             try
             {
                 stream.SetLength(0);
-                stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
+                stream.Write(id);
                 stream.Flush();
             }
             catch (IOException)
             {
                 // The id only serves to call the window forward; the lock holds without it.
+                return new CopyLock(stream, heldByAnother: false, null);
             }
-            return new CopyLock(stream, heldByAnother: false, null);
+            // A copy that was ending removed the file between this open and this lock: the lock is
+            // then on a file no one else can find. The name must still lead to this copy's id.
+            if (attempt >= 3 || OperatingSystem.IsWindows() || ReadsBack(path, id)) return new CopyLock(stream, heldByAnother: false, null);
+            stream.Dispose();
         }
-        catch (IOException e) when (IsHeldByAnother(e))
+    }
+
+    static bool ReadsBack(string path, byte[] id)
+    {
+        try
         {
-            return new CopyLock(null, heldByAnother: true, ReadOwner(path));
+            return RegularFile.ReadAll(path, 64).AsSpan().SequenceEqual(id);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new CopyLock(null, heldByAnother: false, null);
+            return false;
         }
     }
 

@@ -64,7 +64,7 @@ public sealed class DurableFile
             catch (Exception e)
             {
                 // A fault in making the text must not end the writer thread, and the program with it.
-                _log.Write($"{_what} not saved to {_file.Main}: {e.Message}");
+                _log.Warn($"{_what} not saved to {_file.Main}: {e.Message}");
                 return;
             }
             if (text is not null) WriteNow(SealedText.Seal(text));
@@ -89,7 +89,7 @@ public sealed class DurableFile
         }
         catch (Exception e) when (StorageFailure.Is(e))
         {
-            _log.Write($"{_what} not saved to {_file.Main}: {e.Message}");
+            _log.Warn($"{_what} not saved to {_file.Main}: {e.Message}");
         }
     }
 }

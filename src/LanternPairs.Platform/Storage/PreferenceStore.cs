@@ -108,7 +108,7 @@ public sealed class PreferenceStore : IDisposable
         {
             // Known before the first save: the player can be told at the first frame.
             store._saveFailure = unsavable;
-            log.Write($"Preferences cannot be saved to {file.Main}: {unsavable}");
+            log.Warn($"Preferences cannot be saved to {file.Main}: {unsavable}");
         }
         return store;
     }
@@ -194,7 +194,7 @@ public sealed class PreferenceStore : IDisposable
                     _saveFailure = e.Message;
                 }
                 // One line while saves keep failing, not one per menu pick and slider step.
-                if (first) _log.Write($"Preferences not saved to {_file.Main}: {e.Message}");
+                if (first) _log.Warn($"Preferences not saved to {_file.Main}: {e.Message}");
                 return;
             }
         }

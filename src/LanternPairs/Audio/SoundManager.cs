@@ -134,7 +134,7 @@ public sealed class SoundManager : Controller
     static AudioClip? Clip(Engine engine, string path, bool required)
     {
         var clip = AudioClip.Load(engine, path);
-        if (clip == null && required) engine.Log.Write("Sound file missing: " + path);
+        if (clip == null && required) engine.Log.Warn("Sound file missing: " + path);
         return clip;
     }
 }

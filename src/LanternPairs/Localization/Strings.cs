@@ -117,7 +117,7 @@ public static class Strings
 
         string path = Folder + language;
         string? fault = ReadInto(table, engine.Resources.LoadText(path));
-        if (fault != null) engine.Log.Write("String file " + path + ": " + fault);
+        if (fault != null) engine.Log.Warn("String file " + path + ": " + fault);
     }
 
     /// <summary>Reads the "string" entries of <paramref name="text"/> into the table; the fault that stopped it, or none.</summary>

@@ -64,7 +64,8 @@ public sealed class LogBatchingTests : IDisposable
         Console.SetError(captured);
         try
         {
-            var log = new Log { EchoToStderr = true };
+            // Debug lines echoed too, as the frame's lines are debug lines.
+            var log = new Log { EchoToStderr = true, EchoLevel = LogLevel.Debug };
             log.OpenFile(Path.Combine(folder, "game.log"));
             var host = new HeadlessHost(folder, log: log);
             host.Engine.RegisterScene("S", s => s.CreateElement("Writer").AddComponent<LineWriter>());

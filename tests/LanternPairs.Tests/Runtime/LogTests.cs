@@ -43,3 +43,50 @@ public sealed class LogTests
         }
     }
 }
+
+public sealed class LogEchoTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_terminal_gets_warnings_and_errors_and_the_file_every_line(bool batching)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "lp-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var terminal = new StringWriter();
+            string path = Path.Combine(folder, "game.log");
+            using (var log = new Log { EchoToStderr = true, EchoWriter = terminal, Batching = batching })
+            {
+                log.OpenFile(path);
+                log.Write("Closed at side");
+                log.Warn("Preferences not saved to x: disk full");
+                log.Write("HandleAdLoaded event received");
+                log.Error("Unhandled error: boom");
+                log.Flush();
+                Assert.Equal(["Closed at side", "Preferences not saved to x: disk full", "HandleAdLoaded event received", "Unhandled error: boom"], log.Lines);
+            }
+            Assert.Equal("Preferences not saved to x: disk full\nUnhandled error: boom\n", terminal.ToString().Replace("\r\n", "\n", StringComparison.Ordinal));
+            Assert.Equal(4, File.ReadAllLines(path).Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Debug_lines_reach_the_terminal_only_when_asked_for_and_never_without_the_echo()
+    {
+        var terminal = new StringWriter();
+        using (var log = new Log { EchoToStderr = true, EchoWriter = terminal, EchoLevel = LogLevel.Debug })
+            log.Write("Closed above");
+        Assert.Contains("Closed above", terminal.ToString(), StringComparison.Ordinal);
+
+        var silent = new StringWriter();
+        using (var log = new Log { EchoWriter = silent })
+            log.Error("Unhandled error: boom");
+        Assert.Equal("", silent.ToString());
+    }
+}

@@ -68,9 +68,30 @@ public class OneCopyTests
             holder.Kill();
         }
 
+        // The killed copy left its file; the next one takes it over.
+        Assert.True(File.Exists(folder.File(CopyLock.FileName)));
         using var mine = CopyLock.Take(folder.Path);
         Assert.True(mine.Held);
         Assert.False(mine.HeldByAnother);
+    }
+
+    [Fact]
+    public void A_copy_that_ends_normally_takes_its_lock_file_with_it_and_the_next_takes_the_folder()
+    {
+        using var folder = new TestFolder();
+        using (var first = CopyLock.Take(folder.Path))
+        {
+            Assert.True(first.Held);
+            Assert.Equal($"{Environment.ProcessId}\n", System.Text.Encoding.ASCII.GetString(RegularFile.ReadAll(folder.File(CopyLock.FileName), 64)));
+        }
+        Assert.False(File.Exists(folder.File(CopyLock.FileName)));
+
+        for (int i = 0; i < 20; i++)
+        {
+            using var again = CopyLock.Take(folder.Path);
+            Assert.True(again.Held, $"start {i}");
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
     }
 
     [Fact]
