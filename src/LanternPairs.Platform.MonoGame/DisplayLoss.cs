@@ -52,9 +52,10 @@ public static unsafe partial class DisplayLoss
     /// <summary>
     /// What the handler does, apart from the X call: <paramref name="save"/> runs once (a second
     /// loss, from the save's own X calls, goes straight to the end), then <paramref name="exit"/>
-    /// ends with 0. Whatever the save throws is logged, and the end comes all the same.
+    /// ends with 0. Whatever the save throws is logged, and the end comes all the same; a save
+    /// that takes longer than <paramref name="patience"/> is not waited for.
     /// </summary>
-    public static void Handle(Action? save, Log? log, Action<int> exit)
+    public static void Handle(Action? save, Log? log, Action<int> exit, TimeSpan? patience = null)
     {
         ArgumentNullException.ThrowIfNull(exit);
         if (Interlocked.Exchange(ref _handled, 1) == 1)
@@ -78,7 +79,7 @@ public static unsafe partial class DisplayLoss
             })
             { IsBackground = true, Name = "Save on display loss" };
             saving.Start();
-            if (!saving.Join(Patience)) log?.Warn("The save did not finish in time; the game ends without it.");
+            if (!saving.Join(patience ?? Patience)) log?.Warn("The save did not finish in time; the game ends without it.");
         }
         log?.Flush();
         exit(Ended);
