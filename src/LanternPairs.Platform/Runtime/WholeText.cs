@@ -51,6 +51,34 @@ public static class WholeText
         return string.Concat(text.AsSpan(0, elements.ElementIndex), more);
     }
 
+    /// <summary>
+    /// The longest start of <paramref name="text"/> that ends on a whole text element and takes at
+    /// most <paramref name="maxUnits"/> UTF-16 units, cleaned: a cap on the work a text can cause.
+    /// A first element longer than the cap (a letter under thousands of accents) is cut after its
+    /// last whole code point that fits.
+    /// </summary>
+    public static string Prefix(string text, int maxUnits)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxUnits);
+        text = Clean(text);
+        if (text.Length <= maxUnits) return text;
+        int end = 0;
+        var elements = StringInfo.GetTextElementEnumerator(text);
+        while (elements.MoveNext())
+        {
+            int next = elements.ElementIndex + ((string)elements.Current).Length;
+            if (next > maxUnits) break;
+            end = next;
+        }
+        if (end == 0)
+        {
+            end = maxUnits;
+            if (end > 0 && char.IsHighSurrogate(text[end - 1])) end--;
+        }
+        return text[..end];
+    }
+
     static int FirstLoneSurrogate(string text)
     {
         for (int i = 0; i < text.Length; i++)

@@ -69,6 +69,29 @@ public sealed class HalfPairTests : IDisposable
     public void A_cut_keeps_whole_characters(string text, int max, string expected) =>
         Assert.Equal(expected, WholeText.Cut(text, max));
 
+    [Theory]
+    [InlineData("abcdef", 4, "abcd")]
+    [InlineData("abc" + Emoji, 4, "abc")]
+    [InlineData("abc" + Emoji, 5, "abc" + Emoji)]
+    [InlineData("abe\u0301", 3, "ab")]
+    [InlineData("ab\uDE00cd", 3, "ab\uFFFD")]
+    // One letter under more accents than the cap: cut inside it, on a code point.
+    [InlineData("e\u0301\u0301\u0301\u0301", 3, "e\u0301\u0301")]
+    public void A_cap_by_units_ends_on_a_whole_character(string text, int maxUnits, string expected) =>
+        Assert.Equal(expected, WholeText.Prefix(text, maxUnits));
+
+    [Theory]
+    [InlineData("a label " + "\uD83D" + " with half a pair", false)]
+    [InlineData("\uDE00", false)]
+    [InlineData("ends in half \uD83D", true)]
+    public void A_label_with_half_a_pair_is_measured_and_laid_out(string text, bool wrap)
+    {
+        using var fonts = new Platform.MonoGame.FontRenderer(new Platform.Resources.ResourceLoader(Resources.ResourceFiles.Root, new Log()), new Log());
+        Assert.True(fonts.Width(text, 20f, bold: false) > 0f);
+        var laid = Platform.MonoGame.LineBreaker.Layout(text, 20f, 90f, 400f, Platform.Ui.TextAlignment.Center, wrap, shrinkToFit: true, bold: false, fonts);
+        Assert.All(laid.Lines, l => Assert.False(HasLonePart(l.Text)));
+    }
+
     [Fact]
     public void Clean_text_is_the_same_string()
     {
