@@ -9,6 +9,7 @@ namespace LanternPairs.Platform.Storage;
 /// </summary>
 public sealed class SaveFailures
 {
+    readonly object _gate = new();
     readonly Log _log;
     string? _failure;
     bool _said;
@@ -22,14 +23,14 @@ public sealed class SaveFailures
     /// <summary>Why the last save failed, or none once one succeeded.</summary>
     public string? Failure
     {
-        get { lock (this) return _failure; }
+        get { lock (_gate) return _failure; }
     }
 
     /// <summary>A save failed: <paramref name="line"/> goes to the log if none has this run.</summary>
     public void Failed(string line, string reason)
     {
         bool say;
-        lock (this)
+        lock (_gate)
         {
             _failure = reason;
             say = !_said;
@@ -40,6 +41,6 @@ public sealed class SaveFailures
 
     public void Succeeded()
     {
-        lock (this) _failure = null;
+        lock (_gate) _failure = null;
     }
 }
