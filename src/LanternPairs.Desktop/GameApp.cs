@@ -155,6 +155,18 @@ public static class GameApp
                 Size = options.Size,
                 Fullscreen = options.Fullscreen,
                 FrameStatsPath = options.FrameStatsPath,
+                // With no display there is no window to close: what it would have saved is saved
+                // here, and the files a clean end removes go too.
+                DisplayLost = () =>
+                {
+                    kept.KeepBeforeQuit();
+                    kept.Dispose();
+                    store.Close(TimeSpan.FromSeconds(1));
+                    log.Flush();
+                    keptLocks.Dispose();
+                    saveLock.Dispose();
+                    copy.Dispose();
+                },
             });
             // A terminal's Ctrl+C or a session's SIGTERM closes the window the normal way, so the
             // window place and the preferences are saved as on any other exit.

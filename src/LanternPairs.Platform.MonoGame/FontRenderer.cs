@@ -51,7 +51,7 @@ internal sealed class FontRenderer : ITextMeasure, IDisposable
 
     FontSystem System(bool bold) => (bold ? _bold : _regular)!;
 
-    public float Width(string text, float sizePx, bool bold) => text.Length == 0 ? 0f : System(bold).GetFont(sizePx).MeasureString(text).X;
+    public float Width(string text, float sizePx, bool bold) => text.Length == 0 ? 0f : System(bold).GetFont(sizePx).MeasureString(WholeText.Clean(text)).X;
 
     public float LineHeight(float sizePx, bool bold) => System(bold).GetFont(sizePx).LineHeight;
 
@@ -61,7 +61,8 @@ internal sealed class FontRenderer : ITextMeasure, IDisposable
         if (!_layouts.TryGetValue(key, out var layout))
         {
             if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
-            layout = LineBreaker.Layout(cmd.Text!, cmd.FontSize, cmd.Rect.Width, cmd.Rect.Height, cmd.Alignment, cmd.Wrap, cmd.ShrinkToFit, cmd.Bold, this);
+            // Half a surrogate pair (from a feed, a file name) is drawn as the replacement character.
+            layout = LineBreaker.Layout(WholeText.Clean(cmd.Text!), cmd.FontSize, cmd.Rect.Width, cmd.Rect.Height, cmd.Alignment, cmd.Wrap, cmd.ShrinkToFit, cmd.Bold, this);
             _layouts[key] = layout;
         }
         return layout;

@@ -1,4 +1,5 @@
 using System.Text;
+using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
 
 namespace LanternPairs.Platform.MonoGame;
@@ -84,13 +85,8 @@ public static class LineBreaker
 
     const string Ellipsis = "\u2026";
 
-    static string Capped(string text)
-    {
-        if (text.Length <= MaxLaidOutChars) return text;
-        int end = MaxLaidOutChars;
-        if (char.IsHighSurrogate(text[end - 1])) end--;
-        return text[..end];
-    }
+    // On a whole character, so the cut never leaves half an emoji or an accent without its letter.
+    static string Capped(string text) => WholeText.Prefix(text, MaxLaidOutChars);
 
     static void KeepLinesThatFit(List<string> lines, float size, float boxWidth, float boxHeight, bool bold, ITextMeasure measure)
     {

@@ -23,6 +23,9 @@ public sealed record WindowOptions
     public (int Width, int Height)? Size { get; init; }
     public bool? Fullscreen { get; init; }
     public string? FrameStatsPath { get; init; }
+
+    /// <summary>What is saved when the display goes away under the window; the game then ends with 0.</summary>
+    public Action? DisplayLost { get; init; }
 }
 
 /// <summary>
@@ -147,6 +150,8 @@ public sealed class WindowHost : Game, IBackend
         _engine.SetService(_audio);
         _renderer = new Renderer(GraphicsDevice, _engine);
         if (_sdl) _presenter = SoftwarePresenter.TryCreate(Window.Handle, _options.Identity, _engine.Log);
+        // Once the window has its X connection, so the handler replaces Xlib's own.
+        if (_options.DisplayLost is { } lost) DisplayLoss.Install(lost, _engine.Log);
         _lastUpdate = _clock.Elapsed.TotalSeconds;
     }
 

@@ -30,22 +30,39 @@ public sealed record WindowState(int Width, int Height, int? X = null, int? Y = 
     public static WindowState Load(string path, Log log)
     {
         if (!File.Exists(path)) return Default;
+        byte[] bytes;
         try
         {
             // Only a plain file, and only as much as a window's place could take.
-            var root = JsonNode.Parse(RegularFile.ReadAll(path, MaxFileBytes)) as JsonObject;
-            if (root == null) throw new JsonException("not an object");
-            int w = ReadInt(root, "w") ?? DefaultWidth;
-            int h = ReadInt(root, "h") ?? DefaultHeight;
-            if (w > MaxSide || h > MaxSide || w <= 0 || h <= 0) throw new JsonException($"size {w}x{h} out of range");
-            bool full = root["fullscreen"] is JsonValue f && f.TryGetValue(out bool b) && b;
-            return new WindowState(Math.Max(w, MinWidth), Math.Max(h, MinHeight), ReadInt(root, "x"), ReadInt(root, "y"), full);
+            bytes = RegularFile.ReadAll(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warn($"Window settings ignored ({e.Message}).");
             return Default;
         }
+        try
+        {
+            return Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            // Set aside as a damaged preference file is: left in place it would be refused at every start.
+            DamagedFile.SetAside(path, "Window settings", e.Message, log);
+            return Default;
+        }
+    }
+
+    static WindowState Parse(byte[] bytes)
+    {
+        // Each key once: a file that names one twice is not one this game wrote.
+        var root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject;
+        if (root == null) throw new JsonException("not an object");
+        int w = ReadInt(root, "w") ?? DefaultWidth;
+        int h = ReadInt(root, "h") ?? DefaultHeight;
+        if (w > MaxSide || h > MaxSide || w <= 0 || h <= 0) throw new JsonException($"size {w}x{h} out of range");
+        bool full = root["fullscreen"] is JsonValue f && f.TryGetValue(out bool b) && b;
+        return new WindowState(Math.Max(w, MinWidth), Math.Max(h, MinHeight), ReadInt(root, "x"), ReadInt(root, "y"), full);
     }
 
     static int? ReadInt(JsonObject root, string key)

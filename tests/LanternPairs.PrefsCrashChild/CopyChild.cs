@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using LanternPairs.Board;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 using LanternPairs.Prefs;
@@ -52,6 +53,21 @@ static class CopyChild
         }
         Say("saved " + store.SaveCount.ToString(CultureInfo.InvariantCulture));
         Say("failure " + (store.SaveFailure ?? "none"));
+        Say("log-lines " + log.Lines.Count.ToString(CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    /// <summary>Keeps <paramref name="keeps"/> games through the kept games' writer, then says how many were written and how many lines were logged.</summary>
+    public static int KeepMany(string dataFolder, int keeps)
+    {
+        using var log = new Log();
+        using (var kept = new KeptGames(dataFolder, log))
+        {
+            for (int i = 0; i < keeps; i++)
+                kept.Keep(new KeptGame("Shape" + (i % 3).ToString(CultureInfo.InvariantCulture), "4-0123456789abcdef", i, ["dot_1", "dot_2", "dot_3", "dot_4"], []));
+            kept.WaitForWrites(TimeSpan.FromSeconds(20));
+            Say("failure " + (kept.SaveFailure ?? "none"));
+        }
         Say("log-lines " + log.Lines.Count.ToString(CultureInfo.InvariantCulture));
         return 0;
     }

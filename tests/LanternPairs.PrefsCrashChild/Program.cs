@@ -24,6 +24,8 @@ using LanternPairs.PrefsCrashChild;
 //   save-many <preferences file> <saves>   opens the store, says "failure-at-open" (what the store
 //       knows it cannot save, or "none"), saves it that many times, then says "saved" (how many
 //       saves succeeded), "failure" (the store's last failure) and "log-lines" (how many it logged).
+//   keep-many <data folder> <keeps>   keeps that many games of three layouts, then says "failure"
+//       (the kept games' last failure, or "none") and "log-lines" (how many lines were logged).
 if (args is ["finish", var finishFolder, var layout, var seconds, var games])
     return CopyChild.Finish(finishFolder, layout, float.Parse(seconds, CultureInfo.InvariantCulture), int.Parse(games, CultureInfo.InvariantCulture));
 if (args is ["kept-play", var keptFolder, var statesFile, var seed])
@@ -32,6 +34,9 @@ if (args is ["hold-copy", var holdFolder])
     return CopyChild.Hold(holdFolder);
 if (args is ["save-many", var savedFile, var saves])
     return CopyChild.SaveMany(savedFile, int.Parse(saves, CultureInfo.InvariantCulture));
+
+if (args is ["keep-many", var keepFolder, var keeps])
+    return CopyChild.KeepMany(keepFolder, int.Parse(keeps, CultureInfo.InvariantCulture));
 
 if (args.Length < 1)
 {

@@ -454,6 +454,20 @@ public sealed class GameWindow : IDisposable
         return _exit;
     }
 
+    /// <summary>Waits for the game to end by itself (no signal); kills it when it does not end in time.</summary>
+    public GameExit WaitForEnd(TimeSpan timeout)
+    {
+        if (_exit != null) return _exit;
+        bool onItsOwn = _process.WaitForExit((int)timeout.TotalMilliseconds);
+        if (!onItsOwn)
+        {
+            try { _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        }
+        _process.WaitForExit(); // drains the output readers
+        _exit = new GameExit(_process.ExitCode, onItsOwn, Log, Output);
+        return _exit;
+    }
+
     public void Dispose()
     {
         var exit = Stop(TimeSpan.FromSeconds(5));

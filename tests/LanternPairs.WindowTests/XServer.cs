@@ -63,6 +63,14 @@ public sealed class XServer : IDisposable
         _process.Dispose();
     }
 
+    /// <summary>Kills our own server at once (SIGKILL), as a crashed or lost display goes; false on a borrowed display.</summary>
+    public bool Kill()
+    {
+        if (_process == null) return false;
+        _ = kill(_process.Id, 9);
+        return _process.WaitForExit(5000);
+    }
+
     /// <summary>Ends the server with SIGTERM, so it removes its lock file and socket; SIGKILL only when it hangs.</summary>
     static void Stop(Process p)
     {

@@ -72,7 +72,7 @@ public sealed class Log : IDisposable
             var stream = Storage.RegularFile.OpenAppend(path);
             lock (_gate)
             {
-                _file = new StreamWriter(stream);
+                _file = new StreamWriter(stream, FileEncoding);
                 _filePath = path;
                 _fileBytes = stream.Length;
             }
@@ -86,6 +86,9 @@ public sealed class Log : IDisposable
     string? _filePath;
     long _fileBytes;
 
+    // Replaces what it cannot encode rather than throwing, whatever reaches it.
+    static readonly System.Text.Encoding FileEncoding = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
     // A long run rolls the file as a start does: a game writes tens of kilobytes, so a session
     // of many games would otherwise grow it without end.
     void RollIfFull()
@@ -97,7 +100,7 @@ public sealed class Log : IDisposable
             _file = null;
             File.Move(_filePath, _filePath + ".old", overwrite: true);
             var stream = Storage.RegularFile.OpenAppend(_filePath);
-            _file = new StreamWriter(stream);
+            _file = new StreamWriter(stream, FileEncoding);
             _fileBytes = stream.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -117,7 +120,9 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string line)
     {
-        line ??= "";
+        // Half an emoji (quoted by an exception, cut by someone else) would make the file's
+        // and the terminal's encoders throw: a log line must never end the game.
+        line = WholeText.Clean(line ?? "");
         bool echo = EchoToStderr && level >= EchoLevel;
         lock (_gate)
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using LanternPairs.Platform.Runtime;
 
 namespace LanternPairs.Platform.Storage;
@@ -75,20 +74,5 @@ internal sealed class BackedUpFile
         DurableWrite.TryDelete(Backup);
     }
 
-    void SetAside(string path, string reason)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var aside = path + ".damaged-" + stamp;
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, aside, overwrite: false);
-            _log.Warn($"{_what} {path} is damaged ({reason}); kept as {aside}");
-        }
-        catch (Exception e) when (StorageFailure.Is(e))
-        {
-            _log.Warn($"{_what} {path} is damaged ({reason}) and could not be set aside: {e.Message}");
-        }
-    }
+    void SetAside(string path, string reason) => DamagedFile.SetAside(path, _what, reason, _log);
 }

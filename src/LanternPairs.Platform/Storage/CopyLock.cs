@@ -17,9 +17,13 @@ public sealed class CopyLock : IDisposable
 
     readonly FileStream? _stream;
 
-    CopyLock(FileStream? stream, bool heldByAnother, int? ownerProcessId)
+    // On Linux the file is opened by hand, so its removal at the end is this class's to do.
+    readonly string? _removeAtEnd;
+
+    CopyLock(FileStream? stream, bool heldByAnother, int? ownerProcessId, string? removeAtEnd = null)
     {
         _stream = stream;
+        _removeAtEnd = stream is null ? null : removeAtEnd;
         HeldByAnother = heldByAnother;
         OwnerProcessId = ownerProcessId;
     }
@@ -46,8 +50,7 @@ public sealed class CopyLock : IDisposable
             FileStream stream;
             try
             {
-                // Removed when this copy closes it; the system drops the lock itself at any end.
-                stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 64, FileOptions.DeleteOnClose);
+                stream = Open(path);
             }
             catch (IOException e) when (IsHeldByAnother(e))
             {
@@ -66,12 +69,39 @@ public sealed class CopyLock : IDisposable
             catch (IOException)
             {
                 // The id only serves to call the window forward; the lock holds without it.
-                return new CopyLock(stream, heldByAnother: false, null);
+                return new CopyLock(stream, heldByAnother: false, null, Removed(path));
             }
             // A copy that was ending removed the file between this open and this lock: the lock is
             // then on a file no one else can find. The name must still lead to this copy's id.
-            if (attempt >= 3 || OperatingSystem.IsWindows() || ReadsBack(path, id)) return new CopyLock(stream, heldByAnother: false, null);
+            if (attempt >= 3 || OperatingSystem.IsWindows() || ReadsBack(path, id)) return new CopyLock(stream, heldByAnother: false, null, Removed(path));
+            Release(stream, Removed(path));
+        }
+    }
+
+    // Where the system has links, the lock is opened as the game's other files are: never
+    // through a link (one planted under its name is replaced, and what it pointed at keeps its
+    // bytes), a plain file only, then locked on its own. Elsewhere the runtime locks the file.
+    static FileStream Open(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            // Removed when this copy closes it; the system drops the lock itself at any end.
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 64, FileOptions.DeleteOnClose);
+        }
+        var stream = RegularFile.OpenOwn(path);
+        try
+        {
+            if (Native.flock(stream.SafeFileHandle.DangerousGetHandle().ToInt32(), Native.LOCK_EX | Native.LOCK_NB) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                throw new IOException($"{path}: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
+            }
+            return stream;
+        }
+        catch
+        {
             stream.Dispose();
+            throw;
         }
     }
 
@@ -125,11 +155,33 @@ public sealed class CopyLock : IDisposable
             ? (e.HResult & 0xFFFF) is 32 or 33
             : e.HResult == (OperatingSystem.IsMacOS() ? 35 : 11));
 
-    public void Dispose() => _stream?.Dispose();
+    public void Dispose()
+    {
+        if (_stream is not null) Release(_stream, _removeAtEnd);
+    }
+
+    static string? Removed(string path) => OperatingSystem.IsLinux() ? path : null;
+
+    static void Release(FileStream stream, string? removeAtEnd)
+    {
+        if (removeAtEnd is not null)
+        {
+            // Still locked while the name goes, so no second copy takes a file about to vanish.
+            try { File.Delete(removeAtEnd); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        stream.Dispose();
+    }
 
     static class Native
     {
+        public const int LOCK_EX = 2;
+        public const int LOCK_NB = 4;
+
         [DllImport("libc", SetLastError = true)]
         public static extern int kill(int pid, int sig);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int flock(int fd, int operation);
     }
 }

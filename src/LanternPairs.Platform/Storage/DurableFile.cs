@@ -15,11 +15,14 @@ public sealed class DurableFile
     readonly Log _log;
     readonly string _what;
     readonly LatestWriter _writer;
+    readonly SaveFailures? _failures;
 
     /// <param name="what">How the log names the file, as in "Kept game".</param>
     /// <param name="writer">The writer that runs this file's writes (and its owner closes).</param>
-    public DurableFile(string path, Log log, string what, LatestWriter writer)
+    /// <param name="failures">Shared by files of one kind, which then say a failed save once a run (none: every failure is logged).</param>
+    public DurableFile(string path, Log log, string what, LatestWriter writer, SaveFailures? failures = null)
     {
+        _failures = failures;
         _file = new BackedUpFile(path, log, what);
         _log = log;
         _what = what;
@@ -86,10 +89,13 @@ public sealed class DurableFile
         try
         {
             _file.Write(contents);
+            _failures?.Succeeded();
         }
         catch (Exception e) when (StorageFailure.Is(e))
         {
-            _log.Warn($"{_what} not saved to {_file.Main}: {e.Message}");
+            var line = $"{_what} not saved to {_file.Main}: {e.Message}";
+            if (_failures is null) _log.Warn(line);
+            else _failures.Failed(line, e.Message);
         }
     }
 }

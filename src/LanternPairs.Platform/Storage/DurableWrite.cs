@@ -102,6 +102,21 @@ public static class DurableWrite
         }
     }
 
+    /// <summary>Removes every temporary file in <paramref name="folder"/> left more than <paramref name="age"/> ago by a write that was killed.</summary>
+    public static void RemoveStaleTemporariesIn(string folder, TimeSpan age)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var path in Directory.EnumerateFiles(folder, "*.tmp-*"))
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > age) TryDelete(path);
+        }
+        catch (Exception e) when (StorageFailure.Is(e))
+        {
+            // Leftovers only cost disk space.
+        }
+    }
+
     internal static void TryDelete(string path)
     {
         try

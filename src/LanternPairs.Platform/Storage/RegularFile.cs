@@ -21,6 +21,30 @@ public static class RegularFile
         Open(path, FileAccess.Write, Native.O_WRONLY | Native.O_APPEND | Native.O_CREAT, FileMode.Append);
 
     /// <summary>
+    /// Opens (creating it if absent) <paramref name="path"/> to read and write, as a lock file
+    /// is: never through a link. A link planted under the name (to a file of the player's, or to
+    /// nothing) is removed and a plain file made in its place, so its target keeps its bytes.
+    /// Anything else that is not a regular file is refused, as by <see cref="OpenRead"/>.
+    /// </summary>
+    public static FileStream OpenOwn(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return Open(path, FileAccess.ReadWrite, Native.O_RDWR | Native.O_CREAT | Native.O_NOFOLLOW, FileMode.OpenOrCreate);
+            }
+            catch (IOException e) when (e.HResult == Native.ELOOP && attempt < 3)
+            {
+                // Removing a link removes only the link.
+                File.Delete(path);
+            }
+        }
+    }
+
+    /// <summary>
     /// Creates a file that did not exist, under a name no one else uses ("<paramref name="prefix"/>"
     /// and a random part), and returns it with its path. Creating exclusively never follows a link
     /// planted under that name. <paramref name="drawName"/> draws the random part (none: the
@@ -125,6 +149,9 @@ public static class RegularFile
     {
         public const int O_RDONLY = 0;
         public const int O_WRONLY = 1;
+        public const int O_RDWR = 2;
+        public const int O_NOFOLLOW = 0x20000;
+        public const int ELOOP = 40;
         public const int O_CREAT = 0x40;
         public const int O_APPEND = 0x400;
         public const int O_NONBLOCK = 0x800;

@@ -142,5 +142,5 @@ internal static class TextGridLayout
         return value;
     }
 
-    static string Shorten(string line) => line.Length <= 40 ? line : line[..40] + "…";
+    static string Shorten(string line) => Platform.Runtime.WholeText.Cut(line, 40);
 }

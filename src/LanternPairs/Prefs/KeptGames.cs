@@ -22,11 +22,27 @@ public sealed class KeptGames : IDisposable
     // What this run last asked of each file: a write or a removal may still be on its way.
     readonly Dictionary<string, bool> _kept = new(StringComparer.Ordinal);
 
+    // Temporary files of a run that was killed mid-write; a minute is far beyond any live write.
+    static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(1);
+
+    readonly SaveFailures _failures;
+
     public KeptGames(string dataFolder, Log log)
     {
         _folder = Path.Combine(dataFolder, FolderName);
         _log = log;
+        _failures = new SaveFailures(log);
+        DurableWrite.RemoveStaleTemporariesIn(_folder, StaleTemporaryAge);
+        // Known before the first save, as for the preferences: the player can be told at once.
+        if (File.Exists(_folder))
+            _failures.Failed($"Kept games cannot be saved to {_folder}: it is a file, not a folder", "not a folder");
     }
+
+    /// <summary>Why the last kept game could not be saved, or none; a failure is logged once a run.</summary>
+    public string? SaveFailure => _failures.Failure;
+
+    /// <summary>The folder the games are kept in.</summary>
+    public string Folder => _folder;
 
     /// <summary>The file of <paramref name="layout"/>'s game: letters, digits, "-" and "_" as they are, every other byte as %XX.</summary>
     public string PathOf(string layout)
@@ -118,7 +134,7 @@ public sealed class KeptGames : IDisposable
         lock (_files)
         {
             if (!_files.TryGetValue(layout, out var file))
-                _files[layout] = file = new DurableFile(PathOf(layout), _log, "Kept game", _writer);
+                _files[layout] = file = new DurableFile(PathOf(layout), _log, "Kept game", _writer, _failures);
             return file;
         }
     }

@@ -28,15 +28,18 @@ public sealed class SaveNotice : Controller
     /// <summary>The card's text: the localized sentence, then the folder on a line of its own.</summary>
     public string Text => _label.Text;
 
-    /// <summary>Looks at the store after every frame; the first failure of the run shows the card.</summary>
+    /// <summary>Looks at the store and the kept games after every frame; the first failure of the run shows the card.</summary>
     public static void Watch(Engine engine, PreferenceStore store)
     {
         bool shown = false;
         engine.AfterFrameSteps += () =>
         {
-            if (shown || store.SaveFailure is null) return;
+            if (shown) return;
+            string? folder = store.SaveFailure is not null ? store.Folder ?? ""
+                : engine.GetService<KeptGames>() is { SaveFailure: not null } kept ? kept.Folder : null;
+            if (folder is null) return;
             shown = true;
-            Show(engine, store.Folder ?? "");
+            Show(engine, folder);
         };
     }
 
