@@ -145,6 +145,7 @@ public sealed class WindowHost : Game, IBackend
 
         _audio = MonoGameAudioDevice.Create(_engine.Log);
         _engine.SetService(_audio);
+        _engine.SetService<IPictureDecoder>(new FittingPictureDecoder());
         _renderer = new Renderer(GraphicsDevice, _engine);
         if (_sdl) _presenter = SoftwarePresenter.TryCreate(Window.Handle, _options.Identity, _engine.Log);
         _lastUpdate = _clock.Elapsed.TotalSeconds;

@@ -6,8 +6,8 @@ namespace LanternPairs.Platform.Net;
 /// <summary>
 /// Looks at picture bytes from the network before anyone decodes them: only PNG and baseline or
 /// progressive JPEG pass, with a sane pixel size, and a PNG must be whole (every chunk's checksum
-/// right, the image data inflating to exactly the rows its header promises). The backend decodes
-/// on first draw, so whatever passes here must not be able to fail there.
+/// right, the image data inflating to exactly the rows its header promises). What passes is
+/// decoded on a worker, shrunk to the size it is shown at, before the frame ever sees it.
 /// </summary>
 public static class PictureCheck
 {

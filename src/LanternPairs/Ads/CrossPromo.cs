@@ -255,22 +255,29 @@ public sealed class CrossPromo : Controller
             ReadFeed(feed.Text ?? "");
             if (imageUrl != null && clickURL != null && iconUrl != null)
             {
+                // Each picture is decoded and shrunk to its place on a worker while the next one
+                // downloads; the frame only ever uploads what is ready at the size it is shown.
                 var image = Http.Get(imageUrl, HttpBody.Picture);
                 while (!image.IsDone) yield return Wait.EndOfFrame;
                 if (closing) yield break;
-                if (image.Error == null && image.Picture != null && promoImage != null)
-                {
-                    imageSprite = MakeSprite("PromoImage", image.Picture);
-                    promoImage.Sprite = imageSprite;
-                }
+                var imageFit = image.Error == null && image.Picture != null && promoImage != null ? Fit(image.Picture, promoImage) : null;
 
                 var icon = Http.Get(iconUrl, HttpBody.Picture);
                 while (!icon.IsDone) yield return Wait.EndOfFrame;
                 if (closing) yield break;
-                if (icon.Error == null && icon.Picture != null && promoIcon != null)
+                var iconFit = icon.Error == null && icon.Picture != null && promoIcon != null ? Fit(icon.Picture, promoIcon) : null;
+
+                while (imageFit is { IsCompleted: false } || iconFit is { IsCompleted: false }) yield return Wait.EndOfFrame;
+                if (closing) yield break;
+                if (Fitted(imageFit) is { } imageTexture)
                 {
-                    iconSprite = MakeSprite("PromoIcon", icon.Picture);
-                    promoIcon.Sprite = iconSprite;
+                    imageSprite = MakeSprite("PromoImage", imageTexture);
+                    promoImage!.Sprite = imageSprite;
+                }
+                if (Fitted(iconFit) is { } iconTexture)
+                {
+                    iconSprite = MakeSprite("PromoIcon", iconTexture);
+                    promoIcon!.Sprite = iconSprite;
                 }
             }
         }
@@ -294,6 +301,29 @@ public sealed class CrossPromo : Controller
     }
 
     static Sprite MakeSprite(string name, Texture picture) => new(name, picture, null, 100f, Vector2.Zero);
+
+    /// <summary>
+    /// Starts decoding <paramref name="picture"/> on a worker at the size <paramref name="place"/>
+    /// shows it in pixels. Without a decoder (no window) the checked bytes are used as they came.
+    /// </summary>
+    Task<Texture> Fit(Texture picture, Image place)
+    {
+        var decoder = Engine.GetService<IPictureDecoder>();
+        if (decoder == null || picture.Data is not { } bytes) return Task.FromResult(picture);
+        var box = place.Rect.ScreenRect;
+        float width = box.Width, height = box.Height;
+        return Task.Run(() => decoder.DecodeToFit(bytes, (int)MathF.Round(width), (int)MathF.Round(height)));
+    }
+
+    /// <summary>The decoded picture, or none (logged) when it could not be decoded.</summary>
+    Texture? Fitted(Task<Texture>? fit)
+    {
+        if (fit == null) return null;
+        if (fit.IsCompletedSuccessfully) return fit.Result;
+        var why = fit.Exception?.InnerException;
+        Engine.Log.Write("PROMO: picture not decoded: " + (why?.Message ?? "cancelled"));
+        return null;
+    }
 
     /// <summary>Reads the records in order; each overwrites what the one before left, a missing attribute ends its record.</summary>
     void ReadFeed(string text)
