@@ -82,23 +82,13 @@ public static class PictureDecoder
     public static EngineTexture DecodeToFit(byte[] encoded, int maxWidth, int maxHeight, int maxSide = PictureCheck.DefaultMaxSide)
     {
         ArgumentNullException.ThrowIfNull(encoded);
-        ImageInfo? info;
-        try
-        {
-            using var header = new MemoryStream(encoded, writable: false);
-            info = ImageInfo.FromStream(header);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new InvalidOperationException("picture header not understood: " + e.Message, e);
-        }
-        if (info is not { } found) throw new InvalidOperationException("not a picture");
-        if (PictureCheck.SizeProblem(found.Width, found.Height, maxSide) is { } problem) throw new InvalidOperationException(problem);
+        var size = PictureCheck.HeaderSize(encoded) ?? throw new InvalidOperationException("not a PNG or JPEG picture");
+        if (PictureCheck.SizeProblem(size.Width, size.Height, maxSide) is { } problem) throw new InvalidOperationException(problem);
 
         var image = DecodeRgba(encoded);
         // The decoder must make what the header promised; anything else is a lie about its size.
-        if (image.Width != found.Width || image.Height != found.Height)
-            throw new InvalidOperationException($"picture header says {found.Width}x{found.Height}, its data {image.Width}x{image.Height}");
+        if (image.Width != size.Width || image.Height != size.Height)
+            throw new InvalidOperationException($"picture header says {size.Width}x{size.Height}, its data {image.Width}x{image.Height}");
         bool opaque = Premultiply(image.Data);
         var (w, h) = PictureFit.Size(image.Width, image.Height, maxWidth, maxHeight);
         byte[] pixels = w == image.Width && h == image.Height ? image.Data : Shrink(image.Data, image.Width, image.Height, w, h);

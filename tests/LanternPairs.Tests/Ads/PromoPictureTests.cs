@@ -186,7 +186,7 @@ public sealed class PromoPictureTests : IDisposable
     public void A_picture_the_decoder_cannot_read_removes_the_panel_unseen_with_its_reason()
     {
         // Whole by the check (checksums, the length of its rows), but its rows name no filter that exists.
-        var promo = Open(Pictures.Png(40, 20));
+        var promo = Open(Pictures.Png(41, 20));
         Run(promo);
         Assert.True(promo.IsDestroyed);
         Assert.Contains(_h.Log, l => l.StartsWith("PROMO: picture not decoded: ", StringComparison.Ordinal));
