@@ -65,6 +65,9 @@ public sealed class CrossPromo : Controller
 
     TaskHandle? moveUp;
 
+    /// <summary>How far the large picture swells when the feed asks it to.</summary>
+    const float ImageSwell = 1.1f;
+
     // The card has begun to rise: from then on the player sees the panel, the board beneath is
     // blocked and the game clock stands still until the panel is gone.
     bool risen;
@@ -260,12 +263,14 @@ public sealed class CrossPromo : Controller
                 var image = Http.Get(imageUrl, HttpBody.Picture);
                 while (!image.IsDone) yield return Wait.EndOfFrame;
                 if (closing) yield break;
-                var imageFit = image.Error == null && image.Picture != null && promoImage != null ? Fit(image.Picture, promoImage) : null;
+                // A swelling picture is shown up to its swell's size at the peak: decoded for that.
+                float swell = animateImage == "true" ? ImageSwell : 1f;
+                var imageFit = image.Error == null && image.Picture != null && promoImage != null ? Fit(image.Picture, promoImage, swell) : null;
 
                 var icon = Http.Get(iconUrl, HttpBody.Picture);
                 while (!icon.IsDone) yield return Wait.EndOfFrame;
                 if (closing) yield break;
-                var iconFit = icon.Error == null && icon.Picture != null && promoIcon != null ? Fit(icon.Picture, promoIcon) : null;
+                var iconFit = icon.Error == null && icon.Picture != null && promoIcon != null ? Fit(icon.Picture, promoIcon, 1f) : null;
 
                 while (imageFit is { IsCompleted: false } || iconFit is { IsCompleted: false }) yield return Wait.EndOfFrame;
                 if (closing) yield break;
@@ -287,7 +292,7 @@ public sealed class CrossPromo : Controller
             if (titleLabel != null) titleLabel.Text = title;
             if (descriptionLabel != null) descriptionLabel.Text = description;
             if (storeButton == "true") UseStoreButton();
-            if (animateImage == "true" && promoImage != null) StartTask(Blink(promoImage.Element, 1.1f, 10f, true));
+            if (animateImage == "true" && promoImage != null) StartTask(Blink(promoImage.Element, ImageSwell, 10f, true));
             if (animateButton == "true" && promoDownload != null) StartTask(Blink(promoDownload.Element, 1.02f, 0.6f, false));
             HoldClock();
             moveUp = StartTask(MoveUp(content!.Rect!, 0.35f));
@@ -304,14 +309,14 @@ public sealed class CrossPromo : Controller
 
     /// <summary>
     /// Starts decoding <paramref name="picture"/> on a worker at the size <paramref name="place"/>
-    /// shows it in pixels. Without a decoder (no window) the checked bytes are used as they came.
+    /// shows it in pixels, times <paramref name="scale"/>. Without a decoder (no window) the checked bytes are used as they came.
     /// </summary>
-    Task<Texture> Fit(Texture picture, Image place)
+    Task<Texture> Fit(Texture picture, Image place, float scale)
     {
         var decoder = Engine.GetService<IPictureDecoder>();
         if (decoder == null || picture.Data is not { } bytes) return Task.FromResult(picture);
         var box = place.Rect.ScreenRect;
-        float width = box.Width, height = box.Height;
+        float width = box.Width * scale, height = box.Height * scale;
         return Task.Run(() => decoder.DecodeToFit(bytes, (int)MathF.Round(width), (int)MathF.Round(height)));
     }
 

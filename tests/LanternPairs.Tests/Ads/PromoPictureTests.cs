@@ -79,13 +79,13 @@ public sealed class PromoPictureTests : IDisposable
     };
 
     /// <summary>Serves a complete record whose large picture is <paramref name="image"/>, and opens the panel.</summary>
-    CrossPromo Open(byte[] image, byte[]? icon = null)
+    CrossPromo Open(byte[] image, byte[]? icon = null, bool swell = false)
     {
         var server = _h.Server;
         server.Bytes("/img/a.png", image);
         server.Bytes("/icon/a.png", icon ?? Pictures.DecodablePng(16, 16));
         server.Text("/stats/a", "ok", type: "text/plain");
-        server.Text("/api/feed.php", Feed.Xml(Feed.Record(server, "a")));
+        server.Text("/api/feed.php", Feed.Xml(Feed.Record(server, "a", ("animateImage", swell ? "true" : "false"))));
         return _h.Open(server.Url("/api/feed.php"));
     }
 
@@ -180,6 +180,17 @@ public sealed class PromoPictureTests : IDisposable
         var box = image.Rect.ScreenRect;
         Assert.Contains(_decoder.Calls, c => c.MaxWidth == (int)MathF.Round(box.Width) && c.MaxHeight == (int)MathF.Round(box.Height));
         Assert.Equal(new RectI(0, 0, shownW, shownH), image.Sprite.Source);
+    }
+
+    [Fact]
+    public void A_swelling_picture_is_decoded_for_its_size_at_the_peak_of_the_swell()
+    {
+        var promo = Open(Pictures.DecodablePng(1200, 800), swell: true);
+        Run(promo);
+        Assert.True(promo.IsShown);
+        // 840 × 330 a tenth larger: 924 × 363.
+        var texture = PromoHarness.Part<Image>(promo, "PromoImage").Sprite!.Texture;
+        Assert.Equal((544, 363), (texture.Width, texture.Height));
     }
 
     [Fact]
