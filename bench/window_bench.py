@@ -648,7 +648,9 @@ def measure_promo(game, kinds, repeat, size=(1280, 800), threads=4, feed_dll=PRO
             try:
                 g.open_layout(0)
                 first = g.wait(lambda s: s.get("scene") == "GameScene")["frame"]
+                started = time.time()
                 up = g.wait(lambda s: (s.get("promo") or {}).get("shown") is True, timeout=60)["frame"]
+                shown_after.append(time.time() - started)
                 time.sleep(0.5)
             finally:
                 g.stop()
@@ -662,9 +664,8 @@ def measure_promo(game, kinds, repeat, size=(1280, 800), threads=4, feed_dll=PRO
             frames = [rows[f] for f in range(first + 2, up + 1) if f in rows]
             whole = [r[0] + (r[1] or 0) + (r[2] or 0) for r in frames]
             worst.append(max(whole))
-            shown_after.append(len(frames))
-            print("  %s, run %d: frames %d..%d, worst %.1f ms (update %.1f), p99 %.1f ms, p50 %.1f ms, over 100 ms: %d"
-                  % (described, run + 1, first + 2, up, max(whole), max(r[0] for r in frames), percentile(whole, 99),
+            print("  %s, run %d: panel up %.2f s after the scene, frames %d..%d, worst %.1f ms (update %.1f), p99 %.1f ms, p50 %.1f ms, over 100 ms: %d"
+                  % (described, run + 1, shown_after[-1], first + 2, up, max(whole), max(r[0] for r in frames), percentile(whole, 99),
                      percentile(whole, 50), sum(1 for v in whole if v >= 100)))
         print("%s: worst frame per run %s ms, median %.1f ms" % (described, ", ".join("%.1f" % w for w in worst), median(worst)))
         shutil.rmtree(folder, ignore_errors=True)
