@@ -6,6 +6,7 @@
     python3 bench/window_bench.py frames     # frame times only
     python3 bench/window_bench.py idle       # idle CPU only
     python3 bench/window_bench.py start      # first picture and memory, beside the peer and the floor app
+    python3 bench/window_bench.py promo      # the frames while a feed's 4096x4096 picture arrives
 
 Both open their layout through the main menu and the layout chooser, as a player does.
 
@@ -27,6 +28,10 @@ its main menu and then in a game of the largest layout; gnome-mahjongg (when ins
 first game; the floor app (bench/FloorApp, a MonoGame window that only clears and draws eight
 bands), JIT and Native AOT. Rounds alternate the programs; medians are reported, with the
 ratio to the peer.
+
+promo: a game start with the promotion panel due, fed by tools/PromoFeed on loopback whose large
+picture is the sample's or a 4096x4096 one (a PNG of a few KB, a 64 KB JPEG, a 65 KB RGBA PNG
+that holds 64 MB of pixels); the worst whole frame from the scene's start until the panel is up.
 
 Needs Xvfb, xdotool and a built game (Release by default, --game to point elsewhere).
 """
@@ -64,9 +69,11 @@ def largest_layout(game):
     return best
 
 
-def write_preferences(home, strings):
+def write_preferences(home, strings, ints=None):
     """The store's own file format: a header, one typed line per key, a SHA-256 line."""
     body = "lantern-pairs-prefs 1\n"
+    for key in sorted(ints or {}):
+        body += "int\t%s\t%d\n" % (key, ints[key])
     for key in sorted(strings):
         body += "string\t%s\t%s\n" % (key, strings[key])
     data = body.encode("utf-8")
@@ -176,13 +183,13 @@ class Watched:
 
 
 class Game:
-    def __init__(self, game, x, size, prefs, frame_stats=None, watch=False, threads=None):
+    def __init__(self, game, x, size, prefs, frame_stats=None, watch=False, threads=None, ints=None, extra_env=None):
         self.home = tempfile.mkdtemp(prefix="lp-bench-")
         self.snapshot = os.path.join(self.home, "automation.json")
         self.x = x
-        write_preferences(self.home, prefs)
+        write_preferences(self.home, prefs, ints)
         env = dict(os.environ, DISPLAY=x.display, LANTERNPAIRS_HOME=self.home, LANTERNPAIRS_AUTOMATION=self.snapshot,
-                   ALSOFT_DRIVERS="none")
+                   ALSOFT_DRIVERS="none", **(extra_env or {}))
         env.pop("XDG_DATA_HOME", None)
         if threads:
             env["LP_NUM_THREADS"] = str(threads)
@@ -561,6 +568,109 @@ def measure_idle(game, seconds, paused=False):
              percentile([r[0] + r[1] + (r[2] or 0) for r in rows.values() if r[1] is not None], 50)))
 
 
+# ---- a feed picture arriving --------------------------------------------------------------
+
+PROMO_FEED_DLL = os.path.join(ROOT, "tools", "PromoFeed", "bin", "Release", "net10.0", "PromoFeed.dll")
+
+
+def png(width, height, colour_type, bit_depth, rows):
+    import struct
+    import zlib
+
+    def chunk(kind, body):
+        return struct.pack(">I", len(body)) + kind + body + struct.pack(">I", zlib.crc32(kind + body) & 0xFFFFFFFF)
+    header = struct.pack(">IIBBBBB", width, height, bit_depth, colour_type, 0, 0, 0)
+    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(rows, 9)) + chunk(b"IEND", b"")
+
+
+def grey_jpeg(width, height):
+    """A baseline JPEG of one grey: every 8x8 block its DC only, two bits a block."""
+    out = b"\xff\xd8" + b"\xff\xdb\x00\x43\x00" + b"\x01" * 64
+    out += bytes([0xFF, 0xC0, 0x00, 0x0B, 8, height >> 8, height & 255, width >> 8, width & 255, 1, 1, 0x11, 0])
+    for table in (0x00, 0x10):
+        out += bytes([0xFF, 0xC4, 0x00, 0x14, table, 1] + [0] * 15 + [0])
+    out += bytes([0xFF, 0xDA, 0x00, 0x08, 1, 1, 0x00, 0, 0x3F, 0])
+    blocks = ((width + 7) // 8) * ((height + 7) // 8)
+    return out + bytes((blocks * 2 + 7) // 8) + b"\xff\xd9"
+
+
+def feed_picture(kind):
+    """The large picture of the feed: the sample's own, or a 4096 x 4096 one of three kinds."""
+    side = 4096
+    if kind == "png":  # one bit a pixel: a few KB
+        return png(side, side, 0, 1, bytes(side * (1 + side // 8)))
+    if kind == "rgba":  # 64 MB of pixels from about 65 KB
+        return png(side, side, 6, 8, bytes(side * (1 + side * 4)))
+    if kind == "jpeg":
+        return grey_jpeg(side, side)
+    return None
+
+
+def measure_promo(game, kinds, repeat, size=(1280, 800), threads=4, feed_dll=PROMO_FEED_DLL):
+    """The frames from the game's start until its promotion panel is up, the feed's large
+    picture the sample's (1200 x 800) or a 4096 x 4096 one. The panel is due at the fifth game
+    start (the ad counter at 4)."""
+    if not os.path.exists(feed_dll):
+        sys.exit("no built PromoFeed at %s (dotnet build -c Release tools/PromoFeed)" % feed_dll)
+    sample = os.path.join(os.path.dirname(feed_dll), "sample")
+    print("A feed picture arriving: %dx%d, LP_NUM_THREADS=%s" % (size[0], size[1], threads or "unset"))
+    for kind in kinds:
+        folder = tempfile.mkdtemp(prefix="lp-feed-")
+        with open(os.path.join(sample, "records.json"), encoding="utf-8") as f:
+            records = json.load(f)
+        shutil.copy(os.path.join(sample, records["records"][0]["icon"]), folder)
+        picture = feed_picture(kind)
+        if picture is None:
+            shutil.copy(os.path.join(sample, records["records"][0]["image"]), folder)
+            described = "the sample's 1200x800 PNG"
+        else:
+            name = "big." + ("jpg" if kind == "jpeg" else "png")
+            with open(os.path.join(folder, name), "wb") as f:
+                f.write(picture)
+            records["records"][0]["image"] = name
+            described = "4096x4096 %s of %d KB" % (kind.upper(), len(picture) // 1024)
+        with open(os.path.join(folder, "records.json"), "w", encoding="utf-8") as f:
+            json.dump(records, f)
+        worst, shown_after = [], []
+        for run in range(repeat):
+            server = subprocess.Popen(["dotnet", "exec", feed_dll, "--folder", folder, "--port", "0"], stdout=subprocess.PIPE,
+                                      stderr=subprocess.DEVNULL, text=True)
+            url = None
+            for line in server.stdout:
+                if line.startswith("Feed: "):
+                    url = line[len("Feed: "):].strip()
+                    break
+            x = Xvfb(*size)
+            stats = tempfile.mktemp(prefix="lp-frames-", suffix=".csv")
+            urls = tempfile.mktemp(prefix="lp-urls-")
+            g = Game(game, x, size, {}, frame_stats=stats, threads=threads, ints={"AdsCounter": 4},
+                     extra_env={"LANTERNPAIRS_PROMO_SERVER": url, "LANTERNPAIRS_URL_LOG": urls})
+            try:
+                g.open_layout(0)
+                first = g.wait(lambda s: s.get("scene") == "GameScene")["frame"]
+                started = time.time()
+                up = g.wait(lambda s: (s.get("promo") or {}).get("shown") is True, timeout=60)["frame"]
+                shown_after.append(time.time() - started)
+                time.sleep(0.5)
+            finally:
+                g.stop()
+                x.close()
+                server.kill()
+                server.wait()
+            rows = read_frames(stats)
+            os.remove(stats)
+            # The scene's first two frames build the board behind its cover; the rest up to the
+            # panel at rest are the frames a player sees while the feed arrives.
+            frames = [rows[f] for f in range(first + 2, up + 1) if f in rows]
+            whole = [r[0] + (r[1] or 0) + (r[2] or 0) for r in frames]
+            worst.append(max(whole))
+            print("  %s, run %d: panel up %.2f s after the scene, frames %d..%d, worst %.1f ms (update %.1f), p99 %.1f ms, p50 %.1f ms, over 100 ms: %d"
+                  % (described, run + 1, shown_after[-1], first + 2, up, max(whole), max(r[0] for r in frames), percentile(whole, 99),
+                     percentile(whole, 50), sum(1 for v in whole if v >= 100)))
+        print("%s: worst frame per run %s ms, median %.1f ms" % (described, ", ".join("%.1f" % w for w in worst), median(worst)))
+        shutil.rmtree(folder, ignore_errors=True)
+
+
 def machine():
     model = "?"
     try:
@@ -582,7 +692,9 @@ def machine():
 
 def main():
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    ap.add_argument("what", nargs="?", choices=["frames", "idle", "start", "all"], default="all")
+    ap.add_argument("what", nargs="?", choices=["frames", "idle", "start", "promo", "all"], default="all")
+    ap.add_argument("--pictures", default="sample,png,jpeg,rgba", help="promo: the feed's large pictures, comma-separated")
+    ap.add_argument("--feed", default=PROMO_FEED_DLL, help="promo: the built PromoFeed.dll")
     ap.add_argument("--game", default=DEFAULT_GAME, help="folder of the built game")
     ap.add_argument("--repeat", type=int, default=3, help="runs of the frame-time measurement")
     ap.add_argument("--size", default="1920x1080", help="window and screen size for the frame times")
@@ -601,6 +713,9 @@ def main():
     machine()
     if a.what in ("frames", "all"):
         measure_frames(a.game, a.repeat, a.keep, tuple(int(v) for v in a.size.split("x")), a.threads or None)
+    if a.what == "promo":
+        measure_promo(a.game, a.pictures.split(","), a.repeat, tuple(int(v) for v in a.size.split("x")) if a.size != "1920x1080" else (1280, 800),
+                      a.threads or None, a.feed)
     if a.what == "start":
         if not os.path.exists(BENCH_DLL):
             sys.exit("no built bench tool (dotnet build -c Release bench/LanternPairs.Bench)")

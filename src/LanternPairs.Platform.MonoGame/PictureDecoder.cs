@@ -1,3 +1,5 @@
+using LanternPairs.Platform.Net;
+using LanternPairs.Platform.Rendering;
 using StbImageSharp;
 using EngineTexture = LanternPairs.Platform.Rendering.Texture;
 
@@ -26,7 +28,7 @@ public static class PictureDecoder
     /// </summary>
     public static void Prefetch(EngineTexture texture)
     {
-        if (texture.BackendHandle != null) return;
+        if (texture.BackendHandle != null || texture.Pixels != null) return;
         bool mipmaps = texture.UseMipmaps;
         texture.BackendHandle = new PendingPicture(Task.Run(() => Decode(texture, mipmaps)));
     }
@@ -37,18 +39,10 @@ public static class PictureDecoder
     /// </summary>
     internal static DecodedPicture Decode(EngineTexture texture, bool mipmaps)
     {
+        // Decoded on a worker already: only the upload is left.
+        if (texture.Pixels is { } pixels) return new DecodedPicture(texture.Width, texture.Height, [pixels]) { Opaque = texture.Opaque };
         byte[] bytes = texture.Data ?? File.ReadAllBytes(texture.FilePath ?? throw new InvalidOperationException("a picture with neither bytes nor file"));
-        ImageResult image;
-        try
-        {
-            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException and not InvalidOperationException)
-        {
-            // The decoder reports a damaged picture as a plain Exception.
-            throw new InvalidOperationException(e.Message, e);
-        }
-        if (image?.Data == null || image.Width <= 0 || image.Height <= 0) throw new InvalidOperationException("not a picture");
+        var image = DecodeRgba(bytes);
         bool opaque = Premultiply(image.Data);
         var levels = new List<byte[]> { image.Data };
         if (mipmaps)
@@ -62,6 +56,104 @@ public static class PictureDecoder
             }
         }
         return new DecodedPicture(image.Width, image.Height, levels) { Opaque = opaque };
+    }
+
+    static ImageResult DecodeRgba(byte[] bytes)
+    {
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException and not InvalidOperationException)
+        {
+            // The decoder reports a damaged picture as a plain Exception.
+            throw new InvalidOperationException(e.Message, e);
+        }
+        if (image?.Data == null || image.Width <= 0 || image.Height <= 0) throw new InvalidOperationException("not a picture");
+        return image;
+    }
+
+    /// <summary>
+    /// Decodes a picture from elsewhere (a feed) to premultiplied RGBA no larger than the box it
+    /// is shown in. The size in its header is judged first: one past
+    /// <paramref name="maxSide"/> a side, or of no pixels, is refused before any pixel is made.
+    /// </summary>
+    public static EngineTexture DecodeToFit(byte[] encoded, int maxWidth, int maxHeight, int maxSide = PictureCheck.DefaultMaxSide)
+    {
+        ArgumentNullException.ThrowIfNull(encoded);
+        var size = PictureCheck.HeaderSize(encoded) ?? throw new InvalidOperationException("not a PNG or JPEG picture");
+        if (PictureCheck.SizeProblem(size.Width, size.Height, maxSide) is { } problem) throw new InvalidOperationException(problem);
+
+        var image = DecodeRgba(encoded);
+        // The decoder must make what the header promised; anything else is a lie about its size.
+        if (image.Width != size.Width || image.Height != size.Height)
+            throw new InvalidOperationException($"picture header says {size.Width}x{size.Height}, its data {image.Width}x{image.Height}");
+        bool opaque = Premultiply(image.Data);
+        var (w, h) = PictureFit.Size(image.Width, image.Height, maxWidth, maxHeight);
+        byte[] pixels = w == image.Width && h == image.Height ? image.Data : Shrink(image.Data, image.Width, image.Height, w, h);
+        return EngineTexture.FromPixels(w, h, pixels, opaque);
+    }
+
+    /// <summary>
+    /// Area average from <paramref name="w"/> × <paramref name="h"/> down to <paramref name="nw"/> ×
+    /// <paramref name="nh"/>: each new texel is the mean of the source it covers, partial texels
+    /// by their share, rows first, then columns. Premultiplied, so colour and coverage average together.
+    /// </summary>
+    internal static byte[] Shrink(byte[] src, int w, int h, int nw, int nh)
+    {
+        if (nw > w || nh > h || nw <= 0 || nh <= 0) throw new ArgumentOutOfRangeException(nameof(nw), "only shrinks");
+        var across = Spans(w, nw);
+        var down = Spans(h, nh);
+        // Rows first: h rows of nw texels, kept as sums.
+        var rows = new float[(long)h * nw * 4];
+        Parallel.For(0, h, y =>
+        {
+            int s = y * w * 4, d = y * nw * 4;
+            for (int x = 0; x < nw; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                foreach (var (i, weight) in across[x])
+                {
+                    int o = s + i * 4;
+                    r += src[o] * weight; g += src[o + 1] * weight; b += src[o + 2] * weight; a += src[o + 3] * weight;
+                }
+                int t = d + x * 4;
+                rows[t] = r; rows[t + 1] = g; rows[t + 2] = b; rows[t + 3] = a;
+            }
+        });
+        var dst = new byte[nw * nh * 4];
+        Parallel.For(0, nh, y =>
+        {
+            int d = y * nw * 4;
+            for (int k = 0; k < nw * 4; k++)
+            {
+                float sum = 0;
+                foreach (var (i, weight) in down[y]) sum += rows[(long)i * nw * 4 + k] * weight;
+                dst[d + k] = (byte)Math.Clamp((int)(sum + 0.5f), 0, 255);
+            }
+        });
+        return dst;
+    }
+
+    /// <summary>For each of <paramref name="to"/> texels, the source texels it covers and their weights (summing to one).</summary>
+    static (int Index, float Weight)[][] Spans(int from, int to)
+    {
+        var spans = new (int, float)[to][];
+        double step = (double)from / to;
+        for (int j = 0; j < to; j++)
+        {
+            double start = j * step, end = Math.Min(from, (j + 1) * step);
+            int first = (int)start, last = Math.Min(from - 1, (int)Math.Ceiling(end) - 1);
+            var list = new (int, float)[last - first + 1];
+            for (int i = first; i <= last; i++)
+            {
+                double cover = Math.Min(end, i + 1) - Math.Max(start, i);
+                list[i - first] = (i, (float)(cover / step));
+            }
+            spans[j] = list;
+        }
+        return spans;
     }
 
     /// <summary>
@@ -108,4 +200,11 @@ public static class PictureDecoder
 internal sealed class PendingPicture(Task<DecodedPicture> task)
 {
     public Task<DecodedPicture> Task { get; } = task;
+}
+
+/// <summary>The backend's decoder for pictures from elsewhere, in the engine's services.</summary>
+public sealed class FittingPictureDecoder : IPictureDecoder
+{
+    public EngineTexture DecodeToFit(byte[] encoded, int maxWidth, int maxHeight) =>
+        PictureDecoder.DecodeToFit(encoded, maxWidth, maxHeight);
 }

@@ -101,4 +101,57 @@ public class PictureDecoderTests
         var pending = Assert.IsType<PendingPicture>(first);
         Assert.Equal(8, (await pending.Task).Width);
     }
+
+    [Fact]
+    public void A_picture_shrinks_by_the_mean_of_the_texels_each_new_one_covers()
+    {
+        // 3×1 to 2×1: the middle texel is shared half and half.
+        var src = new byte[] { 0, 0, 0, 0, 90, 90, 90, 90, 180, 180, 180, 180 };
+        Assert.Equal(new byte[] { 30, 30, 30, 30, 150, 150, 150, 150 }, PictureDecoder.Shrink(src, 3, 1, 2, 1));
+
+        // 2×2 to 1×1: all four at a quarter each.
+        var square = new byte[] { 0, 0, 0, 255, 100, 0, 0, 255, 0, 100, 0, 255, 100, 100, 200, 255 };
+        Assert.Equal(new byte[] { 50, 50, 50, 255 }, PictureDecoder.Shrink(square, 2, 2, 1, 1));
+    }
+
+    [Theory]
+    [InlineData(840, 330, 8, 8)] // a picture smaller than its box keeps its size
+    [InlineData(4, 4, 4, 4)]
+    [InlineData(6, 2, 2, 2)]
+    [InlineData(0, 0, 8, 8)]     // a box of no size gives no reason to shrink
+    public void A_feed_picture_is_decoded_to_fit_its_box_and_never_enlarged(int boxW, int boxH, int w, int h)
+    {
+        var fitted = PictureDecoder.DecodeToFit(Png, boxW, boxH);
+        Assert.Equal((w, h), (fitted.Width, fitted.Height));
+        Assert.Equal(w * h * 4, fitted.Pixels!.Length);
+        Assert.Null(fitted.Data);
+        Assert.False(fitted.UseMipmaps);
+        Assert.False(fitted.Opaque);
+    }
+
+    [Theory]
+    [InlineData(4097, 1, "picture too large: 4097x1")]
+    [InlineData(1, 65535, "picture too large: 1x65535")]
+    [InlineData(0, 0, "picture has no pixels")]
+    public void A_feed_picture_past_the_side_cap_is_refused_from_its_header(int w, int h, string why)
+    {
+        // A header alone, with no pixel data: the decoder would fail on it, the refusal comes first.
+        var header = Png[..33].ToArray();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(16), w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(20), h);
+        var e = Assert.Throws<InvalidOperationException>(() => PictureDecoder.DecodeToFit(header, 840, 330));
+        Assert.Equal(why, e.Message);
+    }
+
+    [Fact]
+    public void A_picture_decoded_on_a_worker_is_only_uploaded()
+    {
+        var pixels = new byte[2 * 1 * 4];
+        var texture = Texture.FromPixels(2, 1, pixels, opaque: true);
+        PictureDecoder.Prefetch(texture);
+        Assert.Null(texture.BackendHandle);
+        var decoded = PictureDecoder.Decode(texture, mipmaps: true);
+        Assert.Same(pixels, Assert.Single(decoded.Levels));
+        Assert.True(decoded.Opaque);
+    }
 }

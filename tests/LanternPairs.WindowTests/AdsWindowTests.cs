@@ -45,8 +45,10 @@ public sealed class AdsWindowTests(ITestOutputHelper output) : IDisposable
         var promo = snap.Root["promo"]!;
         Assert.Equal("Koi Garden", (string?)promo["title"]);
         Assert.StartsWith("Guide the koi home", (string?)promo["description"]);
-        Assert.Equal((1200, 800), ((int)promo["image"]!["w"]!, (int)promo["image"]!["h"]!));
-        Assert.Equal((256, 256), ((int)promo["icon"]!["w"]!, (int)promo["icon"]!["h"]!));
+        // The served 1200 × 800 picture and 256² icon, decoded at the size their places show them
+        // at 1280 × 800: 840 × 330 (the picture swells by a tenth, so 924 × 363) and 160 × 160.
+        Assert.Equal((544, 363), ((int)promo["image"]!["w"]!, (int)promo["image"]!["h"]!));
+        Assert.Equal((160, 160), ((int)promo["icon"]!["w"]!, (int)promo["icon"]!["h"]!));
         Assert.Equal("store_badge", (string?)promo["download"]);
         Assert.Contains("200 /api/feed.php?pid=com.tarvik.lanternpairs&ver=1&os=android&uid=", feed.Output);
         Assert.Contains("&sw=1280&sh=800", feed.Output);

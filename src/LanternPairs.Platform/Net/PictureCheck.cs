@@ -6,8 +6,8 @@ namespace LanternPairs.Platform.Net;
 /// <summary>
 /// Looks at picture bytes from the network before anyone decodes them: only PNG and baseline or
 /// progressive JPEG pass, with a sane pixel size, and a PNG must be whole (every chunk's checksum
-/// right, the image data inflating to exactly the rows its header promises). The backend decodes
-/// on first draw, so whatever passes here must not be able to fail there.
+/// right, the image data inflating to exactly the rows its header promises). What passes is
+/// decoded on a worker, shrunk to the size it is shown at, before the frame ever sees it.
 /// </summary>
 public static class PictureCheck
 {
@@ -28,6 +28,33 @@ public static class PictureCheck
     /// </summary>
     public static string? SizeProblem(long width, long height, int maxSide = DefaultMaxSide) =>
         SizeOk(width, height, maxSide, out var error) ? null : error;
+
+    /// <summary>
+    /// The pixel size a PNG or JPEG header names, read from the header alone (nothing inflated
+    /// or decoded, nothing judged), or none when no size can be found.
+    /// </summary>
+    public static (long Width, long Height)? HeaderSize(ReadOnlySpan<byte> data)
+    {
+        if (data.Length >= 24 && data[..8].SequenceEqual(PngMagic) && data.Slice(12, 4).SequenceEqual("IHDR"u8))
+            return (BinaryPrimitives.ReadUInt32BigEndian(data[16..]), BinaryPrimitives.ReadUInt32BigEndian(data[20..]));
+        if (data.Length < 3 || data[0] != 0xFF || data[1] != 0xD8 || data[2] != 0xFF) return null;
+        int pos = 2;
+        while (pos + 4 <= data.Length && data[pos] == 0xFF)
+        {
+            byte marker = data[pos + 1];
+            if (marker == 0xFF) { pos++; continue; }
+            if (marker is 0xD8 or 0x01 or (>= 0xD0 and <= 0xD7)) { pos += 2; continue; }
+            if (marker is 0xD9 or 0xDA) return null;
+            int length = BinaryPrimitives.ReadUInt16BigEndian(data[(pos + 2)..]);
+            if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC)
+                return pos + 9 <= data.Length
+                    ? (BinaryPrimitives.ReadUInt16BigEndian(data[(pos + 7)..]), BinaryPrimitives.ReadUInt16BigEndian(data[(pos + 5)..]))
+                    : null;
+            if (length < 2) return null;
+            pos += 2 + length;
+        }
+        return null;
+    }
 
     static ReadOnlySpan<byte> PngMagic => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace LanternPairs.Platform.Rendering;
 
 /// <summary>
-/// A picture the backend can draw: a PNG file of the packed resources or decoded bytes from
-/// elsewhere. The engine layer only knows its size; the backend uploads it when first drawn.
+/// A picture the backend can draw: a PNG file of the packed resources, encoded bytes from
+/// elsewhere, or pixels already decoded (and scaled) on a worker. The engine layer only knows
+/// its size; the backend uploads it when first drawn.
 /// </summary>
 public sealed class Texture
 {
@@ -15,6 +16,25 @@ public sealed class Texture
         FilePath = filePath;
         Data = data;
     }
+
+    /// <summary>
+    /// A picture already decoded: <paramref name="pixels"/> holds premultiplied RGBA, row by row
+    /// from the top, <paramref name="width"/> × <paramref name="height"/> texels. The frame that
+    /// first draws it only uploads it.
+    /// </summary>
+    public static Texture FromPixels(int width, int height, byte[] pixels, bool opaque)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (width <= 0 || height <= 0 || pixels.Length != (long)width * height * 4)
+            throw new ArgumentException($"{pixels.Length} bytes are no {width}x{height} RGBA picture", nameof(pixels));
+        return new Texture(width, height) { Pixels = pixels, Opaque = opaque, UseMipmaps = false };
+    }
+
+    /// <summary>Decoded premultiplied RGBA, for pictures made by <see cref="FromPixels"/>.</summary>
+    public byte[]? Pixels { get; private init; }
+
+    /// <summary>For decoded pixels: every texel fully covered.</summary>
+    public bool Opaque { get; private init; }
 
     public int Width { get; }
     public int Height { get; }

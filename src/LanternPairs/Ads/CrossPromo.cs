@@ -65,6 +65,9 @@ public sealed class CrossPromo : Controller
 
     TaskHandle? moveUp;
 
+    /// <summary>How far the large picture swells when the feed asks it to.</summary>
+    const float ImageSwell = 1.1f;
+
     // The card has begun to rise: from then on the player sees the panel, the board beneath is
     // blocked and the game clock stands still until the panel is gone.
     bool risen;
@@ -255,22 +258,31 @@ public sealed class CrossPromo : Controller
             ReadFeed(feed.Text ?? "");
             if (imageUrl != null && clickURL != null && iconUrl != null)
             {
+                // Each picture is decoded and shrunk to its place on a worker while the next one
+                // downloads; the frame only ever uploads what is ready at the size it is shown.
                 var image = Http.Get(imageUrl, HttpBody.Picture);
                 while (!image.IsDone) yield return Wait.EndOfFrame;
                 if (closing) yield break;
-                if (image.Error == null && image.Picture != null && promoImage != null)
-                {
-                    imageSprite = MakeSprite("PromoImage", image.Picture);
-                    promoImage.Sprite = imageSprite;
-                }
+                // A swelling picture is shown up to its swell's size at the peak: decoded for that.
+                float swell = animateImage == "true" ? ImageSwell : 1f;
+                var imageFit = image.Error == null && image.Picture != null && promoImage != null ? Fit(image.Picture, promoImage, swell) : null;
 
                 var icon = Http.Get(iconUrl, HttpBody.Picture);
                 while (!icon.IsDone) yield return Wait.EndOfFrame;
                 if (closing) yield break;
-                if (icon.Error == null && icon.Picture != null && promoIcon != null)
+                var iconFit = icon.Error == null && icon.Picture != null && promoIcon != null ? Fit(icon.Picture, promoIcon, 1f) : null;
+
+                while (imageFit is { IsCompleted: false } || iconFit is { IsCompleted: false }) yield return Wait.EndOfFrame;
+                if (closing) yield break;
+                if (Fitted(imageFit) is { } imageTexture)
                 {
-                    iconSprite = MakeSprite("PromoIcon", icon.Picture);
-                    promoIcon.Sprite = iconSprite;
+                    imageSprite = MakeSprite("PromoImage", imageTexture);
+                    promoImage!.Sprite = imageSprite;
+                }
+                if (Fitted(iconFit) is { } iconTexture)
+                {
+                    iconSprite = MakeSprite("PromoIcon", iconTexture);
+                    promoIcon!.Sprite = iconSprite;
                 }
             }
         }
@@ -280,7 +292,7 @@ public sealed class CrossPromo : Controller
             if (titleLabel != null) titleLabel.Text = title;
             if (descriptionLabel != null) descriptionLabel.Text = description;
             if (storeButton == "true") UseStoreButton();
-            if (animateImage == "true" && promoImage != null) StartTask(Blink(promoImage.Element, 1.1f, 10f, true));
+            if (animateImage == "true" && promoImage != null) StartTask(Blink(promoImage.Element, ImageSwell, 10f, true));
             if (animateButton == "true" && promoDownload != null) StartTask(Blink(promoDownload.Element, 1.02f, 0.6f, false));
             HoldClock();
             moveUp = StartTask(MoveUp(content!.Rect!, 0.35f));
@@ -294,6 +306,29 @@ public sealed class CrossPromo : Controller
     }
 
     static Sprite MakeSprite(string name, Texture picture) => new(name, picture, null, 100f, Vector2.Zero);
+
+    /// <summary>
+    /// Starts decoding <paramref name="picture"/> on a worker at the size <paramref name="place"/>
+    /// shows it in pixels, times <paramref name="scale"/>. Without a decoder (no window) the checked bytes are used as they came.
+    /// </summary>
+    Task<Texture> Fit(Texture picture, Image place, float scale)
+    {
+        var decoder = Engine.GetService<IPictureDecoder>();
+        if (decoder == null || picture.Data is not { } bytes) return Task.FromResult(picture);
+        var box = place.Rect.ScreenRect;
+        float width = box.Width * scale, height = box.Height * scale;
+        return Task.Run(() => decoder.DecodeToFit(bytes, (int)MathF.Round(width), (int)MathF.Round(height)));
+    }
+
+    /// <summary>The decoded picture, or none (logged) when it could not be decoded.</summary>
+    Texture? Fitted(Task<Texture>? fit)
+    {
+        if (fit == null) return null;
+        if (fit.IsCompletedSuccessfully) return fit.Result;
+        var why = fit.Exception?.InnerException;
+        Engine.Log.Write("PROMO: picture not decoded: " + (why?.Message ?? "cancelled"));
+        return null;
+    }
 
     /// <summary>Reads the records in order; each overwrites what the one before left, a missing attribute ends its record.</summary>
     void ReadFeed(string text)

@@ -57,4 +57,25 @@ public class PictureCheckTests
     {
         Assert.Equal((640, 480), PictureCheck.Inspect(Pictures.JpegShape(640, 480, frameMarker: 0xC2), 4096, out _));
     }
+
+    public static TheoryData<string, byte[], long, long> HeaderRows => new()
+    {
+        { "png", Pictures.Png(12, 34), 12, 34 },
+        { "png past the cap", Pictures.PngWith(100_000, 3, Pictures.RgbaRows(1, 1)), 100_000, 3 },
+        { "png of no pixels", Pictures.PngWith(0, 0, Pictures.RgbaRows(1, 1)), 0, 0 },
+        { "baseline jpeg", Pictures.JpegShape(640, 480), 640, 480 },
+        { "progressive jpeg", Pictures.JpegShape(1, 65535, frameMarker: 0xC2), 1, 65535 },
+        { "jpeg with its tables first", Pictures.GreyJpeg(4096, 4096), 4096, 4096 },
+        { "jpeg cut before its frame", Pictures.JpegShape(640, 480)[..22], -1, -1 },
+        { "neither", "GIF89a, or so it says"u8.ToArray(), -1, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeaderRows))]
+    public void The_size_a_header_names_is_read_without_judging_or_inflating(string what, byte[] data, long w, long h)
+    {
+        var size = PictureCheck.HeaderSize(data);
+        if (w < 0) Assert.True(size == null, what);
+        else Assert.Equal((w, h), size);
+    }
 }

@@ -11,6 +11,20 @@ public static class Pictures
     public static byte[] Png(int width, int height, bool interlaced = false) =>
         PngWith(width, height, RgbaRows(width, height, interlaced), interlaced);
 
+    /// <summary>An RGBA PNG of one colour that a decoder reads: each row starts with filter 0.</summary>
+    public static byte[] DecodablePng(int width, int height, byte r = 200, byte g = 100, byte b = 50, byte a = 255)
+    {
+        int stride = 1 + width * 4;
+        var rows = new byte[(long)height * stride];
+        for (long y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                long o = y * stride + 1 + x * 4;
+                rows[o] = r; rows[o + 1] = g; rows[o + 2] = b; rows[o + 3] = a;
+            }
+        return PngWith(width, height, rows);
+    }
+
     /// <summary>A PNG whose header claims <paramref name="width"/>×<paramref name="height"/> around the given image data.</summary>
     public static byte[] PngWith(int width, int height, byte[] rawRows, bool interlaced = false, int colorType = 6, int bitDepth = 8)
     {
@@ -90,6 +104,34 @@ public static class Pictures
         ms.Write([0xFF, 0xDA, 0x00, 0x08, 1, 1, 0, 0, 0x3F, 0]);
         ms.Write([0x12, 0x34, 0x56]);
         if (withEnd) ms.Write([0xFF, 0xD9]);
+        return ms.ToArray();
+    }
+
+    /// <summary>
+    /// A real baseline JPEG of one grey: one component, every 8×8 block its DC only, coded by
+    /// Huffman tables of a single one-bit code each, so a block costs two bits and a 4096² picture
+    /// is 64 KB of scan. <paramref name="scanBytes"/> cuts the scan short (a file that lies about
+    /// how much it holds).
+    /// </summary>
+    public static byte[] GreyJpeg(int width, int height, int? scanBytes = null)
+    {
+        var ms = new MemoryStream();
+        ms.Write([0xFF, 0xD8]);
+        var dqt = new byte[2 + 1 + 64];
+        BinaryPrimitives.WriteUInt16BigEndian(dqt, (ushort)dqt.Length);
+        Array.Fill(dqt, (byte)1, 3, 64);
+        ms.Write([0xFF, 0xDB]);
+        ms.Write(dqt);
+        ms.Write([0xFF, 0xC0, 0x00, 0x0B, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 1, 1, 0x11, 0]);
+        // DC table 0 and AC table 0: one code of length 1, for category 0 and for end-of-block.
+        foreach (byte tableClass in new byte[] { 0x00, 0x10 })
+        {
+            ms.Write([0xFF, 0xC4, 0x00, 0x14, tableClass, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0x00]);
+        }
+        ms.Write([0xFF, 0xDA, 0x00, 0x08, 1, 1, 0x00, 0, 0x3F, 0]);
+        long blocks = (long)((width + 7) / 8) * ((height + 7) / 8);
+        ms.Write(new byte[scanBytes ?? (int)((blocks * 2 + 7) / 8)]);
+        ms.Write([0xFF, 0xD9]);
         return ms.ToArray();
     }
 
