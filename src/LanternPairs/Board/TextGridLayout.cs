@@ -14,6 +14,12 @@ internal static class TextGridLayout
 {
     public const string Header = "kmahjongg-layout-v1.1";
 
+    /// <summary>The older header: the grid follows at once, always of the default size.</summary>
+    public const string HeaderV10 = "kmahjongg-layout-v1.0";
+
+    /// <summary>What every header of the format starts with, before its version.</summary>
+    const string HeaderStem = "kmahjongg-layout-v";
+
     /// <summary>The grid of a file without a header.</summary>
     public const int DefaultWidth = 32, DefaultHeight = 16, DefaultDepth = 5;
 
@@ -38,7 +44,7 @@ internal static class TextGridLayout
         if (text.Length > MaxCharacters)
             throw new LayoutFormatException($"the file has more than {MaxCharacters} characters");
 
-        var lines = text.Split('\n');
+        var lines = text.TrimStart('\uFEFF').Split('\n');
         int at = 0;
         int width = DefaultWidth, height = DefaultHeight, depth = DefaultDepth;
 
@@ -49,7 +55,16 @@ internal static class TextGridLayout
         string Clean(int i) => lines[i].TrimEnd('\r', ' ', '\t');
 
         while (at < lines.Length && Skipped(Clean(at))) at++;
-        if (at < lines.Length && Clean(at) == Header)
+        if (at < lines.Length && Clean(at) == HeaderV10)
+        {
+            at++;
+        }
+        else if (at < lines.Length && Clean(at).StartsWith(HeaderStem, StringComparison.Ordinal) && Clean(at) != Header)
+        {
+            throw new LayoutFormatException(
+                $"the header names version \"{Shorten(Clean(at)[HeaderStem.Length..])}\", and only 1.0 and 1.1 are known{LayoutFile.At(at + 1)}");
+        }
+        else if (at < lines.Length && Clean(at) == Header)
         {
             at++;
             bool w = false, h = false, d = false;

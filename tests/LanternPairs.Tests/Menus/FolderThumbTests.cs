@@ -32,6 +32,7 @@ public sealed class FolderThumbTests : IDisposable
         h.Engine.SetService(new LanternPairs.Board.LayoutFolder(folder));
         h.Prefs.SetInt(PrefKeys.Played("layouts/terrace.layout"), 4);
         h.StartSettled(ShapesScene.Name);
+        h.ShowFolder();
 
         var cells = h.Controller<ShapesScene>().content.Children.ToList();
         Assert.Equal(45, cells.Count);
@@ -53,6 +54,7 @@ public sealed class FolderThumbTests : IDisposable
         using var h = new MenuHarness();
         h.Engine.SetService(new LanternPairs.Board.LayoutFolder(folder));
         h.StartSettled(ShapesScene.Name);
+        h.ShowFolder();
         var chooser = h.Controller<ShapesScene>();
 
         chooser.OnThumbClickListener("layouts/odd.layout");
