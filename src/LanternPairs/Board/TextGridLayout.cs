@@ -3,9 +3,11 @@ using System.Globalization;
 namespace LanternPairs.Board;
 
 /// <summary>
-/// The plain text grid format for layouts that players bring: an optional header with the
-/// grid's width and height in half-tile cells and its depth in layers, then for every layer,
-/// from the table up, its rows of cells. A tile fills a block of 2 × 2 cells and is known by
+/// The plain text grid format for layouts that players bring: an optional header line, in its
+/// newer version followed by the grid's width and height in half-tile cells and its depth in
+/// layers (the older one names no size: its grid is always the default), then for every
+/// layer, from the table up, its rows of cells. A header of any other version is refused by
+/// name, not read as a row. A tile fills a block of 2 × 2 cells and is known by
 /// the <c>1</c> at the block's top-left; <c>2</c>, <c>3</c> and <c>4</c> mark its other corners
 /// and <c>.</c> an empty cell. Half-cell offsets between blocks give the half-tile shifts.
 /// The file names no faces, so its deals are always fresh.

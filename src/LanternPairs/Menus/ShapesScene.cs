@@ -20,7 +20,8 @@ namespace LanternPairs.Menus;
 
 /// <summary>
 /// The layout chooser: the 42 layouts as a scrolling grid of previews, each with its
-/// games-played count once it has been played. A tap stores the layout and where the grid was
+/// games-played count once it has been played, then those of the player's folder as a worker
+/// reads them. A tap stores the layout and where the grid was
 /// scrolled, reports the choice and opens the game; back returns to the main menu, and the
 /// next visit opens the grid where the last pick left it.
 /// </summary>
