@@ -62,6 +62,19 @@ public sealed class HostileLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_layout_whose_only_layer_is_numbered_999_is_dealt_as_one_layer_on_the_table()
+    {
+        File.Copy(Path.Combine(Fixtures, "far-layer.xml"), Path.Combine(folder, "far-layer.xml"));
+        using var h = BoardHarness.Create(null);
+        h.Engine.SetService(new LayoutFolder(folder));
+        h.Prefs.SetString(PrefKeys.Shape, LayoutFolder.KeyOf("far-layer.xml"));
+        h.LoadUntilDealt();
+        Assert.Equal(2, h.Scene.tiles.Count);
+        Assert.All(h.Scene.tiles, t => Assert.Equal(0, t.layer));
+        Assert.Equal(1, BoardRules.CountFreePairs(GameScene.PlacesOf(h.Scene.tiles)));
+    }
+
+    [Fact]
     public void Shape0_with_one_face_changed_is_refused_for_the_face_left_without_a_partner()
     {
         string shape0 = File.ReadAllText(Path.Combine(GameHarness.ResourcesRoot, "Shapes", "Shape0.xml"));
