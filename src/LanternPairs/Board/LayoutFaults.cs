@@ -22,6 +22,60 @@ internal static class LayoutFaults
     /// </summary>
     public static IEnumerable<string> Of(LayoutFile layout)
     {
+        bool any = false;
+        foreach (var fault in OfShape(layout))
+        {
+            any = true;
+            yield return fault;
+        }
+        // Whether it can be cleared is asked only of a layout that stands.
+        if (any) yield break;
+        if (layout.FromXml && OfFaces(layout.Places.Select(p => p.Type)) is { } faces) yield return faces;
+        else if (OfClearing(layout) is { } clearing) yield return clearing;
+    }
+
+    /// <summary>How long the clearing check may search one layout; a board it cannot judge in time is let through.</summary>
+    static SolveBudget Budget => new(200_000, TimeSpan.FromMilliseconds(500));
+
+    /// <summary>
+    /// The fault of a face list in which some face cannot find a partner: an odd count of the
+    /// faces that pair with each other (a flower pairs with every flower).
+    /// </summary>
+    public static string? OfFaces(IEnumerable<string> faces)
+    {
+        foreach (var kind in faces.GroupBy(BoardSolver.PairKind, StringComparer.Ordinal).OrderBy(k => k.Key, StringComparer.Ordinal))
+        {
+            int n = kind.Count();
+            if (n % 2 != 0)
+                return $"the face {kind.Key} is placed {n.ToString(CultureInfo.InvariantCulture)} times, an odd count that cannot all pair";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// What the solver says against the layout, or none: places that no deal can clear (a stack
+    /// that is never free two at a time), or, for a file that names its faces, a deal that
+    /// cannot be cleared as named. A board the search cannot judge within its budget passes.
+    /// </summary>
+    public static string? OfClearing(LayoutFile layout)
+    {
+        var board = layout.Renumbered();
+        var places = board.Places
+            .Select(p => new TilePlace(new System.Numerics.Vector2(p.X, p.Y), int.Parse(p.LayerId, NumberStyles.None, CultureInfo.InvariantCulture)))
+            .ToList();
+        var relations = FreeRelations.Of(places);
+        // A fixed order, so a file is judged the same on every start.
+        var any = BoardSolver.SolveAtRandom(relations, new int[places.Count], Budget, new Random(1));
+        if (any.Outcome == SolveOutcome.NotClearable)
+            return "no deal can clear these places: some tiles are never free two at a time";
+        if (!layout.FromXml || any.Outcome != SolveOutcome.Clearable) return null;
+        var named = BoardSolver.Solve(relations, BoardSolver.PairKinds([.. board.Places.Select(p => p.Type)]), null, Budget);
+        return named.Outcome == SolveOutcome.NotClearable ? "the faces the file names cannot be cleared in any order" : null;
+    }
+
+    /// <summary>The faults of the places themselves: ids, names, count and overlaps.</summary>
+    static IEnumerable<string> OfShape(LayoutFile layout)
+    {
         var places = layout.Places;
         if (layout.FromXml)
         {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Xml;
-using System.Xml.Linq;
 
 namespace LanternPairs.Board;
 
@@ -53,78 +52,125 @@ internal sealed class LayoutFile
     /// <summary>A layout of places only, made by a reader of another format.</summary>
     internal static LayoutFile OfPlaces(int layers, List<LayoutPlace> places) => new(layers, places, fromXml: false);
 
+    /// <summary>Deeper than any layout: a set holds layers, a layer holds tiles. A file nested
+    /// far deeper is refused as it is read, before the reader's cost grows with the depth.</summary>
+    public const int MaxDepth = 8;
+
     /// <summary>Reads a layout text. Throws <see cref="LayoutFormatException"/> for any fault.</summary>
     public static LayoutFile Parse(string text)
     {
-        XDocument doc;
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            IgnoreComments = true,
+            IgnoreProcessingInstructions = true,
+            IgnoreWhitespace = true,
+            MaxCharactersInDocument = MaxCharacters,
+        };
+        int layers = 0;
+        var places = new List<LayoutPlace>();
+        // The first fault of the content; the document is still read to its end, so a file that
+        // is not well-formed is named as such, whatever its content says first.
+        string? fault = null;
         try
         {
-            var settings = new XmlReaderSettings
-            {
-                DtdProcessing = DtdProcessing.Prohibit,
-                XmlResolver = null,
-                IgnoreComments = true,
-                IgnoreProcessingInstructions = true,
-                IgnoreWhitespace = true,
-                MaxCharactersInDocument = MaxCharacters,
-            };
             using var reader = XmlReader.Create(new StringReader(text), settings);
-            doc = XDocument.Load(reader, LoadOptions.SetLineInfo);
+            var lines = (IXmlLineInfo)reader;
+            string? layerId = null;
+            bool rootSeen = false;
+            while (reader.Read())
+            {
+                if (reader.NodeType != XmlNodeType.Element) continue;
+                int line = lines.HasLineInfo() ? lines.LineNumber : 0;
+                if (reader.Depth >= MaxDepth)
+                    throw new LayoutFormatException($"elements nested more than {MaxDepth} deep{At(line)}");
+                if (fault != null) continue;
+                switch (reader.Depth)
+                {
+                    case 0:
+                        rootSeen = true;
+                        if (!Named(reader, "set"))
+                        {
+                            string ns = reader.NamespaceURI.Length > 0 ? "{" + reader.NamespaceURI + "}" : "";
+                            fault = $"the root element is <{ns}{reader.LocalName}>, not <set>{At(line)}";
+                            break;
+                        }
+                        layers = ReadInt(reader, "layers", line, ref fault);
+                        if (fault == null && (layers < 0 || layers > MaxLayers))
+                            fault = $"layers=\"{layers}\" is outside 0 to {MaxLayers}{At(line)}";
+                        break;
+                    case 1:
+                        layerId = Named(reader, "layer") ? Require(reader, "id", line, ref fault) : null;
+                        break;
+                    case 2 when layerId != null && Named(reader, "tile"):
+                        if (places.Count == MaxTiles)
+                        {
+                            fault = $"more than {MaxTiles} tiles{At(line)}";
+                            break;
+                        }
+                        float x = ReadDecimal(reader, "x", line, ref fault);
+                        float y = ReadDecimal(reader, "y", line, ref fault);
+                        int s = ReadInt(reader, "s", line, ref fault);
+                        string type = Require(reader, "type", line, ref fault);
+                        if (fault == null) places.Add(new LayoutPlace(layerId, x, y, s, type, line));
+                        break;
+                }
+            }
+            if (!rootSeen) fault ??= "the document has no root element";
         }
         catch (XmlException e)
         {
             throw new LayoutFormatException("not well-formed XML: " + e.Message);
         }
-
-        var root = doc.Root ?? throw new LayoutFormatException("the document has no root element");
-        if (root.Name != "set")
-            throw new LayoutFormatException($"the root element is <{root.Name}>, not <set>{At(root)}");
-
-        int layers = ReadInt(root, "layers");
-        if (layers < 0 || layers > MaxLayers)
-            throw new LayoutFormatException($"layers=\"{layers}\" is outside 0 to {MaxLayers}{At(root)}");
-
-        var places = new List<LayoutPlace>();
-        foreach (var layer in root.Elements("layer"))
-        {
-            string id = Require(layer, "id");
-            foreach (var tile in layer.Elements("tile"))
-            {
-                if (places.Count == MaxTiles)
-                    throw new LayoutFormatException($"more than {MaxTiles} tiles{At(tile)}");
-                float x = ReadDecimal(tile, "x");
-                float y = ReadDecimal(tile, "y");
-                int s = ReadInt(tile, "s");
-                string type = Require(tile, "type");
-                places.Add(new LayoutPlace(id, x, y, s, type, LineOf(tile)));
-            }
-        }
+        if (fault != null) throw new LayoutFormatException(fault);
         return new LayoutFile(layers, places, fromXml: true);
     }
 
-    static string Require(XElement e, string attribute) =>
-        e.Attribute(attribute)?.Value
-        ?? throw new LayoutFormatException($"<{e.Name}> has no {attribute} attribute{At(e)}");
-
-    static float ReadDecimal(XElement e, string attribute)
+    /// <summary>
+    /// The layout with its layers numbered 0, 1, 2 … in the order of the file's own ids, with
+    /// no gaps: a file may number its layers as it likes, and the board stacks them as given.
+    /// </summary>
+    internal LayoutFile Renumbered()
     {
-        string text = Require(e, attribute);
+        var ids = Places.Select(p => p.LayerId).Distinct(StringComparer.Ordinal)
+            .OrderBy(id => int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : int.MaxValue)
+            .ThenBy(id => id, StringComparer.Ordinal)
+            .Select((id, i) => (id, i))
+            .ToDictionary(p => p.id, p => p.i.ToString(CultureInfo.InvariantCulture), StringComparer.Ordinal);
+        var places = Places.Select(p => p with { LayerId = ids[p.LayerId] }).ToList();
+        return new LayoutFile(ids.Count, places, FromXml);
+    }
+
+    /// <summary>An element of the layout's own vocabulary: that name, in no namespace.</summary>
+    static bool Named(XmlReader e, string name) => e.LocalName == name && e.NamespaceURI.Length == 0;
+
+    static string Require(XmlReader e, string attribute, int line, ref string? fault)
+    {
+        string? value = e.GetAttribute(attribute);
+        if (value == null) fault ??= $"<{e.Name}> has no {attribute} attribute{At(line)}";
+        return value ?? "";
+    }
+
+    static float ReadDecimal(XmlReader e, string attribute, int line, ref string? fault)
+    {
+        string text = Require(e, attribute, line, ref fault);
+        if (fault != null) return 0f;
         if (float.TryParse(text, DecimalStyle, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value))
             return value;
-        throw new LayoutFormatException($"<{e.Name}> {attribute}=\"{text}\" is not a decimal number{At(e)}");
+        fault = $"<{e.Name}> {attribute}=\"{text}\" is not a decimal number{At(line)}";
+        return 0f;
     }
 
-    static int ReadInt(XElement e, string attribute)
+    static int ReadInt(XmlReader e, string attribute, int line, ref string? fault)
     {
-        string text = Require(e, attribute);
+        string text = Require(e, attribute, line, ref fault);
+        if (fault != null) return 0;
         if (int.TryParse(text, IntegerStyle, CultureInfo.InvariantCulture, out int value))
             return value;
-        throw new LayoutFormatException($"<{e.Name}> {attribute}=\"{text}\" is not an integer{At(e)}");
+        fault = $"<{e.Name}> {attribute}=\"{text}\" is not an integer{At(line)}";
+        return 0;
     }
 
-    static int LineOf(XElement e) => e is IXmlLineInfo info && info.HasLineInfo() ? info.LineNumber : 0;
-
     internal static string At(int line) => line > 0 ? " (line " + line.ToString(CultureInfo.InvariantCulture) + ")" : "";
-
-    static string At(XElement e) => At(LineOf(e));
 }

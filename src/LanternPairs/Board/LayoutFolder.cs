@@ -33,22 +33,25 @@ internal sealed class LayoutFolder(string folder)
     public static string KeyOf(string fileName) => Prefix + fileName;
 
     /// <summary>The layout files of the folder, by name; none when it does not exist or cannot be listed.</summary>
-    public IReadOnlyList<string> FileNames()
+    public IReadOnlyList<string> FileNames() => Listing().Names;
+
+    /// <summary>The first <see cref="MaxFiles"/> layout files of the folder by name, and how many more it holds.</summary>
+    public (IReadOnlyList<string> Names, int LeftOut) Listing()
     {
         try
         {
-            if (!Directory.Exists(Folder)) return [];
-            return Directory.EnumerateFiles(Folder)
+            if (!Directory.Exists(Folder)) return ([], 0);
+            var all = Directory.EnumerateFiles(Folder)
                 .Select(Path.GetFileName)
                 .OfType<string>()
                 .Where(n => !n.StartsWith('.') && Extensions.Contains(Path.GetExtension(n).ToLowerInvariant()))
                 .Order(StringComparer.Ordinal)
-                .Take(MaxFiles)
                 .ToList();
+            return (all.Take(MaxFiles).ToList(), Math.Max(0, all.Count - MaxFiles));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            return [];
+            return ([], 0);
         }
     }
 
@@ -58,6 +61,68 @@ internal sealed class LayoutFolder(string folder)
         public string Key => KeyOf(FileName);
     }
 
+    /// <summary>What a look at the folder found so far; filled by a worker, read by the frame.</summary>
+    public sealed class Scan
+    {
+        readonly System.Collections.Concurrent.ConcurrentQueue<(Entry Entry, string? Line)> found = new();
+        volatile bool done;
+
+        /// <summary>Layout files beyond the first <see cref="MaxFiles"/>, left out of the list; known before the first entry.</summary>
+        public int LeftOut { get; internal set; }
+
+        /// <summary>True once every file has been judged (or the look was given up).</summary>
+        public bool Done => done && found.IsEmpty;
+
+        /// <summary>The next file judged, in name order, with its log line when it is newly refused.</summary>
+        public bool TryTake(out Entry entry, out string? line)
+        {
+            bool got = found.TryDequeue(out var item);
+            (entry, line) = item;
+            return got;
+        }
+
+        internal void Add(Entry entry, string? line) => found.Enqueue((entry, line));
+
+        internal void Finish() => done = true;
+
+        volatile bool stopped;
+
+        /// <summary>Asks the worker to judge no more files: the chooser has gone.</summary>
+        public void Stop() => stopped = true;
+
+        internal bool Stopped => stopped;
+    }
+
+    /// <summary>
+    /// Lists and judges the folder on a worker, so that a folder of large files or of thousands
+    /// of names never holds a frame. The entries arrive in name order; the log lines come with
+    /// them, for the caller to write on its own thread.
+    /// </summary>
+    public Scan StartScan()
+    {
+        var scan = new Scan();
+        var (names, leftOut) = Listing();
+        scan.LeftOut = leftOut;
+        Task.Run(() =>
+        {
+            try
+            {
+                foreach (var name in names)
+                {
+                    if (scan.Stopped) break;
+                    string? line = null;
+                    var entry = Judge(name, l => line = l);
+                    scan.Add(entry, line);
+                }
+            }
+            finally
+            {
+                scan.Finish();
+            }
+        }, CancellationToken.None);
+        return scan;
+    }
+
     readonly Dictionary<string, (DateTime Written, long Length, Entry Entry)> seen = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -65,10 +130,12 @@ internal sealed class LayoutFolder(string folder)
     /// changed since the last look, so a refused file is reported once, through
     /// <paramref name="log"/>, with the loader's own line.
     /// </summary>
-    public IReadOnlyList<Entry> Entries(Action<string> log)
+    public IReadOnlyList<Entry> Entries(Action<string> log) => [.. FileNames().Select(name => Judge(name, log))];
+
+    /// <summary>One file read and judged, or known from an earlier look when it has not changed since.</summary>
+    Entry Judge(string name, Action<string> log)
     {
-        var result = new List<Entry>();
-        foreach (var name in FileNames())
+        lock (seen)
         {
             DateTime written;
             long length;
@@ -82,14 +149,14 @@ internal sealed class LayoutFolder(string folder)
                 (written, length) = (default, -1);
             }
             if (seen.TryGetValue(name, out var known) && known.Written == written && known.Length == length)
-            {
-                result.Add(known.Entry);
-                continue;
-            }
+                return known.Entry;
             Entry entry;
             try
             {
-                string text = ReadText(name) ?? throw new LayoutFormatException("the file is gone");
+                string text = ReadText(name) ?? throw new LayoutFormatException(
+                    // The listing shows a name that is not valid UTF-8 with stand-ins, and no
+                    // file answers to the shown name.
+                    name.Contains('\uFFFD', StringComparison.Ordinal) ? "the file name is not valid UTF-8, so the file cannot be opened; rename it" : "the file is gone");
                 entry = new Entry(name, Parse(text), null);
             }
             catch (LayoutFormatException e)
@@ -98,9 +165,8 @@ internal sealed class LayoutFolder(string folder)
                 log($"Layout {KeyOf(name)} not loaded: {e.Message}");
             }
             seen[name] = (written, length, entry);
-            result.Add(entry);
+            return entry;
         }
-        return result;
     }
 
     /// <summary>The text of a layout file, or none when there is no such file; a file that cannot be read throws <see cref="LayoutFormatException"/>.</summary>
@@ -117,7 +183,8 @@ internal sealed class LayoutFolder(string folder)
             if (info.Length > MaxBytes)
                 throw new LayoutFormatException($"the file has {info.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than {MaxBytes.ToString(CultureInfo.InvariantCulture)}");
             var bytes = RegularFile.ReadAll(path, MaxBytes);
-            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            // A byte-order mark is no part of the layout.
+            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF');
         }
         catch (LayoutFormatException)
         {
@@ -137,6 +204,6 @@ internal sealed class LayoutFolder(string folder)
     {
         var layout = text.TrimStart('\uFEFF', ' ', '\t', '\r', '\n').StartsWith('<') ? LayoutFile.Parse(text) : TextGridLayout.Parse(text);
         if (LayoutFaults.Of(layout).FirstOrDefault() is { } fault) throw new LayoutFormatException(fault);
-        return layout;
+        return layout.Renumbered();
     }
 }

@@ -3,9 +3,11 @@ using System.Globalization;
 namespace LanternPairs.Board;
 
 /// <summary>
-/// The plain text grid format for layouts that players bring: an optional header with the
-/// grid's width and height in half-tile cells and its depth in layers, then for every layer,
-/// from the table up, its rows of cells. A tile fills a block of 2 × 2 cells and is known by
+/// The plain text grid format for layouts that players bring: an optional header line, in its
+/// newer version followed by the grid's width and height in half-tile cells and its depth in
+/// layers (the older one names no size: its grid is always the default), then for every
+/// layer, from the table up, its rows of cells. A header of any other version is refused by
+/// name, not read as a row. A tile fills a block of 2 × 2 cells and is known by
 /// the <c>1</c> at the block's top-left; <c>2</c>, <c>3</c> and <c>4</c> mark its other corners
 /// and <c>.</c> an empty cell. Half-cell offsets between blocks give the half-tile shifts.
 /// The file names no faces, so its deals are always fresh.
@@ -13,6 +15,12 @@ namespace LanternPairs.Board;
 internal static class TextGridLayout
 {
     public const string Header = "kmahjongg-layout-v1.1";
+
+    /// <summary>The older header: the grid follows at once, always of the default size.</summary>
+    public const string HeaderV10 = "kmahjongg-layout-v1.0";
+
+    /// <summary>What every header of the format starts with, before its version.</summary>
+    const string HeaderStem = "kmahjongg-layout-v";
 
     /// <summary>The grid of a file without a header.</summary>
     public const int DefaultWidth = 32, DefaultHeight = 16, DefaultDepth = 5;
@@ -38,7 +46,7 @@ internal static class TextGridLayout
         if (text.Length > MaxCharacters)
             throw new LayoutFormatException($"the file has more than {MaxCharacters} characters");
 
-        var lines = text.Split('\n');
+        var lines = text.TrimStart('\uFEFF').Split('\n');
         int at = 0;
         int width = DefaultWidth, height = DefaultHeight, depth = DefaultDepth;
 
@@ -49,7 +57,16 @@ internal static class TextGridLayout
         string Clean(int i) => lines[i].TrimEnd('\r', ' ', '\t');
 
         while (at < lines.Length && Skipped(Clean(at))) at++;
-        if (at < lines.Length && Clean(at) == Header)
+        if (at < lines.Length && Clean(at) == HeaderV10)
+        {
+            at++;
+        }
+        else if (at < lines.Length && Clean(at).StartsWith(HeaderStem, StringComparison.Ordinal) && Clean(at) != Header)
+        {
+            throw new LayoutFormatException(
+                $"the header names version \"{Shorten(Clean(at)[HeaderStem.Length..])}\", and only 1.0 and 1.1 are known{LayoutFile.At(at + 1)}");
+        }
+        else if (at < lines.Length && Clean(at) == Header)
         {
             at++;
             bool w = false, h = false, d = false;

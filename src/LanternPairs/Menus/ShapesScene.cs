@@ -20,7 +20,8 @@ namespace LanternPairs.Menus;
 
 /// <summary>
 /// The layout chooser: the 42 layouts as a scrolling grid of previews, each with its
-/// games-played count once it has been played. A tap stores the layout and where the grid was
+/// games-played count once it has been played, then those of the player's folder as a worker
+/// reads them. A tap stores the layout and where the grid was
 /// scrolled, reports the choice and opens the game; back returns to the main menu, and the
 /// next visit opens the grid where the last pick left it.
 /// </summary>
@@ -95,16 +96,42 @@ public sealed class ShapesScene : Controller
     /// <summary>
     /// After the packed layouts, those of the player's folder, each named by its stored layout
     /// name ("layouts/" and the file name) and drawn from its file. One that cannot be played
-    /// shows a cross and takes no tap.
+    /// shows a cross and takes no tap. The folder is read and judged on a worker; the frames
+    /// add the thumbnails as they come, a few at a time.
     /// </summary>
     void CreateFolderThumbs(PreferenceStore prefs, string g, bool portrait)
     {
         var folder = Engine.GetService<LayoutFolder>();
-        if (folder == null) return;
-        var kept = Engine.GetService<Prefs.KeptGames>();
         refused.Clear();
-        foreach (var entry in folder.Entries(Engine.Log.Write))
+        ShowLeftOut(0);
+        if (folder == null) return;
+        scan?.Stop();
+        scan = folder.StartScan();
+        ShowLeftOut(scan.LeftOut);
+        (gamesPlayed, portraitCells) = (g, portrait);
+        TakeScanned();
+    }
+
+    LayoutFolder.Scan? scan;
+    string gamesPlayed = "";
+    bool portraitCells;
+
+    /// <summary>How long a frame may spend making thumbnails of the folder; the rest wait for the next.</summary>
+    static readonly TimeSpan ThumbTime = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>True once every layout of the folder has its thumbnail.</summary>
+    internal bool FolderShown => scan == null || scan.Done;
+
+    /// <summary>The thumbnails of the files judged since the last frame, as many as fit in its share of time.</summary>
+    void TakeScanned()
+    {
+        if (scan == null) return;
+        var prefs = Engine.RequireService<PreferenceStore>();
+        var kept = Engine.GetService<Prefs.KeptGames>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < ThumbTime && scan.TryTake(out var entry, out var line))
         {
+            if (line != null) Engine.Log.Write(line);
             var thumb = shapeThumbPrefab.Instantiate(Engine, Vector3.Zero);
             thumb.SetParent(content, worldPositionStays: true);
             thumb.LocalScale = Vector3.One;
@@ -113,10 +140,20 @@ public sealed class ShapesScene : Controller
             if (entry.Layout == null) refused.Add(entry.Key);
             else thumb.GetComponent<Button>()!.OnClick.AddListener(() => OnThumbClickListener(thumb.Name));
             ShapeThumbPrefab.ShowInfo(thumb, entry.Layout?.Places.Count,
-                prefs.GetFloat(PrefKeys.BestTime(entry.Key), PrefKeys.DefaultBestTime), portrait);
-            ShowCount(thumb, prefs.GetInt(PrefKeys.Played(entry.Key), PrefKeys.DefaultPlayed), g, portrait);
+                prefs.GetFloat(PrefKeys.BestTime(entry.Key), PrefKeys.DefaultBestTime), portraitCells);
+            ShowCount(thumb, prefs.GetInt(PrefKeys.Played(entry.Key), PrefKeys.DefaultPlayed), gamesPlayed, portraitCells);
             ShowKept(thumb, kept, entry.Key);
         }
+    }
+
+    /// <summary>The words under the grid when the folder holds more layouts than the chooser lists.</summary>
+    public TextLabel? leftOutLabel;
+
+    void ShowLeftOut(int files)
+    {
+        if (leftOutLabel == null) return;
+        leftOutLabel.Element.SetActive(files > 0);
+        leftOutLabel.Text = files > 0 ? Strings.Plural("layouts_left_out", files) : "";
     }
 
     /// <summary>Folder layouts shown with a cross: nothing to play.</summary>
@@ -195,6 +232,7 @@ public sealed class ShapesScene : Controller
             row.PlaceBackButton();
         }
 
+        TakeScanned();
         if (focus != null) KeyboardStep(focus);
     }
 
@@ -278,6 +316,7 @@ public sealed class ShapesScene : Controller
 
     protected override void OnDisabled()
     {
+        scan?.Stop();
         foreach (var thumb in Engine.FindAllWithTag("Thumb"))
             thumb.GetComponent<Button>()?.OnClick.RemoveAllListeners();
     }

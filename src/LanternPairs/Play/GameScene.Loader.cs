@@ -17,10 +17,20 @@ public partial class GameScene
     /// <summary>Why the chosen tile set cannot be used, or none; the loader reports it for the layout it was to deal.</summary>
     string? tileSetFault;
 
+    /// <summary>The tile sets the game ships, numbered from 0.</summary>
+    internal const int TileSets = 3;
+
+    /// <summary>The stored tile set; a number the game has no set for (a hand-edited file) falls back to the default.</summary>
+    internal static int StoredTileSet(PreferenceStore? prefs)
+    {
+        int n = prefs?.GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles) ?? PrefKeys.DefaultTiles;
+        return n is >= 0 and < TileSets ? n : PrefKeys.DefaultTiles;
+    }
+
     /// <summary>Fills <see cref="sprites"/> with the faces of the chosen tile set, by asset name.</summary>
     internal void LoadSprites()
     {
-        int n = Preferences()?.GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles) ?? PrefKeys.DefaultTiles;
+        int n = StoredTileSet(Preferences());
         string folder = "Sprites/Tileset" + n.ToString(CultureInfo.InvariantCulture);
         sprites.Clear();
         tileSetFault = null;

@@ -137,7 +137,7 @@ public partial class GameScene : Controller
         panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, -1f - panel.Height);
 
         LoadSprites();
-        boardView.fogTint = BoardView.FogFor(Preferences()?.GetInt(PrefKeys.Tiles, PrefKeys.DefaultTiles) ?? PrefKeys.DefaultTiles);
+        boardView.fogTint = BoardView.FogFor(StoredTileSet(Preferences()));
         UpdateCameraSize();
         loaderCorotine = StartTask(LoadXML());
         KeptService()?.Leaving(KeepOnLeaving);

@@ -99,6 +99,7 @@ public static class MenuScenes
         };
         chooser.backButton = BackButton(canvas, landscape, chooser.OnBack);
         chooser.freshDealsLabel = FreshDealsSwitch(canvas, chooser.OnFreshDeals);
+        chooser.leftOutLabel = LeftOutNote(canvas);
         chooser.focus = new ThumbFocus(FocusFrame(canvas));
         chooser.fade = Cover(canvas);
         TooltipView.Build(engine);
@@ -257,6 +258,17 @@ public static class MenuScenes
         var label = UiFactory.Text(button.Element, "FreshDealsLabel", "", 26f, color: Palette.Cream);
         label.Bold = true;
         label.Rect.Stretch(left: 18f, right: 18f);
+        return label;
+    }
+
+    /// <summary>The note in the bottom left corner, beside the back button, shown when the folder holds more layouts than are listed.</summary>
+    static TextLabel LeftOutNote(Element canvas)
+    {
+        var size = new Vector2(270f, 76f);
+        var label = UiFactory.Text(canvas, "LeftOutNote", "", 18f, size, Palette.Cream);
+        label.Wrap = true;
+        label.Element.Rect!.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20f, 22f), size);
+        label.Element.SetActive(false);
         return label;
     }
 

@@ -32,6 +32,7 @@ public sealed class FolderThumbTests : IDisposable
         h.Engine.SetService(new LanternPairs.Board.LayoutFolder(folder));
         h.Prefs.SetInt(PrefKeys.Played("layouts/terrace.layout"), 4);
         h.StartSettled(ShapesScene.Name);
+        h.ShowFolder();
 
         var cells = h.Controller<ShapesScene>().content.Children.ToList();
         Assert.Equal(45, cells.Count);
@@ -53,6 +54,7 @@ public sealed class FolderThumbTests : IDisposable
         using var h = new MenuHarness();
         h.Engine.SetService(new LanternPairs.Board.LayoutFolder(folder));
         h.StartSettled(ShapesScene.Name);
+        h.ShowFolder();
         var chooser = h.Controller<ShapesScene>();
 
         chooser.OnThumbClickListener("layouts/odd.layout");
@@ -66,5 +68,36 @@ public sealed class FolderThumbTests : IDisposable
         Assert.Equal("layouts/row.xml", h.Prefs.GetString(PrefKeys.Shape, ""));
         Assert.Empty(h.Analytics.Events);
         Assert.True(h.RunUntilScene("GameScene"));
+    }
+
+    [Fact]
+    public void The_packed_layouts_show_at_once_and_files_beyond_the_list_are_named_on_the_chooser()
+    {
+        string steps = File.ReadAllText(Path.Combine(Board.HostileLayoutTests.Fixtures, "steps-v11.layout"));
+        for (int i = 0; i < LanternPairs.Board.LayoutFolder.MaxFiles + 2; i++)
+            File.WriteAllText(Path.Combine(folder, $"many{i:D4}.layout"), steps);
+        using var h = new MenuHarness();
+        h.Engine.SetService(new LanternPairs.Board.LayoutFolder(folder));
+        h.Start(ShapesScene.Name);
+        var chooser = h.Controller<ShapesScene>();
+        Assert.True(chooser.content.Children.Count >= 42);
+        Assert.Equal("0", chooser.content.Children[0].Name);
+        var note = chooser.leftOutLabel!;
+        Assert.True(note.Element.ActiveSelf);
+        // Three fixtures of the class and 202 more: five past the first 200.
+        Assert.Equal("5 more layout files are not listed: the chooser shows only the first 200.", note.Text);
+
+        h.ShowFolder();
+        Assert.Equal(42 + LanternPairs.Board.LayoutFolder.MaxFiles, chooser.content.Children.Count);
+    }
+
+    [Fact]
+    public void A_folder_within_the_list_shows_no_note()
+    {
+        using var h = new MenuHarness();
+        h.Engine.SetService(new LanternPairs.Board.LayoutFolder(folder));
+        h.StartSettled(ShapesScene.Name);
+        h.ShowFolder();
+        Assert.False(h.Controller<ShapesScene>().leftOutLabel!.Element.ActiveSelf);
     }
 }

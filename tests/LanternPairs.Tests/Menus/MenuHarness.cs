@@ -2,6 +2,7 @@ using System.Numerics;
 using LanternPairs.Ads;
 using LanternPairs.Audio;
 using LanternPairs.Localization;
+using LanternPairs.Menus;
 using LanternPairs.Platform.Analytics;
 using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Runtime;
@@ -80,6 +81,20 @@ sealed class MenuHarness : IDisposable
     {
         Start(scene);
         Settle();
+    }
+
+    /// <summary>Steps the chooser until the worker has judged the whole layout folder and every thumbnail is made.</summary>
+    public void ShowFolder()
+    {
+        var chooser = Controller<ShapesScene>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!chooser.FolderShown)
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("the layout folder was not shown within a minute");
+            Thread.Sleep(1);
+            Host.Step();
+        }
+        Host.Step();
     }
 
     /// <summary>The sprite the element's image shows.</summary>

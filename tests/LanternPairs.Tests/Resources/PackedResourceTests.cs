@@ -36,6 +36,7 @@ public class PackedResourceTests
         "no_moves", "no_moves_hint", "moves_zero", "moves_one", "moves_few", "moves_many", "moves_other",
         "fresh_deals_on", "fresh_deals_off", "fresh_deals_hint", "action_new_deal",
         "action_undo", "action_redo", "no_moves_stuck",
+        "layouts_left_out_one", "layouts_left_out_few", "layouts_left_out_many", "layouts_left_out_other",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];

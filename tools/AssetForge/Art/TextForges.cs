@@ -37,6 +37,7 @@ public sealed class StringsForge : IForge
         "moves_zero", "moves_one", "moves_few", "moves_many", "moves_other",
         "action_new_deal",
         "action_undo", "action_redo", "no_moves_stuck",
+        "layouts_left_out_one", "layouts_left_out_few", "layouts_left_out_many", "layouts_left_out_other",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -68,6 +69,7 @@ public sealed class StringsForge : IForge
             "No moves", "{0} move", "{0} moves", "{0} moves", "{0} moves",
             "New deal",
             "Undo", "Redo", "No free pair is left on the board. Undo a move, shuffle the tiles or start a new deal.",
+            "{0} more layout file is not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.",
         ],
         ["RU"] =
         [
@@ -93,6 +95,7 @@ public sealed class StringsForge : IForge
             "Нет ходов", "{0} ход", "{0} хода", "{0} ходов", "{0} хода",
             "Новая раздача",
             "Отменить ход", "Вернуть ход", "На поле не осталось свободных пар. Отмените ход, перемешайте плитки или начните новую раздачу.",
+            "Ещё {0} файл раскладки не показан: в списке только первые 200.", "Ещё {0} файла раскладок не показаны: в списке только первые 200.", "Ещё {0} файлов раскладок не показаны: в списке только первые 200.", "Ещё {0} файла раскладок не показаны: в списке только первые 200.",
         ],
         ["SP"] =
         [
@@ -118,6 +121,7 @@ public sealed class StringsForge : IForge
             "Sin movimientos", "{0} movimiento", "{0} movimientos", "{0} movimientos", "{0} movimientos",
             "Nueva partida",
             "Deshacer", "Rehacer", "No queda ninguna pareja libre. Deshaz una jugada, mezcla las fichas o empieza una nueva partida.",
+            "{0} archivo de tablero más no aparece: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.",
         ],
         ["FR"] =
         [
@@ -143,6 +147,7 @@ public sealed class StringsForge : IForge
             "Aucun coup", "{0} coup", "{0} coups", "{0} coups", "{0} coups",
             "Nouvelle donne",
             "Annuler", "Rétablir", "Il ne reste aucune paire libre. Annulez un coup, mélangez les tuiles ou lancez une nouvelle donne.",
+            "{0} autre fichier de plateau n’est pas affiché\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.",
         ],
         ["IT"] =
         [
@@ -168,6 +173,7 @@ public sealed class StringsForge : IForge
             "Nessuna mossa", "{0} mossa", "{0} mosse", "{0} mosse", "{0} mosse",
             "Nuova partita",
             "Annulla", "Ripeti", "Non resta nessuna coppia libera. Annulla una mossa, mescola le tessere o inizia una nuova partita.",
+            "Un altro file di schema non è in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.",
         ],
     };
 
