@@ -319,6 +319,8 @@ public sealed partial class KeptGameFuzzTests(ITestOutputHelper output) : IDispo
             h.Host.Step(GameHarness.Coarse);
             string context = $"mutant {i}: {string.Join(" | ", lines)}";
 
+            // The writer thread turns a fault in making the text into this line: none may come.
+            Assert.DoesNotContain(lines, l => l.Contains(" not saved to ", StringComparison.Ordinal));
             var setAside = lines.Select(l => SetAside().Match(l)).Where(m => m.Success).ToList();
             Assert.True(setAside.Count <= 1, context);
             var taken = game.KeptSnapshot()?.Taken ?? [];
