@@ -425,6 +425,7 @@ public static class GameSceneBuilder
         if (game.finishDialog.ActiveSelf) dialogs.Add("FinishDialog");
         if (game.rateDialog.ActiveSelf) dialogs.Add("RateDialog");
         if (game.noMovesNotice is { ActiveSelf: true }) dialogs.Add("NoMovesNotice");
+        if (GameScene.AdShown) dialogs.Add("HouseAd");
         root["dialogs"] = new JsonArray([.. dialogs]);
     }
 
