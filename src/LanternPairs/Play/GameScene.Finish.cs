@@ -1,6 +1,6 @@
-using LanternPairs.Ads;
 using System.Globalization;
 using System.Numerics;
+using LanternPairs.Ads;
 using LanternPairs.Audio;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Runtime;
