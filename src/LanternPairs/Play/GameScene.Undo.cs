@@ -12,8 +12,9 @@ namespace LanternPairs.Play;
 /// <summary>
 /// Undo and redo: every take and shuffle goes into the session's <see cref="history"/>; undo
 /// has the session step back and the board view send the last pair out of the box to its places
-/// or give back the order before a shuffle, redo plays the step again. The buttons rest while
-/// anything moves the board, so a step is never undone halfway through its own animation.
+/// or give back the order before a shuffle, redo plays the step again. A press while anything
+/// moves the board waits in <see cref="stepPresses"/> and acts once the board is at rest, so a
+/// step is never undone halfway through its own animation and no press is lost.
 /// </summary>
 public partial class GameScene
 {
@@ -29,13 +30,47 @@ public partial class GameScene
     /// <summary>Whether the board stands still and belongs to the player: time runs, the screen is playing (the notice of no moves may be up) and nothing moves the board.</summary>
     internal bool BoardAtRest => !Frozen && mode.Current is (Mode.Playing or Mode.NoMoves) && !BoardMoving;
 
-    internal bool CanUndo => history.CanUndo && BoardAtRest;
+    /// <summary>The board belongs to the player: time runs and the screen is playing (the notice of no moves may be up), whether or not tiles still move.</summary>
+    bool BoardOpen => !Frozen && mode.Current is (Mode.Playing or Mode.NoMoves);
 
-    internal bool CanRedo => history.CanRedo && BoardAtRest;
+    /// <summary>Undo and redo presses made while the board moves, waiting for it to rest.</summary>
+    internal readonly StepPresses stepPresses = new();
+
+    /// <summary>Where the history's cursor stands once the presses waiting now have acted.</summary>
+    int CursorAfterPresses => history.Cursor + stepPresses.CursorShift;
+
+    internal bool CanUndo => BoardOpen && CursorAfterPresses > 0;
+
+    internal bool CanRedo => BoardOpen && CursorAfterPresses < history.Steps.Count;
 
     public void OnUndo()
     {
         if (!CanUndo) return;
+        if (BoardMoving || stepPresses.Count > 0) stepPresses.Undo();
+        else UndoNow();
+    }
+
+    public void OnRedo()
+    {
+        if (!CanRedo) return;
+        if (BoardMoving || stepPresses.Count > 0) stepPresses.Redo();
+        else RedoNow();
+    }
+
+    /// <summary>The next waiting press acts, once the board has come to rest.</summary>
+    void RunWaitingPress()
+    {
+        if (stepPresses.Count == 0 || !BoardAtRest) return;
+        switch (stepPresses.Next())
+        {
+            // A take made meanwhile may have cut off the steps a redo waited for.
+            case true when history.CanUndo: UndoNow(); break;
+            case false when history.CanRedo: RedoNow(); break;
+        }
+    }
+
+    void UndoNow()
+    {
         LetGoOfSelection();
         var step = session.Undo()!;
         if (step is PlayStep.Take take)
@@ -48,9 +83,8 @@ public partial class GameScene
         }
     }
 
-    public void OnRedo()
+    void RedoNow()
     {
-        if (!CanRedo) return;
         LetGoOfSelection();
         var step = session.Redo()!;
         if (step is PlayStep.Take take)
@@ -96,7 +130,7 @@ public partial class GameScene
         Enable(noMovesUndoButton, CanUndo);
         if (noMovesNotice == null || movesLabel == null) return;
         if (movesLeft > 0 || tiles.Count == 0) HideNoMoves();
-        else if (BoardAtRest && !noMovesNotice.ActiveSelf) ShowNoMovesNotice(ShuffleHelps());
+        else if (BoardAtRest && stepPresses.Count == 0 && !noMovesNotice.ActiveSelf) ShowNoMovesNotice(ShuffleHelps());
     }
 
     static void Enable(Button? button, bool on)

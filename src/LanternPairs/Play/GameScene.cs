@@ -181,6 +181,7 @@ public partial class GameScene : Controller
             screenWidth = screen.Width;
             screenHeight = screen.Height;
         }
+        RunWaitingPress();
         boardView.UpdateDepth();
         UpdateFocusFrame();
         boardView.UpdateGlows();
