@@ -64,7 +64,7 @@ public partial class GameScene
             finishDialogLabels[0].Text = Strings.Get("congratulation");
             finishDialogLabels[1].Text = Strings.Get("your_time") + " " + ClockText(timer);
             finishDialogLabels[2].Text = Strings.Get("best_time") + " " + ClockText(best);
-            finishDialogLabels[3].Text = Strings.Get("games_played") + " " + played.ToString(CultureInfo.InvariantCulture);
+            finishDialogLabels[3].Text = Strings.Get("games_won") + " " + played.ToString(CultureInfo.InvariantCulture);
         }
 
         EventManager.Sound("finish");

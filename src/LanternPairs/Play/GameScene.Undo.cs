@@ -130,7 +130,7 @@ public partial class GameScene
         Enable(noMovesUndoButton, CanUndo);
         if (noMovesNotice == null || movesLabel == null) return;
         if (movesLeft > 0 || tiles.Count == 0) HideNoMoves();
-        else if (BoardAtRest && stepPresses.Count == 0 && !noMovesNotice.ActiveSelf) ShowNoMovesNotice(ShuffleHelps());
+        else if (BoardAtRest && stepPresses.Count == 0 && !noMovesNotice.ActiveSelf && !mode.NoMovesDismissed) ShowNoMovesNotice(ShuffleHelps());
     }
 
     static void Enable(Button? button, bool on)
@@ -186,6 +186,13 @@ public partial class GameScene
     {
         if (noMovesNotice is { ActiveSelf: true }) noMovesNotice.SetActive(false);
         mode.HideNoMoves();
+    }
+
+    /// <summary>Escape on the notice: it goes, and stays away until the board changes.</summary>
+    void DismissNoMoves()
+    {
+        HideNoMoves();
+        mode.DismissNoMoves();
     }
 
     /// <summary>The shuffle of the notice: it goes, and the shuffle does what the button does.</summary>

@@ -69,6 +69,8 @@ public static class GameSceneBuilder
         public static readonly Vector2 RateDialog = new(640f, 380f);
         public static readonly Vector2 RateMessage = new(540f, 130f);
         public static readonly Vector2 RateStar = new(64f, 64f);
+        public static readonly Vector2 NewDealDialog = new(640f, 330f);
+        public static readonly Vector2 NewDealMessage = new(560f, 80f);
     }
 
     public static void Register(Engine engine)
@@ -183,6 +185,7 @@ public static class GameSceneBuilder
         var soundPanel = SoundPanel(engine, dialogs.Element, controller);
         var (finishDialog, ribbon, stars, lines) = FinishDialog(engine, dialogs.Element, controller);
         var rateDialog = RateDialog(engine, dialogs.Element, controller);
+        var newDealDialog = NewDealDialog(engine, dialogs.Element, controller);
         controller.help = HelpPanel.Build(engine);
         TooltipView.Build(engine);
 
@@ -203,6 +206,7 @@ public static class GameSceneBuilder
         controller.finishDialogRibbon = ribbon;
         controller.finishDialogLabels = lines;
         controller.noMovesNotice = noMoves;
+        controller.newDealDialog = newDealDialog;
         sceneElement.AddComponent(controller);
     }
 
@@ -290,7 +294,7 @@ public static class GameSceneBuilder
         // Placed by the scene: three side by side, or two when a shuffle cannot help.
         controller.noMovesUndoButton = PillButton(engine, notice, "ButtonNoMovesUndo", "NoMovesUndoLabel", new Vector2(-GameScene.NoMovesButtonStep, -92f), controller.OnUndo, Layout.NoMovesPill);
         PillButton(engine, notice, "ButtonNoMovesShuffle", "NoMovesShuffleLabel", new Vector2(0f, -92f), controller.OnNoMovesShuffle, Layout.NoMovesPill);
-        PillButton(engine, notice, "ButtonNoMovesReplay", "NoMovesReplayLabel", new Vector2(GameScene.NoMovesButtonStep, -92f), controller.OnNewDeal, Layout.NoMovesPill);
+        PillButton(engine, notice, "ButtonNoMovesReplay", "NoMovesReplayLabel", new Vector2(GameScene.NoMovesButtonStep, -92f), controller.OnNoMovesNewDeal, Layout.NoMovesPill);
         notice.SetActive(false);
         return notice;
     }
@@ -370,6 +374,20 @@ public static class GameSceneBuilder
         return dialog;
     }
 
+    /// <summary>The question before a new deal drops a game with moves: a small card with yes and no.</summary>
+    static Element NewDealDialog(Engine engine, Element parent, GameScene controller)
+    {
+        var dialog = Centred(parent, "NewDealDialog", SceneCommon.Art(engine, "UI/Dialog/panel_light"), Layout.NewDealDialog);
+        Line(dialog, "NewDealTitle", "", 38f, 72f, 540f, Palette.Ink, bold: true);
+        var message = UiFactory.Text(dialog, "NewDealMessage", "", 28f, Layout.NewDealMessage, Palette.Ink);
+        message.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(0f, 10f), Layout.NewDealMessage);
+        message.Wrap = true;
+        PillButton(engine, dialog, "ButtonNewDealYes", "ButtonNewDealYesLabel", new Vector2(-140f, -88f), controller.OnNewDealYes);
+        PillButton(engine, dialog, "ButtonNewDealNo", "ButtonNewDealNoLabel", new Vector2(140f, -88f), controller.OnNewDealNo);
+        dialog.SetActive(false);
+        return dialog;
+    }
+
     // ---- automation ---------------------------------------------------------------------------
 
     /// <summary>
@@ -425,6 +443,7 @@ public static class GameSceneBuilder
         if (game.finishDialog.ActiveSelf) dialogs.Add("FinishDialog");
         if (game.rateDialog.ActiveSelf) dialogs.Add("RateDialog");
         if (game.noMovesNotice is { ActiveSelf: true }) dialogs.Add("NoMovesNotice");
+        if (game.newDealDialog is { ActiveSelf: true }) dialogs.Add("NewDealDialog");
         if (GameScene.AdShown) dialogs.Add("HouseAd");
         root["dialogs"] = new JsonArray([.. dialogs]);
     }

@@ -36,6 +36,7 @@ public class PackedResourceTests
         "no_moves", "no_moves_hint", "moves_zero", "moves_one", "moves_few", "moves_many", "moves_other",
         "fresh_deals_on", "fresh_deals_off", "fresh_deals_hint", "action_new_deal",
         "action_undo", "action_redo", "no_moves_stuck",
+        "games_won", "new_deal_title", "new_deal_message", "keep_playing",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];

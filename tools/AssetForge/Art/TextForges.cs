@@ -37,6 +37,7 @@ public sealed class StringsForge : IForge
         "moves_zero", "moves_one", "moves_few", "moves_many", "moves_other",
         "action_new_deal",
         "action_undo", "action_redo", "no_moves_stuck",
+        "games_won", "new_deal_title", "new_deal_message", "keep_playing",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -68,6 +69,7 @@ public sealed class StringsForge : IForge
             "No moves", "{0} move", "{0} moves", "{0} moves", "{0} moves",
             "New deal",
             "Undo", "Redo", "No free pair is left on the board. Undo a move, shuffle the tiles or start a new deal.",
+            "Games won:", "Start a new deal?", "The game on the board will be lost.", "Keep playing",
         ],
         ["RU"] =
         [
@@ -93,6 +95,7 @@ public sealed class StringsForge : IForge
             "Нет ходов", "{0} ход", "{0} хода", "{0} ходов", "{0} хода",
             "Новая раздача",
             "Отменить ход", "Вернуть ход", "На поле не осталось свободных пар. Отмените ход, перемешайте плитки или начните новую раздачу.",
+            "Выиграно партий:", "Начать новую раздачу?", "Текущая партия будет потеряна.", "Продолжить игру",
         ],
         ["SP"] =
         [
@@ -118,6 +121,7 @@ public sealed class StringsForge : IForge
             "Sin movimientos", "{0} movimiento", "{0} movimientos", "{0} movimientos", "{0} movimientos",
             "Nueva partida",
             "Deshacer", "Rehacer", "No queda ninguna pareja libre. Deshaz una jugada, mezcla las fichas o empieza una nueva partida.",
+            "Partidas ganadas:", "¿Empezar una partida nueva?", "Se perderá la partida en curso.", "Seguir jugando",
         ],
         ["FR"] =
         [
@@ -143,6 +147,7 @@ public sealed class StringsForge : IForge
             "Aucun coup", "{0} coup", "{0} coups", "{0} coups", "{0} coups",
             "Nouvelle donne",
             "Annuler", "Rétablir", "Il ne reste aucune paire libre. Annulez un coup, mélangez les tuiles ou lancez une nouvelle donne.",
+            "Parties gagnées\u00A0:", "Commencer une nouvelle donne\u00A0?", "La partie en cours sera perdue.", "Continuer la partie",
         ],
         ["IT"] =
         [
@@ -168,6 +173,7 @@ public sealed class StringsForge : IForge
             "Nessuna mossa", "{0} mossa", "{0} mosse", "{0} mosse", "{0} mosse",
             "Nuova partita",
             "Annulla", "Ripeti", "Non resta nessuna coppia libera. Annulla una mossa, mescola le tessere o inizia una nuova partita.",
+            "Partite vinte:", "Iniziare una nuova partita?", "La partita in corso andrà persa.", "Continua a giocare",
         ],
     };
 
