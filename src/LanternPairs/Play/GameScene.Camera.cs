@@ -50,6 +50,7 @@ public partial class GameScene
     internal void CameraAutoSize()
     {
         PlaceMovesLabel();
+        PlaceNoMovesNotice();
         StopTask(zoomCorotine);
         BoardCamera.Fit(KeepClearRects());
     }

@@ -164,28 +164,56 @@ public partial class GameScene
         SetLabel("NoMovesReplayLabel", Strings.Get("action_new_deal"));
         // Looked for under the notice: a search of the scene passes over a button set aside.
         noMovesNotice.FindChild("ButtonNoMovesShuffle")?.SetActive(shuffleHelps);
-        PlaceNoMovesButtons(shuffleHelps);
+        // The board makes room for the notice: the fit keeps clear of it while it is up.
+        CameraAutoSize();
     }
 
-    /// <summary>From one button of the notice to the next.</summary>
-    internal const float NoMovesButtonStep = 232f;
-
-    /// <summary>Three buttons side by side, or two with the gap of the missing one closed.</summary>
-    void PlaceNoMovesButtons(bool three)
+    /// <summary>
+    /// Lays the notice out for the canvas as it is now: three buttons, or two with the shuffle's
+    /// left out. Called when it shows and at every fit, which a change of window size makes.
+    /// </summary>
+    void PlaceNoMovesNotice()
     {
-        float[] xs = three ? [-NoMovesButtonStep, 0f, NoMovesButtonStep] : [-NoMovesButtonStep / 2f, NoMovesButtonStep / 2f];
-        string[] names = three ? ["ButtonNoMovesUndo", "ButtonNoMovesShuffle", "ButtonNoMovesReplay"] : ["ButtonNoMovesUndo", "ButtonNoMovesReplay"];
+        if (noMovesNotice is not { ActiveSelf: true } notice || movesPlaces is not { } places) return;
+        var screen = Engine.Screen;
+        float canvasWidth = screen.Width / places.Canvas.ComputeScaleFactor(screen.Width, screen.Height);
+        var shuffle = notice.FindChild("ButtonNoMovesShuffle");
+        string[] names = shuffle is { ActiveSelf: true }
+            ? ["ButtonNoMovesUndo", "ButtonNoMovesShuffle", "ButtonNoMovesReplay"]
+            : ["ButtonNoMovesUndo", "ButtonNoMovesReplay"];
+        var bar = NoMovesBar.Arrange(canvasWidth, names.Length);
+        var top = new Vector2(0.5f, 1f);
+        notice.Rect!.Set(top, top, top, new Vector2(0f, -NoMovesBar.Top), bar.Size);
+        var align = bar.OneRow ? TextAlignment.Left : TextAlignment.Center;
+        Place(notice.FindChild("NoMovesTitle"), bar.Title, align);
+        Place(notice.FindChild("NoMovesMessage"), bar.Message, align);
         for (int i = 0; i < names.Length; i++)
         {
-            var rect = noMovesNotice!.FindChild(names[i])?.Rect;
-            if (rect != null) rect.AnchoredPosition = new Vector2(xs[i], rect.AnchoredPosition.Y);
+            var button = notice.FindChild(names[i]);
+            if (button?.Rect is not { } rect) continue;
+            // Laid out at full size, then drawn smaller as a whole where the window is narrow.
+            var middle = new Vector2(0.5f, 0.5f);
+            rect.Set(middle, middle, middle, bar.Buttons[i].Center, NoMovesBar.Pill);
+            button.LocalScale = new Vector3(bar.ButtonScale, bar.ButtonScale, 1f);
         }
+    }
+
+    /// <summary>Sets a line of the notice to <paramref name="area"/>, given about the notice's centre.</summary>
+    static void Place(Element? piece, RectF area, TextAlignment align)
+    {
+        if (piece?.Rect is not { } rect) return;
+        var middle = new Vector2(0.5f, 0.5f);
+        rect.Set(middle, middle, middle, area.Center, new Vector2(area.Width, area.Height));
+        if (piece.GetComponent<TextLabel>() is { } label) label.Alignment = align;
     }
 
     void HideNoMoves()
     {
-        if (noMovesNotice is { ActiveSelf: true }) noMovesNotice.SetActive(false);
         mode.HideNoMoves();
+        if (noMovesNotice is not { ActiveSelf: true }) return;
+        noMovesNotice.SetActive(false);
+        // The room the notice took goes back to the board.
+        CameraAutoSize();
     }
 
     /// <summary>Escape on the notice: it goes, and stays away until the board changes.</summary>

@@ -95,7 +95,7 @@ public sealed class StringsForge : IForge
             "Нет ходов", "{0} ход", "{0} хода", "{0} ходов", "{0} хода",
             "Новая раздача",
             "Отменить ход", "Вернуть ход", "На поле не осталось свободных пар. Отмените ход, перемешайте плитки или начните новую раздачу.",
-            "Выиграно партий:", "Начать новую раздачу?", "Текущая партия будет потеряна.", "Продолжить игру",
+            "Выиграно партий:", "Начать новую раздачу?", "Текущая партия будет потеряна.", "Продолжить",
         ],
         ["SP"] =
         [
@@ -147,7 +147,7 @@ public sealed class StringsForge : IForge
             "Aucun coup", "{0} coup", "{0} coups", "{0} coups", "{0} coups",
             "Nouvelle donne",
             "Annuler", "Rétablir", "Il ne reste aucune paire libre. Annulez un coup, mélangez les tuiles ou lancez une nouvelle donne.",
-            "Parties gagnées\u00A0:", "Commencer une nouvelle donne\u00A0?", "La partie en cours sera perdue.", "Continuer la partie",
+            "Parties gagnées\u00A0:", "Commencer une nouvelle donne\u00A0?", "La partie en cours sera perdue.", "Continuer",
         ],
         ["IT"] =
         [
@@ -173,7 +173,7 @@ public sealed class StringsForge : IForge
             "Nessuna mossa", "{0} mossa", "{0} mosse", "{0} mosse", "{0} mosse",
             "Nuova partita",
             "Annulla", "Ripeti", "Non resta nessuna coppia libera. Annulla una mossa, mescola le tessere o inizia una nuova partita.",
-            "Partite vinte:", "Iniziare una nuova partita?", "La partita in corso andrà persa.", "Continua a giocare",
+            "Partite vinte:", "Iniziare una nuova partita?", "La partita in corso andrà persa.", "Continua",
         ],
     };
 
