@@ -150,7 +150,7 @@ public sealed class PlayFeelWindowTests(ITestOutputHelper output) : IDisposable
         game.PressKey("n");
         snap = game.WaitForSnapshot(s => Dialogs(s).Contains("NewDealDialog") && s.Control("ButtonNewDealNo") != null, Patience);
         Thread.Sleep(400);
-        game.Screenshot("new-deal-question-en");
+        game.Screenshot("new-deal-question-board-en");
         string clock = (string?)snap.Root["timer"] ?? "";
         Thread.Sleep(1500);
         Assert.Equal(clock, (string?)game.WaitForSnapshot(null, Patience).Root["timer"]);

@@ -52,7 +52,7 @@ public partial class GameScene
         PlaceMovesLabel();
         PlaceNoMovesNotice();
         StopTask(zoomCorotine);
-        BoardCamera.Fit(KeepClearRects());
+        BoardCamera.Fit(KeepClearRects(), NoMovesRoom());
     }
 
     List<RectF> KeepClearRects()

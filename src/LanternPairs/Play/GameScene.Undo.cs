@@ -198,6 +198,14 @@ public partial class GameScene
         }
     }
 
+    /// <summary>The screen below the notice, where the board is fitted while the notice is up; none while it is not.</summary>
+    RectF? NoMovesRoom()
+    {
+        if (noMovesNotice is not { ActiveSelf: true } notice) return null;
+        var bar = notice.Rect!.ScreenRect;
+        return new RectF(0f, 0f, Engine.Screen.Width, MathF.Max(1f, bar.Y));
+    }
+
     /// <summary>Sets a line of the notice to <paramref name="area"/>, given about the notice's centre.</summary>
     static void Place(Element? piece, RectF area, TextAlignment align)
     {

@@ -33,9 +33,9 @@ internal static class NoMovesBar
     /// <summary>Each button's size: wide enough that every language's words fit it at <see cref="ButtonFontSize"/>, so a row reads in one size.</summary>
     public static readonly Vector2 Pill = new(256f, 62f);
 
-    /// <summary>The bar's height with the words beside the buttons, and with the buttons under them.</summary>
-    public const float RowHeight = 172f;
-    public const float StackedHeight = 262f;
+    /// <summary>The bar's height with the words beside the buttons, and with the buttons under them: no less than 200, or the panel's rounded corners meet and notch its sides.</summary>
+    public const float RowHeight = 200f;
+    public const float StackedHeight = 286f;
 
     /// <summary>
     /// The bar's size, and its words and buttons as rectangles about the bar's centre (y up);

@@ -139,4 +139,43 @@ public sealed class NoMovesNoticeTests
         h.Host.Step();
         Assert.True(h.Camera.OrthographicSize <= withNotice, $"the view grew from {withNotice} to {h.Camera.OrthographicSize} when the notice went");
     }
+
+    /// <summary>
+    /// A tall stuck board: four rows whose free ends all differ, their middles a pair each held
+    /// between the ends. With the notice up the board goes below it at a size the rest of the
+    /// window allows, not squeezed into a sliver about the window's middle.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(2560, 1080)]
+    [InlineData(480, 800)]
+    public void The_board_below_the_notice_keeps_most_of_its_size(int width, int height)
+    {
+        using var h = new GameHarness(width: width, height: height);
+        var game = h.StartDealt();
+        var places = new List<(string, int, float, float)> { ("dot_1", 0, -8f, 0f), ("dot_1", 0, 8f, 0f) };
+        for (int row = 0; row < 4; row++)
+        {
+            float y = -4.5f + 3f * row;
+            string n = (row + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            places.AddRange([("bamboo_" + n, 0, -1.23f, y), ("wind_" + n, 0, -0.41f, y), ("wind_" + n, 0, 0.41f, y), ("simbol_" + n, 0, 1.23f, y)]);
+        }
+        h.SetBoard([.. places]);
+        h.Host.Run(1f, GameHarness.Coarse);
+        float before = h.Camera.OrthographicSize;
+        var pair = game.SearchOpenPair();
+        h.Tap(pair[0]);
+        h.Tap(pair[1]);
+        Assert.True(h.Host.RunUntil(() => game.noMovesNotice!.ActiveSelf, 200, GameHarness.Coarse), "no notice of a stuck board");
+        h.Host.Step();
+        float with = h.Camera.OrthographicSize;
+        Assert.True(before / with >= 0.55f, $"the board was drawn at {before / with:0.00} of its size under the notice");
+        var bar = game.noMovesNotice!.Rect!.ScreenRect;
+        foreach (var tile in game.tiles)
+        {
+            var b = tile.view.GetComponent<LanternPairs.Platform.Rendering.BoxCollider2D>()!.Bounds;
+            var top = h.Camera.WorldToScreen(new System.Numerics.Vector3(b.Max, 0f));
+            Assert.True(top.Y <= bar.Y, $"{tile} reaches {top.Y} above the notice's lower edge {bar.Y}");
+        }
+    }
 }
