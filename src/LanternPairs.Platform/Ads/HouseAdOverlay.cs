@@ -8,7 +8,10 @@ namespace LanternPairs.Platform.Ads;
 
 /// <summary>
 /// The full-screen house ad: a dark backdrop that swallows every tap, the creative fitted in the
-/// middle, and a close control in the top right corner that works from the first frame. It sits
+/// middle, and a close control in the top right corner that works from the first frame. Only the
+/// creative's own button (the one drawn on the picture) leaves for the promoted link; a click
+/// anywhere else does nothing, so a player who was clicking tiles when the ad came up opens no
+/// page by the dozen. It sits
 /// on its own canvas above every other layer and survives scene switches, as a system overlay would;
 /// only its ad removes it. It takes the pointer and keys before the scene sees them.
 /// </summary>
@@ -19,12 +22,23 @@ public sealed class HouseAdOverlay : Controller
     public const string CloseButtonPath = "UI/Buttons/button_round";
     public const string CloseIconPath = "UI/Icons/icon_close";
 
+    /// <summary>
+    /// Where the creative draws its button, as fractions of the picture from its lower left
+    /// corner. The packed creative's "Play free" pill lies at 110–470 × 490–590 of its 1200 × 800.
+    /// </summary>
+    public static readonly RectF ButtonArea = new(110f / 1200f, 210f / 800f, 360f / 1200f, 100f / 800f);
+
     Action? _onCreative;
     Action? _onClose;
     string? _pressed;
 
     public RectTransform CreativeRect { get; private set; } = null!;
     public RectTransform CloseRect { get; private set; } = null!;
+
+    /// <summary>The creative's button, laid over the place where the fitted picture shows it.</summary>
+    public RectTransform ButtonRect { get; private set; } = null!;
+
+    Vector2 _creativeAspect = Vector2.One;
 
     internal static HouseAdOverlay Build(Engine engine, Sprite creative, Action onCreative, Action onClose)
     {
@@ -43,6 +57,12 @@ public sealed class HouseAdOverlay : Controller
         var cardImage = card.AddComponent<Image>();
         cardImage.Sprite = creative;
         cardImage.ScaleMode = ImageScaleMode.Fit;
+
+        // Draws nothing: the picture shows the button; this only marks where it is on screen.
+        var button = engine.CreateElement("AdButton", card);
+        var buttonRect = button.AddComponent<RectTransform>();
+        var buttonImage = button.AddComponent<Image>();
+        buttonImage.Color = new Color4(0f, 0f, 0f, 0f);
 
         // The close control in the look of the game's round buttons when their art is packed,
         // else a plain dark square with a cross.
@@ -76,6 +96,9 @@ public sealed class HouseAdOverlay : Controller
         overlay._onClose = onClose;
         overlay.CreativeRect = cardRect;
         overlay.CloseRect = closeRect;
+        overlay.ButtonRect = buttonRect;
+        overlay._creativeAspect = new Vector2(creative.Source.Width, creative.Source.Height);
+        overlay.PlaceButton();
         return overlay;
     }
 
@@ -91,6 +114,7 @@ public sealed class HouseAdOverlay : Controller
             _onClose?.Invoke();
             return;
         }
+        PlaceButton();
         var p = input.PointerPosition;
         bool down = input.PointerDown, up = input.PointerUp;
         input.Swallow();
@@ -106,10 +130,27 @@ public sealed class HouseAdOverlay : Controller
         }
     }
 
+    protected override void OnFrame() => PlaceButton();
+
+    /// <summary>Puts the button's rectangle where the picture, fitted into the creative's rectangle, draws it.</summary>
+    void PlaceButton()
+    {
+        if (ButtonRect == null) return;
+        var room = CreativeRect.Size;
+        if (room.X <= 0f || room.Y <= 0f || _creativeAspect.X <= 0f || _creativeAspect.Y <= 0f) return;
+        float scale = MathF.Min(room.X / _creativeAspect.X, room.Y / _creativeAspect.Y);
+        var picture = _creativeAspect * scale;
+        var centre = new Vector2(
+            (ButtonArea.X + ButtonArea.Width / 2f - 0.5f) * picture.X,
+            (ButtonArea.Y + ButtonArea.Height / 2f - 0.5f) * picture.Y);
+        var half = new Vector2(0.5f, 0.5f);
+        ButtonRect.Set(half, half, half, centre, new Vector2(ButtonArea.Width * picture.X, ButtonArea.Height * picture.Y));
+    }
+
     string? Hit(Vector2 screen)
     {
         if (CloseRect.ScreenRect.Contains(screen)) return "Close";
-        if (CreativeRect.ScreenRect.Contains(screen)) return "Creative";
+        if (ButtonRect.ScreenRect.Contains(screen)) return "Button";
         return null;
     }
 }

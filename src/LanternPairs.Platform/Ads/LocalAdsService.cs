@@ -129,11 +129,13 @@ sealed class LocalInterstitial : IInterstitialAd
         OnAdOpening?.Invoke();
     }
 
+    /// <summary>The player leaves for the promoted page: it opens once, and the ad is done with.</summary>
     void OnCreativeClicked()
     {
         if (_state != State.Showing) return;
         OnAdLeavingApplication?.Invoke();
         _service.UrlOpener?.Open(_service.ClickLink);
+        OnCloseClicked();
     }
 
     void OnCloseClicked()

@@ -51,6 +51,12 @@ public sealed class ADSManager : Controller
         return element;
     }
 
+    /// <summary>
+    /// True from the interstitial's opening to its closing (or its release): the game beneath
+    /// stands still and lists the ad among what is on show.
+    /// </summary>
+    public bool InterstitialShown { get; private set; }
+
     /// <summary>The interstitial of the moment, for tests and diagnosis.</summary>
     internal IInterstitialAd? Interstitial => interstitial;
 
@@ -87,6 +93,7 @@ public sealed class ADSManager : Controller
     void RequestInterstitial()
     {
         if (interstitial != null) interstitial.Destroy();
+        InterstitialShown = false;
         var service = Engine.GetService<IAdsService>();
         if (service == null) return;
         interstitial = service.CreateInterstitial(Settings.ANDROID_INTERSTITIAL_ID);
@@ -106,6 +113,7 @@ public sealed class ADSManager : Controller
     void HandleOnAdOpened()
     {
         Engine.Log.Write("HandleAdOpened event received");
+        InterstitialShown = true;
         // On a phone the ad covers the whole app and the game stands still behind it; here it
         // is drawn inside the game's own window, so the clock is stopped by hand, or the time
         // spent on the ad would count in the player's time on the board.
@@ -115,6 +123,7 @@ public sealed class ADSManager : Controller
     void HandleOnAdClosed()
     {
         Engine.Log.Write("HandleAdClosed event received");
+        InterstitialShown = false;
         EventManager.TimerStop(false);
         // The next ad loads while the player goes on.
         if (!IsDestroyed) RequestInterstitial();
@@ -178,6 +187,7 @@ public sealed class ADSManager : Controller
             interstitial.Destroy();
             interstitial = null;
         }
+        InterstitialShown = false;
     }
 
     /// <summary>Shows the interstitial, trusting the service to show nothing when it is not loaded yet.</summary>

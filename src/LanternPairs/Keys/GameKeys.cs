@@ -36,6 +36,8 @@ internal static class GameKeys
         // The finish dialog, once it is on show.
         new(Key.Enter, Continue),
         new(Key.R, Replay),
+        // A question: Enter is yes, the back key no.
+        new(Key.Enter, Confirm),
         // Every state: the back key, and the window's own full-screen switch.
         new(Key.Escape, Back),
         new(Key.F11, Fullscreen));
@@ -56,6 +58,9 @@ internal static class GameKeys
 
     /// <summary>The finish dialog's keys, once it is fully shown.</summary>
     public static readonly IReadOnlySet<KeyAction> FinishDialog = new HashSet<KeyAction> { Continue, Replay };
+
+    /// <summary>The question before a new deal: Enter deals, Escape goes back to the game.</summary>
+    public static readonly IReadOnlySet<KeyAction> NewDealQuestion = new HashSet<KeyAction> { Confirm, Back };
 
     /// <summary>The keys that close the help page.</summary>
     public static readonly IReadOnlySet<KeyAction> HelpOpen = new HashSet<KeyAction> { Back, Help };

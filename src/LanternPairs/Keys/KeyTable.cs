@@ -28,6 +28,8 @@ public enum KeyAction
     Take,
     Continue,
     Replay,
+    /// <summary>Yes to a question (Enter).</summary>
+    Confirm,
     Back,
     /// <summary>The window answers it itself; the game only lists it.</summary>
     Fullscreen,

@@ -71,7 +71,7 @@ public sealed class ShapesScene : Controller
     public void CreateThumbs()
     {
         var prefs = Engine.RequireService<PreferenceStore>();
-        string g = Strings.Get("games_played");
+        string g = Strings.Get("games_won");
         bool portrait = Engine.Screen.Width < Engine.Screen.Height;
         var kept = Engine.GetService<Prefs.KeptGames>();
         for (int i = 0; i < SHAPES_COUNT; i++)

@@ -85,7 +85,14 @@ internal sealed class BoardCamera
     /// screen and clear of <paramref name="keepClear"/> (screen pixels), which the spans alone
     /// do not promise in a tall or a wide window. The zoom limits do not apply.
     /// </summary>
-    public void Fit(IReadOnlyList<RectF> keepClear)
+    public void Fit(IReadOnlyList<RectF> keepClear) => Fit(keepClear, null);
+
+    /// <summary>
+    /// The fit, with the board's middle (the world origin) put in the middle of <paramref name="room"/>
+    /// (screen pixels) instead of the screen's: a notice across part of the screen leaves the board
+    /// the rest, at the size that rest allows, rather than a sliver each side of the screen's middle.
+    /// </summary>
+    public void Fit(IReadOnlyList<RectF> keepClear, RectF? room)
     {
         var board = homes().ToList();
         float minX = 0f, minY = 0f, maxX = 0f, maxY = 0f;
@@ -103,10 +110,12 @@ internal sealed class BoardCamera
             ? (MathF.Abs(minX) + MathF.Abs(maxX) + 1.4f) * h / w * 0.5f
             : (MathF.Abs(minY) + MathF.Abs(maxY) + 11f) * h / w * 0.52f;
         // The fit measures from the origin: a view the player dragged goes back there.
-        lens.Centre = Vector2.Zero;
-        float fitted = GrowToFit(board, size, keepClear);
+        var shift = room is { } r ? screen / 2f - r.Center : Vector2.Zero;
+        Vector2 CentreAt(float s) => shift * ViewMath.UnitsPerPixel(s, screen);
+        float fitted = GrowToFit(board, size, keepClear, CentreAt);
         FitScale = fitted / size;
         lens.Size = fitted;
+        lens.Centre = CentreAt(fitted);
     }
 
     /// <summary>
@@ -115,11 +124,11 @@ internal sealed class BoardCamera
     /// to keep clear of sit at its edges, so once the board is clear it stays clear: a search
     /// by halves finds the edge.
     /// </summary>
-    float GrowToFit(List<Vector2> board, float start, IReadOnlyList<RectF> keepClear)
+    float GrowToFit(List<Vector2> board, float start, IReadOnlyList<RectF> keepClear, Func<float, Vector2> centreAt)
     {
         if (board.Count == 0 || start <= 0f) return start;
         var screen = lens.Screen;
-        bool Clear(float size) => LiesClear(board, screen, size, Vector2.Zero, FitHalfExtent, keepClear);
+        bool Clear(float size) => LiesClear(board, screen, size, centreAt(size), FitHalfExtent, keepClear);
 
         if (Clear(start)) return start;
         float low = start, high = start;

@@ -50,8 +50,9 @@ public partial class GameScene
     internal void CameraAutoSize()
     {
         PlaceMovesLabel();
+        PlaceNoMovesNotice();
         StopTask(zoomCorotine);
-        BoardCamera.Fit(KeepClearRects());
+        BoardCamera.Fit(KeepClearRects(), NoMovesRoom());
     }
 
     List<RectF> KeepClearRects()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using LanternPairs.Ads;
 using LanternPairs.Audio;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Runtime;
@@ -21,7 +22,7 @@ public partial class GameScene
     /// <summary>The clock step of the playing mode.</summary>
     internal void Timer()
     {
-        if (timerStop) return;
+        if (timerStop || AdShown) return;
         timer += Engine.Clock.DeltaTime;
         string text = ClockText(timer);
         // The label changes once a second; writing it only then keeps a still board from being redrawn.
@@ -35,6 +36,13 @@ public partial class GameScene
     }
 
     void OnTimerStop(bool stop) => timerStop = stop;
+
+    /// <summary>
+    /// The interstitial is up over the game. Read from the ad manager as well as through the
+    /// clock stop it raises: the time spent on the ad is never the player's time on the board,
+    /// whatever order the ad's notices come in.
+    /// </summary>
+    internal static bool AdShown => ADSManager.GetInstance()?.InterstitialShown == true;
 
     /// <summary>The finish dialog and the layout's records: games played and the best time.</summary>
     internal IEnumerator<Wait> FinishCorotine()
@@ -56,7 +64,7 @@ public partial class GameScene
             finishDialogLabels[0].Text = Strings.Get("congratulation");
             finishDialogLabels[1].Text = Strings.Get("your_time") + " " + ClockText(timer);
             finishDialogLabels[2].Text = Strings.Get("best_time") + " " + ClockText(best);
-            finishDialogLabels[3].Text = Strings.Get("games_played") + " " + played.ToString(CultureInfo.InvariantCulture);
+            finishDialogLabels[3].Text = Strings.Get("games_won") + " " + played.ToString(CultureInfo.InvariantCulture);
         }
 
         EventManager.Sound("finish");

@@ -159,14 +159,4 @@ public partial class GameScene
         keptDone = true;
         if (keptLayout != null) KeptService()?.Drop(keptLayout);
     }
-
-    /// <summary>Deals the layout afresh; the game on the board is not kept.</summary>
-    public void OnNewDeal()
-    {
-        if (Frozen || finish) return;
-        EventManager.Sound("touch");
-        DropKept();
-        StopAllTasks();
-        Leave(fade.Color.A, SceneName);
-    }
 }

@@ -12,8 +12,9 @@ namespace LanternPairs.Play;
 /// <summary>
 /// Undo and redo: every take and shuffle goes into the session's <see cref="history"/>; undo
 /// has the session step back and the board view send the last pair out of the box to its places
-/// or give back the order before a shuffle, redo plays the step again. The buttons rest while
-/// anything moves the board, so a step is never undone halfway through its own animation.
+/// or give back the order before a shuffle, redo plays the step again. A press while anything
+/// moves the board waits in <see cref="stepPresses"/> and acts once the board is at rest, so a
+/// step is never undone halfway through its own animation and no press is lost.
 /// </summary>
 public partial class GameScene
 {
@@ -29,13 +30,47 @@ public partial class GameScene
     /// <summary>Whether the board stands still and belongs to the player: time runs, the screen is playing (the notice of no moves may be up) and nothing moves the board.</summary>
     internal bool BoardAtRest => !Frozen && mode.Current is (Mode.Playing or Mode.NoMoves) && !BoardMoving;
 
-    internal bool CanUndo => history.CanUndo && BoardAtRest;
+    /// <summary>The board belongs to the player: time runs and the screen is playing (the notice of no moves may be up), whether or not tiles still move.</summary>
+    bool BoardOpen => !Frozen && mode.Current is (Mode.Playing or Mode.NoMoves);
 
-    internal bool CanRedo => history.CanRedo && BoardAtRest;
+    /// <summary>Undo and redo presses made while the board moves, waiting for it to rest.</summary>
+    internal readonly StepPresses stepPresses = new();
+
+    /// <summary>Where the history's cursor stands once the presses waiting now have acted.</summary>
+    int CursorAfterPresses => history.Cursor + stepPresses.CursorShift;
+
+    internal bool CanUndo => BoardOpen && CursorAfterPresses > 0;
+
+    internal bool CanRedo => BoardOpen && CursorAfterPresses < history.Steps.Count;
 
     public void OnUndo()
     {
         if (!CanUndo) return;
+        if (BoardMoving || stepPresses.Count > 0) stepPresses.Undo();
+        else UndoNow();
+    }
+
+    public void OnRedo()
+    {
+        if (!CanRedo) return;
+        if (BoardMoving || stepPresses.Count > 0) stepPresses.Redo();
+        else RedoNow();
+    }
+
+    /// <summary>The next waiting press acts, once the board has come to rest.</summary>
+    void RunWaitingPress()
+    {
+        if (stepPresses.Count == 0 || !BoardAtRest) return;
+        switch (stepPresses.Next())
+        {
+            // A take made meanwhile may have cut off the steps a redo waited for.
+            case true when history.CanUndo: UndoNow(); break;
+            case false when history.CanRedo: RedoNow(); break;
+        }
+    }
+
+    void UndoNow()
+    {
         LetGoOfSelection();
         var step = session.Undo()!;
         if (step is PlayStep.Take take)
@@ -48,9 +83,8 @@ public partial class GameScene
         }
     }
 
-    public void OnRedo()
+    void RedoNow()
     {
-        if (!CanRedo) return;
         LetGoOfSelection();
         var step = session.Redo()!;
         if (step is PlayStep.Take take)
@@ -96,7 +130,7 @@ public partial class GameScene
         Enable(noMovesUndoButton, CanUndo);
         if (noMovesNotice == null || movesLabel == null) return;
         if (movesLeft > 0 || tiles.Count == 0) HideNoMoves();
-        else if (BoardAtRest && !noMovesNotice.ActiveSelf) ShowNoMovesNotice(ShuffleHelps());
+        else if (BoardAtRest && stepPresses.Count == 0 && !noMovesNotice.ActiveSelf && !mode.NoMovesDismissed) ShowNoMovesNotice(ShuffleHelps());
     }
 
     static void Enable(Button? button, bool on)
@@ -130,28 +164,71 @@ public partial class GameScene
         SetLabel("NoMovesReplayLabel", Strings.Get("action_new_deal"));
         // Looked for under the notice: a search of the scene passes over a button set aside.
         noMovesNotice.FindChild("ButtonNoMovesShuffle")?.SetActive(shuffleHelps);
-        PlaceNoMovesButtons(shuffleHelps);
+        // The board makes room for the notice: the fit keeps clear of it while it is up.
+        CameraAutoSize();
     }
 
-    /// <summary>From one button of the notice to the next.</summary>
-    internal const float NoMovesButtonStep = 232f;
-
-    /// <summary>Three buttons side by side, or two with the gap of the missing one closed.</summary>
-    void PlaceNoMovesButtons(bool three)
+    /// <summary>
+    /// Lays the notice out for the canvas as it is now: three buttons, or two with the shuffle's
+    /// left out. Called when it shows and at every fit, which a change of window size makes.
+    /// </summary>
+    void PlaceNoMovesNotice()
     {
-        float[] xs = three ? [-NoMovesButtonStep, 0f, NoMovesButtonStep] : [-NoMovesButtonStep / 2f, NoMovesButtonStep / 2f];
-        string[] names = three ? ["ButtonNoMovesUndo", "ButtonNoMovesShuffle", "ButtonNoMovesReplay"] : ["ButtonNoMovesUndo", "ButtonNoMovesReplay"];
+        if (noMovesNotice is not { ActiveSelf: true } notice || movesPlaces is not { } places) return;
+        var screen = Engine.Screen;
+        float canvasWidth = screen.Width / places.Canvas.ComputeScaleFactor(screen.Width, screen.Height);
+        var shuffle = notice.FindChild("ButtonNoMovesShuffle");
+        string[] names = shuffle is { ActiveSelf: true }
+            ? ["ButtonNoMovesUndo", "ButtonNoMovesShuffle", "ButtonNoMovesReplay"]
+            : ["ButtonNoMovesUndo", "ButtonNoMovesReplay"];
+        var bar = NoMovesBar.Arrange(canvasWidth, names.Length);
+        var top = new Vector2(0.5f, 1f);
+        notice.Rect!.Set(top, top, top, new Vector2(0f, -NoMovesBar.Top), bar.Size);
+        var align = bar.OneRow ? TextAlignment.Left : TextAlignment.Center;
+        Place(notice.FindChild("NoMovesTitle"), bar.Title, align);
+        Place(notice.FindChild("NoMovesMessage"), bar.Message, align);
         for (int i = 0; i < names.Length; i++)
         {
-            var rect = noMovesNotice!.FindChild(names[i])?.Rect;
-            if (rect != null) rect.AnchoredPosition = new Vector2(xs[i], rect.AnchoredPosition.Y);
+            var button = notice.FindChild(names[i]);
+            if (button?.Rect is not { } rect) continue;
+            // Laid out at full size, then drawn smaller as a whole where the window is narrow.
+            var middle = new Vector2(0.5f, 0.5f);
+            rect.Set(middle, middle, middle, bar.Buttons[i].Center, NoMovesBar.Pill);
+            button.LocalScale = new Vector3(bar.ButtonScale, bar.ButtonScale, 1f);
         }
+    }
+
+    /// <summary>The screen below the notice, where the board is fitted while the notice is up; none while it is not.</summary>
+    RectF? NoMovesRoom()
+    {
+        if (noMovesNotice is not { ActiveSelf: true } notice) return null;
+        var bar = notice.Rect!.ScreenRect;
+        return new RectF(0f, 0f, Engine.Screen.Width, MathF.Max(1f, bar.Y));
+    }
+
+    /// <summary>Sets a line of the notice to <paramref name="area"/>, given about the notice's centre.</summary>
+    static void Place(Element? piece, RectF area, TextAlignment align)
+    {
+        if (piece?.Rect is not { } rect) return;
+        var middle = new Vector2(0.5f, 0.5f);
+        rect.Set(middle, middle, middle, area.Center, new Vector2(area.Width, area.Height));
+        if (piece.GetComponent<TextLabel>() is { } label) label.Alignment = align;
     }
 
     void HideNoMoves()
     {
-        if (noMovesNotice is { ActiveSelf: true }) noMovesNotice.SetActive(false);
         mode.HideNoMoves();
+        if (noMovesNotice is not { ActiveSelf: true }) return;
+        noMovesNotice.SetActive(false);
+        // The room the notice took goes back to the board.
+        CameraAutoSize();
+    }
+
+    /// <summary>Escape on the notice: it goes, and stays away until the board changes.</summary>
+    void DismissNoMoves()
+    {
+        HideNoMoves();
+        mode.DismissNoMoves();
     }
 
     /// <summary>The shuffle of the notice: it goes, and the shuffle does what the button does.</summary>

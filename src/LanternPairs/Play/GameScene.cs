@@ -96,6 +96,7 @@ public partial class GameScene : Controller
         session.Closed = LogClosed;
         session.Stepped += _ => movesStale = true;
         session.Stepped += NoteStepForKept;
+        session.Stepped += _ => mode.BoardChanged();
     }
 
     protected override void OnEnabled()
@@ -127,8 +128,9 @@ public partial class GameScene : Controller
         starsParticles.SetActive(false);
 
         var parked = new Vector3(w / 2, w + h, 0f);
-        foreach (var dialog in new[] { rateDialog, finishDialog, pauseLabel })
+        foreach (var dialog in new[] { rateDialog, finishDialog, pauseLabel, newDealDialog })
         {
+            if (dialog == null) continue;
             dialog.Position = parked;
             dialog.SetActive(false);
         }
@@ -181,6 +183,7 @@ public partial class GameScene : Controller
             screenWidth = screen.Width;
             screenHeight = screen.Height;
         }
+        RunWaitingPress();
         boardView.UpdateDepth();
         UpdateFocusFrame();
         boardView.UpdateGlows();
@@ -194,8 +197,19 @@ public partial class GameScene : Controller
             return;
         }
 
+        // The question before a new deal takes its own two keys and nothing else.
+        if (mode.Current == Mode.AskNewDeal)
+        {
+            NewDealQuestionKeys(input);
+            return;
+        }
+
+        // Escape closes the notice of no moves, as it would any notice; a second one leaves.
         if (input.BackPressed)
-            Leave(0f, ShapesScene.Name);
+        {
+            if (mode.Current == Mode.NoMoves) DismissNoMoves();
+            else Leave(0f, ShapesScene.Name);
+        }
 
         PauseWhenAway(input.WindowFocused);
 
@@ -216,7 +230,8 @@ public partial class GameScene : Controller
 
         if (pause) return;
 
-        Timer();
+        // The clock stands still while the notice of a stuck board is up: the player is reading it.
+        if (mode.Current != Mode.NoMoves) Timer();
         KeyboardPlay(input);
         WheelAndPan(input, tap);
 

@@ -15,8 +15,11 @@ internal enum Mode
     /// <summary>The help page is up, over a pause of its own or the player's.</summary>
     Help,
 
-    /// <summary>The notice of a board without a free pair is up; the board still takes taps.</summary>
+    /// <summary>The notice of a board without a free pair is up beside the board; the board still takes taps, the clock stands still.</summary>
     NoMoves,
+
+    /// <summary>The player asked for a new deal in a game with moves: a question stands over the board, which takes no input, and the clock stands still.</summary>
+    AskNewDeal,
 
     /// <summary>The rate prompt is up: the board takes no input and the clock stands still.</summary>
     RatePrompt,
@@ -38,7 +41,7 @@ internal sealed class ScreenMode
     /// <summary>Playing, Paused, SoundPanel or Help.</summary>
     Mode hold = Mode.Playing;
 
-    /// <summary>Playing, RatePrompt or Finished.</summary>
+    /// <summary>Playing, RatePrompt, AskNewDeal or Finished.</summary>
     Mode over = Mode.Playing;
 
     /// <summary>Whether the player had paused before the help page opened, so closing it leaves the pause.</summary>
@@ -64,6 +67,9 @@ internal sealed class ScreenMode
 
     /// <summary>The notice of a board without a free pair is on show.</summary>
     public bool NoMovesShown { get; private set; }
+
+    /// <summary>The player closed the notice: it stays away until the board changes.</summary>
+    public bool NoMovesDismissed { get; private set; }
 
     /// <summary>The pause button: pauses a held-free board, else lets go of what holds it. True when paused now.</summary>
     public bool TogglePause()
@@ -99,10 +105,34 @@ internal sealed class ScreenMode
 
     public void CloseRatePrompt() => over = Mode.Playing;
 
+    /// <summary>The question before a new deal comes; nothing else may be over the board then.</summary>
+    public bool AskNewDeal()
+    {
+        if (over != Mode.Playing) return false;
+        over = Mode.AskNewDeal;
+        return true;
+    }
+
+    /// <summary>The question goes, answered either way.</summary>
+    public void CloseNewDealQuestion()
+    {
+        if (over == Mode.AskNewDeal) over = Mode.Playing;
+    }
+
     /// <summary>The game is over; nothing leaves this mode but leaving the screen.</summary>
     public void EndGame() => over = Mode.Finished;
 
     public void ShowNoMoves() => NoMovesShown = true;
 
     public void HideNoMoves() => NoMovesShown = false;
+
+    /// <summary>The player closes the notice (Escape); it does not come back for the same board.</summary>
+    public void DismissNoMoves()
+    {
+        NoMovesShown = false;
+        NoMovesDismissed = true;
+    }
+
+    /// <summary>A step changed the board: a board stuck again shows the notice again.</summary>
+    public void BoardChanged() => NoMovesDismissed = false;
 }

@@ -53,10 +53,8 @@ public static class GameSceneBuilder
         public static readonly Vector2 Pill = new(250f, 86f);
         public static readonly Vector2 PauseNotice = new(520f, 250f);
         public static readonly Vector2 PauseIcon = new(56f, 56f);
-        // Three pills side by side still fit an 800-wide window.
-        public static readonly Vector2 NoMovesNotice = new(730f, 310f);
-        public static readonly Vector2 NoMovesMessage = new(640f, 104f);
-        public static readonly Vector2 NoMovesPill = new(220f, 86f);
+        /// <summary>The notice's first size; the scene lays it out for the window when it shows.</summary>
+        public static readonly Vector2 NoMovesNotice = new(NoMovesBar.MaxWidth, NoMovesBar.RowHeight);
         public static readonly Vector2 SoundPanel = new(640f, 250f);
         public static readonly Vector2 CloseButton = new(56f, 56f);
         public static readonly Vector2 CloseIcon = new(30f, 30f);
@@ -69,6 +67,9 @@ public static class GameSceneBuilder
         public static readonly Vector2 RateDialog = new(640f, 380f);
         public static readonly Vector2 RateMessage = new(540f, 130f);
         public static readonly Vector2 RateStar = new(64f, 64f);
+        public static readonly Vector2 NewDealDialog = new(760f, 330f);
+        public static readonly Vector2 NewDealPill = new(320f, 86f);
+        public static readonly Vector2 NewDealMessage = new(560f, 80f);
     }
 
     public static void Register(Engine engine)
@@ -183,6 +184,7 @@ public static class GameSceneBuilder
         var soundPanel = SoundPanel(engine, dialogs.Element, controller);
         var (finishDialog, ribbon, stars, lines) = FinishDialog(engine, dialogs.Element, controller);
         var rateDialog = RateDialog(engine, dialogs.Element, controller);
+        var newDealDialog = NewDealDialog(engine, dialogs.Element, controller);
         controller.help = HelpPanel.Build(engine);
         TooltipView.Build(engine);
 
@@ -203,6 +205,7 @@ public static class GameSceneBuilder
         controller.finishDialogRibbon = ribbon;
         controller.finishDialogLabels = lines;
         controller.noMovesNotice = noMoves;
+        controller.newDealDialog = newDealDialog;
         sceneElement.AddComponent(controller);
     }
 
@@ -218,11 +221,11 @@ public static class GameSceneBuilder
         return button;
     }
 
-    static Button PillButton(Engine engine, Element parent, string name, string labelName, Vector2 position, Action onClick, Vector2? size = null)
+    static Button PillButton(Engine engine, Element parent, string name, string labelName, Vector2 position, Action onClick, Vector2? size = null, float fontSize = 32f)
     {
         var pill = size ?? Layout.Pill;
         var button = UiFactory.Button(parent, name, SceneCommon.Art(engine, "UI/Buttons/button_pill"), pill, onClick,
-            text: "", labelName: labelName, fontSize: 32f, textColor: Palette.Cream);
+            text: "", labelName: labelName, fontSize: fontSize, textColor: Palette.Cream);
         button.Element.Rect!.Set(Layout.Middle, Layout.Middle, Layout.Middle, position, pill);
         var label = button.Element.FindChild(labelName)!.GetComponent<TextLabel>()!;
         label.Bold = true;
@@ -276,21 +279,24 @@ public static class GameSceneBuilder
     }
 
     /// <summary>
-    /// Over the board and under the cover, so pause dims it like the board. Only its button
-    /// catches taps: the board and the screen's buttons stay usable around and under it.
+    /// Over the board and under the cover, so pause dims it like the board. A bar beside the
+    /// board, which the fit keeps clear of while it is up; the scene lays it out for the window
+    /// (see <see cref="NoMovesBar"/>). Only its buttons catch taps: the board and the screen's
+    /// buttons stay usable around it.
     /// </summary>
     static Element NoMovesNotice(Engine engine, Element parent, GameScene controller)
     {
         var notice = Centred(parent, "NoMovesNotice", SceneCommon.Art(engine, "UI/Dialog/panel"), Layout.NoMovesNotice);
         notice.GetComponent<Image>()!.RaycastTarget = false;
-        Line(notice, "NoMovesTitle", "", 44f, 96f, 540f, Palette.Cream, bold: true);
-        var message = UiFactory.Text(notice, "NoMovesMessage", "", 26f, Layout.NoMovesMessage, Palette.Muted);
-        message.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(0f, 14f), Layout.NoMovesMessage);
+        var title = UiFactory.Text(notice, "NoMovesTitle", "", NoMovesBar.TitleFontSize, Layout.NoMovesNotice, Palette.Cream);
+        title.Bold = true;
+        var message = UiFactory.Text(notice, "NoMovesMessage", "", NoMovesBar.MessageFontSize, Layout.NoMovesNotice, Palette.Muted);
         message.Wrap = true;
-        // Placed by the scene: three side by side, or two when a shuffle cannot help.
-        controller.noMovesUndoButton = PillButton(engine, notice, "ButtonNoMovesUndo", "NoMovesUndoLabel", new Vector2(-GameScene.NoMovesButtonStep, -92f), controller.OnUndo, Layout.NoMovesPill);
-        PillButton(engine, notice, "ButtonNoMovesShuffle", "NoMovesShuffleLabel", new Vector2(0f, -92f), controller.OnNoMovesShuffle, Layout.NoMovesPill);
-        PillButton(engine, notice, "ButtonNoMovesReplay", "NoMovesReplayLabel", new Vector2(GameScene.NoMovesButtonStep, -92f), controller.OnNewDeal, Layout.NoMovesPill);
+        var pill = NoMovesBar.Pill;
+        controller.noMovesUndoButton = PillButton(engine, notice, "ButtonNoMovesUndo", "NoMovesUndoLabel", Vector2.Zero, controller.OnUndo, pill, NoMovesBar.ButtonFontSize);
+        PillButton(engine, notice, "ButtonNoMovesShuffle", "NoMovesShuffleLabel", Vector2.Zero, controller.OnNoMovesShuffle, pill, NoMovesBar.ButtonFontSize);
+        PillButton(engine, notice, "ButtonNoMovesReplay", "NoMovesReplayLabel", Vector2.Zero, controller.OnNoMovesNewDeal, pill, NoMovesBar.ButtonFontSize);
+        controller.boardKeepClear.Add(notice.Rect!);
         notice.SetActive(false);
         return notice;
     }
@@ -370,6 +376,21 @@ public static class GameSceneBuilder
         return dialog;
     }
 
+    /// <summary>The question before a new deal drops a game with moves: a small card with yes and no.</summary>
+    static Element NewDealDialog(Engine engine, Element parent, GameScene controller)
+    {
+        var dialog = Centred(parent, "NewDealDialog", SceneCommon.Art(engine, "UI/Dialog/panel_light"), Layout.NewDealDialog);
+        Line(dialog, "NewDealTitle", "", 38f, 72f, 540f, Palette.Ink, bold: true);
+        var message = UiFactory.Text(dialog, "NewDealMessage", "", 28f, Layout.NewDealMessage, Palette.Ink);
+        message.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(0f, 10f), Layout.NewDealMessage);
+        message.Wrap = true;
+        // Wide enough that both answers fit at one size in every language.
+        PillButton(engine, dialog, "ButtonNewDealYes", "ButtonNewDealYesLabel", new Vector2(-170f, -88f), controller.OnNewDealYes, Layout.NewDealPill, 28f);
+        PillButton(engine, dialog, "ButtonNewDealNo", "ButtonNewDealNoLabel", new Vector2(170f, -88f), controller.OnNewDealNo, Layout.NewDealPill, 28f);
+        dialog.SetActive(false);
+        return dialog;
+    }
+
     // ---- automation ---------------------------------------------------------------------------
 
     /// <summary>
@@ -425,6 +446,8 @@ public static class GameSceneBuilder
         if (game.finishDialog.ActiveSelf) dialogs.Add("FinishDialog");
         if (game.rateDialog.ActiveSelf) dialogs.Add("RateDialog");
         if (game.noMovesNotice is { ActiveSelf: true }) dialogs.Add("NoMovesNotice");
+        if (game.newDealDialog is { ActiveSelf: true }) dialogs.Add("NewDealDialog");
+        if (GameScene.AdShown) dialogs.Add("HouseAd");
         root["dialogs"] = new JsonArray([.. dialogs]);
     }
 

@@ -262,19 +262,41 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_click_on_the_creative_leaves_for_its_link()
+    public void Only_the_creative_s_button_leaves_for_its_link_once_and_the_ad_closes()
     {
         var manager = _h.Start();
         manager.ShowInterstitial();
         var overlay = _h.Ads.ShownOverlay!;
         _h.Host.Step();
+        // The picture beside its button and the backdrop beside the picture do nothing.
         _h.Host.Tap(overlay.CreativeRect.ScreenRect.Center);
+        _h.Host.Tap(5, 5);
+        Assert.Empty(_h.Opener.Opened);
+        Assert.NotNull(_h.Ads.ShownOverlay);
+
+        _h.Host.Tap(overlay.ButtonRect.ScreenRect.Center);
         Assert.Equal(1, _h.Count("HandleAdLeavingApplication event received"));
         Assert.Equal([AdsHarness.HouseLink], _h.Opener.Opened);
-        Assert.NotNull(_h.Ads.ShownOverlay); // still up until closed
-        _h.Host.PressBack();
         Assert.Null(_h.Ads.ShownOverlay);
         Assert.Equal(1, _h.Count("HandleAdClosed event received"));
+    }
+
+    [Fact]
+    public void The_button_lies_where_the_fitted_picture_draws_it()
+    {
+        var manager = _h.Start();
+        manager.ShowInterstitial();
+        var overlay = _h.Ads.ShownOverlay!;
+        _h.Host.Step();
+        // The harness packs a 64 × 40 creative: fitted into 1160 × 680, it is 1088 × 680, centred.
+        var room = overlay.CreativeRect.ScreenRect;
+        float pw = 1088f, ph = 680f, left = room.Center.X - pw / 2f, bottom = room.Center.Y - ph / 2f;
+        var want = HouseAdOverlay.ButtonArea;
+        var got = overlay.ButtonRect.ScreenRect;
+        Assert.Equal(left + want.X * pw, got.X, 1f);
+        Assert.Equal(bottom + want.Y * ph, got.Y, 1f);
+        Assert.Equal(want.Width * pw, got.Width, 1f);
+        Assert.Equal(want.Height * ph, got.Height, 1f);
     }
 
     [Fact]
@@ -325,7 +347,7 @@ public sealed class AdsManagerTests : IDisposable
         _h.Host.Step();
         _h.Host.Tap(overlay.CreativeRect.ScreenRect.Center);
         _h.Host.PressKey(Key.H);
-        _h.Host.Tap(overlay.CloseRect.ScreenRect.Center);
+        _h.Host.Tap(overlay.ButtonRect.ScreenRect.Center);
         Assert.Null(_h.Ads.ShownOverlay);
         Assert.Equal([AdsHarness.HouseLink], _h.Opener.Opened);
         Assert.Equal((0, 0, 0), (watcher.Taps, watcher.Keys, clicks));

@@ -57,6 +57,8 @@ public sealed class PromoOverBoardTests : IDisposable
     {
         var game = h.Game;
         var tile = h.SetBoard(("dot_1", 0, 0f, 0f), ("dot_2", 0, 3f, 0f))[0];
+        // A board without a free pair: the notice comes on the next frame and the board is fitted below it.
+        h.Host.Step();
         var point = h.ScreenPointOf(tile);
 
         var promo = Open();

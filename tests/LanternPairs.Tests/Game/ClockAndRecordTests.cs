@@ -103,7 +103,7 @@ public sealed class ClockAndRecordTests : IDisposable
             "Well done!",
             "Your time: " + GameScene.ClockText(time),
             "Best time: " + GameScene.ClockText(best),
-            "Games played: " + played,
+            "Games won: " + played,
         }, game.finishDialogLabels.Select(l => l.Text));
         Assert.Equal("Continue", h.Label("ButtonContinueLabel").Text);
         Assert.Equal("Play again", h.Label("ButtonReplayLabel").Text);

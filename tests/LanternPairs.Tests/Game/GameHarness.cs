@@ -141,6 +141,13 @@ internal sealed class GameHarness : IDisposable
         throw new InvalidOperationException($"{tile} cannot be tapped on its own");
     }
 
+    /// <summary>The screen point of <paramref name="tile"/>'s centre, whatever lies over it (the cover of a dialog, say).</summary>
+    public Vector2 ScreenPointOfWhileCovered(Tile tile)
+    {
+        var bounds = tile.view.GetComponent<BoxCollider2D>()!.Bounds;
+        return Camera.WorldToScreen(new Vector3((bounds.Min + bounds.Max) / 2f, 0f));
+    }
+
     /// <summary>True when a press at <paramref name="screen"/> would land on a button or slider.</summary>
     public bool IsOnControl(Vector2 screen)
     {

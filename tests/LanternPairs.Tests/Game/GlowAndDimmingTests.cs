@@ -16,6 +16,8 @@ public sealed class GlowAndDimmingTests
         using var h = new GameHarness();
         var game = h.StartDealt();
         var b = h.SetBoard(("dot_1", 0, -3f, 0f), ("wind_1", 0, 0f, 0f), ("dot_2", 0, 3f, 0f));
+        // A board without a free pair: the notice comes on the next frame and the board is fitted below it.
+        h.Host.Step();
         h.Tap(b[1]);
         h.Host.Step();
         var glow = game.boardView.GlowOf(-1)!;

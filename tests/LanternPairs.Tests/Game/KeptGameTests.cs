@@ -163,8 +163,13 @@ public sealed class KeptGameTests : IDisposable
         Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
         Assert.True(File.Exists(KeptPath));
 
+        // A game with a move asks first; yes deals afresh.
         if (how == "key") h.Host.PressKey(Key.N);
         else h.Host.Tap(h.ControlCentre("ButtonNewDeal"));
+        Assert.Equal(Mode.AskNewDeal, game.mode.Current);
+        h.Host.Run(0.5f, GameHarness.Coarse);
+        if (how == "key") h.Host.PressKey(Key.Enter);
+        else h.Host.Tap(h.ControlCentre("ButtonNewDealYes"));
         Assert.True(h.Host.RunUntil(() => h.Game != game, 100, GameHarness.Coarse), "no new deal");
         Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
         Assert.False(File.Exists(KeptPath));

@@ -16,6 +16,7 @@ public sealed class KeyTableTests
         ["sound panel"] = (GameKeys.Table, GameKeys.SoundPanel),
         ["finish dialog"] = (GameKeys.Table, GameKeys.FinishDialog),
         ["help"] = (GameKeys.Table, GameKeys.HelpOpen),
+        ["new deal question"] = (GameKeys.Table, GameKeys.NewDealQuestion),
         ["menu"] = (MenuKeys.Table, Enum.GetValues<KeyAction>().ToHashSet()),
     };
 
@@ -92,6 +93,11 @@ public sealed class KeyTableTests
     [InlineData("help", "H", null)]
     [InlineData("help", "Enter", null)]
     [InlineData("help", "P", null)]
+    [InlineData("new deal question", "Enter", Confirm)]
+    [InlineData("new deal question", "Escape", Back)]
+    [InlineData("new deal question", "N", null)]
+    [InlineData("new deal question", "Ctrl+Z", null)]
+    [InlineData("new deal question", "Space", null)]
     [InlineData("menu", "Left", FocusLeft)]
     [InlineData("menu", "Right", FocusRight)]
     [InlineData("menu", "Tab", FocusNext)]

@@ -143,6 +143,8 @@ public sealed class TapTests : IDisposable
     public void The_tile_under_a_tap_is_the_topmost_one()
     {
         var b = h.SetBoard(("dot_1", 0, 0f, 0f), ("wind_1", 1, 0f, 0f), ("dot_1", 0, 3f, 0f));
+        // A board without a free pair: the notice comes on the next frame and the board is fitted below it.
+        h.Host.Step();
         h.Host.Tap(h.Camera.WorldToScreen(Vector3.Zero));
         Assert.Same(b[1], h.Game.first);
     }

@@ -38,7 +38,7 @@ public sealed class UndoRedoTests : IDisposable
 
     void Rest()
     {
-        Assert.True(h.Host.RunUntil(() => Game.BoardAtRest, 600, GameHarness.Coarse), "the board did not come to rest");
+        Assert.True(h.Host.RunUntil(() => Game.BoardAtRest && Game.stepPresses.Count == 0, 600, GameHarness.Coarse), "the board did not come to rest");
         h.Host.Step(GameHarness.Coarse);
         foreach (var tile in Game.tiles)
             Assert.True(Vector3.Distance(tile.view.Position, tile.normal_position) < 0.01f, $"{tile} stands off its home");
@@ -170,25 +170,13 @@ public sealed class UndoRedoTests : IDisposable
         Assert.Equal(1, Game.history.Cursor);
     }
 
-    /// <summary>The buttons rest (dimmed, taps and keys ignored) whenever an undo or redo would do nothing or tear into a moving board.</summary>
+    /// <summary>The buttons rest (dimmed, taps and keys ignored) whenever an undo or redo would do nothing, or the board is not the player's.</summary>
     [Theory]
     [InlineData("nothing done")]
-    [InlineData("in flight")]
-    [InlineData("shuffling")]
     [InlineData("paused")]
     [InlineData("finish")]
-    [InlineData("dealing")]
     public void Undo_and_redo_rest_while_they_cannot_act(string when)
     {
-        if (when == "dealing")
-        {
-            h.Start();
-            Game.history.Record(new PlayStep.Take(0, 1));
-            h.Host.Step();
-            Assert.True(Game.Dealing);
-            AssertResting();
-            return;
-        }
         SmallBoard();
         Rest();
         if (when != "nothing done")
@@ -204,13 +192,69 @@ public sealed class UndoRedoTests : IDisposable
         }
         switch (when)
         {
-            case "in flight": TakeFirstFreePair(); break;
-            case "shuffling": Game.OnShuffle(); break;
             case "paused": Game.OnPause(); break;
             case "finish": Game.mode.EndGame(); break;
         }
         h.Host.Step();
         AssertResting();
+    }
+
+    /// <summary>
+    /// Every press counts, also while tiles move: each waits for the board to rest and then acts,
+    /// in the order pressed. Presses: U (Ctrl+Z), R (Ctrl+Y), u / r (a click on the button), each
+    /// <c>gap</c> seconds after the one before, the first straight after the last step of
+    /// <c>before</c> (t a take, s a shuffle, U an undo), with its tiles still on the move.
+    /// </summary>
+    [Theory]
+    [InlineData("tttt", "UUUU", 0.1f, 0)]   // four Ctrl+Z 100 ms apart undo four pairs
+    [InlineData("tttt", "UUUU", 0.2f, 0)]
+    [InlineData("tttt", "uuuu", 0.15f, 0)]  // four clicks on Undo 150 ms apart undo four
+    [InlineData("ttU", "RU", 0.1f, 1)]      // an undo straight after a redo is not refused
+    [InlineData("ttUU", "RRUU", 0.1f, 0)]
+    [InlineData("tts", "UU", 0.1f, 1)]      // the shuffle settles, then it and a take are undone
+    [InlineData("tt", "UUUU", 0.1f, 0)]     // more undos than steps: the extra ones do nothing
+    public void Presses_while_tiles_move_wait_and_then_act(string before, string presses, float gap, int cursorAfter)
+    {
+        // The small board and one more pair beside it: four takes leave a pair on the board.
+        h.StartDealt();
+        h.SetBoard(
+            ("dot_1", 0, 0f, 0f), ("wind_1", 0, 0.82f, 0f), ("wind_1", 0, 1.64f, 0f), ("dot_1", 0, 2.46f, 0f),
+            ("bamboo_1", 0, 0f, 3f), ("bamboo_1", 0, 3f, 3f), ("flower_1", 1, 0f, 3f), ("flower_3", 0, 6f, 3f),
+            ("dot_9", 0, 9f, 0f), ("dot_9", 0, 12f, 0f));
+        Rest();
+        var states = new List<string> { State() };
+        for (int i = 0; i < before.Length; i++)
+        {
+            switch (before[i])
+            {
+                case 't': TakeFirstFreePair(); break;
+                case 's': Game.OnShuffle(); break;
+                case 'U': Game.OnUndo(); break;
+            }
+            if (i == before.Length - 1) break;
+            Rest();
+            if (before[i] != 'U') states.Add(State());
+            else states.RemoveAt(states.Count - 1);
+        }
+        h.Host.Step();
+        int mostWaiting = 0;
+        foreach (char c in presses)
+        {
+            switch (c)
+            {
+                case 'U': CtrlKey(Key.Z); break;
+                case 'R': CtrlKey(Key.Y); break;
+                case 'u': h.Host.Tap(h.ControlCentre("ButtonUndo")); break;
+                case 'r': h.Host.Tap(h.ControlCentre("ButtonRedo")); break;
+            }
+            mostWaiting = Math.Max(mostWaiting, Game.stepPresses.Count);
+            h.Host.Run(gap - 1f / 60f);
+        }
+        Assert.True(mostWaiting > 0, "every press found the board at rest: nothing was pressed while tiles moved");
+        Rest();
+        Assert.Equal(cursorAfter, Game.history.Cursor);
+        Assert.Equal(states[cursorAfter], State());
+        Assert.Equal(0, Game.stepPresses.Count);
     }
 
     void AssertResting()

@@ -88,7 +88,8 @@ public sealed class WheelAndPanTests : IDisposable
     public void A_left_drag_on_empty_felt_pans_and_one_on_a_tile_does_not()
     {
         var game = h.StartDealt();
-        var b = h.SetBoard(("dot_1", 0, -3f, 0f), ("dot_2", 0, 3f, 0f));
+        // A free pair, so no notice of a stuck board moves the view.
+        var b = h.SetBoard(("dot_1", 0, -3f, 0f), ("dot_1", 0, 3f, 0f));
         for (int i = 0; i < 10; i++) game.OnZoomIn();
         h.Host.Run(0.5f);
         var onTile = h.ScreenPointOf(b[0]);

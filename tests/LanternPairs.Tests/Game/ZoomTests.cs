@@ -155,7 +155,8 @@ public sealed class ZoomTests : IDisposable
     {
         float size = h.Camera.OrthographicSize;
         Assert.True(size >= atLeast - 0.001f, $"size {size} below {atLeast}");
-        var keepClear = game.boardKeepClear.Select(r => r.ScreenRect).ToList();
+        // As the fit reads them: a hidden piece (the notice of no moves, say) does not count.
+        var keepClear = game.boardKeepClear.Where(r => r.Element.ActiveInHierarchy).Select(r => r.ScreenRect).ToList();
         var tileWithMargin = new System.Numerics.Vector2(0.82f, 1f);
         Assert.True(game.BoardCamera.LiesClear(tileWithMargin, keepClear));
         h.Camera.OrthographicSize = size * 0.99f;

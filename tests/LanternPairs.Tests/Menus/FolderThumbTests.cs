@@ -43,7 +43,7 @@ public sealed class FolderThumbTests : IDisposable
             Assert.Equal((256, 256), (picture.Texture.Width, picture.Texture.Height));
             Assert.NotNull(picture.Texture.Data);
         }
-        Assert.Equal("Games played: 4", cells[44].FindChild("CountLabel")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("Games won: 4", cells[44].FindChild("CountLabel")!.GetComponent<TextLabel>()!.Text);
         Assert.False(cells[43].FindChild("CountLabel")!.ActiveSelf);
         Assert.Contains(h.Engine.Log.Lines, l => l.StartsWith("Layout layouts/odd.layout not loaded: an odd number", StringComparison.Ordinal));
     }

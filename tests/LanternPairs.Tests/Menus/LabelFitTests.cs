@@ -131,4 +131,41 @@ public sealed class LabelFitTests
         h.Host.Run(1f);
         AssertAllFit(h.Engine, "tooltip", font);
     }
+
+    /// <summary>
+    /// The notice of a stuck board and the question before a new deal, in every language: every
+    /// label fits, and the buttons of each row are drawn in one size (none shrunk apart from the
+    /// others).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_notice_and_the_question_fit_and_each_row_of_buttons_reads_in_one_size(string language, int width, int height)
+    {
+        using var font = new PackedFont();
+        using var h = new GameHarness(width: width, height: height);
+        h.Prefs.SetString(PrefKeys.Language, language);
+        Strings.Init();
+        var game = NoMovesNoticeTests.StuckBoard(h, shuffleHelps: true);
+        h.Host.Step();
+        AssertAllFit(h.Engine, "notice of no moves", font);
+        AssertOneSize(font, ["NoMovesUndoLabel", "NoMovesShuffleLabel", "NoMovesReplayLabel"], h, "notice of no moves");
+
+        game.OnNewDeal();
+        h.Host.Run(0.5f);
+        AssertAllFit(h.Engine, "question before a new deal", font);
+        AssertOneSize(font, ["ButtonNewDealYesLabel", "ButtonNewDealNoLabel"], h, "question before a new deal");
+    }
+
+    static void AssertOneSize(PackedFont font, string[] names, GameHarness h, string where)
+    {
+        var sizes = names.Select(name =>
+        {
+            var label = h.Label(name);
+            var box = label.Rect.ScreenRect;
+            float size = label.FontSize * MathF.Abs(label.Element.LossyScale.Y);
+            return (name, label.Text, drawn: LineBreaker.Layout(label.Text, size, box.Width, box.Height, label.Alignment, label.Wrap, label.ShrinkToFit, label.Bold, font).SizePx);
+        }).ToList();
+        Assert.True(sizes.Select(s => s.drawn).Distinct().Count() == 1,
+            $"{where}: the buttons read in sizes {string.Join(", ", sizes.Select(s => $"\"{s.Text}\" {s.drawn}"))}");
+    }
 }

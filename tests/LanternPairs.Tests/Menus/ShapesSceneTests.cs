@@ -48,10 +48,10 @@ public class ShapesSceneTests
         var label = cells[7].FindChild("CountLabel")!;
         Assert.True(label.ActiveInHierarchy);
         var text = label.GetComponent<TextLabel>()!;
-        Assert.Equal("Games played: 3", text.Text);
+        Assert.Equal("Games won: 3", text.Text);
         Assert.Equal(fontSize, text.FontSize);
         Assert.Equal(y, label.Rect!.AnchoredPosition.Y);
-        Assert.Equal("Games played: 1", cells[12].FindChild("CountLabel")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("Games won: 1", cells[12].FindChild("CountLabel")!.GetComponent<TextLabel>()!.Text);
         Assert.Equal(2, cells.Count(c => c.FindChild("CountLabel")!.ActiveSelf));
     }
 

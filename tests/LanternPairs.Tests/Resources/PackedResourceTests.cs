@@ -37,6 +37,7 @@ public class PackedResourceTests
         "fresh_deals_on", "fresh_deals_off", "fresh_deals_hint", "action_new_deal",
         "action_undo", "action_redo", "no_moves_stuck",
         "layouts_left_out_one", "layouts_left_out_few", "layouts_left_out_many", "layouts_left_out_other",
+        "games_won", "new_deal_title", "new_deal_message", "keep_playing",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];
