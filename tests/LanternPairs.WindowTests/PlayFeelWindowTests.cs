@@ -186,36 +186,75 @@ public sealed class PlayFeelWindowTests(ITestOutputHelper output) : IDisposable
     {
         string home = Path.Combine(Path.GetTempPath(), "lp-window-stuck-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(Path.Combine(home, "layouts"));
+        // Two stacks whose tops differ, each with a partner on the table: taken in the right order
+        // the board clears (so the layout check lets it in), but taking the four singles first
+        // leaves the two stacks with no free pair, where a shuffle would still help.
         File.WriteAllText(Path.Combine(home, "layouts", "stuck.xml"), """
             <?xml version="1.0" encoding="utf-8"?>
-            <set layers="1">
+            <set layers="2">
               <layer id="0">
-                <tile x="-6" y="0" s="0" type="dot_1" />
-                <tile x="6" y="0" s="1" type="dot_1" />
-                <tile x="-1.23" y="0" s="2" type="bamboo_1" />
-                <tile x="-0.41" y="0" s="3" type="wind_1" />
-                <tile x="0.41" y="0" s="4" type="wind_1" />
-                <tile x="1.23" y="0" s="5" type="bamboo_2" />
+                <tile x="-6" y="-1.5" s="0" type="dot_1" />
+                <tile x="6" y="-1.5" s="1" type="dot_1" />
+                <tile x="-6" y="1.5" s="2" type="wind_1" />
+                <tile x="6" y="1.5" s="3" type="wind_1" />
+                <tile x="-1" y="0" s="4" type="dot_1" />
+                <tile x="1" y="0" s="5" type="wind_1" />
+              </layer>
+              <layer id="1">
+                <tile x="-1" y="0" s="6" type="wind_1" />
+                <tile x="1" y="0" s="7" type="dot_1" />
               </layer>
             </set>
             """);
         try
         {
-            using var game = GameWindow.Start(new GameLaunch
+            // The deal gives each name of the file a face at random; two names that came out as
+            // two flowers (or two seasons) would pair, and nothing could be stuck: deal again.
+            for (int attempt = 0; ; attempt++)
             {
-                Size = (1280, 800),
-                Scene = "GameScene",
-                Home = home,
-                Arguments = ["--language", language],
-                Preferences = new Dictionary<string, object> { [PrefKeys.Shape] = "layouts/stuck.xml" },
-            }, output);
-            var snap = Settled(game);
-            Assert.Equal(6, snap.Tiles.Count);
-            // The dots are the two tiles farthest apart.
-            var ends = snap.Tiles.OrderBy(t => t.X).ToList();
-            game.ClickAt(ends[0].Centre.X, ends[0].Centre.Y);
-            game.ClickAt(ends[^1].Centre.X, ends[^1].Centre.Y);
-            snap = game.WaitForSnapshot(s => Dialogs(s).Contains("NoMovesNotice") && s.Control("ButtonNoMovesShuffle") != null, Patience);
+                using var game = GameWindow.Start(new GameLaunch
+                {
+                    Size = (1280, 800),
+                    Scene = "GameScene",
+                    Home = home,
+                    Arguments = ["--language", language],
+                    Preferences = new Dictionary<string, object> { [PrefKeys.Shape] = "layouts/stuck.xml" },
+                }, output);
+                var snap = Settled(game);
+                Assert.Equal(8, snap.Tiles.Count);
+                var left = snap.Tiles.OrderBy(t => t.X).Take(2).ToList();
+                var right = snap.Tiles.OrderByDescending(t => t.X).Take(2).ToList();
+                if (left[0].PairKey == left[1].PairKey && attempt < 4)
+                {
+                    Assert.Equal(0, game.Stop().ExitCode);
+                    // The untouched game was kept: without it the next start deals afresh.
+                    if (Directory.Exists(Path.Combine(home, "kept"))) Directory.Delete(Path.Combine(home, "kept"), recursive: true);
+                    continue;
+                }
+                // The four singles go first, a pair at a time: the two stacks are left.
+                foreach (var single in left)
+                {
+                    var partner = right.First(t => t.PairKey == single.PairKey);
+                    int before = snap.Tiles.Count;
+                    game.ClickAt(single.Centre.X, single.Centre.Y);
+                    game.ClickAt(partner.Centre.X, partner.Centre.Y);
+                    snap = game.WaitForSnapshot(s => s.Tiles.Count == before - 2, Patience);
+                }
+                Notice(game, language);
+                return;
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(home, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The notice over the two stacks: beside them, the clock still, Escape closes it, N asks.</summary>
+    static void Notice(GameWindow game, string language)
+    {
+        {
+            var snap = game.WaitForSnapshot(s => Dialogs(s).Contains("NoMovesNotice") && s.Control("ButtonNoMovesShuffle") != null, Patience);
             Thread.Sleep(600);
             snap = game.WaitForSnapshot(null, Patience);
             game.Screenshot("no-moves-" + language);
@@ -242,10 +281,6 @@ public sealed class PlayFeelWindowTests(ITestOutputHelper output) : IDisposable
             Thread.Sleep(500);
             game.Screenshot("new-deal-question-" + language);
             Assert.Equal(0, game.Stop().ExitCode);
-        }
-        finally
-        {
-            try { Directory.Delete(home, recursive: true); } catch (IOException) { }
         }
     }
 }
