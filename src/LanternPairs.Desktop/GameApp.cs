@@ -38,19 +38,16 @@ public static class GameApp
             toState: [Platform.MonoGame.WindowState.FileName, GameServices.LogFileName, Platform.Analytics.FileAnalytics.FileName, Prefs.KeptGames.FolderName],
             staleLocks: [CopyLock.FileName, PreferenceStore.DefaultFileName + ".lock"]);
 
-    /// <summary>Removes the files of <paramref name="folder"/> that match <paramref name="pattern"/> when disposed.</summary>
-    sealed class RemovedAtExit(string folder, string pattern) : IDisposable
+    /// <summary>Removes the files of <paramref name="folder"/> that match <paramref name="pattern"/>, if it can.</summary>
+    static void RemoveFiles(string folder, string pattern)
     {
-        public void Dispose()
+        try
         {
-            try
-            {
-                if (!Directory.Exists(folder)) return;
-                foreach (var file in Directory.EnumerateFiles(folder, pattern)) File.Delete(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
+            if (!Directory.Exists(folder)) return;
+            foreach (var file in Directory.EnumerateFiles(folder, pattern)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
@@ -117,11 +114,10 @@ public static class GameApp
         log.OpenFile(Path.Combine(folders.State, GameServices.LogFileName));
         foreach (var fault in moveFaults) log.Warn(fault);
         string preferences = Path.Combine(folders.Config, PreferenceStore.DefaultFileName);
-        // The save locks beside the preferences and the kept games are only for copies that run
-        // at once, which the copy lock above already rules out: they go once their writers have
-        // closed, so a clean exit leaves no lock behind.
-        using var saveLock = new RemovedAtExit(folders.Config, PreferenceStore.DefaultFileName + ".lock");
-        using var keptLocks = new RemovedAtExit(Path.Combine(folders.State, Prefs.KeptGames.FolderName), "*.lock");
+        // Earlier versions kept a save lock beside the preferences and each kept game; none is
+        // made now (the copy lock above keeps a second copy out), so any left behind go here.
+        RemoveFiles(folders.Config, PreferenceStore.DefaultFileName + ".lock");
+        RemoveFiles(Path.Combine(folders.State, Prefs.KeptGames.FolderName), "*.lock");
         using var store = PreferenceStore.Open(preferences, log, identity);
         store.SavesInBackground = true;
 
@@ -156,15 +152,13 @@ public static class GameApp
                 Fullscreen = options.Fullscreen,
                 FrameStatsPath = options.FrameStatsPath,
                 // With no display there is no window to close: what it would have saved is saved
-                // here, and the files a clean end removes go too.
+                // here, and the copy lock goes as at a clean end.
                 DisplayLost = () =>
                 {
                     kept.KeepBeforeQuit();
                     kept.Dispose();
                     store.Close(TimeSpan.FromSeconds(1));
                     log.Flush();
-                    keptLocks.Dispose();
-                    saveLock.Dispose();
                     copy.Dispose();
                 },
             });

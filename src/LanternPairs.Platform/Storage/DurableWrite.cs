@@ -84,31 +84,18 @@ public static class DurableWrite
     }
 
     /// <summary>Removes temporary files of <paramref name="target"/> left more than <paramref name="age"/> ago by a write that was killed.</summary>
-    internal static void RemoveStaleTemporaries(string target, TimeSpan age)
-    {
-        try
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(target)) ?? ".";
-            var prefix = Path.GetFileName(TemporaryPrefix(target));
-            foreach (var path in Directory.EnumerateFiles(folder))
-            {
-                if (!Path.GetFileName(path).StartsWith(prefix, StringComparison.Ordinal)) continue;
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > age) TryDelete(path);
-            }
-        }
-        catch (Exception e) when (StorageFailure.Is(e))
-        {
-            // Leftovers only cost disk space.
-        }
-    }
+    internal static void RemoveStaleTemporaries(string target, TimeSpan age) =>
+        RemoveStale(Path.GetDirectoryName(Path.GetFullPath(target)) ?? ".", Path.GetFileName(TemporaryPrefix(target)) + "*", age);
 
     /// <summary>Removes every temporary file in <paramref name="folder"/> left more than <paramref name="age"/> ago by a write that was killed.</summary>
-    public static void RemoveStaleTemporariesIn(string folder, TimeSpan age)
+    public static void RemoveStaleTemporariesIn(string folder, TimeSpan age) => RemoveStale(folder, "*.tmp-*", age);
+
+    static void RemoveStale(string folder, string pattern, TimeSpan age)
     {
         try
         {
             if (!Directory.Exists(folder)) return;
-            foreach (var path in Directory.EnumerateFiles(folder, "*.tmp-*"))
+            foreach (var path in Directory.EnumerateFiles(folder, pattern))
                 if (DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > age) TryDelete(path);
         }
         catch (Exception e) when (StorageFailure.Is(e))

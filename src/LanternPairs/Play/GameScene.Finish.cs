@@ -22,7 +22,9 @@ public partial class GameScene
     /// <summary>The clock step of the playing mode.</summary>
     internal void Timer()
     {
-        if (timerStop || AdShown) return;
+        // Asked to stop, behind the house ad, or under the notice of a stuck board (the player
+        // is reading it): the clock stands still.
+        if (timerStop || AdShown || mode.Current == Mode.NoMoves) return;
         timer += Engine.Clock.DeltaTime;
         string text = ClockText(timer);
         // The label changes once a second; writing it only then keeps a still board from being redrawn.

@@ -230,8 +230,7 @@ public partial class GameScene : Controller
 
         if (pause) return;
 
-        // The clock stands still while the notice of a stuck board is up: the player is reading it.
-        if (mode.Current != Mode.NoMoves) Timer();
+        Timer();
         KeyboardPlay(input);
         WheelAndPan(input, tap);
 
