@@ -315,17 +315,21 @@ internal sealed class BoardView(GameScene game)
     /// <summary>The lowest draw order of each layer's tiles this frame: its edges and shadows lie just under it.</summary>
     readonly Dictionary<int, int> lowestOrder = new();
 
+    /// <summary>The tiles of an undone take on their way home from the box, drawn over the board until they land.</summary>
+    readonly HashSet<Tile> homing = new();
+
     /// <summary>
-    /// Sets every board tile's drawing offset, edge and shadow for its layer; removed tiles lose
-    /// all three. The edges and shadows of a layer lie under all of its tiles, so a neighbour in
-    /// the same layer always covers them, and over every tile of the layers below.
+    /// Sets every board tile's drawing offset, edge and shadow for its layer. The edges and
+    /// shadows of a layer lie under all of its tiles, so a neighbour in the same layer always
+    /// covers them, and over every tile of the layers below. A removed tile keeps its edge, just
+    /// under itself, while it flies, and loses its offset and shadow; in the box it has none.
     /// </summary>
     public void UpdateDepth()
     {
         lowestOrder.Clear();
         foreach (var tile in tiles)
         {
-            if (tile.view.IsDestroyed || tile.view.GetComponent<SpriteRenderer>() is not { } r) continue;
+            if (tile.view.IsDestroyed || homing.Contains(tile) || tile.view.GetComponent<SpriteRenderer>() is not { } r) continue;
             lowestOrder[tile.layer] = lowestOrder.TryGetValue(tile.layer, out int low) ? Math.Min(low, r.SortingOrder) : r.SortingOrder;
         }
         foreach (var tile in tiles) ApplyDepth(tile, true);
@@ -339,12 +343,13 @@ internal sealed class BoardView(GameScene game)
         var offset = onBoard ? DepthOffset(tile.layer) : Vector2.Zero;
         var renderer = view.GetComponent<SpriteRenderer>();
         if (renderer != null && renderer.Offset != offset) renderer.Offset = offset;
-        var box = view.GetComponent<BoxCollider2D>();
-        if (box != null && box.Offset != offset) box.Offset = offset;
+        var hit = view.GetComponent<BoxCollider2D>();
+        if (hit != null && hit.Offset != offset) hit.Offset = offset;
 
         var cast = view.FindChild("Shadow");
         var edge = view.FindChild("Edge");
-        if (!onBoard)
+        // The box shows its tiles flat: an edge there would hang over its rim.
+        if (!onBoard && view.Parent == box)
         {
             if (cast is { ActiveSelf: true }) cast.SetActive(false);
             if (edge is { ActiveSelf: true }) edge.SetActive(false);
@@ -352,10 +357,13 @@ internal sealed class BoardView(GameScene game)
         }
         if (cast == null || edge == null) (cast, edge) = MakeDepth(view);
 
-        int order = (lowestOrder.TryGetValue(tile.layer, out int low) ? low : renderer?.SortingOrder ?? 0) - 1;
+        // A tile in flight is drawn over the board, and its edge goes with it.
+        int own = renderer?.SortingOrder ?? 0;
+        int order = (onBoard && !homing.Contains(tile) && lowestOrder.TryGetValue(tile.layer, out int low) ? low : own) - 1;
 
         if (!edge.ActiveSelf) edge.SetActive(true);
-        edge.LocalPosition = new Vector3(offset + EdgeStep, 0f);
+        var at = new Vector3(offset + EdgeStep, 0f);
+        if (edge.LocalPosition != at) edge.LocalPosition = at;
         var er = edge.GetComponent<SpriteRenderer>()!;
         // The edge keeps its shade whatever the face's tint: the dimming of the lower tiles of a
         // stack would otherwise darken its bands into one.
@@ -364,7 +372,7 @@ internal sealed class BoardView(GameScene game)
         if (er.Color != color) er.Color = color;
         if (er.SortingOrder != order) er.SortingOrder = order;
 
-        bool raised = tile.layer > 0;
+        bool raised = onBoard && tile.layer > 0;
         if (cast.ActiveSelf != raised) cast.SetActive(raised);
         if (!raised) return;
         cast.LocalPosition = new Vector3(offset + EdgeStep + ShadowOffset, 0f);
@@ -533,7 +541,9 @@ internal sealed class BoardView(GameScene game)
         view.LocalScale = look.Scale;
         // Over the board while it flies, as on the way out.
         SetOrder(view, DrawOrder.Flight);
+        homing.Add(tile);
         yield return Wait.For(StartTask(UIHelpers.Owned.MoveTo(view, tile.normal_position, ReturnFlight)));
+        homing.Remove(tile);
         SetOrder(view, look.Order);
         yield return Wait.For(StartTask(Fogging()));
     }
