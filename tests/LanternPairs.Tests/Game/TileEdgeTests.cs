@@ -22,9 +22,11 @@ public sealed class TileEdgeTests
     /// <summary>
     /// A stack of four, one of two, a tile bridging two others, and a neighbour half a row higher
     /// beside the stack of four, each face its own so no two tiles pair. Layer by layer from
-    /// the table up, top rows first, so the draw orders rise as a layout's do.
+    /// the table up, top rows first, so the draw orders rise as a layout's do. With
+    /// <paramref name="pairs"/>, the tops of layer 1 (the stack of two's and the bridge) pair,
+    /// and so do the neighbour and a tile under the bridge.
     /// </summary>
-    static List<Tile> Board(GameHarness h)
+    static List<Tile> Board(GameHarness h, bool pairs = false)
     {
         var places = new List<(string, int, float, float)>();
         void Add(string face, int layer, float x, float y)
@@ -35,11 +37,11 @@ public sealed class TileEdgeTests
         Add("dot_5", 0, -1.18f, 0.5f);  // 0: beside the stack of four, half a row higher, so drawn before it
         Add("dot_1", 0, -2f, 0f);       // 1: the stack of four
         Add("dot_2", 0, 0f, 0f);        // 2: the stack of two
-        Add("dot_3", 0, 2f, 0f);        // 3, 4: under the bridge
+        Add(pairs ? "dot_5" : "dot_3", 0, 2f, 0f);        // 3, 4: under the bridge
         Add("dot_4", 0, 2.82f, 0f);
         Add("bamboo_1", 1, -2f, 0f);    // 5
         Add("bamboo_2", 1, 0f, 0f);     // 6: top of the stack of two
-        Add("bamboo_3", 1, 2.41f, 0f);  // 7: the bridge
+        Add(pairs ? "bamboo_2" : "bamboo_3", 1, 2.41f, 0f);  // 7: the bridge
         Add("bamboo_4", 2, -2f, 0f);    // 8
         Add("bamboo_5", 3, -2f, 0f);    // 9: top of the stack of four
         var b = h.SetBoard([.. places]);
@@ -50,12 +52,12 @@ public sealed class TileEdgeTests
         return b;
     }
 
-    static GameHarness Started(int tileSet, out GameScene game, out List<Tile> board)
+    static GameHarness Started(int tileSet, out GameScene game, out List<Tile> board, bool pairs = false)
     {
         var h = new GameHarness();
         h.Prefs.SetInt(PrefKeys.Tiles, tileSet);
         game = h.StartDealt();
-        board = Board(h);
+        board = Board(h, pairs);
         return h;
     }
 
@@ -257,5 +259,33 @@ public sealed class TileEdgeTests
         }
         h.Host.Run(3f, GameHarness.Coarse);
         Assert.All(pair, t => Assert.False(t.view.FindChild("Edge") is { ActiveSelf: true }, "an edge in the box"));
+    }
+
+    [Fact]
+    public void A_tile_flying_home_on_undo_takes_its_edge_over_the_board_and_back_under_its_layer_when_it_lands()
+    {
+        // Two free tops of layer 1 that pair, the stack of two's and the bridge, with the stack of
+        // four's tile of that layer staying on the board, and a pair left after them, so no notice
+        // of a stuck board comes between.
+        using var h = Started(0, out var game, out var b, pairs: true);
+        var top = b[6];
+        var bridge = b[7];
+        h.Tap(top);
+        h.Tap(bridge);
+        Assert.True(h.Host.RunUntil(() => game.BoardAtRest, 600, GameHarness.Coarse), "the pair did not land");
+
+        game.OnUndo();
+        h.Host.Run(0.1f);
+        var order = top.view.GetComponent<SpriteRenderer>()!.SortingOrder;
+        var edge = top.view.FindChild("Edge")!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(order - 1, edge.SortingOrder);
+        Assert.True(order > b.Where(t => t != top && t != bridge).Max(t => t.view.GetComponent<SpriteRenderer>()!.SortingOrder), "the tile flies home under the board");
+
+        Assert.True(h.Host.RunUntil(() => game.BoardAtRest, 600, GameHarness.Coarse), "the pair did not come home");
+        h.Host.Step();
+        // Home again, its edge lies with the others of its layer, under every tile of it.
+        int lowest = b.Where(t => t.layer == top.layer).Min(t => t.view.GetComponent<SpriteRenderer>()!.SortingOrder);
+        Assert.Equal(lowest - 1, top.view.FindChild("Edge")!.GetComponent<SpriteRenderer>()!.SortingOrder);
+        Assert.True(top.view.FindChild("Edge")!.ActiveSelf);
     }
 }
