@@ -273,7 +273,31 @@ internal sealed class BoardView(GameScene game)
     /// <summary>The drawing's step per layer beyond the layouts' lean of (−0.05, +0.06).</summary>
     internal static readonly Vector2 LayerStep = new(-0.05f, 0.04f);
 
-    /// <summary>Where a raised tile's shadow falls from its picture: down and to the right.</summary>
+    /// <summary>
+    /// Where a tile's edge lies from its picture: one layer's drawn step down and to the right,
+    /// where the tile under it is drawn. So a stack shows one band of edge per tile, and a stack
+    /// of four reads twice as tall as a stack of two.
+    /// </summary>
+    internal static readonly Vector2 EdgeStep = -(LayerStep + new Vector2(BoardGeometry.LayerDx, BoardGeometry.LayerDy));
+
+    /// <summary>How bright the edge of a tile on the table is drawn; each layer up is brighter by <see cref="EdgeShadeStep"/>.</summary>
+    internal const float EdgeShadeGround = 0.55f;
+
+    internal const float EdgeShadeStep = 0.09f;
+
+    /// <summary>
+    /// The shade of the edge of a tile of <paramref name="layer"/>: the lower the tile, the darker,
+    /// so the bands of a stack darken towards the table and the top band tells the height.
+    /// </summary>
+    internal static float EdgeShade(int layer) => Math.Clamp(EdgeShadeGround + EdgeShadeStep * layer, EdgeShadeGround, 1f);
+
+    /// <summary>The edges of a tile set, one picture per set, drawn under the tiles' pictures.</summary>
+    internal static string EdgePath(int tileSet) => "Sprites/TileEdges/edge" + tileSet.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The edge picture of this game's tile set; set at start-up.</summary>
+    internal string edgePath = EdgePath(0);
+
+    /// <summary>Where a raised tile's shadow falls from its edge: down and to the right.</summary>
     static readonly Vector2 ShadowOffset = new(0.07f, -0.08f);
 
     static readonly Color4 ShadowColor = new(0f, 0f, 0f, 0.42f);
@@ -286,41 +310,92 @@ internal sealed class BoardView(GameScene game)
 
     Sprite? shadowSprite;
 
-    /// <summary>Sets every board tile's drawing offset and shadow for its layer; removed tiles lose both.</summary>
+    Sprite? edgeSprite;
+
+    /// <summary>The lowest draw order of each layer's tiles this frame: its edges and shadows lie just under it.</summary>
+    readonly Dictionary<int, int> lowestOrder = new();
+
+    /// <summary>The tiles of an undone take on their way home from the box, drawn over the board until they land.</summary>
+    readonly HashSet<Tile> homing = new();
+
+    /// <summary>
+    /// Sets every board tile's drawing offset, edge and shadow for its layer. The edges and
+    /// shadows of a layer lie under all of its tiles, so a neighbour in the same layer always
+    /// covers them, and over every tile of the layers below. A removed tile keeps its edge, just
+    /// under itself, while it flies, and loses its offset and shadow; in the box it has none.
+    /// </summary>
     public void UpdateDepth()
     {
-        foreach (var tile in tiles) ApplyDepth(tile, DepthOffset(tile.layer), tile.layer > 0);
-        foreach (var tile in collected_tiles) ApplyDepth(tile, Vector2.Zero, false);
+        lowestOrder.Clear();
+        foreach (var tile in tiles)
+        {
+            if (tile.view.IsDestroyed || homing.Contains(tile) || tile.view.GetComponent<SpriteRenderer>() is not { } r) continue;
+            lowestOrder[tile.layer] = lowestOrder.TryGetValue(tile.layer, out int low) ? Math.Min(low, r.SortingOrder) : r.SortingOrder;
+        }
+        foreach (var tile in tiles) ApplyDepth(tile, true);
+        foreach (var tile in collected_tiles) ApplyDepth(tile, false);
     }
 
-    void ApplyDepth(Tile tile, Vector2 offset, bool shadow)
+    void ApplyDepth(Tile tile, bool onBoard)
     {
         var view = tile.view;
         if (view.IsDestroyed) return;
+        var offset = onBoard ? DepthOffset(tile.layer) : Vector2.Zero;
         var renderer = view.GetComponent<SpriteRenderer>();
         if (renderer != null && renderer.Offset != offset) renderer.Offset = offset;
-        var box = view.GetComponent<BoxCollider2D>();
-        if (box != null && box.Offset != offset) box.Offset = offset;
+        var hit = view.GetComponent<BoxCollider2D>();
+        if (hit != null && hit.Offset != offset) hit.Offset = offset;
 
         var cast = view.FindChild("Shadow");
-        if (!shadow)
+        var edge = view.FindChild("Edge");
+        // The box shows its tiles flat: an edge there would hang over its rim.
+        if (!onBoard && view.Parent == box)
         {
             if (cast is { ActiveSelf: true }) cast.SetActive(false);
+            if (edge is { ActiveSelf: true }) edge.SetActive(false);
             return;
         }
-        if (cast == null)
-        {
-            cast = Engine.CreateElement("Shadow", view);
-            var r = cast.AddComponent<SpriteRenderer>();
-            r.Sprite = shadowSprite ??= Engine.Resources.LoadSprite("UI/Game/tile_shadow");
-            r.Color = ShadowColor;
-            cast.LocalScale = new Vector3(ShadowScale, ShadowScale, 1f);
-        }
-        if (!cast.ActiveSelf) cast.SetActive(true);
-        cast.LocalPosition = new Vector3(offset + ShadowOffset, 0f);
+        if (cast == null || edge == null) (cast, edge) = MakeDepth(view);
+
+        // A tile in flight is drawn over the board, and its edge goes with it.
+        int own = renderer?.SortingOrder ?? 0;
+        int order = (onBoard && !homing.Contains(tile) && lowestOrder.TryGetValue(tile.layer, out int low) ? low : own) - 1;
+
+        if (!edge.ActiveSelf) edge.SetActive(true);
+        var at = new Vector3(offset + EdgeStep, 0f);
+        if (edge.LocalPosition != at) edge.LocalPosition = at;
+        var er = edge.GetComponent<SpriteRenderer>()!;
+        // The edge keeps its shade whatever the face's tint: the dimming of the lower tiles of a
+        // stack would otherwise darken its bands into one.
+        float shade = EdgeShade(tile.layer);
+        var color = new Color4(shade, shade, shade, 1f);
+        if (er.Color != color) er.Color = color;
+        if (er.SortingOrder != order) er.SortingOrder = order;
+
+        bool raised = onBoard && tile.layer > 0;
+        if (cast.ActiveSelf != raised) cast.SetActive(raised);
+        if (!raised) return;
+        cast.LocalPosition = new Vector3(offset + EdgeStep + ShadowOffset, 0f);
         var sr = cast.GetComponent<SpriteRenderer>()!;
-        int order = (renderer?.SortingOrder ?? 0) - 1;
         if (sr.SortingOrder != order) sr.SortingOrder = order;
+    }
+
+    /// <summary>
+    /// A tile's shadow and edge, made together and in this order, so that on their shared draw
+    /// order the edge is drawn over the shadow.
+    /// </summary>
+    (Element Shadow, Element Edge) MakeDepth(Element view)
+    {
+        view.FindChild("Shadow")?.Destroy();
+        view.FindChild("Edge")?.Destroy();
+        var cast = Engine.CreateElement("Shadow", view);
+        var r = cast.AddComponent<SpriteRenderer>();
+        r.Sprite = shadowSprite ??= Engine.Resources.LoadSprite("UI/Game/tile_shadow");
+        r.Color = ShadowColor;
+        cast.LocalScale = new Vector3(ShadowScale, ShadowScale, 1f);
+        var edge = Engine.CreateElement("Edge", view);
+        edge.AddComponent<SpriteRenderer>().Sprite = edgeSprite ??= Engine.Resources.LoadSprite(edgePath);
+        return (cast, edge);
     }
 
     // ---- glows --------------------------------------------------------------------------------
@@ -466,7 +541,9 @@ internal sealed class BoardView(GameScene game)
         view.LocalScale = look.Scale;
         // Over the board while it flies, as on the way out.
         SetOrder(view, DrawOrder.Flight);
+        homing.Add(tile);
         yield return Wait.For(StartTask(UIHelpers.Owned.MoveTo(view, tile.normal_position, ReturnFlight)));
+        homing.Remove(tile);
         SetOrder(view, look.Order);
         yield return Wait.For(StartTask(Fogging()));
     }

@@ -140,6 +140,7 @@ public partial class GameScene : Controller
 
         LoadSprites();
         boardView.fogTint = BoardView.FogFor(StoredTileSet(Preferences()));
+        boardView.edgePath = BoardView.EdgePath(StoredTileSet(Preferences()));
         UpdateCameraSize();
         loaderCorotine = StartTask(LoadXML());
         KeptService()?.Leaving(KeepOnLeaving);

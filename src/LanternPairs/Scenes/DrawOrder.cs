@@ -43,8 +43,8 @@ public static class DrawOrder
     public const int HouseAd = HouseAdOverlay.SortingOrder;
 
     // ---- world sprites ----------------------------------------------------------------------
-    // The board's tiles take the orders their layout gives them, up to some thousands, and a
-    // tile's depth edge lies one under its tile.
+    // The board's tiles take the orders their layout gives them, up to some thousands; the
+    // edges and shadows of a layer lie one under the lowest of its tiles.
 
     /// <summary>The selection and hint glows: over the board, under the keyboard frame.</summary>
     public const int Glow = KeyFocus - 1;

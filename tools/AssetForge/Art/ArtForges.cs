@@ -1,6 +1,6 @@
 namespace AssetForge.Art;
 
-/// <summary>Sprites/Tileset0..2: the 42 faces of each tile set.</summary>
+/// <summary>Sprites/Tileset0..2: the 42 faces of each tile set; Sprites/TileEdges: the edge of each.</summary>
 public sealed class TilesForge : IForge
 {
     public string Name => "tiles";
@@ -16,6 +16,9 @@ public sealed class TilesForge : IForge
                 Gfx.Save(ctx, $"{folder}/{face}.png", bmp);
             }
             Gfx.SpriteMeta(ctx, folder, 300);
+            using var edge = TileArt.RenderEdge(TileStyle.All[set]);
+            Gfx.Save(ctx, $"Sprites/TileEdges/edge{set}.png", edge);
         }
+        Gfx.SpriteMeta(ctx, "Sprites/TileEdges", 300);
     }
 }

@@ -68,6 +68,46 @@ public static class TileArt
 
     public static SKRect FaceRect => new(1.5f, 1.5f, W - DepthRight, H - DepthBottom);
 
+    /// <summary>
+    /// How much of a tile's edge shows beyond the tile one layer up, right and below: the
+    /// board's step per layer (0.1 units), so a stack shows one band of edge per tile.
+    /// </summary>
+    public const float EdgeBand = 30;
+
+    /// <summary>The outer part of each band in the back's colour, so that bands alternate and can be counted.</summary>
+    public const float EdgeBack = 11;
+
+    /// <summary>
+    /// The edge of a tile set, drawn under each tile's picture and one layer's step down and to
+    /// the right of it: the tile's side in the side colour, its back in the back colour, and a
+    /// dark seam where it meets what lies under it. The game shades it by the tile's layer.
+    /// </summary>
+    public static SKBitmap RenderEdge(TileStyle st) => Draw(W, H, c => Edge(c, st));
+
+    static void Edge(SKCanvas c, TileStyle st)
+    {
+        var outer = new SKRoundRect(new SKRect(0.75f, 0.75f, W - 0.75f, H - 0.75f), 26);
+        using (var p = Linear(new SKPoint(W - EdgeBand, H - EdgeBand), new SKPoint(W, H), Mix(st.Back, SKColors.White, 0.1f), Mix(st.Back, SKColors.Black, 0.15f)))
+            c.DrawRoundRect(outer, p);
+        var side = new SKRoundRect(new SKRect(0.75f, 0.75f, W - EdgeBack, H - EdgeBack), 24);
+        using (var p = Linear(new SKPoint(W - EdgeBand, H - EdgeBand), new SKPoint(W - EdgeBack, H - EdgeBack), Mix(st.Side, SKColors.White, 0.2f), Mix(st.Side, SKColors.Black, 0.08f)))
+            c.DrawRoundRect(side, p);
+        // The right side faces away from the light a little more than the bottom one.
+        c.Save();
+        using (var wedge = new SKPath())
+        {
+            wedge.MoveTo(W - EdgeBand, 0);
+            wedge.LineTo(W, 0);
+            wedge.LineTo(W, H);
+            wedge.LineTo(W - EdgeBand, H - EdgeBand);
+            wedge.Close();
+            c.ClipPath(wedge, SKClipOperation.Intersect, antialias: true);
+        }
+        using (var p = Fill(WithAlpha(SKColors.Black, 0.12f))) c.DrawRoundRect(outer, p);
+        c.Restore();
+        using (var p = Stroke(WithAlpha(Mix(st.Back, SKColors.Black, 0.55f), 0.9f), 3f)) c.DrawRoundRect(new SKRoundRect(new SKRect(2, 2, W - 2, H - 2), 24.5f), p);
+    }
+
     public static SKBitmap Render(TileStyle st, string face) => Draw(W, H, c => DrawTile(c, st, face));
 
     public static void DrawTile(SKCanvas c, TileStyle st, string face)
