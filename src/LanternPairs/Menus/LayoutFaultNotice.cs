@@ -19,7 +19,8 @@ internal sealed class LayoutFaultNotice
 {
     public const string RootName = "LayoutFaultCanvas";
 
-    static readonly Vector2 Size = new(760f, 420f);
+    /// <summary>Narrow enough that a small window shows it with readable words, tall enough for a wrapped title.</summary>
+    static readonly Vector2 Size = new(600f, 460f);
 
     /// <summary>From the panel's edge to its words: its inner line lies within 34.</summary>
     const float Pad = 50f;
@@ -40,14 +41,15 @@ internal sealed class LayoutFaultNotice
         var panel = UiFactory.Image(root, "LayoutFaultPanel", SceneCommon.Art(engine, "UI/Dialog/panel"), Size, raycastTarget: false);
         panel.Rect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Size);
 
-        title = Label(panel.Element, "LayoutFaultTitle", 32f, Palette.Gold, 44f, 48f, bold: true);
-        name = Label(panel.Element, "LayoutFaultName", 26f, Palette.Cream, 98f, 40f, bold: true);
+        title = Label(panel.Element, "LayoutFaultTitle", 30f, Palette.Gold, 44f, 76f, bold: true);
+        title.Wrap = true;
+        name = Label(panel.Element, "LayoutFaultName", 24f, Palette.Cream, 124f, 36f, bold: true);
         nameLine.Add(name);
-        reason = Label(panel.Element, "LayoutFaultReason", 23f, Palette.Cream, 146f, 118f);
+        reason = Label(panel.Element, "LayoutFaultReason", 21f, Palette.Cream, 166f, 130f);
         reason.Wrap = true;
-        fix = Label(panel.Element, "LayoutFaultFix", 19f, Palette.Muted, 272f, 56f);
+        fix = Label(panel.Element, "LayoutFaultFix", 18f, Palette.Muted, 300f, 72f);
         fix.Wrap = true;
-        close = Label(panel.Element, "LayoutFaultClose", 18f, Palette.Muted, 334f, 30f);
+        close = Label(panel.Element, "LayoutFaultClose", 17f, Palette.Muted, 382f, 28f);
         root.SetActive(false);
     }
 

@@ -52,7 +52,7 @@ public sealed class ShapesScene : Controller
 
     // The cards' labels, each kind in one size over the whole grid: the tile counts, the best
     // times, the games won and the names (a long file name is cut rather than shrink them all).
-    readonly LabelRow tileCounts = new(), bestTimes = new(), gamesWon = new(), names = new(floorShare: 0.85f);
+    readonly LabelRow tileCounts = new(), bestTimes = new(), gamesWon = new(), names = new(floorShare: 0.9f);
 
     MenuRow row = null!;
 

@@ -66,8 +66,9 @@ public static class ShapeThumbPrefab
         plate.Sprite = engine.Resources.LoadSprite("UI/Buttons/button_pill_white");
         plate.Color = new Color4(0.05f, 0.06f, 0.1f, 0.6f);
         plate.RaycastTarget = false;
-        InfoLabel(engine, band, "TilesLabel", TextAlignment.Left, Vector2.Zero, new Vector2(0.55f, 1f));
-        InfoLabel(engine, band, "BestLabel", TextAlignment.Right, new Vector2(0.55f, 0f), Vector2.One);
+        // The count takes the larger share: "144 плитки" is longer than any best time.
+        InfoLabel(engine, band, "TilesLabel", TextAlignment.Left, Vector2.Zero, new Vector2(0.6f, 1f));
+        InfoLabel(engine, band, "BestLabel", TextAlignment.Right, new Vector2(0.6f, 0f), Vector2.One);
 
         // A game in progress on the layout: a small play mark in the corner under the band.
         var mark = engine.CreateElement(KeptMark, thumb);
@@ -112,7 +113,7 @@ public static class ShapeThumbPrefab
     static void InfoLabel(Engine engine, Element band, string name, TextAlignment alignment, Vector2 min, Vector2 max)
     {
         var e = engine.CreateElement(name, band);
-        e.AddComponent<RectTransform>().Set(min, max, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-20f, 0f));
+        e.AddComponent<RectTransform>().Set(min, max, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-14f, 0f));
         var label = e.AddComponent<TextLabel>();
         label.FontSize = CountFontSize;
         label.Color = new Color4(0.98f, 0.9f, 0.7f, 1f);

@@ -289,6 +289,42 @@ public sealed class LayoutCardTests : IDisposable
         AssertOneSize(names, font, 36f, $"{language} {width}×{height} tile-set names");
     }
 
+    public static TheoryData<string, int, int> TooltipCases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var language in Languages.All)
+            foreach (var (w, h) in new[] { (1280, 800), (480, 480) })
+                data.Add(language.Code, w, h);
+        return data;
+    }
+
+    /// <summary>
+    /// The long tooltips of the chooser, the deals switch's and a refused card's: on more lines
+    /// of a wider plate, they fit it whole and read no smaller than three quarters of the usual size.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TooltipCases))]
+    public void The_long_tooltips_wrap_onto_their_plate_at_a_readable_size(string language, int width, int height)
+    {
+        Write("overlap.xml", Overlapping);
+        using var font = new PackedFont();
+        using var h = Chooser(width, height, language, font);
+        foreach (var control in new[] { h.Element("FreshDealsButton"), Card(h, "layouts/overlap.xml") })
+        {
+            h.Host.PointerMove(new Vector2(1f, 1f));
+            h.Host.Run(0.2f);
+            h.Host.PointerMove(control.Rect!.ScreenRect.Center);
+            h.Host.Run(TooltipView.Delay + 0.1f);
+            var label = h.Element("TooltipLabel").GetComponent<TextLabel>()!;
+            Assert.Equal(control.GetComponent<Button>()!.Tooltip!(), label.Text);
+            var (size, fits) = Drawn(label, font);
+            float asked = label.FontSize * MathF.Abs(label.Element.LossyScale.Y);
+            Assert.True(fits && size >= MathF.Floor(asked * 0.75f), $"{language} {width}×{height}: \"{label.Text}\" drawn at {size} of {asked:0.#} px, fits: {fits}");
+            var plate = h.Element("Tooltip").Rect!.ScreenRect;
+            Assert.True(plate.X >= 0f && plate.XMax <= width && plate.Y >= 0f && plate.YMax <= height, $"the plate {plate} leaves the window");
+        }
+    }
+
     [Fact]
     public void Without_a_font_to_ask_the_labels_keep_their_sizes()
     {
