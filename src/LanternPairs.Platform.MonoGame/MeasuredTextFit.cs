@@ -13,8 +13,23 @@ public sealed class MeasuredTextFit(ITextMeasure measure) : ITextFit
 {
     const string Ellipsis = "\u2026";
 
-    public float DrawnSize(string text, float sizePx, float boxWidth, float boxHeight, bool wrap, bool bold) =>
-        LineBreaker.Layout(WholeText.Clean(text ?? ""), sizePx, boxWidth, boxHeight, TextAlignment.Center, wrap, shrinkToFit: true, bold, measure).SizePx;
+    const int MaxKnown = 4096;
+
+    readonly record struct Question(string Text, float Size, float W, float H, bool Wrap, bool Bold);
+
+    // A grid of cards asks the same texts again whenever the window changes size; each answer is
+    // a search over sizes, so the answers are kept.
+    readonly Dictionary<Question, float> known = new();
+
+    public float DrawnSize(string text, float sizePx, float boxWidth, float boxHeight, bool wrap, bool bold)
+    {
+        var question = new Question(text ?? "", sizePx, boxWidth, boxHeight, wrap, bold);
+        if (known.TryGetValue(question, out float size)) return size;
+        if (known.Count >= MaxKnown) known.Clear();
+        size = LineBreaker.Layout(WholeText.Clean(question.Text), sizePx, boxWidth, boxHeight, TextAlignment.Center, wrap, shrinkToFit: true, bold, measure).SizePx;
+        known[question] = size;
+        return size;
+    }
 
     public string Cut(string text, float sizePx, float boxWidth, bool bold)
     {

@@ -70,7 +70,7 @@ public sealed class ShapesScene : Controller
         CreateThumbs();
         ShowFreshDeals();
         UpdateControllsSize();
-        FitLabelRows();
+        FitLabelRows(relayout: true);
         StartTask(UIHelpers.Owned.FadeTo(fade, 1f, 0f, 0.2f));
         row.EnterBack(ShowBack());
     }
@@ -195,11 +195,12 @@ public sealed class ShapesScene : Controller
     }
 
     /// <summary>Each row of card labels in its one size, for the cards and the cell size of now.</summary>
-    void FitLabelRows()
+    void FitLabelRows(bool relayout)
     {
         if (Engine.GetService<ITextFit>() == null) return;
-        // The cells take their size and place from the grid's layout, which the frame may have changed.
-        UiSystem.ApplyLayout(Engine);
+        // The cells take their size from the grid's layout: laid out at the frame's start, and
+        // again here when this frame resized the cells or added some.
+        if (relayout) UiSystem.ApplyLayout(Engine);
         foreach (var row in (ReadOnlySpan<LabelRow>)[tileCounts, bestTimes, gamesWon, names]) row.Apply(Engine);
     }
 
@@ -273,14 +274,16 @@ public sealed class ShapesScene : Controller
         if (notice && faultNotice!.CloseAsked(Engine.Input)) faultNotice.Close();
         if (!notice && MenuKeys.Table.Pressed(Engine.Input, KeyAction.Back)) OnBack();
 
-        if (row.Watch())
+        bool resized = row.Watch();
+        if (resized)
         {
             UpdateControllsSize();
             row.PlaceBackButton();
         }
 
+        int cards = content.Children.Count;
         TakeScanned();
-        FitLabelRows();
+        FitLabelRows(resized || content.Children.Count != cards);
         if (focus != null && !notice) KeyboardStep(focus);
     }
 

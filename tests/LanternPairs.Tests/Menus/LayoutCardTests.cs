@@ -263,10 +263,21 @@ public sealed class LayoutCardTests : IDisposable
         List<TextLabel> Row(string name) => [.. cards.Select(c => c.FindDescendant(name)).OfType<Element>()
             .Where(e => e.ActiveInHierarchy).Select(e => e.GetComponent<TextLabel>()!).Where(l => l.Text.Length > 0)];
         string where = $"{language} {width}×{height}";
-        AssertOneSize(Row("TilesLabel"), font, portrait ? 19f : ShapeThumbPrefab.CountFontSize, where + " tile counts");
-        AssertOneSize(Row("BestLabel"), font, portrait ? 19f : ShapeThumbPrefab.CountFontSize, where + " best times");
-        AssertOneSize(Row("CountLabel"), font, portrait ? 18f : ShapeThumbPrefab.CountFontSize, where + " games won");
+        void AssertRows(string at)
+        {
+            AssertOneSize(Row("TilesLabel"), font, portrait ? 19f : ShapeThumbPrefab.CountFontSize, at + " tile counts");
+            AssertOneSize(Row("BestLabel"), font, portrait ? 19f : ShapeThumbPrefab.CountFontSize, at + " best times");
+            AssertOneSize(Row("CountLabel"), font, portrait ? 18f : ShapeThumbPrefab.CountFontSize, at + " games won");
+        }
+        AssertRows(where);
         Assert.Equal(3, Row("CountLabel").Count);
+        // Turned on its side, the window gives the cells the other size: the rows follow (the
+        // type asked for stays as it was chosen when the grid was built).
+        h.Host.SetScreenSize(height, width);
+        h.Host.Step();
+        AssertRows(where + " turned");
+        h.Host.SetScreenSize(width, height);
+        h.Host.Step();
 
         // The names: one size too, none cut here (every one of these fits at the row's floor).
         var names = Row(ShapeThumbPrefab.NameLabel);
