@@ -30,6 +30,10 @@ internal sealed class LayoutFaultNotice
     readonly TextLabel title, name, reason, fix, close;
     readonly LabelRow nameLine = new(floorShare: 0.7f);
     (int W, int H) laidOutFor;
+    double openedAt;
+
+    /// <summary>Seconds after opening in which a press does not close the notice: the second half of a double click.</summary>
+    public const double DoubleClickTime = 0.4;
 
     LayoutFaultNotice(Engine engine)
     {
@@ -77,6 +81,7 @@ internal sealed class LayoutFaultNotice
         fix.Text = Strings.Get("layout_broken_fix");
         close.Text = Strings.Get("notice_close");
         laidOutFor = default;
+        openedAt = root.Engine.Clock.Time;
         root.SetActive(true);
         Fit();
     }
@@ -96,12 +101,14 @@ internal sealed class LayoutFaultNotice
 
     /// <summary>
     /// While the notice is up: true when the player closed it this frame (back, Enter or a press
-    /// anywhere). The owner then closes it and takes nothing else from the frame's input.
+    /// anywhere, but for the second press of the double click that may have opened it). The owner
+    /// then closes it and takes nothing else from the frame's input.
     /// </summary>
     public bool CloseAsked(InputState input)
     {
         Fit();
-        return MenuKeys.Table.Pressed(input, KeyAction.Back) || MenuKeys.Table.Pressed(input, KeyAction.Take) || input.PointerDown;
+        bool press = input.PointerDown && root.Engine.Clock.Time - openedAt >= DoubleClickTime;
+        return MenuKeys.Table.Pressed(input, KeyAction.Back) || MenuKeys.Table.Pressed(input, KeyAction.Take) || press;
     }
 
     /// <summary>Scaled to leave a margin around the panel at any window size.</summary>

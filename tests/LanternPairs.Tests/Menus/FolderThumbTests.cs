@@ -62,6 +62,7 @@ public sealed class FolderThumbTests : IDisposable
         Assert.Equal(PrefKeys.DefaultShape, h.Prefs.GetString(PrefKeys.Shape, PrefKeys.DefaultShape));
         Assert.Equal(ShapesScene.Name, h.Engine.CurrentScene?.Name);
         Assert.True(chooser.faultNotice!.IsOpen);
+        h.Host.Run(0.5f);
         h.Host.Tap(new Vector2(640f, 400f));
         Assert.False(chooser.faultNotice.IsOpen);
         Assert.Equal(ShapesScene.Name, h.Engine.CurrentScene?.Name);

@@ -93,6 +93,29 @@ public sealed class LayoutCardTests : IDisposable
     }
 
     [Fact]
+    public void A_double_click_on_a_refused_card_leaves_its_notice_up_and_a_later_click_only_puts_it_away()
+    {
+        Write("overlap.xml", Overlapping);
+        using var h = Chooser();
+        var chooser = h.Controller<ShapesScene>();
+        var card = Card(h, "layouts/overlap.xml");
+        h.TapOn(card);
+        h.Host.Step();
+        h.TapOn(card);
+        h.Host.Run(0.2f);
+        Assert.True(chooser.faultNotice!.IsOpen);
+
+        // A click later, even over the card, only puts the notice away; the next one opens it again.
+        h.Host.Run(0.5f);
+        h.TapOn(card);
+        h.Host.Run(0.2f);
+        Assert.False(chooser.faultNotice.IsOpen);
+        h.TapOn(card);
+        Assert.True(chooser.faultNotice.IsOpen);
+        Assert.Equal(ShapesScene.Name, h.Engine.CurrentScene?.Name);
+    }
+
+    [Fact]
     public void Enter_on_a_refused_card_opens_its_notice_and_a_second_Enter_closes_it_without_playing()
     {
         Write("overlap.xml", Overlapping);
