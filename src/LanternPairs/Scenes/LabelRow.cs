@@ -1,3 +1,4 @@
+using System.Numerics;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
 
@@ -36,9 +37,6 @@ public sealed class LabelRow
     /// <summary>Takes <paramref name="label"/> into the row at its present size and text.</summary>
     public void Add(TextLabel label) => members.Add(new Member(label, label.FontSize));
 
-    /// <summary>The whole text of a label of the row (it may show it cut).</summary>
-    public string? WholeText(TextLabel label) => members.Find(m => m.Label == label)?.Text;
-
     /// <summary>
     /// Sets every label of the row to the row's size for the present boxes and texts. Cheap when
     /// nothing changed since the last call, so screens call it each frame.
@@ -52,42 +50,57 @@ public sealed class LabelRow
             if (m.Label.Text != m.Shown) m.Text = m.Shown = m.Label.Text;
 
         var shown = members.Where(m => m.Label.Element.ActiveInHierarchy && m.Text.Length > 0).ToList();
-        int key = Key(shown);
+        var measured = shown.Select(Measure).ToList();
+        int key = Key(shown, measured);
         if (key == laidOut) return;
 
-        float rowPx = float.MaxValue;
-        foreach (var m in shown)
+        // In layout units, each label measured as it stands at rest: one caught in a scaling
+        // animation neither drags the row down nor stands out from it.
+        float rowUnits = float.MaxValue;
+        for (int i = 0; i < shown.Count; i++)
         {
-            var (px, box) = Measure(m);
-            rowPx = MathF.Min(rowPx, fit.DrawnSize(m.Text, px, box.Width, box.Height, m.Label.Wrap, m.Label.Bold));
+            var (canvas, box) = measured[i];
+            if (!(canvas > 0f) || box.X <= 0f || box.Y <= 0f) continue;
+            var label = shown[i].Label;
+            float px = fit.DrawnSize(shown[i].Text, shown[i].Size * canvas, box.X * canvas, box.Y * canvas, label.Wrap, label.Bold);
+            rowUnits = MathF.Min(rowUnits, px / canvas);
         }
-        foreach (var m in shown)
+        if (rowUnits == float.MaxValue) return;
+        for (int i = 0; i < shown.Count; i++)
         {
-            var (px, box) = Measure(m);
-            float scale = px / m.Size;
-            float floor = MathF.Round(px * floorShare);
-            float size = MathF.Max(rowPx, floor);
-            m.Label.FontSize = size / scale;
-            string text = size > rowPx ? fit.Cut(m.Text, size, box.Width, m.Label.Bold) : m.Text;
+            var m = shown[i];
+            var (canvas, box) = measured[i];
+            float floor = m.Size * floorShare;
+            float size = MathF.Max(rowUnits, floor);
+            m.Label.FontSize = size;
+            string text = size > rowUnits && canvas > 0f ? fit.Cut(m.Text, size * canvas, box.X * canvas, m.Label.Bold) : m.Text;
             m.Label.Text = m.Shown = text;
         }
-        laidOut = Key(shown);
+        laidOut = key;
     }
 
-    static (float Px, RectF Box) Measure(Member m) =>
-        (m.Size * MathF.Abs(m.Label.Element.LossyScale.Y), m.Label.Rect.ScreenRect);
+    /// <summary>The scale of the label's interface root (pixels per layout unit) and its box in layout units, at rest.</summary>
+    static (float Canvas, Vector2 Box) Measure(Member m)
+    {
+        var element = m.Label.Element;
+        var root = element;
+        while (root.Parent != null) root = root.Parent;
+        float own = MathF.Abs(element.LossyScale.Y);
+        float canvas = root.GetComponent<Canvas>()?.ScaleFactor ?? own;
+        var r = m.Label.Rect.ScreenRect;
+        // The box on screen holds the scales of everything between the root and the label; at rest those are one.
+        return own > 0f ? (canvas, new Vector2(r.Width, r.Height) / own) : (canvas, Vector2.Zero);
+    }
 
     /// <summary>What the sizes depend on: the texts, the boxes and the scale.</summary>
-    static int Key(List<Member> shown)
+    static int Key(List<Member> shown, List<(float Canvas, Vector2 Box)> measured)
     {
         var hash = new HashCode();
-        foreach (var m in shown)
+        for (int i = 0; i < shown.Count; i++)
         {
-            var (px, box) = Measure(m);
-            hash.Add(m.Text);
-            hash.Add(px);
-            hash.Add(box.Width);
-            hash.Add(box.Height);
+            hash.Add(shown[i].Text);
+            hash.Add(measured[i].Canvas);
+            hash.Add(measured[i].Box);
         }
         hash.Add(shown.Count);
         return hash.ToHashCode();
