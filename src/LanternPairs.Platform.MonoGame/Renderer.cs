@@ -43,6 +43,8 @@ internal sealed class Renderer : IDisposable
         _white.SetData([Color.White]);
         _textures = new TextureStore(device, engine.Log);
         _fonts = new FontRenderer(engine.Resources, engine.Log);
+        // Screens that set labels in one size, or cut a text to its box, ask the font through this.
+        if (_fonts.HasFont) engine.SetService<Ui.ITextFit>(new MeasuredTextFit(_fonts));
         _textBounds = _fonts.Bounds;
         // A reset device may have dropped the kept frame's pixels: the next frame draws it all.
         _device.DeviceReset += (_, _) => { _frame?.Dispose(); _frame = null; _backHolds = false; };

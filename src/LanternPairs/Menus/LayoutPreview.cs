@@ -16,6 +16,9 @@ internal static class LayoutPreview
 {
     public const int Size = 256;
 
+    /// <summary>Pixels of 256 at the top and bottom that the chooser's labels cover, as in the packed previews.</summary>
+    public const float TopRoom = 46f, BottomRoom = 66f;
+
     // The tile picture's depth band, as a share of its width and height.
     const float DepthRight = 16f / 246f, DepthBottom = 20f / 300f;
 
@@ -53,8 +56,9 @@ internal static class LayoutPreview
         var places = layout.Places;
         float minX = places.Min(p => p.X) - tw / 2, maxX = places.Max(p => p.X) + tw / 2;
         float minY = places.Min(p => p.Y) - th / 2, maxY = places.Max(p => p.Y) + th / 2;
-        // Room at the bottom for the games-played label the chooser may show.
-        var box = (Min: new Vector2(18 * k, 16 * k), Max: new Vector2(Size - 18 * k, Size - 34 * k));
+        // Clear of the chooser's labels: the band of tile count and best time along the top, the
+        // name and the games-won count along the bottom.
+        var box = (Min: new Vector2(18 * k, TopRoom * k), Max: new Vector2(Size - 18 * k, Size - BottomRoom * k));
         float scale = MathF.Min((box.Max.X - box.Min.X) / (maxX - minX), (box.Max.Y - box.Min.Y) / (maxY - minY));
         float ox = (box.Min.X + box.Max.X) / 2 - (minX + maxX) / 2 * scale;
         float oy = (box.Min.Y + box.Max.Y) / 2 + (minY + maxY) / 2 * scale;

@@ -47,6 +47,13 @@ public sealed class ShapesScene : Controller
     /// <summary>The keyboard frame over the grid; set by the scene.</summary>
     public ThumbFocus? focus;
 
+    /// <summary>Why a layout of the folder cannot be played, opened by a click on its card; set by the scene.</summary>
+    internal LayoutFaultNotice? faultNotice;
+
+    // The cards' labels, each kind in one size over the whole grid: the tile counts, the best
+    // times, the games won and the names (a long file name is cut rather than shrink them all).
+    readonly LabelRow tileCounts = new(), bestTimes = new(), gamesWon = new(), names = new(floorShare: 0.9f);
+
     MenuRow row = null!;
 
     public TaskHandle? showCorotine2 => row.BackEntrance;
@@ -63,6 +70,7 @@ public sealed class ShapesScene : Controller
         CreateThumbs();
         ShowFreshDeals();
         UpdateControllsSize();
+        FitLabelRows(relayout: true);
         StartTask(UIHelpers.Owned.FadeTo(fade, 1f, 0f, 0.2f));
         row.EnterBack(ShowBack());
     }
@@ -89,6 +97,7 @@ public sealed class ShapesScene : Controller
                 prefs.GetFloat(PrefKeys.BestTime("Shape" + number), PrefKeys.DefaultBestTime), portrait);
             ShowCount(thumb, prefs.GetInt(PrefKeys.Played("Shape" + number), PrefKeys.DefaultPlayed), g, portrait);
             ShowKept(thumb, kept, "Shape" + number);
+            JoinRows(thumb, ShapeThumbPrefab.ShowName(thumb, LayoutNames.Packed(i), portrait));
         }
         CreateFolderThumbs(prefs, g, portrait);
     }
@@ -137,12 +146,22 @@ public sealed class ShapesScene : Controller
             thumb.LocalScale = Vector3.One;
             thumb.Name = entry.Key;
             thumb.GetComponent<Image>()!.OverrideSprite = LayoutPreview.Draw(entry.Key, entry.Layout);
-            if (entry.Layout == null) refused.Add(entry.Key);
-            else thumb.GetComponent<Button>()!.OnClick.AddListener(() => OnThumbClickListener(thumb.Name));
+            var button = thumb.GetComponent<Button>()!;
+            button.OnClick.AddListener(() => OnThumbClickListener(thumb.Name));
+            string name = LayoutNames.Own(entry.FileName);
+            if (entry.Layout == null)
+            {
+                string fault = entry.Fault ?? "";
+                refused[entry.Key] = (entry.FileName, fault);
+                button.Tooltip = () => FaultTip(fault);
+            }
+            // The whole name, for a card that shows it cut.
+            else button.Tooltip = () => name;
             ShapeThumbPrefab.ShowInfo(thumb, entry.Layout?.Places.Count,
                 prefs.GetFloat(PrefKeys.BestTime(entry.Key), PrefKeys.DefaultBestTime), portraitCells);
             ShowCount(thumb, prefs.GetInt(PrefKeys.Played(entry.Key), PrefKeys.DefaultPlayed), gamesPlayed, portraitCells);
             ShowKept(thumb, kept, entry.Key);
+            JoinRows(thumb, ShapeThumbPrefab.ShowName(thumb, name, portraitCells));
         }
     }
 
@@ -156,8 +175,34 @@ public sealed class ShapesScene : Controller
         leftOutLabel.Text = files > 0 ? Strings.Plural("layouts_left_out", files) : "";
     }
 
-    /// <summary>Folder layouts shown with a cross: nothing to play.</summary>
-    readonly HashSet<string> refused = new(StringComparer.Ordinal);
+    /// <summary>Folder layouts shown with a cross, by key: their file and why it cannot be played.</summary>
+    readonly Dictionary<string, (string FileName, string Fault)> refused = new(StringComparer.Ordinal);
+
+    /// <summary>The tooltip of a refused card: the loader's reason in the chooser's words.</summary>
+    static string FaultTip(string fault) =>
+        Strings.Get("layout_broken_tip").Replace("{0}", LayoutNames.Shown(fault), StringComparison.Ordinal);
+
+    /// <summary>The reason a refused card gives on its tooltip, or none for a card that can be played.</summary>
+    internal string? FaultOf(string key) => refused.TryGetValue(key, out var r) ? FaultTip(r.Fault) : null;
+
+    void JoinRows(Element thumb, TextLabel name)
+    {
+        var band = thumb.FindChild("InfoBand")!;
+        tileCounts.Add(band.FindChild("TilesLabel")!.GetComponent<TextLabel>()!);
+        bestTimes.Add(band.FindChild("BestLabel")!.GetComponent<TextLabel>()!);
+        gamesWon.Add(thumb.FindChild("CountLabel")!.GetComponent<TextLabel>()!);
+        names.Add(name);
+    }
+
+    /// <summary>Each row of card labels in its one size, for the cards and the cell size of now.</summary>
+    void FitLabelRows(bool relayout)
+    {
+        if (Engine.GetService<ITextFit>() == null) return;
+        // The cells take their size from the grid's layout: laid out at the frame's start, and
+        // again here when this frame resized the cells or added some.
+        if (relayout) UiSystem.ApplyLayout(Engine);
+        foreach (var row in (ReadOnlySpan<LabelRow>)[tileCounts, bestTimes, gamesWon, names]) row.Apply(Engine);
+    }
 
     /// <summary>The mark of a layout with a game in progress.</summary>
     static void ShowKept(Element thumb, Prefs.KeptGames? kept, string layout) =>
@@ -224,16 +269,22 @@ public sealed class ShapesScene : Controller
 
     protected override void OnFrame()
     {
-        if (MenuKeys.Table.Pressed(Engine.Input, KeyAction.Back)) OnBack();
+        // The notice takes the keys and presses while it is up: its Escape closes it, not the chooser.
+        bool notice = faultNotice is { IsOpen: true };
+        if (notice && faultNotice!.CloseAsked(Engine.Input)) faultNotice.Close();
+        if (!notice && MenuKeys.Table.Pressed(Engine.Input, KeyAction.Back)) OnBack();
 
-        if (row.Watch())
+        bool resized = row.Watch();
+        if (resized)
         {
             UpdateControllsSize();
             row.PlaceBackButton();
         }
 
+        int cards = content.Children.Count;
         TakeScanned();
-        if (focus != null) KeyboardStep(focus);
+        FitLabelRows(resized || content.Children.Count != cards);
+        if (focus != null && !notice) KeyboardStep(focus);
     }
 
     void KeyboardStep(ThumbFocus keys)
@@ -272,7 +323,13 @@ public sealed class ShapesScene : Controller
     /// <summary>The tap on thumbnail <paramref name="name"/>: store the layout and the grid position, report it, play it.</summary>
     public void OnThumbClickListener(string name)
     {
-        if (refused.Contains(name)) return;
+        if (refused.TryGetValue(name, out var refusal))
+        {
+            // Nothing to play: the click tells why instead.
+            EventManager.Sound("touch");
+            faultNotice?.Open(refusal.FileName, refusal.Fault);
+            return;
+        }
         EventManager.Sound("touch");
         bool own = LayoutFolder.IsFolderKey(name);
         var prefs = Engine.RequireService<PreferenceStore>();

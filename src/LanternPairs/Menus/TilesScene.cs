@@ -29,6 +29,9 @@ public sealed class TilesScene : Controller
     /// <summary>The keyboard frame over the thumbnails; set by the scene.</summary>
     public ThumbFocus? focus;
 
+    /// <summary>The sets' names under the thumbnails, read as one row in one size; set by the scene.</summary>
+    internal Scenes.LabelRow? names;
+
     MenuRow row = null!;
 
     public TaskHandle? showCorotine1 => row.Entrance;
@@ -40,9 +43,17 @@ public sealed class TilesScene : Controller
     protected override void OnCreated() => row = new MenuRow(this, thumbs, backButton);
 
     /// <summary>The thumbnails drop in 0.25 s apart, each in 0.5 s.</summary>
-    protected override void OnStarted() => row.OpenChooser(fade, border, background, Stored, dropTime: 0.5f, dropGap: 0.25f);
+    protected override void OnStarted()
+    {
+        row.OpenChooser(fade, border, background, Stored, dropTime: 0.5f, dropGap: 0.25f);
+        names?.Apply(Engine);
+    }
 
-    protected override void OnFrame() => row.ChooserFrame(focus, () => Stored, OnThumb, OnBack);
+    protected override void OnFrame()
+    {
+        row.ChooserFrame(focus, () => Stored, OnThumb, OnBack);
+        names?.Apply(Engine);
+    }
 
     public void UpdateControllsSize() => row.SizeBackButton();
 

@@ -33,6 +33,7 @@ public static class MenuScenes
         // Taps reach the menus' controls through the interface system, hooked into every frame.
         UiSystem.Install(engine);
         ShapeThumbPrefab.Register(engine);
+        Platform.Automation.AutomationSnapshot.AddContributor(engine, LayoutFaultNotice.Describe);
         engine.RegisterScene(MainScene.Name, BuildMain);
         engine.RegisterScene(ShapesScene.Name, BuildShapes);
         engine.RegisterScene(TilesScene.Name, BuildTiles);
@@ -102,6 +103,7 @@ public static class MenuScenes
         chooser.leftOutLabel = LeftOutNote(canvas);
         chooser.focus = new ThumbFocus(FocusFrame(canvas));
         chooser.fade = Cover(canvas);
+        chooser.faultNotice = LayoutFaultNotice.Build(engine);
         TooltipView.Build(engine);
         scene.CreateElement(ShapesScene.Name).AddComponent(chooser);
     }
@@ -113,11 +115,14 @@ public static class MenuScenes
         var chooser = new TilesScene();
         (chooser.background, chooser.border, chooser.backButton, chooser.focus, chooser.fade) =
             BuildRowChooser(scene, Strings.Get("tiles"), "UI/Choosers/tileset_", RowThumbSize, chooser.thumbs, chooser.OnThumb, chooser.OnBack);
-        // Each set's name under it, clear of the choice border.
+        // Each set's name under it, clear of the choice border; the three read in one size.
+        chooser.names = new LabelRow();
         for (int i = 0; i < chooser.thumbs.Length; i++)
         {
             string n = i.ToString(CultureInfo.InvariantCulture);
-            TitlePlate(chooser.thumbs[i], "SetName" + n, below: 30f).Text = Strings.Get("tileset_" + n);
+            var name = TitlePlate(chooser.thumbs[i], "SetName" + n, below: 30f);
+            name.Text = Strings.Get("tileset_" + n);
+            chooser.names.Add(name);
         }
         scene.CreateElement(TilesScene.Name).AddComponent(chooser);
     }
@@ -257,6 +262,8 @@ public static class MenuScenes
         SceneCommon.Hover(button, "UI/Buttons/button_pill_white", () => Strings.Get("fresh_deals_hint"));
         var label = UiFactory.Text(button.Element, "FreshDealsLabel", "", 26f, color: Palette.Cream);
         label.Bold = true;
+        // "Deals: always clearable" and its like break onto two lines rather than shrink to one.
+        label.Wrap = true;
         label.Rect.Stretch(left: 18f, right: 18f);
         return label;
     }

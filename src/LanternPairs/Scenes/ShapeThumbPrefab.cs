@@ -50,6 +50,15 @@ public static class ShapeThumbPrefab
         label.Color = new Color4(0.98f, 0.9f, 0.7f, 1f);
         label.Alignment = TextAlignment.Center;
 
+        // Over the count: the layout's name, its number for a packed one, the file's name for the player's own.
+        var name = engine.CreateElement(NameLabel, thumb);
+        name.AddComponent<RectTransform>().Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, NameLabelY), new Vector2(-16f, NameHeight));
+        var nameText = name.AddComponent<TextLabel>();
+        nameText.FontSize = NameFontSize;
+        nameText.Color = new Color4(0.98f, 0.9f, 0.7f, 1f);
+        nameText.Alignment = TextAlignment.Center;
+        nameText.Bold = true;
+
         // Along the top: the layout's number of tiles on the left, its best time on the right.
         var band = engine.CreateElement("InfoBand", thumb);
         band.AddComponent<RectTransform>().Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(-16f, InfoHeight));
@@ -57,8 +66,9 @@ public static class ShapeThumbPrefab
         plate.Sprite = engine.Resources.LoadSprite("UI/Buttons/button_pill_white");
         plate.Color = new Color4(0.05f, 0.06f, 0.1f, 0.6f);
         plate.RaycastTarget = false;
-        InfoLabel(engine, band, "TilesLabel", TextAlignment.Left, Vector2.Zero, new Vector2(0.55f, 1f));
-        InfoLabel(engine, band, "BestLabel", TextAlignment.Right, new Vector2(0.55f, 0f), Vector2.One);
+        // The count takes the larger share: "144 плитки" is longer than any best time.
+        InfoLabel(engine, band, "TilesLabel", TextAlignment.Left, Vector2.Zero, new Vector2(0.6f, 1f));
+        InfoLabel(engine, band, "BestLabel", TextAlignment.Right, new Vector2(0.6f, 0f), Vector2.One);
 
         // A game in progress on the layout: a small play mark in the corner under the band.
         var mark = engine.CreateElement(KeptMark, thumb);
@@ -76,13 +86,34 @@ public static class ShapeThumbPrefab
         return thumb;
     }
 
+    /// <summary>The label of the layout's name, over the games-won count.</summary>
+    public const string NameLabel = "NameLabel";
+
+    public const float NameFontSize = 16f, NameLabelY = 26f, NameHeight = 20f;
+
+    /// <summary>
+    /// The layout's name on its card. Portrait cells are larger and get a larger type, placed
+    /// over the count as it is raised there.
+    /// </summary>
+    public static TextLabel ShowName(Element thumb, string name, bool portrait)
+    {
+        var label = thumb.FindChild(NameLabel)!.GetComponent<TextLabel>()!;
+        label.Text = name;
+        if (portrait)
+        {
+            label.FontSize = 19f;
+            label.Rect.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, NameLabelY + 6f), new Vector2(-16f, NameHeight + 4f));
+        }
+        return label;
+    }
+
     /// <summary>Height of the band of tile count and best time, in layout units.</summary>
     public const float InfoHeight = 24f;
 
     static void InfoLabel(Engine engine, Element band, string name, TextAlignment alignment, Vector2 min, Vector2 max)
     {
         var e = engine.CreateElement(name, band);
-        e.AddComponent<RectTransform>().Set(min, max, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-20f, 0f));
+        e.AddComponent<RectTransform>().Set(min, max, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-14f, 0f));
         var label = e.AddComponent<TextLabel>();
         label.FontSize = CountFontSize;
         label.Color = new Color4(0.98f, 0.9f, 0.7f, 1f);

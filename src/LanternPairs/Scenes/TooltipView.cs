@@ -20,6 +20,10 @@ public sealed class TooltipView : Controller
 
     const float FontSize = 22f, Height = 42f, Gap = 8f;
 
+    /// <summary>The widest a plate grows, the lines of a wrapped text and the most of them.</summary>
+    const float MaxWidth = 640f, LineHeight = 28f;
+    const int MaxLines = 6;
+
     Canvas canvas = null!;
     Image plate = null!;
     TextLabel label = null!;
@@ -69,12 +73,19 @@ public sealed class TooltipView : Controller
         label.Text = text;
         float s = canvas.ScaleFactor;
         var screen = Engine.Screen;
-        // The plate is made to the text's rough width; a long text shrinks inside it rather than spilling.
-        float width = MathF.Min(text.Length * FontSize * 0.56f + 40f, screen.Width / s - 2f * Gap);
-        bool below = over.Y - (Gap + Height) * s >= 0f;
+        // The plate is made to the text's rough width; a text longer than a line (a layout's
+        // reason for being refused) wraps onto more lines of a wider plate, and whatever the
+        // rough count missed shrinks inside it rather than spilling.
+        float room = MathF.Min(MaxWidth, screen.Width / s - 2f * Gap);
+        float rough = text.Length * FontSize * 0.56f + 40f;
+        int lines = rough <= room ? 1 : Math.Min(MaxLines, (int)MathF.Ceiling(text.Length * FontSize * 0.6f / MathF.Max(1f, room - 32f)));
+        float width = lines == 1 ? rough : room;
+        float height = lines == 1 ? Height : lines * LineHeight + 16f;
+        label.Wrap = lines > 1;
+        bool below = over.Y - (Gap + height) * s >= 0f;
         float y = below ? (over.Y / s) - Gap : (over.YMax / s) + Gap;
         float x = Math.Clamp(over.X / s + over.Width / s / 2f, width / 2f + Gap, screen.Width / s - width / 2f - Gap);
-        plate.Rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, below ? 1f : 0f), new Vector2(x, y), new Vector2(width, Height));
+        plate.Rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, below ? 1f : 0f), new Vector2(x, y), new Vector2(width, height));
         plate.Element.SetActive(true);
     }
 }

@@ -49,7 +49,7 @@ public sealed class FolderThumbTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_layout_is_stored_by_its_file_name_without_an_analytics_event_and_a_refused_one_takes_no_tap()
+    public void A_folder_layout_is_stored_by_its_file_name_without_an_analytics_event_and_a_refused_one_is_not_played()
     {
         using var h = new MenuHarness();
         h.Engine.SetService(new LanternPairs.Board.LayoutFolder(folder));
@@ -57,8 +57,14 @@ public sealed class FolderThumbTests : IDisposable
         h.ShowFolder();
         var chooser = h.Controller<ShapesScene>();
 
+        // A refused one tells why instead; the press that puts the notice away does nothing else.
         chooser.OnThumbClickListener("layouts/odd.layout");
         Assert.Equal(PrefKeys.DefaultShape, h.Prefs.GetString(PrefKeys.Shape, PrefKeys.DefaultShape));
+        Assert.Equal(ShapesScene.Name, h.Engine.CurrentScene?.Name);
+        Assert.True(chooser.faultNotice!.IsOpen);
+        h.Host.Run(0.5f);
+        h.Host.Tap(new Vector2(640f, 400f));
+        Assert.False(chooser.faultNotice.IsOpen);
         Assert.Equal(ShapesScene.Name, h.Engine.CurrentScene?.Name);
 
         // The folder's thumbnails come last: scrolled to the bottom, a tap reaches them.

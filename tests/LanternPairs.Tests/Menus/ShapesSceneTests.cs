@@ -89,7 +89,7 @@ public class ShapesSceneTests
         h.StartSettled(ShapesScene.Name);
         var label = h.Element("FreshDealsLabel").GetComponent<TextLabel>()!;
         var pill = h.Element("FreshDealsButton").GetComponent<Image>()!;
-        Assert.Equal("Winnable deals: off", label.Text);
+        Assert.Equal("Deals: as the layout sets", label.Text);
         Assert.Equal(ShapesScene.FreshDealsOff, pill.Color);
         Assert.Equal(0, h.Prefs.GetInt(PrefKeys.FreshDeals, PrefKeys.DefaultFreshDeals));
 
@@ -98,17 +98,17 @@ public class ShapesSceneTests
         h.Sounds.Clear();
         h.TapOn(h.Element("FreshDealsButton"));
         Assert.Equal(1, h.Prefs.GetInt(PrefKeys.FreshDeals, -1));
-        Assert.Equal((1, "Winnable deals: on"), (saves, label.Text));
+        Assert.Equal((1, "Deals: always clearable"), (saves, label.Text));
         Assert.Equal(ShapesScene.FreshDealsOn, pill.Color);
         Assert.Equal("touch", Assert.Single(h.Sounds));
         Assert.Equal(ShapesScene.Name, h.Engine.CurrentScene?.Name);
 
         // The next visit shows what was kept; a second tap turns it off again.
         h.StartSettled(ShapesScene.Name);
-        Assert.Equal("Winnable deals: on", h.Element("FreshDealsLabel").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("Deals: always clearable", h.Element("FreshDealsLabel").GetComponent<TextLabel>()!.Text);
         h.TapOn(h.Element("FreshDealsButton"));
         Assert.Equal(0, h.Prefs.GetInt(PrefKeys.FreshDeals, -1));
-        Assert.Equal("Winnable deals: off", h.Element("FreshDealsLabel").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("Deals: as the layout sets", h.Element("FreshDealsLabel").GetComponent<TextLabel>()!.Text);
     }
 
     [Fact]

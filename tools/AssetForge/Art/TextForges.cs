@@ -39,6 +39,7 @@ public sealed class StringsForge : IForge
         "action_undo", "action_redo", "no_moves_stuck",
         "layouts_left_out_one", "layouts_left_out_few", "layouts_left_out_many", "layouts_left_out_other",
         "games_won", "new_deal_title", "new_deal_message", "keep_playing",
+        "layout_number", "layout_broken_tip", "layout_broken_title", "layout_broken_fix", "notice_close",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -65,13 +66,14 @@ public sealed class StringsForge : IForge
             "Move between free tiles", "Take the tile", "Enter",
             "Layouts", "{0} tile", "{0} tiles", "{0} tiles", "{0} tiles",
             "No moves left", "No arrangement of the tiles left has a free pair. Undo a move or start a new deal.",
-            "Winnable deals: on", "Winnable deals: off",
-            "Each game is dealt anew so that it can always be cleared.",
+            "Deals: always clearable", "Deals: as the layout sets",
+            "Always clearable: each game is dealt anew so that some order of moves clears it. As the layout sets: the faces lie where the layout file puts them, and a deal may have no way through.",
             "No moves", "{0} move", "{0} moves", "{0} moves", "{0} moves",
             "New deal",
             "Undo", "Redo", "No free pair is left on the board. Undo a move, shuffle the tiles or start a new deal.",
             "{0} more layout file is not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.",
             "Games won:", "Start a new deal?", "The game on the board will be lost.", "Keep playing",
+            "Layout {0}", "Cannot be played: {0}", "This layout cannot be played", "Mend the file in the layouts folder: this list reads it again the next time it opens.", "Esc or a click closes this notice",
         ],
         ["RU"] =
         [
@@ -92,13 +94,14 @@ public sealed class StringsForge : IForge
             "Перейти к другой свободной плитке", "Взять плитку", "Enter",
             "Раскладки", "{0} плитка", "{0} плитки", "{0} плиток", "{0} плитки",
             "Ходов больше нет", "Как ни переставляй оставшиеся плитки, свободной пары не будет. Отмените ход или начните новую раздачу.",
-            "Решаемые партии: вкл", "Решаемые партии: выкл",
-            "Каждая партия раздаётся заново так, чтобы её всегда можно было пройти до конца.",
+            "Раздача: всегда решаемая", "Раздача: как в раскладке",
+            "Всегда решаемая: каждая партия раздаётся заново так, чтобы её можно было пройти до конца. Как в раскладке: плитки лежат так, как их задаёт файл раскладки, и партия может оказаться нерешаемой.",
             "Нет ходов", "{0} ход", "{0} хода", "{0} ходов", "{0} хода",
             "Новая раздача",
             "Отменить ход", "Вернуть ход", "На поле не осталось свободных пар. Отмените ход, перемешайте плитки или начните новую раздачу.",
             "Ещё {0} файл раскладки не показан: в списке только первые 200.", "Ещё {0} файла раскладок не показаны: в списке только первые 200.", "Ещё {0} файлов раскладок не показаны: в списке только первые 200.", "Ещё {0} файла раскладок не показаны: в списке только первые 200.",
             "Выиграно партий:", "Начать новую раздачу?", "Текущая партия будет потеряна.", "Продолжить",
+            "Раскладка {0}", "Не открывается: {0}", "Эту раскладку нельзя открыть", "Исправьте файл в папке раскладок: список прочитает его заново, когда вы откроете его в следующий раз.", "Esc или щелчок закрывают это сообщение",
         ],
         ["SP"] =
         [
@@ -119,13 +122,14 @@ public sealed class StringsForge : IForge
             "Moverse entre fichas libres", "Tomar la ficha", "Intro",
             "Tableros", "{0} ficha", "{0} fichas", "{0} fichas", "{0} fichas",
             "No quedan movimientos", "Ninguna colocación de las fichas que quedan deja una pareja libre. Deshaz una jugada o empieza una nueva partida.",
-            "Partidas con solución: sí", "Partidas con solución: no",
-            "Cada partida se reparte de nuevo para que siempre se pueda terminar.",
+            "Reparto: siempre con solución", "Reparto: el del tablero",
+            "Siempre con solución: cada partida se reparte de nuevo para que se pueda terminar. El del tablero: las fichas quedan donde las pone el archivo del tablero, y puede que la partida no tenga solución.",
             "Sin movimientos", "{0} movimiento", "{0} movimientos", "{0} movimientos", "{0} movimientos",
             "Nueva partida",
             "Deshacer", "Rehacer", "No queda ninguna pareja libre. Deshaz una jugada, mezcla las fichas o empieza una nueva partida.",
             "{0} archivo de tablero más no aparece: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.",
             "Partidas ganadas:", "¿Empezar una partida nueva?", "Se perderá la partida en curso.", "Seguir jugando",
+            "Tablero {0}", "No se puede jugar: {0}", "Este tablero no se puede jugar", "Corrige el archivo en la carpeta de tableros: la lista lo volverá a leer la próxima vez que se abra.", "Esc o un clic cierran este aviso",
         ],
         ["FR"] =
         [
@@ -146,13 +150,14 @@ public sealed class StringsForge : IForge
             "Passer d’une tuile libre à l’autre", "Prendre la tuile", "Entrée",
             "Plateaux", "{0}\u00A0tuile", "{0}\u00A0tuiles", "{0}\u00A0tuiles", "{0}\u00A0tuiles",
             "Plus aucun coup possible", "Aucune disposition des tuiles restantes ne libère de paire. Annulez un coup ou lancez une nouvelle donne.",
-            "Donnes gagnables\u00A0: oui", "Donnes gagnables\u00A0: non",
-            "Chaque partie est distribuée à nouveau pour qu’on puisse toujours la terminer.",
+            "Donne\u00A0: toujours faisable", "Donne\u00A0: celle du plateau",
+            "Toujours faisable\u00A0: chaque partie est distribuée à nouveau pour qu’on puisse la terminer. Celle du plateau\u00A0: les tuiles sont placées comme le fichier du plateau l’indique, et la donne peut n’avoir aucune issue.",
             "Aucun coup", "{0} coup", "{0} coups", "{0} coups", "{0} coups",
             "Nouvelle donne",
             "Annuler", "Rétablir", "Il ne reste aucune paire libre. Annulez un coup, mélangez les tuiles ou lancez une nouvelle donne.",
             "{0} autre fichier de plateau n’est pas affiché\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.",
             "Parties gagnées\u00A0:", "Commencer une nouvelle donne\u00A0?", "La partie en cours sera perdue.", "Continuer",
+            "Plateau {0}", "Injouable\u00A0: {0}", "Ce plateau ne peut pas être joué", "Corrigez le fichier dans le dossier des plateaux\u00A0: la liste le relira à sa prochaine ouverture.", "Échap ou un clic ferme cet avis",
         ],
         ["IT"] =
         [
@@ -173,13 +178,14 @@ public sealed class StringsForge : IForge
             "Spostarsi tra le tessere libere", "Prendere la tessera", "Invio",
             "Schemi", "{0} tessera", "{0} tessere", "{0} tessere", "{0} tessere",
             "Nessuna mossa possibile", "In nessuna disposizione le tessere rimaste formano una coppia libera. Annulla una mossa o inizia una nuova partita.",
-            "Partite risolvibili: sì", "Partite risolvibili: no",
-            "Ogni partita viene distribuita da capo perché si possa sempre completare.",
+            "Partite: sempre risolvibili", "Partite: come da schema",
+            "Sempre risolvibili: ogni partita viene distribuita da capo perché si possa completare. Come da schema: le tessere stanno dove le mette il file dello schema, e la partita potrebbe non avere soluzione.",
             "Nessuna mossa", "{0} mossa", "{0} mosse", "{0} mosse", "{0} mosse",
             "Nuova partita",
             "Annulla", "Ripeti", "Non resta nessuna coppia libera. Annulla una mossa, mescola le tessere o inizia una nuova partita.",
             "Un altro file di schema non è in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.",
             "Partite vinte:", "Iniziare una nuova partita?", "La partita in corso andrà persa.", "Continua",
+            "Schema {0}", "Non si può giocare: {0}", "Questo schema non si può giocare", "Correggi il file nella cartella degli schemi: l’elenco lo rileggerà la prossima volta che si apre.", "Esc o un clic chiudono questo avviso",
         ],
     };
 

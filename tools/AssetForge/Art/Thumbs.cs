@@ -15,6 +15,9 @@ namespace AssetForge.Art;
 public sealed class ThumbsForge : IForge
 {
     public const int Size = 256, Count = 42;
+
+    /// <summary>Pixels of 256 at the top and bottom of a preview that the chooser's labels cover: no tile is drawn there.</summary>
+    public const float TopRoom = 46f, BottomRoom = 66f;
     public string Name => "thumbs";
 
     public sealed record Place(float X, float Y, int S, int Layer);
@@ -77,8 +80,9 @@ public sealed class ThumbsForge : IForge
         const float tw = BoardGeometry.TileWidth, th = BoardGeometry.TileHeight;
         float minX = places.Min(p => p.X) - tw / 2, maxX = places.Max(p => p.X) + tw / 2;
         float minY = places.Min(p => p.Y) - th / 2, maxY = places.Max(p => p.Y) + th / 2;
-        // Leave room at the bottom for the games-played label the chooser may show.
-        var box = new SKRect(18 * k, 16 * k, size - 18 * k, size - 34 * k);
+        // Clear of the chooser's labels: the band of tile count and best time along the top, the
+        // name and the games-won count along the bottom.
+        var box = new SKRect(18 * k, TopRoom * k, size - 18 * k, size - BottomRoom * k);
         float scale = Math.Min(box.Width / (maxX - minX), box.Height / (maxY - minY));
         float ox = box.MidX - (minX + maxX) / 2 * scale, oy = box.MidY + (minY + maxY) / 2 * scale;
         float depthR = TileArt.DepthRight / TileArt.W * tw * scale, depthB = TileArt.DepthBottom / TileArt.H * th * scale;
