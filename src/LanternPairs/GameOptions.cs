@@ -119,6 +119,10 @@ public sealed record GameOptions
                                      to the browser
           LANTERNPAIRS_FULL_PRESENT  1: under software GL, swap the whole window
                                      every frame
+          LANTERNPAIRS_DETAILED_LOG  1: the log also gets why each tile the
+                                     free-tile rule judged is not free ("Closed
+                                     above", "Closed at side"), thousands of
+                                     lines a game
         """;
 
     /// <summary>
