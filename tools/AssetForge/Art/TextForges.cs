@@ -39,6 +39,8 @@ public sealed class StringsForge : IForge
         "action_undo", "action_redo", "no_moves_stuck",
         "layouts_left_out_one", "layouts_left_out_few", "layouts_left_out_many", "layouts_left_out_other",
         "games_won", "new_deal_title", "new_deal_message", "keep_playing",
+        "help_mouse", "help_menus", "key_wheel", "key_drag", "action_wheel", "action_drag",
+        "action_move_menu", "action_pick", "action_replay",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -72,6 +74,7 @@ public sealed class StringsForge : IForge
             "Undo", "Redo", "No free pair is left on the board. Undo a move, shuffle the tiles or start a new deal.",
             "{0} more layout file is not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.",
             "Games won:", "Start a new deal?", "The game on the board will be lost.", "Keep playing",
+            "Mouse", "In the menus", "Wheel", "Drag", "Zoom about the pointer", "Move a large board (right or middle button, or left on an empty spot)", "Move between the pictures", "Open the framed picture", "Play the layout again (after a win)",
         ],
         ["RU"] =
         [
@@ -99,6 +102,7 @@ public sealed class StringsForge : IForge
             "Отменить ход", "Вернуть ход", "На поле не осталось свободных пар. Отмените ход, перемешайте плитки или начните новую раздачу.",
             "Ещё {0} файл раскладки не показан: в списке только первые 200.", "Ещё {0} файла раскладок не показаны: в списке только первые 200.", "Ещё {0} файлов раскладок не показаны: в списке только первые 200.", "Ещё {0} файла раскладок не показаны: в списке только первые 200.",
             "Выиграно партий:", "Начать новую раздачу?", "Текущая партия будет потеряна.", "Продолжить",
+            "Мышь", "В меню", "Колесо", "Перетаскивание", "Масштаб вокруг указателя", "Сдвинуть большое поле (правой или средней кнопкой, или левой на пустом месте)", "Перейти к другой картинке", "Открыть выбранную картинку", "Сыграть раскладку ещё раз (после победы)",
         ],
         ["SP"] =
         [
@@ -126,6 +130,7 @@ public sealed class StringsForge : IForge
             "Deshacer", "Rehacer", "No queda ninguna pareja libre. Deshaz una jugada, mezcla las fichas o empieza una nueva partida.",
             "{0} archivo de tablero más no aparece: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.",
             "Partidas ganadas:", "¿Empezar una partida nueva?", "Se perderá la partida en curso.", "Seguir jugando",
+            "Ratón", "En los menús", "Rueda", "Arrastrar", "Zoom alrededor del puntero", "Mover un tablero grande (botón derecho o central, o el izquierdo en un hueco vacío)", "Moverse entre las imágenes", "Abrir la imagen marcada", "Volver a jugar el tablero (tras ganar)",
         ],
         ["FR"] =
         [
@@ -153,6 +158,7 @@ public sealed class StringsForge : IForge
             "Annuler", "Rétablir", "Il ne reste aucune paire libre. Annulez un coup, mélangez les tuiles ou lancez une nouvelle donne.",
             "{0} autre fichier de plateau n’est pas affiché\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.",
             "Parties gagnées\u00A0:", "Commencer une nouvelle donne\u00A0?", "La partie en cours sera perdue.", "Continuer",
+            "Souris", "Dans les menus", "Molette", "Glisser", "Zoomer autour du pointeur", "Déplacer un grand plateau (bouton droit ou central, ou gauche sur un espace vide)", "Passer d’une image à l’autre", "Ouvrir l’image encadrée", "Rejouer ce plateau (après une victoire)",
         ],
         ["IT"] =
         [
@@ -180,6 +186,7 @@ public sealed class StringsForge : IForge
             "Annulla", "Ripeti", "Non resta nessuna coppia libera. Annulla una mossa, mescola le tessere o inizia una nuova partita.",
             "Un altro file di schema non è in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.",
             "Partite vinte:", "Iniziare una nuova partita?", "La partita in corso andrà persa.", "Continua",
+            "Mouse", "Nei menu", "Rotellina", "Trascinamento", "Zoom attorno al puntatore", "Spostare un tavoliere grande (tasto destro o centrale, o sinistro su uno spazio vuoto)", "Spostarsi tra le immagini", "Aprire l’immagine evidenziata", "Rigiocare lo schema (dopo una vittoria)",
         ],
     };
 
