@@ -297,7 +297,7 @@ public sealed class HelpPanel
     /// </summary>
     static int Lines(string text, float size, float width, bool bold)
     {
-        float glyph = size * (bold ? 0.61f : 0.55f);
+        float glyph = size * (bold ? 0.58f : 0.52f);
         int lines = 1;
         float used = 0f;
         foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
