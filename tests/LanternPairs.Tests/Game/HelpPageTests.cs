@@ -149,6 +149,21 @@ public sealed class HelpPageTests
         }
     }
 
+    [Fact]
+    public void In_a_small_game_window_the_wheel_scrolls_the_page_and_leaves_the_board_alone()
+    {
+        using var h = new GameHarness(width: 480, height: 480);
+        var game = h.StartDealt();
+        h.Host.PressKey(Key.F1);
+        float size = h.Camera.OrthographicSize;
+        h.Host.PointerMove(new Vector2(240f, 240f));
+        h.Host.Wheel(-2f);
+        h.Host.Run(0.5f, GameHarness.Coarse);
+        Assert.True(game.help!.IsOpen);
+        Assert.True(game.help.ScrollPosition < 1f);
+        Assert.Equal(size, h.Camera.OrthographicSize);
+    }
+
     [Theory]
     [InlineData("wheel")]
     [InlineData("keys")]
