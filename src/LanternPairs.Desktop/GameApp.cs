@@ -110,7 +110,7 @@ public static class GameApp
         }
         else moveFaults.AddRange(MoveEarlierFiles(folders));
 
-        using var log = new Log { EchoToStderr = true };
+        using var log = new Log { EchoToStderr = true, Detailed = Environment.GetEnvironmentVariable(identity.DetailedLogVariable) == "1" };
         log.OpenFile(Path.Combine(folders.State, GameServices.LogFileName));
         foreach (var fault in moveFaults) log.Warn(fault);
         string preferences = Path.Combine(folders.Config, PreferenceStore.DefaultFileName);

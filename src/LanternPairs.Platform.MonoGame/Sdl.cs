@@ -89,6 +89,10 @@ internal static unsafe partial class Sdl
     [LibraryImport(Lib)]
     public static partial void SDL_GetWindowSize(IntPtr window, out int w, out int h);
 
+    /// <summary>The window manager's frame around the drawing area; nonzero where it is not known (no window manager, not mapped yet).</summary>
+    [LibraryImport(Lib)]
+    public static partial int SDL_GetWindowBordersSize(IntPtr window, out int top, out int left, out int bottom, out int right);
+
     [LibraryImport(Lib)]
     public static partial void SDL_SetWindowMinimumSize(IntPtr window, int minW, int minH);
 

@@ -50,6 +50,10 @@ public sealed class WindowHost : Game, IBackend
     WindowState _state;
     Renderer? _renderer;
     SoftwarePresenter? _presenter;
+    X11WindowSize? _x11;
+    // SDL's last report of the window and the drawable, and what the X server said the window is.
+    (int W, int H, int DW, int DH) _sdlSize;
+    (int W, int H)? _realSize;
     Rectangle? _presentRegion;
     bool _fullPresent = true;
     IAudioDevice? _audio;
@@ -150,7 +154,11 @@ public sealed class WindowHost : Game, IBackend
         _engine.SetService(_audio);
         _engine.SetService<IPictureDecoder>(new FittingPictureDecoder());
         _renderer = new Renderer(GraphicsDevice, _engine);
-        if (_sdl) _presenter = SoftwarePresenter.TryCreate(Window.Handle, _options.Identity, _engine.Log);
+        if (_sdl)
+        {
+            _presenter = SoftwarePresenter.TryCreate(Window.Handle, _options.Identity, _engine.Log);
+            _x11 = X11WindowSize.TryCreate(Window.Handle, _engine.Log);
+        }
         // Once the window has its X connection, so the handler replaces Xlib's own.
         if (_options.DisplayLost is { } lost) DisplayLoss.Install(lost, _engine.Log);
         _lastUpdate = _clock.Elapsed.TotalSeconds;
@@ -213,7 +221,7 @@ public sealed class WindowHost : Game, IBackend
 
         bool windowChanged = false;
         if (_sdl) SdlEventWatch.Drain(_pointer, out windowChanged, out _);
-        bool screenChanged = SyncSize();
+        bool screenChanged = SyncSize(windowChanged);
         var input = _engine.Input;
         bool pointerInput = _pointer.ApplyTo(input, ToScreen);
         if (!IsActive) PointerFeed.ReleaseIfHeld(input);
@@ -289,6 +297,7 @@ public sealed class WindowHost : Game, IBackend
         double start = _clock.Elapsed.TotalSeconds;
         // The back buffer is kept only while the X server's window has the drawable's size; while
         // it differs (a fullscreen request no window manager carried out) frames go out whole.
+        KeepBackBufferSize();
         bool kept = _presenter != null && _presenter.ReadyFor(_drawableW, _drawableH);
         _presentRegion = _renderer!.Draw(_commands, DrawListBuilder.ClearColor(_engine), _drawableW, _drawableH, backBufferKept: kept, regionPresent: kept && !_fullPresent);
         base.Draw(gameTime);
@@ -381,8 +390,12 @@ public sealed class WindowHost : Game, IBackend
 
     // ---- window size -------------------------------------------------------------------------
 
-    /// <summary>Follows the window's size: the drawable (pixels) for drawing and the engine, the window (points) for the pointer.</summary>
-    bool SyncSize()
+    /// <summary>
+    /// Follows the window's size: the drawable (pixels) for drawing and the engine, the window
+    /// (points) for the pointer. On X11 the server's size wins where SDL reports another
+    /// (see <see cref="X11WindowSize"/>).
+    /// </summary>
+    bool SyncSize(bool windowEvent)
     {
         int ww, wh, dw, dh;
         if (_sdl)
@@ -396,19 +409,39 @@ public sealed class WindowHost : Game, IBackend
             wh = dh = Window.ClientBounds.Height;
         }
         if (ww <= 0 || wh <= 0 || dw <= 0 || dh <= 0) return false; // minimized
-        bool changed = ww != _windowW || wh != _windowH || dw != _drawableW || dh != _drawableH;
-        _windowW = ww; _windowH = wh; _drawableW = dw; _drawableH = dh;
-        if (changed)
+        if (_x11 != null && ww == dw && wh == dh)
         {
-            var pp = GraphicsDevice.PresentationParameters;
-            if (pp.BackBufferWidth != dw || pp.BackBufferHeight != dh)
+            // One round trip when something happened to the window, and each frame while the two
+            // disagree, until a window manager that was slow to carry a request out has done so.
+            bool sdlChanged = (ww, wh, dw, dh) != _sdlSize;
+            _sdlSize = (ww, wh, dw, dh);
+            if (sdlChanged || windowEvent || _realSize == null || _realSize != (ww, wh)) _realSize = _x11.Read();
+            if (_realSize is (int rw, int rh))
             {
-                pp.BackBufferWidth = dw;
-                pp.BackBufferHeight = dh;
+                ww = dw = rw;
+                wh = dh = rh;
             }
         }
+        bool changed = ww != _windowW || wh != _windowH || dw != _drawableW || dh != _drawableH;
+        _windowW = ww; _windowH = wh; _drawableW = dw; _drawableH = dh;
+        KeepBackBufferSize();
         _engine.Screen.SetSize(dw, dh);
         return changed;
+    }
+
+    /// <summary>
+    /// The back buffer's size as the device knows it, from which the viewport and the clips are
+    /// placed: the drawable's. Checked before every drawn frame, as a switch to fullscreen sets the
+    /// toolkit's own size there, which the window may never take (see <see cref="X11WindowSize"/>).
+    /// </summary>
+    void KeepBackBufferSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != _drawableW || pp.BackBufferHeight != _drawableH)
+        {
+            pp.BackBufferWidth = _drawableW;
+            pp.BackBufferHeight = _drawableH;
+        }
     }
 
     void OnClientSizeChanged()
@@ -465,14 +498,24 @@ public sealed class WindowHost : Game, IBackend
         }
     }
 
-    /// <summary>Notes the windowed size and place, which is what the next run opens with.</summary>
+    /// <summary>
+    /// Notes the windowed size and place, which is what the next run opens with. The place is
+    /// the frame's, title bar included: a window manager puts the frame where the window is
+    /// asked to go, so a saved drawing area would open a title bar lower at every start.
+    /// </summary>
     void RememberWindowed()
     {
         if (_graphics.IsFullScreen) return;
         var b = Window.ClientBounds;
         var p = Window.Position;
+        int left = 0, top = 0;
+        if (_sdl && Sdl.SDL_GetWindowBordersSize(Window.Handle, out int t, out int l, out _, out _) == 0)
+        {
+            left = Math.Max(0, l);
+            top = Math.Max(0, t);
+        }
         if (b.Width > 0 && b.Height > 0)
-            _state = _state with { Width = Math.Max(b.Width, WindowState.MinWidth), Height = Math.Max(b.Height, WindowState.MinHeight), X = p.X, Y = p.Y };
+            _state = _state with { Width = Math.Max(b.Width, WindowState.MinWidth), Height = Math.Max(b.Height, WindowState.MinHeight), X = p.X - left, Y = p.Y - top };
     }
 
     // ---- end ---------------------------------------------------------------------------------

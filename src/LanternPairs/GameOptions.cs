@@ -44,7 +44,10 @@ public sealed record GameOptions
     }
 
     /// <summary>What --help prints: the options a player uses, the keys, where data lives, the exit codes.</summary>
-    public static string Usage(string command) =>
+    public static string Usage(string command) => Usage(command, EnglishWords());
+
+    /// <summary><see cref="Usage(string)"/> with the keys' words looked up in <paramref name="words"/> (id to text).</summary>
+    internal static string Usage(string command, IReadOnlyDictionary<string, string> words) =>
         $"""
         Usage: {command} [OPTION...]
         Lantern Pairs, a mahjong solitaire: clear the board by removing pairs of
@@ -64,10 +67,7 @@ public sealed record GameOptions
                                language)
         An option's value may also follow as the next word: --size 1280x800.
 
-        Keys while playing: the arrows and Tab (Shift+Tab) move a frame between
-        the free tiles, Enter takes the framed tile; H hint, S shuffle, P or Space
-        pause, F dimming, + and - zoom, M volume panel, F1 help, Escape back; in
-        the menus the arrows, Enter, F1 and Escape.
+        {KeysText(words)}
 
         {Files()}
 
@@ -78,6 +78,60 @@ public sealed record GameOptions
           3  the game's own files are missing or damaged
           4  the game already runs on the same data and could not be brought forward
         """;
+
+    /// <summary>The English words of the keys, from the packed string file; none where it cannot be read.</summary>
+    static IReadOnlyDictionary<string, string> EnglishWords()
+    {
+        string file = Path.Combine(Platform.Resources.ResourceLoader.DefaultRoot, "XML", "Strings", "EN.xml");
+        try
+        {
+            // No larger than a string file could be: it is read before anything checks the resources.
+            return Localization.Strings.ReadTable(System.Text.Encoding.UTF8.GetString(Platform.Storage.RegularFile.ReadAll(file, 1 << 20)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Dictionary<string, string>();
+        }
+    }
+
+    const int KeyColumn = 24, LineWidth = 78;
+
+    /// <summary>The keys of the game and of the menus, and what the pointer does, as the key tables list them.</summary>
+    internal static string KeysText(IReadOnlyDictionary<string, string> words)
+    {
+        string Words(string id) => words.TryGetValue(id, out var text) ? text : id;
+        var text = new System.Text.StringBuilder();
+        text.AppendLine("Keys in the game:");
+        foreach (var line in Keys.GameKeys.Table.HelpLines()) Row(text, line.TerminalKeys, Words(line.Words));
+        text.AppendLine("The mouse on the board:");
+        foreach (var (gesture, action) in Keys.GameKeys.PointerLines) Row(text, Words(gesture), Words(action));
+        text.AppendLine("Keys in the menus:");
+        foreach (var line in Keys.MenuKeys.Table.HelpLines()) Row(text, line.TerminalKeys, Words(line.Words));
+        return text.ToString().TrimEnd();
+    }
+
+    /// <summary>One line of keys and words: the words in a column of their own, wrapped to the terminal's width.</summary>
+    static void Row(System.Text.StringBuilder text, string keys, string words)
+    {
+        var row = new System.Text.StringBuilder("  " + keys);
+        if (row.Length > KeyColumn - 2)
+        {
+            text.AppendLine(row.ToString());
+            row.Clear();
+        }
+        foreach (var word in words.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (row.Length > KeyColumn && row.Length + 1 + word.Length > LineWidth)
+            {
+                text.AppendLine(row.ToString());
+                row.Clear();
+            }
+            if (row.Length < KeyColumn) row.Append(' ', KeyColumn - row.Length);
+            else row.Append(' ');
+            row.Append(word);
+        }
+        text.AppendLine(row.ToString());
+    }
 
     /// <summary>Where this system keeps the player's files, as --help tells it.</summary>
     static string Files() =>
@@ -119,6 +173,10 @@ public sealed record GameOptions
                                      to the browser
           LANTERNPAIRS_FULL_PRESENT  1: under software GL, swap the whole window
                                      every frame
+          LANTERNPAIRS_DETAILED_LOG  1: the log also gets why each tile the
+                                     free-tile rule judged is not free ("Closed
+                                     above", "Closed at side"), thousands of
+                                     lines a game
         """;
 
     /// <summary>

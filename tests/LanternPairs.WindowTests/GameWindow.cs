@@ -394,6 +394,22 @@ public sealed class GameWindow : IDisposable
     /// <summary>Runs xdotool on the game's display (for what the helpers here do not cover); throws when it fails.</summary>
     public void Xdotool(params string[] args) => Run("xdotool", args);
 
+    /// <summary>
+    /// Where the X server has the window's drawing area (its top left corner on the screen) and
+    /// how large it is: what xwininfo reads, whatever the game was told.
+    /// </summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var (code, text) = Tool("xwininfo", "-id", WindowId());
+        if (code != 0) throw new InvalidOperationException($"xwininfo failed ({code}): {text}");
+        int Field(string name)
+        {
+            var line = text.Split('\n').Select(l => l.Trim()).First(l => l.StartsWith(name + ":", StringComparison.Ordinal));
+            return int.Parse(line[(name.Length + 1)..].Trim(), CultureInfo.InvariantCulture);
+        }
+        return (Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
+    }
+
     /// <summary>Resizes the window as a window manager would.</summary>
     public void Resize(int width, int height) => Run("xdotool", "windowsize", WindowId(), Num(width), Num(height));
 

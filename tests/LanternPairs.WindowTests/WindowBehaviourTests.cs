@@ -49,12 +49,16 @@ public sealed class WindowBehaviourTests(ITestOutputHelper output)
     [WindowFact]
     public void F11SwitchesToFullscreenAndBack()
     {
-        using var game = GameWindow.Start(new GameLaunch { Size = (1280, 800), Screen = (1600, 1000) }, output);
+        // A window manager carries the request out; without one the window keeps its size, and
+        // the game lays out for the window it has (see WindowPlaceTests).
+        bool wm = GameWindow.HasWindowManager;
+        using var game = GameWindow.Start(new GameLaunch { Size = (1280, 800), Screen = (1600, 1000), WindowManager = wm }, output);
         game.WaitForSnapshot();
 
         game.PressKey("F11");
-        var full = game.WaitForSnapshot(s => Fullscreen(s) && s.ScreenWidth == 1600);
-        Assert.Equal((1600, 1000), (full.ScreenWidth, full.ScreenHeight));
+        var expected = wm ? (1600, 1000) : (1280, 800);
+        var full = game.WaitForSnapshot(s => Fullscreen(s) && (s.ScreenWidth, s.ScreenHeight) == expected);
+        Assert.Equal(expected, (full.ScreenWidth, full.ScreenHeight));
 
         game.PressKey("F11");
         var windowed = game.WaitForSnapshot(s => !Fullscreen(s) && s.ScreenWidth == 1280);

@@ -29,6 +29,13 @@ public sealed class Log : IDisposable
     public bool EchoToStderr { get; set; }
 
     /// <summary>
+    /// Whether the lines a developer asks for when tracing a fault are written: the kind a game
+    /// writes by the thousand (each verdict of a rule), which would bury the real events of a
+    /// player's log. Off unless asked for; writers check it before they write such a line.
+    /// </summary>
+    public bool Detailed { get; set; }
+
+    /// <summary>
     /// The least level that <see cref="EchoToStderr"/> echoes. A terminal that started the game
     /// stays quiet in ordinary play: a short game writes a hundred debug lines, which belong in
     /// the file.

@@ -69,28 +69,34 @@ public sealed class UiSystem
     // ---- hover --------------------------------------------------------------------------------
 
     Selectable? _hovered;
+    Selectable? _pointed;
     bool _hoverPressed;
 
     /// <summary>The control under the pointer that could take a press now, or none.</summary>
     public Selectable? Hovered => _hovered is { CanTakePointer: true } ? _hovered : null;
 
-    /// <summary>Unscaled seconds the pointer has rested over <see cref="Hovered"/> without moving or pressing.</summary>
+    /// <summary>
+    /// The control under the pointer, shown, whether or not it takes a press now: a greyed
+    /// button still says what it is and which key it answers.
+    /// </summary>
+    public Selectable? Pointed => _pointed is { IsDestroyed: false } p && p.Element.ActiveInHierarchy ? p : null;
+
+    /// <summary>Unscaled seconds the pointer has rested over <see cref="Pointed"/> without moving or pressing.</summary>
     public float HoverRest { get; private set; }
 
-    /// <summary>A press on the hovered control puts its tooltip away until the pointer leaves it.</summary>
+    /// <summary>A press on the pointed control puts its tooltip away until the pointer leaves it.</summary>
     public bool HoverPressed => _hoverPressed;
 
     void UpdateHover(InputState input)
     {
         bool moved = input.PointerMoved || input.PointerDown || input.PointerUp;
-        if (moved || (_hovered != null && !_hovered.CanTakePointer))
+        bool gone = _pointed != null && Pointed == null;
+        if (moved || gone)
         {
-            var now = SelectableOf(Raycast(input.PointerPosition));
-            if (now != _hovered)
+            var now = ControlOf(Raycast(input.PointerPosition));
+            if (now != _pointed)
             {
-                if (_hovered is { IsDestroyed: false }) _hovered.SetHovered(false);
-                now?.SetHovered(true);
-                _hovered = now;
+                _pointed = now;
                 _hoverPressed = false;
             }
             HoverRest = 0f;
@@ -99,7 +105,16 @@ public sealed class UiSystem
         {
             HoverRest += _engine.Clock.UnscaledDeltaTime;
         }
-        if (input.PointerDown && _hovered != null) _hoverPressed = true;
+        // The hover look shows only on a control that would take a press, and follows it as it
+        // greys or comes back.
+        var look = _pointed is { CanTakePointer: true } ? _pointed : null;
+        if (look != _hovered)
+        {
+            if (_hovered is { IsDestroyed: false }) _hovered.SetHovered(false);
+            look?.SetHovered(true);
+            _hovered = look;
+        }
+        if (input.PointerDown && _pointed != null) _hoverPressed = true;
     }
 
     // ---- the frame ----------------------------------------------------------------------------
@@ -189,6 +204,17 @@ public sealed class UiSystem
         {
             var s = e.GetComponent<Selectable>();
             if (s != null) return s.CanTakePointer ? s : null;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest control up the chain of <paramref name="hit"/>, whether or not it takes a press now.</summary>
+    static Selectable? ControlOf(Element? hit)
+    {
+        for (var e = hit; e != null; e = e.Parent)
+        {
+            var s = e.GetComponent<Selectable>();
+            if (s != null) return s.IsDestroyed ? null : s;
         }
         return null;
     }

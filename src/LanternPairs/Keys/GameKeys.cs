@@ -6,41 +6,52 @@ namespace LanternPairs.Keys;
 /// <summary>
 /// The playing screen's keys, and which of them each state of the screen answers: the
 /// keyboard calls the same handlers as the buttons, and only what the buttons on show could
-/// call. The help page's key list and the buttons' tooltips are written from this table.
+/// call. The help page, the buttons' tooltips and --help are written from this table: a binding
+/// with words is listed wherever the keys are.
 /// </summary>
 internal static class GameKeys
 {
     public static readonly KeyTable Table = new(
         // The shortcuts of the buttons; the first of them that goes down in a frame wins.
-        new(Key.F1, Help),
-        new(Key.Z, KeyMods.Ctrl, Undo),
-        new(Key.Y, KeyMods.Ctrl, Redo),
-        new(Key.Z, KeyMods.Ctrl | KeyMods.Shift, Redo),
-        new(Key.P, Pause),
-        new(Key.Space, Pause),
-        new(Key.M, Sound),
-        new(Key.H, Hint),
-        new(Key.S, Shuffle),
-        new(Key.F, Fog),
-        new(Key.N, NewDeal),
-        new(Key.Plus, ZoomIn),
-        new(Key.Minus, ZoomOut),
+        new(Key.F1, Help, "action_help"),
+        new(Key.Z, KeyMods.Ctrl, Undo, "action_undo"),
+        new(Key.Y, KeyMods.Ctrl, Redo, "action_redo"),
+        new(Key.Z, KeyMods.Ctrl | KeyMods.Shift, Redo, "action_redo"),
+        new(Key.P, Pause, "action_pause"),
+        new(Key.Space, Pause, "action_pause"),
+        new(Key.M, Sound, "action_sound"),
+        new(Key.H, Hint, "action_hint"),
+        new(Key.S, Shuffle, "action_shuffle"),
+        new(Key.F, Fog, "action_dim"),
+        new(Key.N, NewDeal, "action_new_deal"),
+        new(Key.Plus, ZoomIn, "action_zoom"),
+        new(Key.Minus, ZoomOut, "action_zoom"),
         // The frame over the free tiles.
-        new(Key.Left, FocusLeft),
-        new(Key.Right, FocusRight),
-        new(Key.Up, FocusUp),
-        new(Key.Down, FocusDown),
-        new(Key.Tab, KeyMods.Shift, FocusPrevious),
-        new(Key.Tab, FocusNext),
-        new(Key.Enter, Take),
-        // The finish dialog, once it is on show.
+        new(Key.Left, FocusLeft, "action_move"),
+        new(Key.Right, FocusRight, "action_move"),
+        new(Key.Up, FocusUp, "action_move"),
+        new(Key.Down, FocusDown, "action_move"),
+        new(Key.Tab, FocusNext, "action_move"),
+        new(Key.Tab, KeyMods.Shift, FocusPrevious, "action_move"),
+        new(Key.Enter, Take, "action_take"),
+        // The finish dialog, once it is on show; its Enter is the take key's.
         new(Key.Enter, Continue),
-        new(Key.R, Replay),
+        new(Key.R, Replay, "action_replay"),
         // A question: Enter is yes, the back key no.
         new(Key.Enter, Confirm),
         // Every state: the back key, and the window's own full-screen switch.
-        new(Key.Escape, Back),
-        new(Key.F11, Fullscreen));
+        new(Key.Escape, Back, "back"),
+        new(Key.F11, Fullscreen, "action_fullscreen"));
+
+    /// <summary>
+    /// What the pointer does on the board, for the help page and --help beside the keys: the id
+    /// of the gesture's name and of what it does.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Gesture, string Words)> PointerLines =
+    [
+        ("key_wheel", "action_wheel"),
+        ("key_drag", "action_drag"),
+    ];
 
     /// <summary>Shortcuts while playing.</summary>
     public static readonly IReadOnlySet<KeyAction> Playing =
@@ -62,27 +73,6 @@ internal static class GameKeys
     /// <summary>The question before a new deal: Enter deals, Escape goes back to the game.</summary>
     public static readonly IReadOnlySet<KeyAction> NewDealQuestion = new HashSet<KeyAction> { Confirm, Back };
 
-    /// <summary>The keys that close the help page.</summary>
-    public static readonly IReadOnlySet<KeyAction> HelpOpen = new HashSet<KeyAction> { Back, Help };
-
-    /// <summary>
-    /// The help page's key list, line by line: the keys as the table writes them, and the id of
-    /// the words for what they do.
-    /// </summary>
-    public static readonly IReadOnlyList<(string Keys, string Action)> HelpLines = new[]
-    {
-        ($"{K(FocusLeft)} {K(FocusUp)} {K(FocusRight)} {K(FocusDown)}  {K(FocusNext)}", "action_move"),
-        (K(Take), "action_take"),
-        (K(Hint), "action_hint"),
-        (K(Shuffle), "action_shuffle"),
-        (K(Fog), "action_dim"),
-        (K(Pause), "action_pause"),
-        (K(Sound), "action_sound"),
-        ($"{K(ZoomIn)}  {K(ZoomOut)}", "action_zoom"),
-        (K(Help), "action_help"),
-        (K(Fullscreen), "action_fullscreen"),
-        (K(Back), "back"),
-    };
-
-    static string K(KeyAction action) => Table.Keys(action);
+    /// <summary>The help page's keys: those that close it, and the arrows up and down that scroll it.</summary>
+    public static readonly IReadOnlySet<KeyAction> HelpOpen = new HashSet<KeyAction> { Back, Help, FocusUp, FocusDown };
 }

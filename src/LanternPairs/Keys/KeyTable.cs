@@ -44,10 +44,14 @@ internal enum KeyMods
     Shift = 2,
 }
 
-/// <summary>One key, with the modifiers it needs held, bound to an action.</summary>
-internal readonly record struct KeyBinding(Key Key, KeyMods Mods, KeyAction Action)
+/// <summary>
+/// One key, with the modifiers it needs held, bound to an action, and the id of the words that
+/// say what it does on the help page and in --help. Bindings that share words share a line
+/// there; a binding with none is listed by no help, so its key must be on another's line.
+/// </summary>
+internal readonly record struct KeyBinding(Key Key, KeyMods Mods, KeyAction Action, string? Words = null)
 {
-    public KeyBinding(Key key, KeyAction action) : this(key, KeyMods.None, action) { }
+    public KeyBinding(Key key, KeyAction action, string? words = null) : this(key, KeyMods.None, action, words) { }
 
     /// <summary>
     /// How the key is written for the player: "H", "Ctrl+Z", an arrow. Keys with words of their
@@ -56,6 +60,23 @@ internal readonly record struct KeyBinding(Key Key, KeyMods Mods, KeyAction Acti
     /// </summary>
     public string Label =>
         ((Mods & KeyMods.Ctrl) != 0 ? "Ctrl+" : "") + ((Mods & KeyMods.Shift) != 0 ? "Shift+" : "") + Name(Key);
+
+    /// <summary>The key as a terminal writes it, in plain letters: "Ctrl+Z", "Left", "Escape".</summary>
+    public string TerminalLabel =>
+        ((Mods & KeyMods.Ctrl) != 0 ? "Ctrl+" : "") + ((Mods & KeyMods.Shift) != 0 ? "Shift+" : "") + TerminalName(Key);
+
+    /// <summary>Whether the key is written as one sign (an arrow, +), which a line lists with spaces, not commas.</summary>
+    public bool IsSign => Mods == KeyMods.None && Name(Key).Length == 1;
+
+    static string TerminalName(Key key) => key switch
+    {
+        Key.Plus => "+",
+        Key.Minus => "-",
+        >= Key.D0 and <= Key.D9 => Digit(key),
+        _ => key.ToString(),
+    };
+
+    static string Digit(Key key) => ((char)('0' + (key - Key.D0))).ToString();
 
     static string Name(Key key) => key switch
     {
@@ -68,6 +89,7 @@ internal readonly record struct KeyBinding(Key Key, KeyMods Mods, KeyAction Acti
         Key.Space => "{space}",
         Key.Enter => "{enter}",
         Key.Escape => "{esc}",
+        >= Key.D0 and <= Key.D9 => Digit(key),
         _ => key.ToString(),
     };
 }
@@ -108,6 +130,23 @@ internal sealed class KeyTable
     public string Keys(KeyAction action) =>
         string.Join(", ", bindings.Where(b => b.Action == action).Select(b => b.Label));
 
+    /// <summary>
+    /// What the help page and --help list for this table: one line per id of words, in the order
+    /// the table first names them, with every binding that has those words.
+    /// </summary>
+    public IReadOnlyList<KeyHelpLine> HelpLines()
+    {
+        var lines = new List<KeyHelpLine>();
+        foreach (var binding in bindings)
+        {
+            if (binding.Words is not string words) continue;
+            int at = lines.FindIndex(l => l.Words == words);
+            if (at < 0) lines.Add(new KeyHelpLine(words, [binding]));
+            else lines[at] = lines[at] with { Bindings = [.. lines[at].Bindings, binding] };
+        }
+        return lines;
+    }
+
     /// <summary>The first key of <paramref name="action"/>, as a tooltip names it.</summary>
     public string FirstKey(KeyAction action) => bindings.First(b => b.Action == action).Label;
 
@@ -124,4 +163,25 @@ internal sealed class KeyTable
 
     static bool Held(KeyMods mods, InputState input) =>
         ((mods & KeyMods.Ctrl) == 0 || input.IsKeyHeld(Key.Ctrl)) && ((mods & KeyMods.Shift) == 0 || input.IsKeyHeld(Key.Shift));
+}
+
+/// <summary>One line of a help: the keys that share words, and the id of those words.</summary>
+internal sealed record KeyHelpLine(string Words, IReadOnlyList<KeyBinding> Bindings)
+{
+    /// <summary>The keys as the help page writes them: signs side by side, "← → ↑ ↓, Tab, Shift+Tab".</summary>
+    public string Keys => Join(b => b.Label);
+
+    /// <summary>The keys as --help writes them, in plain letters: "Left, Right, Up, Down, Tab, Shift+Tab".</summary>
+    public string TerminalKeys => string.Join(", ", Bindings.Select(b => b.TerminalLabel));
+
+    string Join(Func<KeyBinding, string> label)
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < Bindings.Count; i++)
+        {
+            if (i > 0) text.Append(Bindings[i].IsSign && Bindings[i - 1].IsSign ? " " : ", ");
+            text.Append(label(Bindings[i]));
+        }
+        return text.ToString();
+    }
 }

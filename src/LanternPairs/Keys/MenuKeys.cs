@@ -7,13 +7,13 @@ namespace LanternPairs.Keys;
 internal static class MenuKeys
 {
     public static readonly KeyTable Table = new(
-        new(Key.Left, FocusLeft),
-        new(Key.Right, FocusRight),
-        new(Key.Tab, FocusNext),
-        new(Key.Up, FocusUp),
-        new(Key.Down, FocusDown),
-        new(Key.Enter, Take),
-        new(Key.Space, Take),
-        new(Key.Escape, Back),
-        new(Key.F1, Help));
+        new(Key.Left, FocusLeft, "action_move_menu"),
+        new(Key.Right, FocusRight, "action_move_menu"),
+        new(Key.Up, FocusUp, "action_move_menu"),
+        new(Key.Down, FocusDown, "action_move_menu"),
+        new(Key.Tab, FocusNext, "action_move_menu"),
+        new(Key.Enter, Take, "action_pick"),
+        new(Key.Space, Take, "action_pick"),
+        new(Key.Escape, Back, "back"),
+        new(Key.F1, Help, "action_help"));
 }

@@ -120,6 +120,17 @@ public static class Strings
         if (fault != null) engine.Log.Warn("String file " + path + ": " + fault);
     }
 
+    /// <summary>
+    /// The entries of a string file's <paramref name="text"/>, for readers with no engine (the
+    /// terminal's --help): those before a fault, none for a missing file.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> ReadTable(string? text)
+    {
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        _ = ReadInto(table, text);
+        return table;
+    }
+
     /// <summary>Reads the "string" entries of <paramref name="text"/> into the table; the fault that stopped it, or none.</summary>
     static string? ReadInto(Dictionary<string, string> table, string? text)
     {

@@ -23,9 +23,14 @@ public partial class GameScene
         return judged == Openness.Open;
     }
 
-    /// <summary>The log line of a tile the rule found not free; nothing for a free one.</summary>
+    /// <summary>
+    /// The log line of a tile the rule found not free; nothing for a free one, and nothing
+    /// unless the log is <see cref="Platform.Runtime.Log.Detailed"/>: a hint or a shuffle judges
+    /// every tile, and these lines were nearly all of a player's log.
+    /// </summary>
     internal void LogClosed(Openness judged)
     {
+        if (!Engine.Log.Detailed) return;
         if (judged == Openness.ClosedAbove) Engine.Log.Write("Closed above");
         else if (judged == Openness.ClosedAtSide) Engine.Log.Write("Closed at side");
     }

@@ -8,8 +8,9 @@ namespace LanternPairs.Scenes;
 
 /// <summary>
 /// The tooltip of a screen: when the pointer has rested a moment over a control that has words
-/// for it (its name and its key, "Hint (H)"), a small dark plate with them shows just under the
-/// control, or over it where the window ends. Moving off, or pressing, puts it away.
+/// for it (its name and its key, "Hint (H)"), a small dark plate with them shows beside the
+/// control, clear of every other control. A greyed control shows its words too. Moving off, or
+/// pressing, puts them away.
 /// </summary>
 public sealed class TooltipView : Controller
 {
@@ -54,7 +55,7 @@ public sealed class TooltipView : Controller
     protected override void OnFrame()
     {
         var ui = UiSystem.For(Engine);
-        var control = ui.Hovered;
+        var control = ui.Pointed;
         string? text = control != null && !ui.HoverPressed && ui.HoverRest >= Delay ? control.Tooltip?.Invoke() : null;
         // The pointer rests and nothing else moves, so the loop sleeps: it wakes when the words are
         // due. The rest is counted in real time, so it comes due in a paused game too.
@@ -63,12 +64,24 @@ public sealed class TooltipView : Controller
         if (text == null)
         {
             if (plate.Element.ActiveSelf) plate.Element.SetActive(false);
+            placedFor = default;
             return;
         }
-        Place(text, control!.Rect.ScreenRect);
+        var over = control!.Rect.ScreenRect;
+        var key = (control, text, over, Engine.Screen.Width, Engine.Screen.Height);
+        if (plate.Element.ActiveSelf && key == placedFor) return;
+        placedFor = key;
+        Place(text, control, over);
     }
 
-    void Place(string text, RectF over)
+    (Selectable?, string?, RectF, int, int) placedFor;
+
+    /// <summary>
+    /// Puts the plate beside the control: under it, else over it, else to its left or right,
+    /// the first of them inside the window that covers no other control; where each covers
+    /// some, the one that covers least.
+    /// </summary>
+    void Place(string text, Selectable control, RectF over)
     {
         label.Text = text;
         float s = canvas.ScaleFactor;
@@ -82,10 +95,60 @@ public sealed class TooltipView : Controller
         float width = lines == 1 ? rough : room;
         float height = lines == 1 ? Height : lines * LineHeight + 16f;
         label.Wrap = lines > 1;
-        bool below = over.Y - (Gap + height) * s >= 0f;
-        float y = below ? (over.Y / s) - Gap : (over.YMax / s) + Gap;
-        float x = Math.Clamp(over.X / s + over.Width / s / 2f, width / 2f + Gap, screen.Width / s - width / 2f - Gap);
-        plate.Rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, below ? 1f : 0f), new Vector2(x, y), new Vector2(width, height));
+        float w = width * s, h = height * s, gap = Gap * s;
+        float cx = Math.Clamp(over.X + over.Width / 2f, w / 2f + gap, screen.Width - w / 2f - gap);
+        float cy = Math.Clamp(over.Y + over.Height / 2f, h / 2f + gap, screen.Height - h / 2f - gap);
+        float below = over.Y - gap - h, above = over.YMax + gap;
+        // Centred under or over it first, then beside it, then flush with one of its edges, then
+        // past a corner: a button in a row or a column has a neighbour on some of these sides.
+        Span<RectF> places =
+        [
+            new RectF(cx - w / 2f, below, w, h),
+            new RectF(cx - w / 2f, above, w, h),
+            new RectF(over.X - gap - w, cy - h / 2f, w, h),
+            new RectF(over.XMax + gap, cy - h / 2f, w, h),
+            new RectF(over.XMax - w, below, w, h),
+            new RectF(over.X, below, w, h),
+            new RectF(over.XMax - w, above, w, h),
+            new RectF(over.X, above, w, h),
+            new RectF(over.X - gap - w, below, w, h),
+            new RectF(over.XMax + gap, below, w, h),
+            new RectF(over.X - gap - w, above, w, h),
+            new RectF(over.XMax + gap, above, w, h),
+        ];
+        var others = OtherControls(control);
+        RectF best = places[0];
+        float least = float.MaxValue;
+        foreach (var place in places)
+        {
+            if (place.X < 0f || place.Y < 0f || place.XMax > screen.Width || place.YMax > screen.Height) continue;
+            float covered = 0f;
+            foreach (var other in others)
+            {
+                var cut = place.Intersect(other);
+                if (cut.Width > 0f && cut.Height > 0f) covered += cut.Width * cut.Height;
+            }
+            if (covered < least)
+            {
+                least = covered;
+                best = place;
+            }
+            if (covered == 0f) break;
+        }
+        plate.Rect.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(best.X / s, best.Y / s), new Vector2(width, height));
         plate.Element.SetActive(true);
+    }
+
+    /// <summary>Where the other controls on show catch taps, in screen pixels.</summary>
+    List<RectF> OtherControls(Selectable control)
+    {
+        var list = new List<RectF>();
+        foreach (var target in UiSystem.TapTargets(Engine))
+        {
+            Selectable? owner = null;
+            for (var e = target.Element; e != null && owner == null; e = e.Parent) owner = e.GetComponent<Selectable>();
+            if (owner != null && owner != control) list.Add(target.Rect);
+        }
+        return list;
     }
 }

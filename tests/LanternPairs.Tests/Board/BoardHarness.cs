@@ -32,6 +32,8 @@ internal sealed class BoardHarness : IDisposable
     {
         Root = root;
         Host = new HeadlessHost(root, width, height);
+        // The rule's verdicts are among what the tests read; the game writes them only when asked.
+        Engine.Log.Detailed = true;
         Prefs = PreferenceStore.InMemory();
         Prefs.SetString(PrefKeys.Shape, LayoutName);
         Engine.SetService(Prefs);

@@ -33,6 +33,8 @@ internal sealed class GameHarness : IDisposable
     {
         Host = new HeadlessHost(ResourcesRoot, width, height);
         Engine.Log.MemoryCapacity = 4000;
+        // The rule's verdicts are among what the tests read; the game writes them only when asked.
+        Engine.Log.Detailed = true;
         Strings.SystemLanguage = () => "en";
         Strings.Init();
         Prefs.SetString(PrefKeys.Shape, shape);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using LanternPairs.Menus;
 using LanternPairs.Platform.Input;
 using LanternPairs.Platform.Ui;
@@ -122,6 +123,7 @@ public sealed class HelpPageTests
     [InlineData(1280, 800)]
     [InlineData(800, 1280)]
     [InlineData(480, 480)]
+    [InlineData(1000, 480)]
     [InlineData(1920, 1080)]
     public void The_page_lies_inside_the_window_and_its_parts_inside_the_page(int width, int height)
     {
@@ -129,12 +131,86 @@ public sealed class HelpPageTests
         h.StartSettled(MainScene.Name);
         h.Host.PressKey(Key.F1);
         h.Host.Step();
+        var help = h.Controller<MainScene>().help!;
         var page = h.Element("HelpPage").Rect!.ScreenRect;
+        var view = h.Element("HelpView").Rect!.ScreenRect;
         Assert.True(page.X >= 0 && page.Y >= 0 && page.XMax <= width && page.YMax <= height, $"page {page}");
+        Assert.True(view.X >= page.X && view.Y >= page.Y && view.XMax <= page.XMax && view.YMax <= page.YMax, $"view {view} outside {page}");
+        var content = h.Element("HelpContent");
         foreach (var label in h.Element("HelpPage").GetComponentsInChildren<TextLabel>(includeInactive: false))
         {
             var r = label.Rect.ScreenRect;
-            Assert.True(r.X >= page.X - 0.5f && r.XMax <= page.XMax + 0.5f && r.Y >= page.Y - 0.5f && r.YMax <= page.YMax + 0.5f, $"{label.Element.Name} {r} outside {page}");
+            // What scrolls may lie beyond the view, clipped; only where the page scrolls.
+            bool scrolls = label.Element.IsDescendantOf(content);
+            var box = scrolls ? view : page;
+            Assert.True(r.X >= box.X - 0.5f && r.XMax <= box.XMax + 0.5f, $"{label.Element.Name} {r} outside {box}");
+            if (!scrolls || help.ScrollRange == 0f)
+                Assert.True(r.Y >= box.Y - 0.5f && r.YMax <= box.YMax + 0.5f, $"{label.Element.Name} {r} outside {box}");
         }
+    }
+
+    [Fact]
+    public void In_a_small_game_window_the_wheel_scrolls_the_page_and_leaves_the_board_alone()
+    {
+        using var h = new GameHarness(width: 480, height: 480);
+        var game = h.StartDealt();
+        h.Host.PressKey(Key.F1);
+        float size = h.Camera.OrthographicSize;
+        h.Host.PointerMove(new Vector2(240f, 240f));
+        h.Host.Wheel(-2f);
+        h.Host.Run(0.5f, GameHarness.Coarse);
+        Assert.True(game.help!.IsOpen);
+        Assert.True(game.help.ScrollPosition < 1f);
+        Assert.Equal(size, h.Camera.OrthographicSize);
+    }
+
+    [Theory]
+    [InlineData("wheel")]
+    [InlineData("keys")]
+    [InlineData("drag")]
+    public void On_a_small_window_the_page_scrolls_and_only_a_click_closes_it(string how)
+    {
+        using var h = new MenuHarness(480, 480);
+        h.StartSettled(MainScene.Name);
+        h.Host.PressKey(Key.F1);
+        var help = h.Controller<MainScene>().help!;
+        Assert.True(help.ScrollRange > 0f);
+        Assert.Equal(1f, help.ScrollPosition, 3);
+
+        var middle = new Vector2(240f, 240f);
+        switch (how)
+        {
+            case "wheel":
+                h.Host.PointerMove(middle);
+                h.Host.Wheel(-3f);
+                h.Host.Step();
+                break;
+            case "keys":
+                h.Host.PressKey(Key.Down);
+                h.Host.PressKey(Key.Down);
+                break;
+            default:
+                h.Host.PointerPress(middle);
+                h.Host.Step();
+                for (int i = 1; i <= 6; i++)
+                {
+                    h.Host.PointerMove(middle + new Vector2(0f, 30f * i));
+                    h.Host.Step();
+                }
+                h.Host.PointerRelease(middle + new Vector2(0f, 180f));
+                h.Host.Step();
+                break;
+        }
+        Assert.True(Shown(h), "scrolling closed the page");
+        Assert.True(help.ScrollPosition < 1f, $"the page did not scroll ({help.ScrollPosition})");
+
+        // The arrow up goes back towards the top; to the end and back, the page stays in range.
+        for (int i = 0; i < 40; i++) h.Host.PressKey(Key.Down);
+        Assert.Equal(0f, help.ScrollPosition, 3);
+        for (int i = 0; i < 40; i++) h.Host.PressKey(Key.Up);
+        Assert.Equal(1f, help.ScrollPosition, 3);
+
+        h.Host.Tap(middle);
+        Assert.False(Shown(h));
     }
 }

@@ -53,16 +53,76 @@ public sealed class HoverAndTooltipTests
         h.Host.Run(TooltipView.Delay + 0.1f);
         Assert.Equal(words, Tip(h.Engine));
 
-        // The plate lies inside the window, next to the button and clear of it.
-        var plate = h.Engine.Find("Tooltip")!.Rect!.ScreenRect;
-        var control = UiSystem.TapTargets(h.Engine).Last(t => t.Element.Name == button).Rect;
-        Assert.True(plate.X >= 0 && plate.XMax <= 1280 && plate.Y >= 0 && plate.YMax <= 800, $"{plate}");
-        Assert.True(plate.YMax <= control.Y || plate.Y >= control.YMax, $"{plate} over {control}");
+        AssertClear(h, button, 1280, 800);
 
         h.Host.PointerMove(new System.Numerics.Vector2(640f, 20f));
         h.Host.Step();
         Assert.Null(Tip(h.Engine));
         Assert.False(hover.Element.ActiveSelf);
+    }
+
+    /// <summary>The plate lies inside the window and covers neither its button nor any other control on show.</summary>
+    static void AssertClear(GameHarness h, string button, int width, int height)
+    {
+        var plate = h.Engine.Find("Tooltip")!.Rect!.ScreenRect;
+        Assert.True(plate.X >= -0.5f && plate.XMax <= width + 0.5f && plate.Y >= -0.5f && plate.YMax <= height + 0.5f, $"{button}: {plate} leaves the window");
+        foreach (var target in UiSystem.TapTargets(h.Engine))
+        {
+            if (target.Element.Name != button && !target.Element.Name.StartsWith("Button", StringComparison.Ordinal)) continue;
+            var cut = plate.Intersect(target.Rect);
+            Assert.False(cut.Width > 0.5f && cut.Height > 0.5f, $"the words of {button} ({plate}) cover {target.Element.Name} ({target.Rect})");
+        }
+    }
+
+    public static TheoryData<string, int, int> EveryButtonAtEverySize()
+    {
+        var data = new TheoryData<string, int, int>();
+        string[] buttons = ["ButtonMenu", "ButtonPause", "ButtonSound", "ButtonHint", "ButtonShuffle", "ButtonFogging",
+            "ButtonZoomIn", "ButtonZoomOut", "ButtonHelp", "ButtonNewDeal", "ButtonUndo", "ButtonRedo"];
+        foreach (var (w, hh) in new[] { (480, 480), (1280, 800), (1920, 1080), (800, 1280) })
+            foreach (var b in buttons)
+                data.Add(b, w, hh);
+        return data;
+    }
+
+    /// <summary>
+    /// Every game button's words, greyed or not, at small, common and tall windows: shown after
+    /// the rest, inside the window, over no other button (the new deal's once covered the help
+    /// button under it).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryButtonAtEverySize))]
+    public void The_words_of_every_button_show_clear_of_every_other_button(string button, int width, int height)
+    {
+        using var h = new GameHarness(width: width, height: height);
+        h.StartDealt();
+        h.Host.PointerMove(h.ControlCentre(button));
+        h.Host.Step();
+        h.Host.Run(TooltipView.Delay + 0.1f);
+        Assert.NotNull(Tip(h.Engine));
+        AssertClear(h, button, width, height);
+    }
+
+    [Theory]
+    [InlineData("ButtonUndo", "Undo (Ctrl+Z)")]
+    [InlineData("ButtonRedo", "Redo (Ctrl+Y)")]
+    public void A_greyed_button_names_itself_and_its_key_without_lighting_up(string button, string words)
+    {
+        using var h = new GameHarness();
+        h.StartDealt();
+        var control = h.Engine.Find(button)!.GetComponent<Button>()!;
+        Assert.False(control.Interactable);
+        h.Host.PointerMove(h.ControlCentre(button));
+        h.Host.Step();
+        h.Host.Run(TooltipView.Delay + 0.1f);
+        Assert.Equal(words, Tip(h.Engine));
+        Assert.False(control.HoverImage!.Element.ActiveSelf);
+
+        // It comes alive under the resting pointer: the words stay, and the hover look shows.
+        control.Interactable = true;
+        h.Host.Step();
+        Assert.Equal(words, Tip(h.Engine));
+        Assert.True(control.HoverImage!.Element.ActiveSelf);
     }
 
     [Theory]

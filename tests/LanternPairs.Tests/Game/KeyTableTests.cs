@@ -144,25 +144,35 @@ public sealed class KeyTableTests
         }
     }
 
-    /// <summary>The help page's key list, written from the table, line by line as it always read.</summary>
+    /// <summary>
+    /// The help lines of the game's table: the keys that share words on one line, in the
+    /// table's order, signs side by side and other keys between commas; the bindings with no
+    /// words of their own (Enter in a dialog) on none.
+    /// </summary>
     [Fact]
-    public void The_help_page_lists_the_keys_as_before()
+    public void The_help_lines_gather_the_keys_that_share_words()
     {
-        (string, string)[] before =
+        (string, string)[] expected =
         {
-            ("\u2190 \u2191 \u2192 \u2193  Tab", "action_move"),
-            ("{enter}", "action_take"),
+            ("F1", "action_help"),
+            ("Ctrl+Z", "action_undo"),
+            ("Ctrl+Y, Ctrl+Shift+Z", "action_redo"),
+            ("P, {space}", "action_pause"),
+            ("M", "action_sound"),
             ("H", "action_hint"),
             ("S", "action_shuffle"),
             ("F", "action_dim"),
-            ("P, {space}", "action_pause"),
-            ("M", "action_sound"),
-            ("+  \u2212", "action_zoom"),
-            ("F1", "action_help"),
-            ("F11", "action_fullscreen"),
+            ("N", "action_new_deal"),
+            ("+ \u2212", "action_zoom"),
+            ("\u2190 \u2192 \u2191 \u2193, Tab, Shift+Tab", "action_move"),
+            ("{enter}", "action_take"),
+            ("R", "action_replay"),
             ("{esc}", "back"),
+            ("F11", "action_fullscreen"),
         };
-        Assert.Equal(before, GameKeys.HelpLines);
+        Assert.Equal(expected, GameKeys.Table.HelpLines().Select(l => (l.Keys, l.Words)));
+        Assert.Equal("Left, Right, Up, Down, Tab, Shift+Tab", GameKeys.Table.HelpLines().Single(l => l.Words == "action_move").TerminalKeys);
+        Assert.Equal("+, -", GameKeys.Table.HelpLines().Single(l => l.Words == "action_zoom").TerminalKeys);
     }
 
     [Theory]

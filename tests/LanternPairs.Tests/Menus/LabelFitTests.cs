@@ -68,6 +68,47 @@ public sealed class LabelFitTests
         }
     }
 
+    public static TheoryData<string, int, int> HelpCases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var language in Languages.All)
+            foreach (var (w, h) in new[] { (480, 480), (1280, 800), (1920, 1080) })
+                data.Add(language.Code, w, h);
+        return data;
+    }
+
+    /// <summary>
+    /// The help page in every language: no text drawn below 12 px, no word cut in two by the
+    /// wrap, and all of it on show from 1280×800 up; the smallest window scrolls instead.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(HelpCases))]
+    public void The_help_page_reads_at_a_readable_size_and_scrolls_only_where_it_must(string language, int width, int height)
+    {
+        using var font = new PackedFont();
+        using var h = new MenuHarness(width, height);
+        h.Prefs.SetString(PrefKeys.Language, language);
+        h.StartSettled(MainScene.Name);
+        h.Host.PressKey(Key.F1);
+        h.Host.Step();
+        int seen = 0;
+        foreach (var label in h.Element("HelpPage").GetComponentsInChildren<TextLabel>(includeInactive: false))
+        {
+            if (string.IsNullOrEmpty(label.Text)) continue;
+            var box = label.Rect.ScreenRect;
+            float size = label.FontSize * MathF.Abs(label.Element.LossyScale.Y);
+            var laid = LineBreaker.Layout(label.Text, size, box.Width, box.Height, label.Alignment, label.Wrap, label.ShrinkToFit, label.Bold, font);
+            Assert.True(laid.SizePx >= 12f, $"\"{label.Text}\" ({label.Element.Name}) is drawn at {laid.SizePx} px");
+            string words = string.Join(' ', label.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal(words, string.Join(' ', laid.Lines.Select(l => l.Text.Trim())));
+            seen++;
+        }
+        Assert.True(seen > 30, $"only {seen} labels on the help page");
+        var help = h.Controller<MainScene>().help!;
+        if (width >= 1280) Assert.True(help.ScrollRange < 0.5f, $"the page scrolls by {help.ScrollRange}");
+        else Assert.True(help.ScrollRange > 0f);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]

@@ -39,6 +39,8 @@ public class PackedResourceTests
         "layouts_left_out_one", "layouts_left_out_few", "layouts_left_out_many", "layouts_left_out_other",
         "games_won", "new_deal_title", "new_deal_message", "keep_playing",
         "layout_number", "layout_broken_tip", "layout_broken_title", "layout_broken_fix", "notice_close",
+        "help_mouse", "help_menus", "key_wheel", "key_drag", "action_wheel", "action_drag",
+        "action_move_menu", "action_pick", "action_replay",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];

@@ -40,6 +40,8 @@ public sealed class StringsForge : IForge
         "layouts_left_out_one", "layouts_left_out_few", "layouts_left_out_many", "layouts_left_out_other",
         "games_won", "new_deal_title", "new_deal_message", "keep_playing",
         "layout_number", "layout_broken_tip", "layout_broken_title", "layout_broken_fix", "notice_close",
+        "help_mouse", "help_menus", "key_wheel", "key_drag", "action_wheel", "action_drag",
+        "action_move_menu", "action_pick", "action_replay",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -74,6 +76,7 @@ public sealed class StringsForge : IForge
             "{0} more layout file is not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.",
             "Games won:", "Start a new deal?", "The game on the board will be lost.", "Keep playing",
             "Layout {0}", "Cannot be played: {0}", "This layout cannot be played", "Mend the file in the layouts folder: this list reads it again the next time it opens.", "Esc or a click closes this notice",
+            "Mouse", "In the menus", "Wheel", "Drag", "Zoom about the pointer", "Move a large board (right or middle button, or left on an empty spot)", "Move between the pictures", "Open the framed picture", "Play the layout again (after a win)",
         ],
         ["RU"] =
         [
@@ -102,6 +105,7 @@ public sealed class StringsForge : IForge
             "Ещё {0} файл раскладки не показан: в списке только первые 200.", "Ещё {0} файла раскладок не показаны: в списке только первые 200.", "Ещё {0} файлов раскладок не показаны: в списке только первые 200.", "Ещё {0} файла раскладок не показаны: в списке только первые 200.",
             "Выиграно партий:", "Начать новую раздачу?", "Текущая партия будет потеряна.", "Продолжить",
             "Раскладка {0}", "Не открывается: {0}", "Эту раскладку нельзя открыть", "Исправьте файл в папке раскладок: список прочитает его заново, когда вы откроете его в следующий раз.", "Esc или щелчок закрывают это сообщение",
+            "Мышь", "В меню", "Колесо", "Перетаскивание", "Масштаб вокруг указателя", "Сдвинуть большое поле (правой или средней кнопкой, или левой на пустом месте)", "Перейти к другой картинке", "Открыть выбранную картинку", "Сыграть раскладку ещё раз (после победы)",
         ],
         ["SP"] =
         [
@@ -130,6 +134,7 @@ public sealed class StringsForge : IForge
             "{0} archivo de tablero más no aparece: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.",
             "Partidas ganadas:", "¿Empezar una partida nueva?", "Se perderá la partida en curso.", "Seguir jugando",
             "Tablero {0}", "No se puede jugar: {0}", "Este tablero no se puede jugar", "Corrige el archivo en la carpeta de tableros: la lista lo volverá a leer la próxima vez que se abra.", "Esc o un clic cierran este aviso",
+            "Ratón", "En los menús", "Rueda", "Arrastrar", "Zoom alrededor del puntero", "Mover un tablero grande (botón derecho o central, o el izquierdo en un hueco vacío)", "Moverse entre las imágenes", "Abrir la imagen marcada", "Volver a jugar el tablero (tras ganar)",
         ],
         ["FR"] =
         [
@@ -158,6 +163,7 @@ public sealed class StringsForge : IForge
             "{0} autre fichier de plateau n’est pas affiché\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.",
             "Parties gagnées\u00A0:", "Commencer une nouvelle donne\u00A0?", "La partie en cours sera perdue.", "Continuer",
             "Plateau {0}", "Injouable\u00A0: {0}", "Ce plateau ne peut pas être joué", "Corrigez le fichier dans le dossier des plateaux\u00A0: la liste le relira à sa prochaine ouverture.", "Échap ou un clic ferme cet avis",
+            "Souris", "Dans les menus", "Molette", "Glisser", "Zoomer autour du pointeur", "Déplacer un grand plateau (bouton droit ou central, ou gauche sur un espace vide)", "Passer d’une image à l’autre", "Ouvrir l’image encadrée", "Rejouer ce plateau (après une victoire)",
         ],
         ["IT"] =
         [
@@ -186,6 +192,7 @@ public sealed class StringsForge : IForge
             "Un altro file di schema non è in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.",
             "Partite vinte:", "Iniziare una nuova partita?", "La partita in corso andrà persa.", "Continua",
             "Schema {0}", "Non si può giocare: {0}", "Questo schema non si può giocare", "Correggi il file nella cartella degli schemi: l’elenco lo rileggerà la prossima volta che si apre.", "Esc o un clic chiudono questo avviso",
+            "Mouse", "Nei menu", "Rotellina", "Trascinamento", "Zoom attorno al puntatore", "Spostare un tavoliere grande (tasto destro o centrale, o sinistro su uno spazio vuoto)", "Spostarsi tra le immagini", "Aprire l’immagine evidenziata", "Rigiocare lo schema (dopo una vittoria)",
         ],
     };
 

@@ -1,0 +1,29 @@
+using Xunit.Abstractions;
+
+namespace LanternPairs.WindowTests;
+
+/// <summary>The installed game's log file with and without the setting that asks for the rule's verdicts.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DetailedLogWindowTests(ITestOutputHelper output)
+{
+    [WindowTheory]
+    [InlineData(null, false)]
+    [InlineData("1", true)]
+    public void The_rules_verdicts_reach_the_log_file_only_when_asked_for(string? setting, bool expected)
+    {
+        using var game = GameWindow.Start(new GameLaunch
+        {
+            Scene = "GameScene",
+            Environment = new Dictionary<string, string?> { ["LANTERNPAIRS_DETAILED_LOG"] = setting },
+        }, output);
+        game.Settled(s => s.Scene == "GameScene" && s.Tiles.Count > 0);
+        // A hint judges every tile on the board.
+        game.PressKey("h");
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!game.Log.Contains("[1] type: ", StringComparison.Ordinal) && DateTime.UtcNow < until) Thread.Sleep(100);
+        var exit = game.Stop();
+        Assert.Equal(0, exit.ExitCode);
+        Assert.Contains("[1] type: ", exit.Log);
+        Assert.Equal(expected, exit.Log.Contains("Closed above", StringComparison.Ordinal) || exit.Log.Contains("Closed at side", StringComparison.Ordinal));
+    }
+}
