@@ -15,5 +15,12 @@ internal static class MenuKeys
         new(Key.Enter, Take),
         new(Key.Space, Take),
         new(Key.Escape, Back),
-        new(Key.F1, Help));
+        new(Key.F1, Help),
+        new(Key.S, Statistics));
+
+    /// <summary>The help page's lines of the menus' own keys, under those of the game.</summary>
+    public static readonly IReadOnlyList<(string Keys, string Action)> HelpLines = new[]
+    {
+        (Table.Keys(Statistics), "statistics"),
+    };
 }

@@ -31,7 +31,10 @@ public sealed class HelpPanel
     static readonly Color4 BlockedRed = new(1f, 0.5f, 0.45f, 1f);
 
     /// <summary>The keys the page lists: what is pressed, and the id of what it does.</summary>
-    static readonly IReadOnlyList<(string Keys, string Action)> KeyRows = GameKeys.HelpLines;
+    readonly IReadOnlyList<(string Keys, string Action)> KeyRows;
+
+    /// <summary>The page's outer size: one row taller for each line of keys past the game's own.</summary>
+    readonly Vector2 wideSize, tallSize;
 
     readonly Element root;
     readonly Canvas canvas;
@@ -39,18 +42,22 @@ public sealed class HelpPanel
     readonly TextLabel title, keysHeading, closeHint, freeCaption, blockedCaption;
     readonly TextLabel[] rules = new TextLabel[5];
     readonly RectTransform picture, legend, keysBlock;
-    readonly (TextLabel Keys, TextLabel Action)[] keyLabels = new (TextLabel, TextLabel)[KeyRows.Count];
+    readonly (TextLabel Keys, TextLabel Action)[] keyLabels;
     (int W, int H) laidOutFor;
 
-    HelpPanel(Engine engine)
+    HelpPanel(Engine engine, IReadOnlyList<(string Keys, string Action)> extraLines)
     {
+        KeyRows = [.. GameKeys.HelpLines, .. extraLines];
+        keyLabels = new (TextLabel, TextLabel)[KeyRows.Count];
+        var more = new Vector2(0f, extraLines.Count * RowHeight);
+        (wideSize, tallSize) = (WideSize + more, TallSize + more);
         canvas = UiFactory.Canvas(engine, RootName, DrawOrder.HelpPanel);
         root = canvas.Element;
 
         var backdrop = UiFactory.Image(root, "HelpBackdrop", SceneCommon.Art(engine, "UI/white"), color: new Color4(0f, 0f, 0f, 0.6f));
         backdrop.Rect.Stretch();
 
-        var panel = UiFactory.Image(root, "HelpPage", SceneCommon.Art(engine, "UI/Dialog/panel"), WideSize, raycastTarget: false);
+        var panel = UiFactory.Image(root, "HelpPage", SceneCommon.Art(engine, "UI/Dialog/panel"), wideSize, raycastTarget: false);
         page = panel.Rect;
 
         title = Label("HelpTitle", 46f, Palette.Gold, TextAlignment.Center, bold: true);
@@ -93,8 +100,11 @@ public sealed class HelpPanel
         return label;
     }
 
-    /// <summary>Makes the page, hidden, on the scene being built.</summary>
-    public static HelpPanel Build(Engine engine) => new(engine);
+    /// <summary>
+    /// Makes the page, hidden, on the scene being built: the game's keys, then
+    /// <paramref name="extraLines"/>, the keys of the screen that opens it.
+    /// </summary>
+    public static HelpPanel Build(Engine engine, IReadOnlyList<(string Keys, string Action)>? extraLines = null) => new(engine, extraLines ?? []);
 
     public bool IsOpen => root.ActiveSelf;
 
@@ -144,7 +154,7 @@ public sealed class HelpPanel
         laidOutFor = size;
 
         bool wide = screen.Width >= screen.Height;
-        var outer = wide ? WideSize : TallSize;
+        var outer = wide ? wideSize : tallSize;
         float scale = MathF.Min(screen.Width * 0.94f / outer.X, screen.Height * 0.94f / outer.Y);
         canvas.ConstantScaleFactor = MathF.Min(scale, 1.4f);
         page.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, outer);

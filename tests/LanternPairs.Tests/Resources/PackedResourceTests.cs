@@ -38,6 +38,7 @@ public class PackedResourceTests
         "action_undo", "action_redo", "no_moves_stuck",
         "layouts_left_out_one", "layouts_left_out_few", "layouts_left_out_many", "layouts_left_out_other",
         "games_won", "new_deal_title", "new_deal_message", "keep_playing",
+        "statistics", "stats_loading", "stats_empty", "stats_started", "stats_won", "stats_win_rate", "stats_percent", "stats_time_played", "stats_hours_minutes", "stats_minutes", "stats_current_run", "stats_best_run", "stats_wins_one", "stats_wins_few", "stats_wins_many", "stats_wins_other", "stats_col_layout", "stats_col_played", "stats_col_won", "stats_col_best", "stats_col_average", "stats_col_last", "stats_sort", "stats_layout_number", "stats_today", "stats_yesterday", "stats_days_ago_one", "stats_days_ago_few", "stats_days_ago_many", "stats_days_ago_other", "stats_times_title", "stats_last_wins_one", "stats_last_wins_few", "stats_last_wins_many", "stats_last_wins_other", "stats_no_wins", "stats_days_title", "stats_games_one", "stats_games_few", "stats_games_many", "stats_games_other", "stats_not_won", "stats_reset", "stats_reset_title", "stats_reset_message", "stats_reset_yes", "cancel",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];
