@@ -19,14 +19,14 @@ public sealed record StatisticsLayout(
 {
     public const float Margin = 24f;
     public const float Gap = 14f;
-    public const float TitleHeight = 58f;
-    public const float TotalsRowHeight = 96f;
+    public const float TitleHeight = 52f;
+    public const float TotalsRowHeight = 88f;
 
     /// <summary>Room along the bottom for the back button (its pill and margin, at its landscape scale) and the reset button beside it.</summary>
     public const float BottomRoom = 112f;
 
     /// <summary>The smallest root the screen is laid out for; the canvas is scaled down to keep at least this much.</summary>
-    public static readonly System.Numerics.Vector2 MinimumSize = new(960f, 660f);
+    public static readonly System.Numerics.Vector2 MinimumSize = new(960f, 700f);
 
     public static StatisticsLayout For(float width, float height)
     {

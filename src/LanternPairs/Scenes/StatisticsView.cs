@@ -123,22 +123,22 @@ public sealed class StatisticsView
 
         rowFocus = FocusFrame(rows.Content);
 
-        (timesPanel, timesTitle, timesNote, timesPlot) = ChartPanel(canvas, "StatsTimes", panel);
-        timesTop = AxisLabel(timesPlot.Element, "StatsTimesTop", TextAlignment.TopLeft);
-        timesTop.Rect.Set(new Vector2(0f, 1f), new Vector2(0.4f, 1f), new Vector2(0f, 0f), new Vector2(0f, 2f), new Vector2(0f, 24f));
+        (timesPanel, timesTitle, timesNote, timesPlot) = ChartPanel(canvas, "StatsTimes", panel, 8f);
+        timesTop = AxisLabel(timesPlot.Element, "StatsTimesTop", TextAlignment.TopRight);
         timesEmpty = UiFactory.Text(timesPlot.Element, "StatsTimesEmpty", "", 24f, color: Palette.Muted);
         timesEmpty.Wrap = true;
         timesEmpty.Rect.Stretch(left: 20f, right: 20f);
 
-        (daysPanel, daysTitle, _, daysPlot) = ChartPanel(canvas, "StatsDays", panel);
-        daysTop = AxisLabel(daysPlot.Element, "StatsDaysTop", TextAlignment.TopLeft);
-        daysTop.Rect.Set(new Vector2(0f, 1f), new Vector2(0.4f, 1f), new Vector2(0f, 0f), new Vector2(0f, 2f), new Vector2(0f, 24f));
+        TextLabel daysNote;
+        (daysPanel, daysTitle, daysNote, daysPlot) = ChartPanel(canvas, "StatsDays", panel, DatesRow);
+        daysTop = AxisLabel(daysPlot.Element, "StatsDaysTop", TextAlignment.TopRight);
         daysFirst = AxisLabel(daysPlot.Element, "StatsDaysFirst", TextAlignment.Left);
-        daysFirst.Rect.Set(Vector2.Zero, new Vector2(0.4f, 0f), new Vector2(0f, 1f), new Vector2(0f, -2f), new Vector2(0f, 24f));
+        daysFirst.Rect.Set(Vector2.Zero, new Vector2(0.4f, 0f), new Vector2(0f, 1f), new Vector2(0f, -2f), new Vector2(0f, DatesRow));
         daysLast = AxisLabel(daysPlot.Element, "StatsDaysLast", TextAlignment.Right);
-        daysLast.Rect.Set(new Vector2(0.6f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, -2f), new Vector2(0f, 24f));
-        legend = UiFactory.Rect(daysPlot.Element, "StatsLegend");
-        legend.Set(new Vector2(0.4f, 1f), Vector2.One, new Vector2(1f, 0f), new Vector2(0f, 2f), new Vector2(0f, 24f));
+        daysLast.Rect.Set(new Vector2(0.6f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, -2f), new Vector2(0f, DatesRow));
+        // The legend stands where the other chart has its note.
+        legend = UiFactory.Rect(daysNote.Element.Parent!, "StatsLegend");
+        legend.Set(daysNote.Rect.AnchorMin, daysNote.Rect.AnchorMax, daysNote.Rect.Pivot, daysNote.Rect.AnchoredPosition, daysNote.Rect.SizeDelta);
         legendWon = LegendItem(legend.Element, "StatsLegendWon", BestBar, 0.5f);
         legendLost = LegendItem(legend.Element, "StatsLegendLost", LostBar, 1f);
 
@@ -148,30 +148,42 @@ public sealed class StatisticsView
 
     readonly TextLabel resetLabel;
 
-    const float Inset = 22f;
+    /// <summary>How far a panel's content stands inside its edges: clear of the gold frame and its corners.</summary>
+    const float Inset = 30f;
+
+    /// <summary>Chart rows in layout units: the title, the column of axis figures left of the plot, the dates under it.</summary>
+    const float ChartTitleRow = 34f, AxisColumn = 58f, DatesRow = 24f;
 
     public static StatisticsView Build(Engine engine, Element canvas, StatisticsScene controller) => new(engine, canvas, controller);
 
     // ---- pieces -------------------------------------------------------------------------------
 
-    static (RectTransform Panel, TextLabel Title, TextLabel Note, RectTransform Plot) ChartPanel(Element canvas, string name, Platform.Rendering.Sprite? panel)
+    /// <summary>A chart's panel: its title and a note on one row, under them the plot, with <paramref name="below"/> units under it for words.</summary>
+    static (RectTransform Panel, TextLabel Title, TextLabel Note, RectTransform Plot) ChartPanel(Element canvas, string name, Platform.Rendering.Sprite? panel, float below)
     {
         var rect = UiFactory.Image(canvas, name, panel, raycastTarget: false).Rect;
-        var title = UiFactory.Text(rect.Element, name + "Title", "", 24f, color: Palette.Gold, alignment: TextAlignment.Left);
+        var heading = UiFactory.Rect(rect.Element, name + "Heading");
+        heading.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -Inset + 6f), new Vector2(-2f * Inset, ChartTitleRow));
+        var title = UiFactory.Text(heading.Element, name + "Title", "", 24f, color: Palette.Gold, alignment: TextAlignment.Left);
         title.Bold = true;
-        title.Rect.Set(new Vector2(0f, 1f), new Vector2(0.62f, 1f), new Vector2(0f, 1f), new Vector2(Inset + 4f, -Inset + 2f), new Vector2(-Inset - 8f, 34f));
-        var note = UiFactory.Text(rect.Element, name + "Note", "", 20f, color: Palette.Cream, alignment: TextAlignment.Right);
-        note.Rect.Set(new Vector2(0.62f, 1f), Vector2.One, new Vector2(1f, 1f), new Vector2(-Inset - 4f, -Inset + 2f), new Vector2(-Inset - 8f, 34f));
-        // Room above the plot for its title and a line of axis words, below it for the dates.
+        title.Rect.Set(Vector2.Zero, new Vector2(0.58f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8f, 0f));
+        var note = UiFactory.Text(heading.Element, name + "Note", "", 20f, color: Palette.Cream, alignment: TextAlignment.Right);
+        note.Rect.Set(new Vector2(0.58f, 0f), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8f, 0f));
+        // Under the heading the plot, with the axis figures in a column on its left.
         var plot = UiFactory.Rect(rect.Element, name + "Plot");
-        plot.Stretch(left: Inset + 10f, bottom: Inset + 28f, right: Inset + 10f, top: Inset + 34f + 30f);
+        plot.Stretch(left: Inset + AxisColumn, bottom: Inset - 6f + below, right: Inset + 4f, top: Inset + ChartTitleRow + 4f);
         var baseLine = UiFactory.Image(plot.Element, name + "Axis", SceneCommon.Art(canvas.Engine, "UI/white"), color: Axis, raycastTarget: false);
         baseLine.Rect.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 2f));
         return (rect, title, note, plot);
     }
 
-    static TextLabel AxisLabel(Element plot, string name, TextAlignment alignment) =>
-        UiFactory.Text(plot, name, "", 18f, color: Palette.Muted, alignment: alignment);
+    /// <summary>The figure at the top of a plot's scale, in the column left of it.</summary>
+    static TextLabel AxisLabel(Element plot, string name, TextAlignment alignment)
+    {
+        var label = UiFactory.Text(plot, name, "", 18f, color: Palette.Muted, alignment: alignment);
+        label.Rect.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-8f, 4f), new Vector2(AxisColumn - 8f, 24f));
+        return label;
+    }
 
     static TextLabel LegendItem(Element legend, string name, Color4 colour, float right)
     {
@@ -491,7 +503,7 @@ public sealed class StatisticsView
 
         int most = days.Count == 0 ? 0 : days.Max(d => d.Games);
         legend.Element.SetActive(true);
-        daysTop.Text = most > 0 ? Strings.Plural("stats_games", most) : "";
+        daysTop.Text = most > 0 ? StatisticsText.Count(most) : "";
         daysFirst.Text = days.Count > 0 ? days[0].Date.ToString(Strings.Loaded == "EN" ? "d MMM" : "dd.MM", CultureInfo.InvariantCulture) : "";
         daysLast.Text = Strings.Get("stats_today");
         for (int i = 0; i < days.Count; i++)
