@@ -30,7 +30,8 @@ public sealed record StatisticsLayout(
 
     public static StatisticsLayout For(float width, float height)
     {
-        bool wide = width >= height;
+        // A square root is better served by a table across its whole width.
+        bool wide = width >= height * 1.2f;
         float x = Margin, w = width - 2f * Margin;
         var title = new RectF(x, Margin - 6f, w, TitleHeight);
         float y = title.YMax + Gap - 6f;
@@ -43,7 +44,7 @@ public sealed record StatisticsLayout(
 
         if (wide)
         {
-            float tableWidth = MathF.Round(w * 0.56f);
+            float tableWidth = MathF.Round(w * 0.58f);
             var table = new RectF(x, y, tableWidth, room);
             float cx = x + tableWidth + Gap, cw = w - tableWidth - Gap;
             float half = (room - Gap) / 2f;

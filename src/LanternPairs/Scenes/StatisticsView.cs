@@ -22,7 +22,7 @@ public sealed class StatisticsView
     public const float HeaderHeight = 46f;
 
     /// <summary>The table's columns as fractions of its width, in <see cref="StatColumn"/> order.</summary>
-    static readonly float[] ColumnWidths = [0.29f, 0.12f, 0.12f, 0.14f, 0.15f, 0.18f];
+    static readonly float[] ColumnWidths = [0.26f, 0.13f, 0.13f, 0.14f, 0.15f, 0.19f];
 
     static readonly string[] HeaderIds =
         ["stats_col_layout", "stats_col_played", "stats_col_won", "stats_col_best", "stats_col_average", "stats_col_last"];
@@ -106,7 +106,9 @@ public sealed class StatisticsView
             var label = UiFactory.Text(button.Element, "StatsHeader" + i + "Label", "", 21f, color: Palette.Gold,
                 alignment: i == 0 ? TextAlignment.Left : TextAlignment.Center);
             label.Bold = true;
-            label.Rect.Stretch(left: 8f, right: 8f);
+            // A long word ("Среднее за 10") takes two lines rather than a tiny type.
+            label.Wrap = true;
+            label.Rect.Stretch(left: 4f, right: 4f);
             headers[i] = (button, label);
             left += ColumnWidths[i];
         }
@@ -121,16 +123,17 @@ public sealed class StatisticsView
         tableNote.Wrap = true;
         tableNote.Rect.Stretch(left: 30f, right: 30f, top: 20f, bottom: 20f);
 
-        rowFocus = FocusFrame(rows.Content);
+        // Kept off the grid, whose every child is a row: it rides on the framed row.
+        rowFocus = FocusFrame(rows.Viewport.Element);
 
-        (timesPanel, timesTitle, timesNote, timesPlot) = ChartPanel(canvas, "StatsTimes", panel, 8f);
+        (timesPanel, timesTitle, timesNote, timesPlot) = ChartPanel(canvas, "StatsTimes", panel, 8f, 0.58f);
         timesTop = AxisLabel(timesPlot.Element, "StatsTimesTop", TextAlignment.TopRight);
         timesEmpty = UiFactory.Text(timesPlot.Element, "StatsTimesEmpty", "", 24f, color: Palette.Muted);
         timesEmpty.Wrap = true;
         timesEmpty.Rect.Stretch(left: 20f, right: 20f);
 
         TextLabel daysNote;
-        (daysPanel, daysTitle, daysNote, daysPlot) = ChartPanel(canvas, "StatsDays", panel, DatesRow);
+        (daysPanel, daysTitle, daysNote, daysPlot) = ChartPanel(canvas, "StatsDays", panel, DatesRow, 0.5f);
         daysTop = AxisLabel(daysPlot.Element, "StatsDaysTop", TextAlignment.TopRight);
         daysFirst = AxisLabel(daysPlot.Element, "StatsDaysFirst", TextAlignment.Left);
         daysFirst.Rect.Set(Vector2.Zero, new Vector2(0.4f, 0f), new Vector2(0f, 1f), new Vector2(0f, -2f), new Vector2(0f, DatesRow));
@@ -139,8 +142,8 @@ public sealed class StatisticsView
         // The legend stands where the other chart has its note.
         legend = UiFactory.Rect(daysNote.Element.Parent!, "StatsLegend");
         legend.Set(daysNote.Rect.AnchorMin, daysNote.Rect.AnchorMax, daysNote.Rect.Pivot, daysNote.Rect.AnchoredPosition, daysNote.Rect.SizeDelta);
-        legendWon = LegendItem(legend.Element, "StatsLegendWon", BestBar, 0.5f);
-        legendLost = LegendItem(legend.Element, "StatsLegendLost", LostBar, 1f);
+        legendWon = LegendItem(legend.Element, "StatsLegendWon", BestBar, 0f, 0.42f);
+        legendLost = LegendItem(legend.Element, "StatsLegendLost", LostBar, 0.42f, 1f);
 
         (ResetButton, resetLabel) = ResetPill(canvas, controller);
         ResetDialog = BuildResetDialog(engine, controller);
@@ -159,16 +162,16 @@ public sealed class StatisticsView
     // ---- pieces -------------------------------------------------------------------------------
 
     /// <summary>A chart's panel: its title and a note on one row, under them the plot, with <paramref name="below"/> units under it for words.</summary>
-    static (RectTransform Panel, TextLabel Title, TextLabel Note, RectTransform Plot) ChartPanel(Element canvas, string name, Platform.Rendering.Sprite? panel, float below)
+    static (RectTransform Panel, TextLabel Title, TextLabel Note, RectTransform Plot) ChartPanel(Element canvas, string name, Platform.Rendering.Sprite? panel, float below, float titleShare)
     {
         var rect = UiFactory.Image(canvas, name, panel, raycastTarget: false).Rect;
         var heading = UiFactory.Rect(rect.Element, name + "Heading");
         heading.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -Inset + 6f), new Vector2(-2f * Inset, ChartTitleRow));
         var title = UiFactory.Text(heading.Element, name + "Title", "", 24f, color: Palette.Gold, alignment: TextAlignment.Left);
         title.Bold = true;
-        title.Rect.Set(Vector2.Zero, new Vector2(0.58f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8f, 0f));
+        title.Rect.Set(Vector2.Zero, new Vector2(titleShare, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8f, 0f));
         var note = UiFactory.Text(heading.Element, name + "Note", "", 20f, color: Palette.Cream, alignment: TextAlignment.Right);
-        note.Rect.Set(new Vector2(0.58f, 0f), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8f, 0f));
+        note.Rect.Set(new Vector2(titleShare, 0f), Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-8f, 0f));
         // Under the heading the plot, with the axis figures in a column on its left.
         var plot = UiFactory.Rect(rect.Element, name + "Plot");
         plot.Stretch(left: Inset + AxisColumn, bottom: Inset - 6f + below, right: Inset + 4f, top: Inset + ChartTitleRow + 4f);
@@ -185,10 +188,10 @@ public sealed class StatisticsView
         return label;
     }
 
-    static TextLabel LegendItem(Element legend, string name, Color4 colour, float right)
+    static TextLabel LegendItem(Element legend, string name, Color4 colour, float from, float to)
     {
         var item = UiFactory.Rect(legend, name + "Item");
-        item.Set(new Vector2(right - 0.5f, 0f), new Vector2(right, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        item.Set(new Vector2(from, 0f), new Vector2(to, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var swatch = UiFactory.Image(item.Element, name + "Swatch", SceneCommon.Art(legend.Engine, "UI/white"), new Vector2(14f, 14f), colour, raycastTarget: false);
         swatch.Rect.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(14f, 14f));
         var label = UiFactory.Text(item.Element, name, "", 18f, color: Palette.Muted, alignment: TextAlignment.Left);
@@ -248,10 +251,10 @@ public sealed class StatisticsView
     }
 
     /// <summary>The keyboard frame over the table's rows: four bright bars, hidden until a key moves it.</summary>
-    static Element FocusFrame(Element content)
+    static Element FocusFrame(Element parent)
     {
-        var frame = UiFactory.Rect(content, "StatsRowFocus");
-        var white = SceneCommon.Art(content.Engine, "UI/white");
+        var frame = UiFactory.Rect(parent, "StatsRowFocus");
+        var white = SceneCommon.Art(parent.Engine, "UI/white");
         const float t = 3f;
         (Vector2 Min, Vector2 Max, Vector2 Size)[] bars =
         [
@@ -369,7 +372,8 @@ public sealed class StatisticsView
     /// <summary>Makes one row for each layout, in the order given; a click on a row picks it.</summary>
     public void ShowRows(IReadOnlyList<LayoutFigures> figures, DateOnly today, TimeZoneInfo zone, Action<int> onPick)
     {
-        rowFocus.SetParent(rows.Content, worldPositionStays: false);
+        rowFocus.SetParent(rows.Viewport.Element, worldPositionStays: false);
+        rowFocus.SetActive(false);
         foreach (var row in rowElements) row.Destroy();
         rowElements.Clear();
         for (int i = 0; i < figures.Count; i++)
@@ -401,9 +405,6 @@ public sealed class StatisticsView
             }
             rowElements.Add(button.Element);
         }
-        // The frame last, so that it is drawn over the rows.
-        rowFocus.SetParent(rows.Content, worldPositionStays: false);
-        rowFocus.SetActive(false);
         tableNote.Element.SetActive(figures.Count == 0);
         if (figures.Count == 0) tableNote.Text = Strings.Get("stats_empty");
         rows.Scroll.VerticalNormalizedPosition = 1f;
@@ -424,8 +425,9 @@ public sealed class StatisticsView
             rowFocus.SetActive(false);
             return;
         }
+        rowFocus.SetParent(rowElements[index], worldPositionStays: false);
+        rowFocus.Rect!.Stretch();
         rowFocus.SetActive(true);
-        rowFocus.Rect!.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -index * RowHeight), new Vector2(0f, RowHeight));
         ScrollIntoView(index);
     }
 

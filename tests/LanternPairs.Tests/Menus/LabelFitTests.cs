@@ -95,6 +95,47 @@ public sealed class LabelFitTests
         }
     }
 
+    public static TheoryData<string, int, int> StatisticsCases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var language in Languages.All)
+            foreach (var (w, h) in new[] { (480, 480), (800, 1280), (1280, 800), (2560, 1080) })
+                data.Add(language.Code, w, h);
+        return data;
+    }
+
+    /// <summary>
+    /// The statistics screen with a full record, its charts and the question before a reset, and
+    /// with an empty record, in every language and in tall, wide and small windows.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StatisticsCases))]
+    public void Statistics_labels_fit_their_boxes(string language, int width, int height)
+    {
+        using var font = new PackedFont();
+        using var h = new MenuHarness(width, height);
+        h.Prefs.SetString(PrefKeys.Language, language);
+        Strings.Init();
+        h.Engine.SetService<LanternPairs.Record.IJournalSource>(new FakeJournal(FakeJournal.Sample()));
+        h.Load(StatisticsScene.Name);
+        var screen = h.Controller<StatisticsScene>();
+        screen.Now = () => FakeJournal.SampleNow;
+        screen.Zone = TimeZoneInfo.Utc;
+        h.Host.Step();
+        Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 5000), "the journal never arrived");
+        h.Settle();
+        AssertAllFit(h.Engine, "statistics", font);
+        h.TapOn(h.Element("StatsRow1"));
+        AssertAllFit(h.Engine, "statistics of a layout won once", font);
+        screen.OnReset();
+        h.Host.Step();
+        AssertAllFit(h.Engine, "question before a reset", font);
+        screen.OnResetYes();
+        Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 5000), "the journal never came back");
+        h.Host.Step();
+        AssertAllFit(h.Engine, "empty statistics", font);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
