@@ -40,6 +40,14 @@ public static class StatisticsPictures
         shots.Add(PictureScript.Take(Open(width, height, "en", slow), "statistics-en-loading"));
         slow.Held = false;
         shots.Add(PictureScript.Take(Open(width, height, "en", new Source(JournalContents.Empty)), "statistics-en-empty"));
+        // The two screens that lead to it, with their statistics button.
+        foreach (var scene in new[] { MainScene.Name, ShapesScene.Name })
+        {
+            var menu = BenchBoards.GameHost("Shape0", width, height);
+            menu.Engine.LoadSceneNow(scene);
+            menu.Run(2f, Step);
+            shots.Add(PictureScript.Take(menu, scene));
+        }
         return shots;
     }
 
