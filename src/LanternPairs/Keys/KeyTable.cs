@@ -77,6 +77,7 @@ internal readonly record struct KeyBinding(Key Key, KeyMods Mods, KeyAction Acti
         Key.Space => "{space}",
         Key.Enter => "{enter}",
         Key.Escape => "{esc}",
+        >= Key.D0 and <= Key.D9 => ((char)('0' + (key - Key.D0))).ToString(),
         _ => key.ToString(),
     };
 }

@@ -35,8 +35,14 @@ public sealed class StatisticsScene : Controller
 
     MenuRow row = null!;
 
+    /// <summary>The journal and its figures as the worker worked them out.</summary>
+    sealed record Figures(JournalContents Journal, Totals Totals, IReadOnlyList<LayoutFigures> Layouts)
+    {
+        public static Figures Of(JournalContents journal) => new(journal, GameStatistics.TotalsOf(journal), GameStatistics.Layouts(journal));
+    }
+
     /// <summary>The journal being read, or none once it is in.</summary>
-    Task<JournalContents>? reading;
+    Task<Figures>? reading;
 
     /// <summary>The journal as last read; none while the first read runs.</summary>
     public JournalContents? Journal { get; private set; }
@@ -94,14 +100,15 @@ public sealed class StatisticsScene : Controller
         if (source == null)
         {
             // Nothing records games in this run: an empty record, at once.
-            reading = Task.FromResult(JournalContents.Empty);
+            reading = Task.FromResult(Figures.Of(JournalContents.Empty));
             TakeRead();
             return;
         }
+        // The figures too are worked out there: a long journal is many lines to add up.
         reading = Task.Run(() =>
         {
             if (reset) source.Reset();
-            return source.Read();
+            return Figures.Of(source.Read());
         });
         TakeRead();
     }
@@ -115,23 +122,23 @@ public sealed class StatisticsScene : Controller
             Engine.WakeWithin(0.02);
             return;
         }
-        JournalContents journal;
-        if (reading.IsCompletedSuccessfully) journal = reading.Result;
+        Figures figures;
+        if (reading.IsCompletedSuccessfully) figures = reading.Result;
         else
         {
             Engine.Log.Warn("The journal could not be read: " + reading.Exception?.GetBaseException().Message);
-            journal = JournalContents.Empty;
+            figures = Figures.Of(JournalContents.Empty);
         }
         reading = null;
-        Show(journal);
+        Show(figures);
     }
 
-    void Show(JournalContents journal)
+    void Show(Figures figures)
     {
-        Journal = journal;
-        Shown = GameStatistics.TotalsOf(journal);
+        Journal = figures.Journal;
+        Shown = figures.Totals;
         view.ShowTotals(Shown);
-        var layouts = GameStatistics.Layouts(journal);
+        var layouts = figures.Layouts;
         if (Chosen != null && !layouts.Any(l => l.Layout == Chosen)) Chosen = null;
         Focus = -1;
         ShowTable(layouts);

@@ -284,6 +284,10 @@ public sealed class StatisticsSceneTests : IDisposable
         int at = labels.IndexOf("Statistics");
         Assert.True(at > 0, "the help page does not list the statistics");
         Assert.Equal("S", labels[at - 1]);
+
+        // On the statistics, each header names its digit.
+        Open(null);
+        Assert.Equal("Sort by this column (4)", h.Element("StatsHeader3").GetComponent<Button>()!.Tooltip!());
     }
 
     /// <summary>While the help page or the language list is up, S is not for the statistics.</summary>
@@ -300,6 +304,25 @@ public sealed class StatisticsSceneTests : IDisposable
         h.Host.PressKey(Key.S);
         h.Host.Run(0.5f);
         Assert.Equal(MainScene.Name, h.Engine.CurrentScene!.Name);
+    }
+
+    sealed class BrokenJournal : IJournalSource
+    {
+        public JournalContents Read() => throw new IOException("disk gone");
+
+        public void Reset() => throw new IOException("disk gone");
+    }
+
+    /// <summary>A store that breaks its promise and throws: one warning in the log, an empty record on screen, the screen still answers.</summary>
+    [Fact]
+    public void A_journal_that_throws_shows_an_empty_record()
+    {
+        var screen = Open(new BrokenJournal());
+        Loaded(screen);
+        Assert.Equal(0, screen.Shown!.Started);
+        Assert.Contains(h.Engine.Log.Lines, l => l.Contains("The journal could not be read: disk gone", StringComparison.Ordinal));
+        h.Host.PressBack();
+        Assert.True(h.RunUntilScene(MainScene.Name));
     }
 
     [Fact]
