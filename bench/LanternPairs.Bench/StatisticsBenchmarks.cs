@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using LanternPairs.Menus;
+using LanternPairs.Platform.Backend;
 using LanternPairs.Record;
 
 namespace LanternPairs.Bench;
@@ -6,7 +8,7 @@ namespace LanternPairs.Bench;
 /// <summary>
 /// What the statistics cost on a journal of 100,000 games over the 42 layouts and 200 of the
 /// player's: on the worker, the totals and every layout's line; on the frame, when a row is
-/// picked, the series of its two charts.
+/// picked, the series of its two charts, and when the table is ordered anew, its rows.
 /// </summary>
 [MemoryDiagnoser]
 public class StatisticsBenchmarks
@@ -27,6 +29,38 @@ public class StatisticsBenchmarks
                 60, 1, 0, 0, random.Next(3) == 0 ? GameEnd.NewDeal : GameEnd.Won));
         }
         journal = new JournalContents([], 0, 0, entries);
+
+        host = BenchBoards.GameHost("Shape0", 1280, 800);
+        host.Engine.SetService<IJournalSource>(new Source(journal));
+        host.Engine.LoadSceneNow(StatisticsScene.Name);
+        screen = host.Engine.FindComponent<StatisticsScene>()!;
+        host.Step();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (screen.Loading && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(1);
+            host.Step();
+        }
+        if (screen.Rows.Count != 242) throw new InvalidOperationException("the table has " + screen.Rows.Count + " rows");
+    }
+
+    HeadlessHost host = null!;
+    StatisticsScene screen = null!;
+
+    sealed class Source(JournalContents journal) : IJournalSource
+    {
+        public JournalContents Read() => journal;
+
+        public void Reset() { }
+    }
+
+    /// <summary>The frame that orders the table anew: every row of the 242 layouts made again, and the charts of the chosen one.</summary>
+    [Benchmark]
+    public int SortTheTable()
+    {
+        // The same column each time: the order turns round, and every row is made again.
+        screen.OnSort(StatColumn.Played);
+        return screen.Rows.Count;
     }
 
     /// <summary>The worker's part once the journal is read: the totals and the table's lines.</summary>

@@ -382,6 +382,8 @@ public sealed class StatisticsView
             var f = figures[i];
             var button = UiFactory.Button(rows.Content, "StatsRow" + i, SceneCommon.Art(engine, "UI/white"), new Vector2(100f, RowHeight), () => onPick(index));
             button.Element.GetComponent<Image>()!.Color = i % 2 == 0 ? RowEven : RowOdd;
+            SceneCommon.Hover(button, "UI/white");
+            button.HoverImage!.Color = new Color4(1f, 1f, 1f, 0.08f);
             string[] cells =
             [
                 StatisticsText.LayoutTitle(f.Layout),

@@ -306,6 +306,31 @@ public sealed class StatisticsSceneTests : IDisposable
         Assert.Equal(MainScene.Name, h.Engine.CurrentScene!.Name);
     }
 
+    /// <summary>A window turned from wide to tall and back lays the panels out again for its new shape, the rows across the new table.</summary>
+    [Fact]
+    public void A_resized_window_lays_the_screen_out_again()
+    {
+        var screen = Open(new FakeJournal(FakeJournal.Sample()));
+        Loaded(screen);
+        foreach (var (w, ht) in new[] { (800, 1280), (2560, 1080), (1280, 800) })
+        {
+            h.Host.SetScreenSize(w, ht);
+            h.Host.Step();
+            h.Host.Step();
+            float s = h.Canvas.ScaleFactor;
+            var expected = StatisticsLayout.For(w / s, ht / s);
+            var table = h.Element("StatsTable").Rect!.ScreenRect;
+            Assert.Equal(expected.Table.Width * s, table.Width, 0.5f);
+            Assert.Equal(ht - expected.Table.Y * s, table.YMax, 0.5f);
+            var charts = h.Element("StatsTimes").Rect!.ScreenRect;
+            Assert.Equal(expected.Wide, charts.X > table.XMax);
+            var firstRow = h.Element("StatsRow0").Rect!.ScreenRect;
+            Assert.True(firstRow.X >= table.X && firstRow.XMax <= table.XMax && firstRow.Width > table.Width * 0.8f, "the rows do not span the table");
+            var back = h.Element("BackButton").Rect!.ScreenRect;
+            Assert.True(back.Y >= -0.5f && back.YMax <= ht, "the back button left the window");
+        }
+    }
+
     sealed class BrokenJournal : IJournalSource
     {
         public JournalContents Read() => throw new IOException("disk gone");
