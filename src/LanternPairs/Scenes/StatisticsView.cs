@@ -22,7 +22,7 @@ public sealed class StatisticsView
     public const float HeaderHeight = 46f;
 
     /// <summary>The table's columns as fractions of its width, in <see cref="StatColumn"/> order.</summary>
-    static readonly float[] ColumnWidths = [0.26f, 0.13f, 0.13f, 0.14f, 0.15f, 0.19f];
+    static readonly float[] ColumnWidths = [0.25f, 0.12f, 0.13f, 0.14f, 0.17f, 0.19f];
 
     static readonly string[] HeaderIds =
         ["stats_col_layout", "stats_col_played", "stats_col_won", "stats_col_best", "stats_col_average", "stats_col_last"];
@@ -106,8 +106,6 @@ public sealed class StatisticsView
             var label = UiFactory.Text(button.Element, "StatsHeader" + i + "Label", "", 21f, color: Palette.Gold,
                 alignment: i == 0 ? TextAlignment.Left : TextAlignment.Center);
             label.Bold = true;
-            // A long word ("Среднее за 10") takes two lines rather than a tiny type.
-            label.Wrap = true;
             label.Rect.Stretch(left: 4f, right: 4f);
             headers[i] = (button, label);
             left += ColumnWidths[i];
@@ -365,7 +363,10 @@ public sealed class StatisticsView
         for (int i = 0; i < headers.Length; i++)
         {
             string text = Strings.Get(HeaderIds[i]);
-            headers[i].Label.Text = (StatColumn)i == sorted ? text + (descending ? " \u25BC" : " \u25B2") : text;
+            // Words of their own ("Среднее за 10") may take two lines; a single word shrinks
+            // rather than break, and the arrow keeps to the word before it.
+            headers[i].Label.Wrap = text.Contains(' ', StringComparison.Ordinal);
+            headers[i].Label.Text = (StatColumn)i == sorted ? text + (descending ? "\u00A0\u25BC" : "\u00A0\u25B2") : text;
         }
     }
 

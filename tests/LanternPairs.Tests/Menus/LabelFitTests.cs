@@ -125,6 +125,7 @@ public sealed class LabelFitTests
         Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 5000), "the journal never arrived");
         h.Settle();
         AssertAllFit(h.Engine, "statistics", font);
+        AssertWholeWords(h.Engine, "StatsHeader", font);
         h.TapOn(h.Element("StatsRow1"));
         AssertAllFit(h.Engine, "statistics of a layout won once", font);
         screen.OnReset();
@@ -134,6 +135,22 @@ public sealed class LabelFitTests
         Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 5000), "the journal never came back");
         h.Host.Step();
         AssertAllFit(h.Engine, "empty statistics", font);
+    }
+
+    /// <summary>Labels named from <paramref name="prefix"/> that take two lines break between words, never inside one.</summary>
+    static void AssertWholeWords(Platform.Runtime.Engine engine, string prefix, PackedFont font)
+    {
+        foreach (var canvas in UiSystem.RootCanvases(engine))
+            foreach (var label in canvas.Element.GetComponentsInChildren<TextLabel>(includeInactive: false))
+            {
+                if (!label.Element.Name.StartsWith(prefix, StringComparison.Ordinal) || string.IsNullOrEmpty(label.Text)) continue;
+                var box = label.Rect.ScreenRect;
+                float size = label.FontSize * MathF.Abs(label.Element.LossyScale.Y);
+                var laid = LineBreaker.Layout(label.Text, size, box.Width, box.Height, label.Alignment, label.Wrap, label.ShrinkToFit, label.Bold, font);
+                var words = label.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                var laidWords = laid.Lines.SelectMany(l => l.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToArray();
+                Assert.True(words.SequenceEqual(laidWords), $"\"{label.Text}\" ({label.Element.Name}) is cut inside a word: {string.Join(" | ", laid.Lines.Select(l => l.Text))}");
+            }
     }
 
     [Theory]
