@@ -200,7 +200,7 @@ public static class PictureScript
     static List<string> Dialogs(JsonObject snap) =>
         snap["dialogs"] is JsonArray a ? a.Select(d => (string)d!).ToList() : [];
 
-    static Shot Take(HeadlessHost host, string name)
+    internal static Shot Take(HeadlessHost host, string name)
     {
         var commands = new List<DrawCommand>();
         DrawListBuilder.Build(host.Engine, commands);

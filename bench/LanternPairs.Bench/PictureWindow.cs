@@ -17,13 +17,15 @@ public sealed class PictureWindow : Game
     readonly int _height;
     readonly string _folder;
     readonly GraphicsDeviceManager _graphics;
+    readonly Func<int, int, List<PictureScript.Shot>> _shots;
     int _frames;
 
-    PictureWindow(int width, int height, string folder)
+    PictureWindow(int width, int height, string folder, Func<int, int, List<PictureScript.Shot>> shots)
     {
         _width = width;
         _height = height;
         _folder = folder;
+        _shots = shots;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = width,
@@ -33,7 +35,8 @@ public sealed class PictureWindow : Game
         IsFixedTimeStep = false;
     }
 
-    public static int Run(string[] args)
+    /// <summary>The picture script's shots, or those of <paramref name="shots"/> (the statistics screen's, say).</summary>
+    public static int Run(string[] args, Func<int, int, List<PictureScript.Shot>>? shots = null)
     {
         if (args.Length < 2 || args[0].Split('x') is not [var w, var h])
         {
@@ -43,7 +46,7 @@ public sealed class PictureWindow : Game
         int width = int.Parse(w, System.Globalization.CultureInfo.InvariantCulture);
         int height = int.Parse(h, System.Globalization.CultureInfo.InvariantCulture);
         Directory.CreateDirectory(args[1]);
-        using var game = new PictureWindow(width, height, args[1]);
+        using var game = new PictureWindow(width, height, args[1], shots ?? ((w, h) => PictureScript.Run(w, h, Console.Out)));
         game.Run();
         return 0;
     }
@@ -62,7 +65,7 @@ public sealed class PictureWindow : Game
         // The window system gives the drawable its asked size a few frames after the window is
         // made (software GL follows the X window): draw only once it has it.
         if (++_frames < 15) return;
-        var shots = PictureScript.Run(_width, _height, Console.Out);
+        var shots = _shots(_width, _height);
         // The engine the renderer reads pictures and fonts through: the packed resources.
         var resources = new HeadlessHost(Platform.Resources.ResourceLoader.DefaultRoot, _width, _height);
         foreach (var shot in shots)

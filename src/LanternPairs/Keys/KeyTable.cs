@@ -33,6 +33,15 @@ public enum KeyAction
     Back,
     /// <summary>The window answers it itself; the game only lists it.</summary>
     Fullscreen,
+    /// <summary>The statistics screen, from the main menu and the layout chooser.</summary>
+    Statistics,
+    /// <summary>The statistics' table ordered by one of its columns (a second press turns the order round).</summary>
+    SortByLayout,
+    SortByPlayed,
+    SortByWon,
+    SortByBest,
+    SortByAverage,
+    SortByLastPlayed,
 }
 
 /// <summary>Modifier keys that a binding needs held.</summary>

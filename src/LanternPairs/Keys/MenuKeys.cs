@@ -15,5 +15,6 @@ internal static class MenuKeys
         new(Key.Enter, Take, "action_pick"),
         new(Key.Space, Take, "action_pick"),
         new(Key.Escape, Back, "back"),
-        new(Key.F1, Help, "action_help"));
+        new(Key.F1, Help, "action_help"),
+        new(Key.S, Statistics, "statistics"));
 }

@@ -141,6 +141,11 @@ public sealed class MainScene : Controller
             OnHelp();
             return;
         }
+        if (language is not { IsOpen: true } && MenuKeys.Table.Pressed(Engine.Input, KeyAction.Statistics))
+        {
+            OnStatistics();
+            return;
+        }
 
         row.PickByKeys(focus, () => 0, OnThumb);
     }
@@ -159,6 +164,15 @@ public sealed class MainScene : Controller
         if (help == null || help.IsOpen) return;
         EventManager.Sound("touch");
         help.Open();
+    }
+
+    /// <summary>The statistics button and key: the record of games, with back leading here.</summary>
+    public void OnStatistics()
+    {
+        EventManager.Sound("touch");
+        StatisticsScene.OpenedFrom(Engine, Name);
+        row.Settle();
+        row.Leave(fade, StatisticsScene.Name);
     }
 
     /// <summary>Thumbnail <paramref name="i"/> jumps, the cover turns opaque, and its screen replaces the menu.</summary>

@@ -273,6 +273,7 @@ public sealed class ShapesScene : Controller
         bool notice = faultNotice is { IsOpen: true };
         if (notice && faultNotice!.CloseAsked(Engine.Input)) faultNotice.Close();
         if (!notice && MenuKeys.Table.Pressed(Engine.Input, KeyAction.Back)) OnBack();
+        else if (!notice && MenuKeys.Table.Pressed(Engine.Input, KeyAction.Statistics)) OnStatistics();
 
         bool resized = row.Watch();
         if (resized)
@@ -367,6 +368,14 @@ public sealed class ShapesScene : Controller
 
     internal static readonly Color4 FreshDealsOn = new(0.13f, 0.45f, 0.27f, 0.92f);
     internal static readonly Color4 FreshDealsOff = new(0.05f, 0.06f, 0.1f, 0.78f);
+
+    /// <summary>The statistics button and key: the record of games, with back leading to the chooser again.</summary>
+    public void OnStatistics()
+    {
+        EventManager.Sound("touch");
+        StatisticsScene.OpenedFrom(Engine, Name);
+        row.Leave(fade, StatisticsScene.Name);
+    }
 
     /// <summary>Back to the main menu; nothing is stored.</summary>
     public void OnBack() => row.Back(fade);

@@ -38,6 +38,7 @@ public static class MenuScenes
         engine.RegisterScene(ShapesScene.Name, BuildShapes);
         engine.RegisterScene(TilesScene.Name, BuildTiles);
         engine.RegisterScene(ThemesScene.Name, BuildThemes);
+        StatisticsScenes.Register(engine);
     }
 
     // ---- the main menu ------------------------------------------------------------------------
@@ -64,6 +65,7 @@ public static class MenuScenes
         Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f, MainScene.TitleAbove);
         menu.focus = new ThumbFocus(FocusFrame(canvas));
         CornerButton(canvas, "ButtonHelp", "icon_help", new Vector2(1f, 1f), menu.OnHelp, TooltipView.Tip("action_help", MenuKeys.Table, KeyAction.Help));
+        StatisticsButton(canvas, new Vector2(-(CornerSize + CornerGap), 0f), menu.OnStatistics);
         menu.language = LanguageMenu.Build(canvas, menu.OnLanguage);
         menu.fade = Cover(canvas);
         menu.help = HelpPanel.Build(engine);
@@ -102,6 +104,7 @@ public static class MenuScenes
         chooser.freshDealsLabel = FreshDealsSwitch(canvas, chooser.OnFreshDeals);
         chooser.leftOutLabel = LeftOutNote(canvas);
         chooser.focus = new ThumbFocus(FocusFrame(canvas));
+        StatisticsButton(canvas, Vector2.Zero, chooser.OnStatistics);
         chooser.fade = Cover(canvas);
         chooser.faultNotice = LayoutFaultNotice.Build(engine);
         TooltipView.Build(engine);
@@ -170,7 +173,7 @@ public static class MenuScenes
     // ---- shared pieces ------------------------------------------------------------------------
 
     /// <summary>The interface root "Canvas", with its minimum size in layout units.</summary>
-    static Element MenuCanvas(Engine engine, Vector2 minimumSize)
+    internal static Element MenuCanvas(Engine engine, Vector2 minimumSize)
     {
         var canvas = UiFactory.Canvas(engine, "Canvas", DrawOrder.Menu);
         canvas.Element.AddComponent(new MenuCanvasFit { MinimumSize = minimumSize });
@@ -224,7 +227,7 @@ public static class MenuScenes
     /// The back button at the bottom middle. Its rectangle sits on the screen's bottom edge when
     /// it rests at y = 0, with the pill in its upper part so that it stands clear of the edge.
     /// </summary>
-    static Element BackButton(Element canvas, bool landscape, Action onBack)
+    internal static Element BackButton(Element canvas, bool landscape, Action onBack)
     {
         var engine = canvas.Engine;
         var button = UiFactory.Button(canvas, "BackButton", null, new Vector2(300f, BackButtonHeight), onBack);
@@ -303,22 +306,50 @@ public static class MenuScenes
         return frame.Element;
     }
 
-    /// <summary>A round button with a white icon in a corner of the screen (<paramref name="corner"/> as anchor).</summary>
-    static Button CornerButton(Element canvas, string name, string icon, Vector2 corner, Action onClick, Func<string>? tooltip)
+    /// <summary>Side of a round corner button and the gap between two of them, in layout units.</summary>
+    const float CornerSize = 76f, CornerGap = 14f;
+
+    /// <summary>
+    /// A round button with a white icon in a corner of the screen (<paramref name="corner"/> as
+    /// anchor), moved <paramref name="along"/> from its place there; without an icon picture
+    /// it stays plain for the caller to draw on.
+    /// </summary>
+    static Button CornerButton(Element canvas, string name, string? icon, Vector2 corner, Action onClick, Func<string>? tooltip, Vector2 along = default)
     {
         var engine = canvas.Engine;
-        const float size = 76f, inset = 20f + size / 2f;
+        const float size = CornerSize, inset = 20f + size / 2f;
         var button = UiFactory.Button(canvas, name, SceneCommon.Art(engine, "UI/Buttons/button_round"), new Vector2(size, size), onClick);
-        var at = new Vector2(corner.X < 0.5f ? inset : -inset, corner.Y < 0.5f ? inset : -inset);
+        var at = new Vector2(corner.X < 0.5f ? inset : -inset, corner.Y < 0.5f ? inset : -inset) + along;
         button.Element.Rect!.Set(corner, corner, Half, at, new Vector2(size, size));
-        var image = UiFactory.Image(button.Element, "Icon", SceneCommon.Art(engine, "UI/Icons/" + icon), new Vector2(44f, 44f), raycastTarget: false);
-        image.Rect.Set(Half, Half, Half, Vector2.Zero, new Vector2(44f, 44f));
+        if (icon != null)
+        {
+            var image = UiFactory.Image(button.Element, "Icon", SceneCommon.Art(engine, "UI/Icons/" + icon), new Vector2(44f, 44f), raycastTarget: false);
+            image.Rect.Set(Half, Half, Half, Vector2.Zero, new Vector2(44f, 44f));
+        }
         SceneCommon.Hover(button, "UI/Buttons/button_round_white", tooltip);
         return button;
     }
 
+    /// <summary>
+    /// The round button that opens the statistics, in the top right corner (moved
+    /// <paramref name="along"/>): its icon is three rising columns drawn as plain rectangles.
+    /// </summary>
+    static Button StatisticsButton(Element canvas, Vector2 along, Action onClick)
+    {
+        var button = CornerButton(canvas, "ButtonStatistics", null, new Vector2(1f, 1f), onClick,
+            TooltipView.Tip("statistics", MenuKeys.Table, KeyAction.Statistics), along);
+        var white = SceneCommon.Art(canvas.Engine, "UI/white");
+        float[] heights = [16f, 26f, 36f];
+        for (int i = 0; i < heights.Length; i++)
+        {
+            var bar = UiFactory.Image(button.Element, "StatisticsIconBar" + i, white, new Vector2(9f, heights[i]), Palette.Cream, raycastTarget: false);
+            bar.Rect.Set(Half, Half, new Vector2(0.5f, 0f), new Vector2((i - 1) * 13f, -18f), new Vector2(9f, heights[i]));
+        }
+        return button;
+    }
+
     /// <summary>The screen cover: opaque at the start, cleared by the controller. It never catches taps.</summary>
-    static Image Cover(Element canvas)
+    internal static Image Cover(Element canvas)
     {
         var fade = UiFactory.Image(canvas, "Fade", SceneCommon.Art(canvas.Engine, "UI/white"), color: Palette.Night, raycastTarget: false);
         fade.Rect.Stretch();

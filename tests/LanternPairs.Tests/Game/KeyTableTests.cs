@@ -18,6 +18,8 @@ public sealed class KeyTableTests
         ["help"] = (GameKeys.Table, GameKeys.HelpOpen),
         ["new deal question"] = (GameKeys.Table, GameKeys.NewDealQuestion),
         ["menu"] = (MenuKeys.Table, Enum.GetValues<KeyAction>().ToHashSet()),
+        ["statistics"] = (StatisticsKeys.Table, StatisticsKeys.Browsing),
+        ["reset question"] = (StatisticsKeys.Table, StatisticsKeys.ResetQuestion),
     };
 
     /// <summary>
@@ -108,6 +110,20 @@ public sealed class KeyTableTests
     [InlineData("menu", "Space", Take)]
     [InlineData("menu", "Escape", Back)]
     [InlineData("menu", "F1", Help)]
+    [InlineData("menu", "S", Statistics)]
+    [InlineData("statistics", "Up", FocusUp)]
+    [InlineData("statistics", "Down", FocusDown)]
+    [InlineData("statistics", "Enter", Take)]
+    [InlineData("statistics", "D1", SortByLayout)]
+    [InlineData("statistics", "D4", SortByBest)]
+    [InlineData("statistics", "D6", SortByLastPlayed)]
+    [InlineData("statistics", "Escape", Back)]
+    [InlineData("statistics", "D7", null)]
+    [InlineData("statistics", "S", null)]
+    [InlineData("reset question", "Enter", Confirm)]
+    [InlineData("reset question", "Escape", Back)]
+    [InlineData("reset question", "D1", null)]
+    [InlineData("reset question", "Down", null)]
     [InlineData("menu", "H", null)]
     [InlineData("menu", "P", null)]
     public void A_key_asks_for_the_action_of_its_state(string state, string keys, KeyAction? expected)

@@ -5,6 +5,7 @@ using LanternPairs.Platform.MonoGame;
 using LanternPairs.Platform.Ui;
 using LanternPairs.Prefs;
 using LanternPairs.Tests.Game;
+using LanternPairs.Tests.Resources;
 
 namespace LanternPairs.Tests.Menus;
 
@@ -107,6 +108,64 @@ public sealed class LabelFitTests
         var help = h.Controller<MainScene>().help!;
         if (width >= 1280) Assert.True(help.ScrollRange < 0.5f, $"the page scrolls by {help.ScrollRange}");
         else Assert.True(help.ScrollRange > 0f);
+    }
+
+    public static TheoryData<string, int, int> StatisticsCases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var language in Languages.All)
+            foreach (var (w, h) in new[] { (480, 480), (800, 1280), (1280, 800), (2560, 1080) })
+                data.Add(language.Code, w, h);
+        return data;
+    }
+
+    /// <summary>
+    /// The statistics screen with a full record, its charts and the question before a reset, and
+    /// with an empty record, in every language and in tall, wide and small windows.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StatisticsCases))]
+    public void Statistics_labels_fit_their_boxes(string language, int width, int height)
+    {
+        using var font = new PackedFont();
+        using var h = new MenuHarness(width, height);
+        h.Prefs.SetString(PrefKeys.Language, language);
+        Strings.Init();
+        h.Engine.SetService<LanternPairs.Record.IJournalSource>(new FakeJournal(FakeJournal.Sample()));
+        h.Load(StatisticsScene.Name);
+        var screen = h.Controller<StatisticsScene>();
+        screen.Now = () => FakeJournal.SampleNow;
+        screen.Zone = TimeZoneInfo.Utc;
+        h.Host.Step();
+        Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 5000), "the journal never arrived");
+        h.Settle();
+        AssertAllFit(h.Engine, "statistics", font);
+        AssertWholeWords(h.Engine, "StatsHeader", font);
+        h.TapOn(h.Element("StatsRow1"));
+        AssertAllFit(h.Engine, "statistics of a layout won once", font);
+        screen.OnReset();
+        h.Host.Step();
+        AssertAllFit(h.Engine, "question before a reset", font);
+        screen.OnResetYes();
+        Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 5000), "the journal never came back");
+        h.Host.Step();
+        AssertAllFit(h.Engine, "empty statistics", font);
+    }
+
+    /// <summary>Labels named from <paramref name="prefix"/> that take two lines break between words, never inside one.</summary>
+    static void AssertWholeWords(Platform.Runtime.Engine engine, string prefix, PackedFont font)
+    {
+        foreach (var canvas in UiSystem.RootCanvases(engine))
+            foreach (var label in canvas.Element.GetComponentsInChildren<TextLabel>(includeInactive: false))
+            {
+                if (!label.Element.Name.StartsWith(prefix, StringComparison.Ordinal) || string.IsNullOrEmpty(label.Text)) continue;
+                var box = label.Rect.ScreenRect;
+                float size = label.FontSize * MathF.Abs(label.Element.LossyScale.Y);
+                var laid = LineBreaker.Layout(label.Text, size, box.Width, box.Height, label.Alignment, label.Wrap, label.ShrinkToFit, label.Bold, font);
+                var words = label.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                var laidWords = laid.Lines.SelectMany(l => l.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToArray();
+                Assert.True(words.SequenceEqual(laidWords), $"\"{label.Text}\" ({label.Element.Name}) is cut inside a word: {string.Join(" | ", laid.Lines.Select(l => l.Text))}");
+            }
     }
 
     [Theory]

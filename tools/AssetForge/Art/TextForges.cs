@@ -42,6 +42,7 @@ public sealed class StringsForge : IForge
         "layout_number", "layout_broken_tip", "layout_broken_title", "layout_broken_fix", "notice_close",
         "help_mouse", "help_menus", "key_wheel", "key_drag", "action_wheel", "action_drag",
         "action_move_menu", "action_pick", "action_replay",
+        "statistics", "stats_loading", "stats_empty", "stats_started", "stats_won", "stats_win_rate", "stats_percent", "stats_time_played", "stats_hours_minutes", "stats_minutes", "stats_current_run", "stats_best_run", "stats_wins_one", "stats_wins_few", "stats_wins_many", "stats_wins_other", "stats_col_layout", "stats_col_played", "stats_col_won", "stats_col_best", "stats_col_average", "stats_col_last", "stats_sort", "stats_layout_number", "stats_today", "stats_yesterday", "stats_days_ago_one", "stats_days_ago_few", "stats_days_ago_many", "stats_days_ago_other", "stats_times_title", "stats_last_wins_one", "stats_last_wins_few", "stats_last_wins_many", "stats_last_wins_other", "stats_no_wins", "stats_days_title", "stats_not_won", "stats_reset", "stats_reset_title", "stats_reset_message", "stats_reset_yes", "cancel",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -77,6 +78,7 @@ public sealed class StringsForge : IForge
             "Games won:", "Start a new deal?", "The game on the board will be lost.", "Keep playing",
             "Layout {0}", "Cannot be played: {0}", "This layout cannot be played", "Mend the file in the layouts folder: this list reads it again the next time it opens.", "Esc or a click closes this notice",
             "Mouse", "In the menus", "Wheel", "Drag", "Zoom about the pointer", "Move a large board (right or middle button, or left on an empty spot)", "Move between the pictures", "Open the framed picture", "Play the layout again (after a win)",
+            "Statistics", "Reading the record…", "No games yet: every game you finish or leave is counted here.", "Games started", "Games won", "Win rate", "{0}%", "Time played", "{0} h {1} min", "{0} min", "Current run", "Best run", "{0} win", "{0} wins", "{0} wins", "{0} wins", "Layout", "Played", "Won", "Best", "Last 10", "Last played", "Sort by this column", "Layout {0}", "Today", "Yesterday", "{0} day ago", "{0} days ago", "{0} days ago", "{0} days ago", "Winning times", "the last win", "the last {0} wins", "the last {0} wins", "the last {0} wins", "No wins on this layout yet", "Games per day", "Not won", "Reset statistics", "Reset the statistics?", "Every game of the record is forgotten. Each layout keeps its best time and games played.", "Reset", "Cancel",
         ],
         ["RU"] =
         [
@@ -106,6 +108,7 @@ public sealed class StringsForge : IForge
             "Выиграно партий:", "Начать новую раздачу?", "Текущая партия будет потеряна.", "Продолжить",
             "Раскладка {0}", "Не открывается: {0}", "Эту раскладку нельзя открыть", "Исправьте файл в папке раскладок: список прочитает его заново, когда вы откроете его в следующий раз.", "Esc или щелчок закрывают это сообщение",
             "Мышь", "В меню", "Колесо", "Перетаскивание", "Масштаб вокруг указателя", "Сдвинуть большое поле (правой или средней кнопкой, или левой на пустом месте)", "Перейти к другой картинке", "Открыть выбранную картинку", "Сыграть раскладку ещё раз (после победы)",
+            "Статистика", "Загрузка статистики…", "Партий пока нет: здесь учитывается каждая законченная или брошенная партия.", "Начато партий", "Выиграно партий", "Доля побед", "{0}%", "Время в игре", "{0} ч {1} мин", "{0} мин", "Текущая серия", "Лучшая серия", "{0} победа", "{0} победы", "{0} побед", "{0} победы", "Раскладка", "Сыграно", "Выиграно", "Лучшее", "Среднее за 10", "Последняя", "Сортировать по этому столбцу", "Раскладка {0}", "Сегодня", "Вчера", "{0} день назад", "{0} дня назад", "{0} дней назад", "{0} дня назад", "Время побед", "последняя {0} победа", "последние {0} победы", "последние {0} побед", "последние {0} победы", "На этой раскладке ещё нет побед", "Партии по дням", "Не выиграно", "Сбросить статистику", "Сбросить статистику?", "Все записанные партии будут забыты. Лучшее время и число партий на каждой раскладке сохранятся.", "Сбросить", "Отмена",
         ],
         ["SP"] =
         [
@@ -135,6 +138,7 @@ public sealed class StringsForge : IForge
             "Partidas ganadas:", "¿Empezar una partida nueva?", "Se perderá la partida en curso.", "Seguir jugando",
             "Tablero {0}", "No se puede jugar: {0}", "Este tablero no se puede jugar", "Corrige el archivo en la carpeta de tableros: la lista lo volverá a leer la próxima vez que se abra.", "Esc o un clic cierran este aviso",
             "Ratón", "En los menús", "Rueda", "Arrastrar", "Zoom alrededor del puntero", "Mover un tablero grande (botón derecho o central, o el izquierdo en un hueco vacío)", "Moverse entre las imágenes", "Abrir la imagen marcada", "Volver a jugar el tablero (tras ganar)",
+            "Estadísticas", "Cargando estadísticas…", "Aún no hay partidas: aquí se cuenta cada partida que terminas o dejas.", "Partidas empezadas", "Partidas ganadas", "Victorias", "{0} %", "Tiempo jugado", "{0} h {1} min", "{0} min", "Racha actual", "Mejor racha", "{0} victoria", "{0} victorias", "{0} victorias", "{0} victorias", "Tablero", "Jugadas", "Ganadas", "Mejor", "Media de 10", "Última vez", "Ordenar por esta columna", "Tablero {0}", "Hoy", "Ayer", "hace {0} día", "hace {0} días", "hace {0} días", "hace {0} días", "Tiempos de victoria", "la última victoria", "las últimas {0} victorias", "las últimas {0} victorias", "las últimas {0} victorias", "Aún no hay victorias en este tablero", "Partidas por día", "No ganadas", "Borrar estadísticas", "¿Borrar las estadísticas?", "Se olvidarán todas las partidas registradas. Cada tablero conserva su mejor tiempo y sus partidas jugadas.", "Borrar", "Cancelar",
         ],
         ["FR"] =
         [
@@ -164,6 +168,7 @@ public sealed class StringsForge : IForge
             "Parties gagnées\u00A0:", "Commencer une nouvelle donne\u00A0?", "La partie en cours sera perdue.", "Continuer",
             "Plateau {0}", "Injouable\u00A0: {0}", "Ce plateau ne peut pas être joué", "Corrigez le fichier dans le dossier des plateaux\u00A0: la liste le relira à sa prochaine ouverture.", "Échap ou un clic ferme cet avis",
             "Souris", "Dans les menus", "Molette", "Glisser", "Zoomer autour du pointeur", "Déplacer un grand plateau (bouton droit ou central, ou gauche sur un espace vide)", "Passer d’une image à l’autre", "Ouvrir l’image encadrée", "Rejouer ce plateau (après une victoire)",
+            "Statistiques", "Chargement des statistiques…", "Aucune partie pour l’instant\u00A0: chaque partie terminée ou abandonnée est comptée ici.", "Parties commencées", "Parties gagnées", "Taux de victoire", "{0}\u00A0%", "Temps de jeu", "{0}\u00A0h {1}\u00A0min", "{0}\u00A0min", "Série en cours", "Meilleure série", "{0}\u00A0victoire", "{0}\u00A0victoires", "{0}\u00A0victoires", "{0}\u00A0victoires", "Plateau", "Jouées", "Gagnées", "Meilleur", "Moy. sur 10", "Dernière fois", "Trier selon cette colonne", "Plateau {0}", "Aujourd’hui", "Hier", "il y a {0}\u00A0jour", "il y a {0}\u00A0jours", "il y a {0}\u00A0jours", "il y a {0}\u00A0jours", "Temps des victoires", "la dernière victoire", "les {0} dernières victoires", "les {0} dernières victoires", "les {0} dernières victoires", "Pas encore de victoire sur ce plateau", "Parties par jour", "Non gagnées", "Réinitialiser les statistiques", "Réinitialiser les statistiques\u00A0?", "Toutes les parties enregistrées seront oubliées. Chaque plateau garde son meilleur temps et son nombre de parties.", "Réinitialiser", "Annuler",
         ],
         ["IT"] =
         [
@@ -193,6 +198,7 @@ public sealed class StringsForge : IForge
             "Partite vinte:", "Iniziare una nuova partita?", "La partita in corso andrà persa.", "Continua",
             "Schema {0}", "Non si può giocare: {0}", "Questo schema non si può giocare", "Correggi il file nella cartella degli schemi: l’elenco lo rileggerà la prossima volta che si apre.", "Esc o un clic chiudono questo avviso",
             "Mouse", "Nei menu", "Rotellina", "Trascinamento", "Zoom attorno al puntatore", "Spostare un tavoliere grande (tasto destro o centrale, o sinistro su uno spazio vuoto)", "Spostarsi tra le immagini", "Aprire l’immagine evidenziata", "Rigiocare lo schema (dopo una vittoria)",
+            "Statistiche", "Caricamento delle statistiche…", "Ancora nessuna partita: qui si conta ogni partita finita o lasciata.", "Partite iniziate", "Partite vinte", "Vittorie", "{0}%", "Tempo di gioco", "{0} h {1} min", "{0} min", "Serie attuale", "Serie migliore", "{0} vittoria", "{0} vittorie", "{0} vittorie", "{0} vittorie", "Schema", "Giocate", "Vinte", "Migliore", "Media di 10", "Ultima volta", "Ordina per questa colonna", "Schema {0}", "Oggi", "Ieri", "{0} giorno fa", "{0} giorni fa", "{0} giorni fa", "{0} giorni fa", "Tempi delle vittorie", "l’ultima vittoria", "le ultime {0} vittorie", "le ultime {0} vittorie", "le ultime {0} vittorie", "Ancora nessuna vittoria su questo schema", "Partite al giorno", "Non vinte", "Azzera statistiche", "Azzerare le statistiche?", "Tutte le partite registrate verranno dimenticate. Ogni schema conserva il tempo migliore e le partite giocate.", "Azzera", "Annulla",
         ],
     };
 
