@@ -23,6 +23,7 @@ internal static class GameKeys
         new(Key.S, Shuffle),
         new(Key.F, Fog),
         new(Key.N, NewDeal),
+        new(Key.R, KeyMods.Ctrl, Restart),
         new(Key.Plus, ZoomIn),
         new(Key.Minus, ZoomOut),
         // The frame over the free tiles.
@@ -44,7 +45,7 @@ internal static class GameKeys
 
     /// <summary>Shortcuts while playing.</summary>
     public static readonly IReadOnlySet<KeyAction> Playing =
-        new HashSet<KeyAction> { Help, Undo, Redo, Pause, Sound, Hint, Shuffle, Fog, NewDeal, ZoomIn, ZoomOut };
+        new HashSet<KeyAction> { Help, Undo, Redo, Pause, Sound, Hint, Shuffle, Fog, NewDeal, Restart, ZoomIn, ZoomOut };
 
     /// <summary>Shortcuts while paused: the pause key resumes, F1 opens the help page.</summary>
     public static readonly IReadOnlySet<KeyAction> Paused = new HashSet<KeyAction> { Help, Pause };
@@ -59,7 +60,7 @@ internal static class GameKeys
     /// <summary>The finish dialog's keys, once it is fully shown.</summary>
     public static readonly IReadOnlySet<KeyAction> FinishDialog = new HashSet<KeyAction> { Continue, Replay };
 
-    /// <summary>The question before a new deal: Enter deals, Escape goes back to the game.</summary>
+    /// <summary>The question before a new deal or a restart: Enter deals, Escape goes back to the game.</summary>
     public static readonly IReadOnlySet<KeyAction> NewDealQuestion = new HashSet<KeyAction> { Confirm, Back };
 
     /// <summary>The keys that close the help page.</summary>
@@ -76,6 +77,7 @@ internal static class GameKeys
         (K(Hint), "action_hint"),
         (K(Shuffle), "action_shuffle"),
         (K(Fog), "action_dim"),
+        (K(Restart), "action_restart"),
         (K(Pause), "action_pause"),
         (K(Sound), "action_sound"),
         ($"{K(ZoomIn)}  {K(ZoomOut)}", "action_zoom"),

@@ -14,6 +14,8 @@ public enum KeyAction
     Shuffle,
     Fog,
     NewDeal,
+    /// <summary>The deal on the board again, from its first position.</summary>
+    Restart,
     ZoomIn,
     ZoomOut,
     FocusLeft,

@@ -142,7 +142,7 @@ public partial class GameScene
             // The day's deal keeps its game apart from the layout's own. A deal asked for by
             // number, or played again, starts from its first position; otherwise a kept game goes on.
             string slot = asked?.Daily is DateOnly d ? DailyDeal.KeptName(d) : dealLayout;
-            bool goOn = asked == null || asked is { Daily: not null, Number: null, Faces: null };
+            bool goOn = asked is null or { Number: null, Faces: null };
             kept = KeptFor(slot, dealLayout, layout, goOn);
             if (kept != null) number = kept.Deal ?? 0;
             else if (asked?.Number is int n) number = n;

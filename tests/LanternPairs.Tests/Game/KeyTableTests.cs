@@ -146,7 +146,7 @@ public sealed class KeyTableTests
 
     /// <summary>The help page's key list, written from the table, line by line as it always read.</summary>
     [Fact]
-    public void The_help_page_lists_the_keys_as_before()
+    public void The_help_page_lists_the_keys_of_play()
     {
         (string, string)[] before =
         {
@@ -155,6 +155,7 @@ public sealed class KeyTableTests
             ("H", "action_hint"),
             ("S", "action_shuffle"),
             ("F", "action_dim"),
+            ("Ctrl+R", "action_restart"),
             ("P, {space}", "action_pause"),
             ("M", "action_sound"),
             ("+  \u2212", "action_zoom"),

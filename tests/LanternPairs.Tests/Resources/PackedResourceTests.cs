@@ -38,6 +38,7 @@ public class PackedResourceTests
         "action_undo", "action_redo", "no_moves_stuck",
         "layouts_left_out_one", "layouts_left_out_few", "layouts_left_out_many", "layouts_left_out_other",
         "games_won", "new_deal_title", "new_deal_message", "keep_playing",
+        "deal_number", "daily_deal", "action_restart", "restart_title", "restart_message", "deal_by_number", "deal_by_number_hint", "deal_by_number_refused", "daily_not_played", "daily_in_progress", "daily_won", "daily_unfinished", "daily_last_days",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];

@@ -39,6 +39,7 @@ public sealed class StringsForge : IForge
         "action_undo", "action_redo", "no_moves_stuck",
         "layouts_left_out_one", "layouts_left_out_few", "layouts_left_out_many", "layouts_left_out_other",
         "games_won", "new_deal_title", "new_deal_message", "keep_playing",
+        "deal_number", "daily_deal", "action_restart", "restart_title", "restart_message", "deal_by_number", "deal_by_number_hint", "deal_by_number_refused", "daily_not_played", "daily_in_progress", "daily_won", "daily_unfinished", "daily_last_days",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -72,6 +73,7 @@ public sealed class StringsForge : IForge
             "Undo", "Redo", "No free pair is left on the board. Undo a move, shuffle the tiles or start a new deal.",
             "{0} more layout file is not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.",
             "Games won:", "Start a new deal?", "The game on the board will be lost.", "Keep playing",
+            "Deal No. {0}", "Daily deal", "Restart", "Restart this deal?", "The tiles go back to where they were dealt.", "Deal by number", "Type a deal number from 1 to 999999.", "Only digits: a number from 1 to 999999.", "Not played yet", "In progress", "Won in {0}", "Unfinished: {0}", "The last 30 days",
         ],
         ["RU"] =
         [
@@ -99,6 +101,7 @@ public sealed class StringsForge : IForge
             "Отменить ход", "Вернуть ход", "На поле не осталось свободных пар. Отмените ход, перемешайте плитки или начните новую раздачу.",
             "Ещё {0} файл раскладки не показан: в списке только первые 200.", "Ещё {0} файла раскладок не показаны: в списке только первые 200.", "Ещё {0} файлов раскладок не показаны: в списке только первые 200.", "Ещё {0} файла раскладок не показаны: в списке только первые 200.",
             "Выиграно партий:", "Начать новую раздачу?", "Текущая партия будет потеряна.", "Продолжить",
+            "Раздача № {0}", "Раздача дня", "Заново", "Начать эту раздачу заново?", "Плитки вернутся туда, где лежали в начале.", "Раздача по номеру", "Введите номер раздачи от 1 до 999999.", "Только цифры: номер от 1 до 999999.", "Ещё не сыграна", "Не доиграна", "Пройдена за {0}", "Не доиграна: {0}", "Последние 30 дней",
         ],
         ["SP"] =
         [
@@ -126,6 +129,7 @@ public sealed class StringsForge : IForge
             "Deshacer", "Rehacer", "No queda ninguna pareja libre. Deshaz una jugada, mezcla las fichas o empieza una nueva partida.",
             "{0} archivo de tablero más no aparece: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.",
             "Partidas ganadas:", "¿Empezar una partida nueva?", "Se perderá la partida en curso.", "Seguir jugando",
+            "Partida n.º {0}", "Partida del día", "Reiniciar", "¿Reiniciar esta partida?", "Las fichas vuelven a su posición inicial.", "Partida por número", "Escribe un número de partida del 1 al 999999.", "Solo cifras: un número del 1 al 999999.", "Aún sin jugar", "En curso", "Ganada en {0}", "Sin terminar: {0}", "Los últimos 30 días",
         ],
         ["FR"] =
         [
@@ -153,6 +157,7 @@ public sealed class StringsForge : IForge
             "Annuler", "Rétablir", "Il ne reste aucune paire libre. Annulez un coup, mélangez les tuiles ou lancez une nouvelle donne.",
             "{0} autre fichier de plateau n’est pas affiché\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.",
             "Parties gagnées\u00A0:", "Commencer une nouvelle donne\u00A0?", "La partie en cours sera perdue.", "Continuer",
+            "Donne n°\u00A0{0}", "Donne du jour", "Recommencer", "Recommencer cette donne\u00A0?", "Les tuiles reprennent leur place de départ.", "Donne par numéro", "Tapez un numéro de donne de 1 à 999999.", "Chiffres seulement\u00A0: un numéro de 1 à 999999.", "Pas encore jouée", "En cours", "Gagnée en {0}", "Inachevée\u00A0: {0}", "Les 30 derniers jours",
         ],
         ["IT"] =
         [
@@ -180,6 +185,7 @@ public sealed class StringsForge : IForge
             "Annulla", "Ripeti", "Non resta nessuna coppia libera. Annulla una mossa, mescola le tessere o inizia una nuova partita.",
             "Un altro file di schema non è in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.",
             "Partite vinte:", "Iniziare una nuova partita?", "La partita in corso andrà persa.", "Continua",
+            "Partita n. {0}", "Partita del giorno", "Ricomincia", "Ricominciare questa partita?", "Le tessere tornano al posto in cui erano state distribuite.", "Partita per numero", "Scrivi un numero di partita da 1 a 999999.", "Solo cifre: un numero da 1 a 999999.", "Non ancora giocata", "In corso", "Vinta in {0}", "Non finita: {0}", "Gli ultimi 30 giorni",
         ],
     };
 
