@@ -149,6 +149,7 @@ public sealed class WindowHost : Game, IBackend
         _audio = MonoGameAudioDevice.Create(_engine.Log);
         _engine.SetService(_audio);
         _engine.SetService<IPictureDecoder>(new FittingPictureDecoder());
+        _engine.SetService<Device.IClipboard>(new SdlClipboard());
         _renderer = new Renderer(GraphicsDevice, _engine);
         if (_sdl) _presenter = SoftwarePresenter.TryCreate(Window.Handle, _options.Identity, _engine.Log);
         // Once the window has its X connection, so the handler replaces Xlib's own.

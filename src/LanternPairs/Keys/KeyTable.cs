@@ -35,6 +35,12 @@ public enum KeyAction
     Back,
     /// <summary>The window answers it itself; the game only lists it.</summary>
     Fullscreen,
+    /// <summary>The box that takes a deal's number (the layout chooser).</summary>
+    DealByNumber,
+    /// <summary>The day's deal (the main menu).</summary>
+    Daily,
+    /// <summary>The clipboard's text into the box that has the keys.</summary>
+    Paste,
 }
 
 /// <summary>Modifier keys that a binding needs held.</summary>

@@ -15,5 +15,16 @@ internal static class MenuKeys
         new(Key.Enter, Take),
         new(Key.Space, Take),
         new(Key.Escape, Back),
-        new(Key.F1, Help));
+        new(Key.F1, Help),
+        new(Key.G, DealByNumber),
+        new(Key.D, Daily));
+
+    /// <summary>
+    /// The box that takes a deal's number: digits and Backspace are read as typing, Enter plays,
+    /// Escape closes, Ctrl+V pastes; no other key reaches the screen under it.
+    /// </summary>
+    public static readonly KeyTable NumberBox = new(
+        new(Key.V, KeyMods.Ctrl, Paste),
+        new(Key.Enter, Confirm),
+        new(Key.Escape, Back));
 }

@@ -101,6 +101,9 @@ public static class MenuScenes
         chooser.freshDealsLabel = FreshDealsSwitch(canvas, chooser.OnFreshDeals);
         chooser.leftOutLabel = LeftOutNote(canvas);
         chooser.focus = new ThumbFocus(FocusFrame(canvas));
+        CornerButton(canvas, "ButtonDealByNumber", "icon_number", new Vector2(0f, 1f), chooser.OnDealByNumber,
+            TooltipView.Tip("deal_by_number", MenuKeys.Table, KeyAction.DealByNumber));
+        chooser.numberBox = DealNumberBox.Build(canvas, chooser.PlayNumber);
         chooser.fade = Cover(canvas);
         TooltipView.Build(engine);
         scene.CreateElement(ShapesScene.Name).AddComponent(chooser);
