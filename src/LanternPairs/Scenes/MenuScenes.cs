@@ -63,6 +63,7 @@ public static class MenuScenes
         Ribbon(canvas, "GameTitle", GameTitle, new Vector2(768f, 180f), 54f, MainScene.TitleAbove);
         menu.focus = new ThumbFocus(FocusFrame(canvas));
         CornerButton(canvas, "ButtonHelp", "icon_help", new Vector2(1f, 1f), menu.OnHelp, TooltipView.Tip("action_help", MenuKeys.Table, KeyAction.Help));
+        menu.daily = DailyCard.Build(canvas, menu.OnDaily);
         menu.language = LanguageMenu.Build(canvas, menu.OnLanguage);
         menu.fade = Cover(canvas);
         menu.help = HelpPanel.Build(engine);
