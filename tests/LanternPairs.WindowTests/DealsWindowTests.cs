@@ -29,6 +29,11 @@ public sealed class DealsWindowTests(ITestOutputHelper output)
     {
         using var game = GameWindow.Start(new GameLaunch { Size = (1280, 800), Scene = "GameScene" }, output);
         var start = Still(game);
+        // The deal's number is in the clock's tooltip.
+        var clock = start.Control("DealInfo")!;
+        game.MoveTo(clock.Centre.X, clock.Centre.Y);
+        Thread.Sleep(1200);
+        game.Screenshot("deal-number-tooltip");
         int? number = Number(start);
         Assert.NotNull(number);
         int total = start.Tiles.Count;
@@ -55,7 +60,9 @@ public sealed class DealsWindowTests(ITestOutputHelper output)
             game.Settled(s => s.Scene == "ShapesScene" && s.Control("0") != null);
             game.PressKey("g");
             game.Settled(s => s.Control("ButtonDealNumberPlay") != null);
-            foreach (var key in new[] { "4", "8", "x", "2", "BackSpace", "2", "1" }) game.PressKey(key);
+            foreach (var key in new[] { "4", "8", "x" }) game.PressKey(key);
+            if (round == 0) game.Screenshot("deal-by-number-refused");
+            foreach (var key in new[] { "2", "BackSpace", "2", "1" }) game.PressKey(key);
             if (round == 0) game.Screenshot("deal-by-number-box");
             game.PressKey("Return");
             var dealt = Still(game, s => Number(s) == 4821);
@@ -73,19 +80,23 @@ public sealed class DealsWindowTests(ITestOutputHelper output)
     [InlineData(800, 1280, "ru")]
     public void The_daily_card_stands_on_the_main_menu_and_d_plays_the_days_deal(int width, int height, string language)
     {
-        using var game = GameWindow.Start(new GameLaunch { Size = (width, height), Arguments = ["--language", language] }, output);
+        // Two won days of the strip, to see them lit.
+        var today = DateOnly.FromDateTime(DateTime.Now);
+        string Key(int back) => "Daily" + today.AddDays(-back).ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture) + "BST";
+        var prefs = new Dictionary<string, object> { [Key(2)] = 185f, [Key(17)] = 300f };
+        using var game = GameWindow.Start(new GameLaunch { Size = (width, height), Arguments = ["--language", language], Preferences = prefs }, output);
         var menu = game.Settled(s => s.Scene == "MainScene" && s.Control("DailyCard") != null, rest: 0.8);
+        game.Screenshot($"daily-card-{width}x{height}-{language}");
         var card = menu.Control("DailyCard")!;
         Assert.True(card.X >= 0 && card.Y >= 0 && card.X + card.W <= width && card.Y + card.H <= height, $"the card lies off screen: {card}");
         foreach (var name in new[] { "Thumb1", "Thumb2", "Thumb3" })
         {
             var c = menu.Control(name)!;
-            // The card's title plate hangs 80 layout units (at most 100 pixels here) under it.
-            var thumb = c with { H = c.H + 100 };
+            // The card's title plate hangs 80 layout units under it; the menu's canvas is at least 1040 × 800 units.
+            var thumb = c with { H = c.H + 80 * Math.Min(width / 1040.0, height / 800.0) };
             bool overlaps = thumb.X < card.X + card.W && card.X < thumb.X + thumb.W && thumb.Y < card.Y + card.H && card.Y < thumb.Y + thumb.H;
             Assert.False(overlaps, $"{name} overlaps the card");
         }
-        game.Screenshot($"daily-card-{width}x{height}-{language}");
 
         game.PressKey("d");
         var daily = Still(game);
