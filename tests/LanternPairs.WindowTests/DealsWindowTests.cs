@@ -8,6 +8,9 @@ public sealed class DealsWindowTests(ITestOutputHelper output)
 {
     static string Deal(Snapshot s) => string.Join(";", s.Tiles.OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => $"{t.Face}@{t.X:0},{t.Y:0}"));
 
+    /// <summary>The faces in board order, apart from where the fit puts them.</summary>
+    static string Faces(Snapshot s) => string.Join(";", s.Tiles.OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => t.Face));
+
     static int? Number(Snapshot s) => (int?)s.Root["deal"];
 
     /// <summary>The board once nothing moves on it: two snapshots alike, every tile on screen.</summary>
@@ -102,5 +105,21 @@ public sealed class DealsWindowTests(ITestOutputHelper output)
         var daily = Still(game);
         Assert.NotNull((string?)daily.Root["daily"]);
         Assert.NotNull(Number(daily));
+        if (width < height) return;
+
+        // A pair taken, then back to the menu: the day's game is kept, and the card says so.
+        int total = daily.Tiles.Count;
+        var pair = daily.Tiles.Where(t => t.Free).GroupBy(t => t.PairKey).First(g => g.Count() >= 2).Take(2).ToArray();
+        foreach (var t in pair) game.ClickAt(t.Centre.X, t.Centre.Y);
+        game.WaitForSnapshot(s => s.Tiles.Count == total - 2);
+        var left = Faces(Still(game));
+        game.PressKey("Escape");
+        game.Settled(s => s.Scene == "ShapesScene" && s.Control("0") != null);
+        game.PressKey("Escape");
+        game.Settled(s => s.Scene == "MainScene" && s.Control("DailyCard") != null, rest: 0.8);
+        game.Screenshot($"daily-card-in-progress-{language}");
+        Assert.True(File.Exists(Path.Combine(game.Home, "kept", "daily-" + today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + ".game")));
+        game.PressKey("d");
+        Assert.Equal(left, Faces(Still(game, s => s.Tiles.Count == total - 2)));
     }
 }
