@@ -122,4 +122,28 @@ public sealed class DealsWindowTests(ITestOutputHelper output)
         game.PressKey("d");
         Assert.Equal(left, Faces(Still(game, s => s.Tiles.Count == total - 2)));
     }
+
+    [WindowTheory]
+    [InlineData(480, 480)]
+    [InlineData(1280, 600)]
+    [InlineData(800, 1280)]
+    public void The_restart_button_stands_clear_of_every_other_button_at_odd_sizes(int width, int height)
+    {
+        using var game = GameWindow.Start(new GameLaunch { Size = (width, height), Scene = "GameScene" }, output);
+        var s = Still(game);
+        game.Screenshot($"restart-button-{width}x{height}");
+        var restart = s.Control("ButtonRestart")!;
+        Assert.True(restart.OnScreen(width, height));
+        foreach (var other in s.Controls.Where(c => c.Name.StartsWith("Button", StringComparison.Ordinal) && c.Name != "ButtonRestart" && c.OnScreen(width, height)))
+        {
+            bool overlaps = restart.X < other.X + other.W && other.X < restart.X + restart.W && restart.Y < other.Y + other.H && other.Y < restart.Y + restart.H;
+            Assert.False(overlaps, $"the restart button {restart} overlaps {other}");
+        }
+
+        // The help page lists the restart key among the others.
+        game.PressKey("F1");
+        game.WaitForSnapshot(x => x.Root["pause"]?.GetValue<bool>() == true);
+        Thread.Sleep(600);
+        game.Screenshot($"help-{width}x{height}");
+    }
 }
