@@ -1,16 +1,10 @@
-using System.Globalization;
-
 namespace LanternPairs.Board;
 
 /// <summary>
 /// The deal on the board: its layout, its number, and the day when it is that day's deal.
 /// A game kept by a version that gave deals no numbers has none.
 /// </summary>
-public sealed record DealId(string Layout, int? Number, DateOnly? Daily)
-{
-    /// <summary>"No. 4821": how the number is written for the player, the same in every language.</summary>
-    public string? NumberText => Number is int n ? "No. " + n.ToString(CultureInfo.InvariantCulture) : null;
-}
+public sealed record DealId(string Layout, int? Number, DateOnly? Daily);
 
 /// <summary>The faces of a deal in layout-file order, and whether it was dealt afresh (played backwards).</summary>
 internal sealed record DealtFaces(string[] Faces, bool Fresh, bool FellBack);

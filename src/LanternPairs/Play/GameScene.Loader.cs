@@ -206,7 +206,8 @@ public partial class GameScene
         tiles.AddRange(sorted);
 
         foreach (var tile in tiles) tile.group = Tile.GroupOf(tile.type);
-        session.Id = new DealId(dealLayout, NumberedDeal.IsNumber(number) ? number : null, kept?.Daily ?? asked?.Daily);
+        // The day comes from what was asked for, never from a file: a layout's own game is no day's deal.
+        session.Id = new DealId(dealLayout, NumberedDeal.IsNumber(number) ? number : null, asked?.Daily);
         NoteDeal(faces, kept);
         return true;
     }

@@ -200,4 +200,36 @@ public sealed class NumberedDealGameTests : IDisposable
         h.Prefs.SetFloat(DailyRecords.BestTime(day.AddDays(1)), float.NaN);
         Assert.Null(DailyRecords.Won(h.Prefs, day.AddDays(1)));
     }
+
+    [Fact]
+    public void A_new_deal_after_the_days_deal_stays_on_its_layout_and_is_no_days_deal()
+    {
+        var day = new DateOnly(2027, 1, 1);
+        var game = StartWith(new DealRequest { Daily = day });
+        string layout = game.dealLayout;
+        Assert.NotEqual("Shape0", layout);
+        game.OnNewDeal();
+        var next = NextGame(game);
+        Assert.Equal(layout, next.dealLayout);
+        Assert.Null(next.session.Id!.Daily);
+        Assert.NotEqual(game.session.Id!.Number, next.session.Id.Number);
+    }
+
+    [Fact]
+    public void A_layouts_kept_game_that_claims_a_day_is_still_the_layouts_own()
+    {
+        var game = h.StartDealt();
+        TakeFreePair(game);
+        var snapshot = game.KeptSnapshot()!;
+        h.Engine.LoadSceneNow(LanternPairs.Menus.ShapesScene.Name);
+        h.Host.Step();
+        Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
+        kept.Keep(new KeptGame(snapshot.Layout, snapshot.Places, snapshot.Clock, snapshot.Faces, snapshot.Taken)
+        {
+            Dealt = snapshot.Dealt, Steps = snapshot.Steps, Cursor = snapshot.Cursor, Deal = 12, Daily = new DateOnly(2026, 12, 31),
+        });
+        Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
+        var back = h.StartDealt();
+        Assert.Equal(new DealId("Shape0", 12, null), back.session.Id);
+    }
 }
