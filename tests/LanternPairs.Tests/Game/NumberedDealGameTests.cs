@@ -226,7 +226,11 @@ public sealed class NumberedDealGameTests : IDisposable
         Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
         kept.Keep(new KeptGame(snapshot.Layout, snapshot.Places, snapshot.Clock, snapshot.Faces, snapshot.Taken)
         {
-            Dealt = snapshot.Dealt, Steps = snapshot.Steps, Cursor = snapshot.Cursor, Deal = 12, Daily = new DateOnly(2026, 12, 31),
+            Dealt = snapshot.Dealt,
+            Steps = snapshot.Steps,
+            Cursor = snapshot.Cursor,
+            Deal = 12,
+            Daily = new DateOnly(2026, 12, 31),
         });
         Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
         var back = h.StartDealt();
