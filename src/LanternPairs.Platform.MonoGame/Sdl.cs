@@ -150,4 +150,11 @@ internal static unsafe partial class Sdl
 
     [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
     public static partial IntPtr SDL_GL_GetProcAddress(string proc);
+
+    /// <summary>The clipboard's text as UTF-8, to be given back with <see cref="SDL_free"/>; an empty string when it holds none.</summary>
+    [LibraryImport(Lib)]
+    public static partial IntPtr SDL_GetClipboardText();
+
+    [LibraryImport(Lib)]
+    public static partial void SDL_free(IntPtr memory);
 }

@@ -153,6 +153,7 @@ public sealed class WindowHost : Game, IBackend
         _audio = MonoGameAudioDevice.Create(_engine.Log);
         _engine.SetService(_audio);
         _engine.SetService<IPictureDecoder>(new FittingPictureDecoder());
+        _engine.SetService<Device.IClipboard>(new SdlClipboard());
         _renderer = new Renderer(GraphicsDevice, _engine);
         if (_sdl)
         {

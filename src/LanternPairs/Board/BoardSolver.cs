@@ -100,6 +100,9 @@ internal sealed record SolveResult(SolveOutcome Outcome, IReadOnlyList<(int A, i
 internal readonly record struct SolveBudget(int MaxNodes, TimeSpan MaxTime, CancellationToken Cancel = default)
 {
     public static SolveBudget Default => new(400_000, TimeSpan.FromMilliseconds(240));
+
+    /// <summary>A budget of positions alone: the answer is the same on every machine, however fast.</summary>
+    public static SolveBudget Steps(int maxNodes) => new(maxNodes, TimeSpan.MaxValue);
 }
 
 /// <summary>
@@ -141,8 +144,16 @@ internal sealed class BoardSolver
     /// <summary>When set, moves are tried in random order from the first run on, without weighing their promise.</summary>
     readonly Random? blind;
 
-    BoardSolver(FreeRelations board, int[] kind, bool[]? present, SolveBudget budget, Random? blind)
+    /// <summary>
+    /// When set, the restarts draw from the deals' own generator, whose sequence is fixed for
+    /// good: with a budget of positions alone the answer is then the same in every version, as
+    /// the daily deal's check needs.
+    /// </summary>
+    readonly bool stable;
+
+    BoardSolver(FreeRelations board, int[] kind, bool[]? present, SolveBudget budget, Random? blind, bool stable = false)
     {
+        this.stable = stable;
         this.board = board;
         this.budget = budget;
         this.blind = blind;
@@ -203,6 +214,10 @@ internal sealed class BoardSolver
     public static SolveResult Solve(FreeRelations board, int[] kind, bool[]? present, SolveBudget budget) =>
         new BoardSolver(board, kind, present, budget, blind: null).Run();
 
+    /// <summary>As <see cref="Solve"/>, with restarts whose order never changes from version to version.</summary>
+    public static SolveResult SolveStable(FreeRelations board, int[] kind, SolveBudget budget) =>
+        new BoardSolver(board, kind, null, budget, blind: null, stable: true).Run();
+
     /// <summary>
     /// A clearing found by trying the moves in an order drawn from <paramref name="random"/>:
     /// with one kind for every place, any way of taking free places two by two to the end.
@@ -256,7 +271,7 @@ internal sealed class BoardSolver
         for (int run = 0; ; run++)
         {
             runLimit = nodes + RunBase * Luby(run + 1);
-            order = blind ?? (run == 0 ? null : new Random(run));
+            order = blind ?? (run == 0 ? null : stable ? new DealGenerator((ulong)run) : new Random(run));
             stopped = false;
             if (Search())
                 return new SolveResult(SolveOutcome.Clearable, moves.ToArray(), nodes);

@@ -1,14 +1,14 @@
 namespace LanternPairs.Board;
 
 /// <summary>
-/// Makes deals repeatable: with this service on the engine, every deal draws its face map and
-/// its fresh order from one seeded sequence, so a picture check or a bench sees the same board
-/// run after run. Without it (as in play) every deal draws from an unseeded generator.
+/// Makes deals repeatable: with this service on the engine, every deal nobody asked for by
+/// number takes its number from one seeded sequence, so a picture check or a bench sees the same
+/// board run after run. Without it (as in play) every such deal draws its number at random.
 /// </summary>
 public sealed class DealSeed(int seed)
 {
     readonly Random _sequence = new(seed);
 
-    /// <summary>The generator for the next draw of a deal.</summary>
-    public Random Next() => new(_sequence.Next());
+    /// <summary>The number of the next deal.</summary>
+    public int NextNumber() => _sequence.Next(NumberedDeal.Lowest, NumberedDeal.Highest + 1);
 }

@@ -8,8 +8,11 @@ namespace LanternPairs.Board;
 /// </summary>
 internal static class FreshDeal
 {
-    /// <summary>Room for a search that has lost its way near the end of a crowded layout.</summary>
-    static SolveBudget Budget => new(200_000, TimeSpan.FromMilliseconds(500));
+    /// <summary>
+    /// Room for a search that has lost its way near the end of a crowded layout, counted in
+    /// positions only: a deal's number must give the same board on a slow machine as on a fast one.
+    /// </summary>
+    static SolveBudget Budget => SolveBudget.Steps(200_000);
 
     /// <summary>
     /// The faces for every place of <paramref name="board"/>, index by index, taking the face

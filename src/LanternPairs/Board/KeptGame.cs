@@ -21,6 +21,12 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
 
     public int Cursor { get; init; }
 
+    /// <summary>The deal's number; none in a file from before deals had numbers.</summary>
+    public int? Deal { get; init; }
+
+    /// <summary>The day whose deal this is; none for any other game.</summary>
+    public DateOnly? Daily { get; init; }
+
     /// <summary>The history the file holds, ready for undo and redo; none when it holds none.</summary>
     public PlayHistory? History() => Steps == null ? null : PlayHistory.Restore(Steps, Cursor);
 
@@ -50,6 +56,8 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
         text.Append("layout\t").Append(Uri.EscapeDataString(Layout)).Append('\n');
         text.Append("places\t").Append(Places).Append('\n');
         text.Append("clock\t").Append(Clock.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+        if (Deal is int deal) text.Append("deal\t").Append(deal.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        if (Daily is DateOnly day) text.Append("daily\t").Append(DailyDeal.Key(day)).Append('\n');
         foreach (var face in Faces) text.Append("face\t").Append(face).Append('\n');
         foreach (var (a, b) in Taken)
             text.Append("taken\t").Append(a.ToString(CultureInfo.InvariantCulture)).Append('\t').Append(b.ToString(CultureInfo.InvariantCulture)).Append('\n');
@@ -76,6 +84,8 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
         string[]? dealt = null;
         List<PlayStep>? steps = null;
         int? cursor = null;
+        int? deal = null;
+        DateOnly? daily = null;
         for (int i = 1; i < lines.Length - 1; i++)
         {
             var fields = lines[i].Split('\t');
@@ -93,6 +103,15 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
                     if (!float.TryParse(fields[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var c) || !float.IsFinite(c) || c < 0f || c > MaxClock)
                         return Fail("a clock that no game shows" + at, out reason);
                     clock = c;
+                    break;
+                case "deal" when fields.Length == 2 && deal == null && faces.Count == 0:
+                    if (!int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var number) || !NumberedDeal.IsNumber(number))
+                        return Fail("a deal number that no deal has" + at, out reason);
+                    deal = number;
+                    break;
+                case "daily" when fields.Length == 2 && daily == null && faces.Count == 0:
+                    daily = DailyDeal.ParseKey(fields[1]);
+                    if (daily == null) return Fail("a day that is no date" + at, out reason);
                     break;
                 case "face" when fields.Length == 2 && taken.Count == 0:
                     if (!TileFaces.IsFace(fields[1])) return Fail($"the face \"{fields[1]}\" does not exist{at}", out reason);
@@ -131,7 +150,7 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
         if (layout == null || places == null || clock == null) return Fail("the layout, its places or the clock is missing", out reason);
 
         if ((dealt == null) != (steps == null) || (steps == null) != (cursor == null)) return Fail("a history without its deal, steps or cursor", out reason);
-        var game = new KeptGame(layout, places, clock.Value, faces.ToArray(), taken) { Dealt = dealt, Steps = steps, Cursor = cursor ?? 0 };
+        var game = new KeptGame(layout, places, clock.Value, faces.ToArray(), taken) { Dealt = dealt, Steps = steps, Cursor = cursor ?? 0, Deal = deal, Daily = daily };
         return game.Problem() is { } problem ? Fail(problem, out reason) : Ok(game, out reason);
     }
 

@@ -24,6 +24,7 @@ internal static class GameKeys
         new(Key.S, Shuffle, "action_shuffle"),
         new(Key.F, Fog, "action_dim"),
         new(Key.N, NewDeal, "action_new_deal"),
+        new(Key.R, KeyMods.Ctrl, Restart, "action_restart"),
         new(Key.Plus, ZoomIn, "action_zoom"),
         new(Key.Minus, ZoomOut, "action_zoom"),
         // The frame over the free tiles.
@@ -55,7 +56,7 @@ internal static class GameKeys
 
     /// <summary>Shortcuts while playing.</summary>
     public static readonly IReadOnlySet<KeyAction> Playing =
-        new HashSet<KeyAction> { Help, Undo, Redo, Pause, Sound, Hint, Shuffle, Fog, NewDeal, ZoomIn, ZoomOut };
+        new HashSet<KeyAction> { Help, Undo, Redo, Pause, Sound, Hint, Shuffle, Fog, NewDeal, Restart, ZoomIn, ZoomOut };
 
     /// <summary>Shortcuts while paused: the pause key resumes, F1 opens the help page.</summary>
     public static readonly IReadOnlySet<KeyAction> Paused = new HashSet<KeyAction> { Help, Pause };
@@ -70,7 +71,7 @@ internal static class GameKeys
     /// <summary>The finish dialog's keys, once it is fully shown.</summary>
     public static readonly IReadOnlySet<KeyAction> FinishDialog = new HashSet<KeyAction> { Continue, Replay };
 
-    /// <summary>The question before a new deal: Enter deals, Escape goes back to the game.</summary>
+    /// <summary>The question before a new deal or a restart: Enter deals, Escape goes back to the game.</summary>
     public static readonly IReadOnlySet<KeyAction> NewDealQuestion = new HashSet<KeyAction> { Confirm, Back };
 
     /// <summary>The help page's keys: those that close it, and the arrows up and down that scroll it.</summary>

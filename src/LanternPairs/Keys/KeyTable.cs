@@ -14,6 +14,8 @@ public enum KeyAction
     Shuffle,
     Fog,
     NewDeal,
+    /// <summary>The deal on the board again, from its first position.</summary>
+    Restart,
     ZoomIn,
     ZoomOut,
     FocusLeft,
@@ -42,6 +44,12 @@ public enum KeyAction
     SortByBest,
     SortByAverage,
     SortByLastPlayed,
+    /// <summary>The box that takes a deal's number (the layout chooser).</summary>
+    DealByNumber,
+    /// <summary>The day's deal (the main menu).</summary>
+    Daily,
+    /// <summary>The clipboard's text into the box that has the keys.</summary>
+    Paste,
 }
 
 /// <summary>Modifier keys that a binding needs held.</summary>

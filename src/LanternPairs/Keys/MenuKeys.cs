@@ -16,5 +16,16 @@ internal static class MenuKeys
         new(Key.Space, Take, "action_pick"),
         new(Key.Escape, Back, "back"),
         new(Key.F1, Help, "action_help"),
-        new(Key.S, Statistics, "statistics"));
+        new(Key.S, Statistics, "statistics"),
+        new(Key.G, DealByNumber, "deal_by_number"),
+        new(Key.D, Daily, "daily_deal"));
+
+    /// <summary>
+    /// The box that takes a deal's number: digits and Backspace are read as typing, Enter plays,
+    /// Escape closes, Ctrl+V pastes; no other key reaches the screen under it.
+    /// </summary>
+    public static readonly KeyTable NumberBox = new(
+        new(Key.V, KeyMods.Ctrl, Paste),
+        new(Key.Enter, Confirm),
+        new(Key.Escape, Back));
 }

@@ -5,6 +5,7 @@ using LanternPairs.Platform.Device;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Storage;
 using LanternPairs.Platform.Ui;
+using LanternPairs.Play;
 using LanternPairs.Prefs;
 using LanternPairs.Scenes;
 using LanternPairs.UiAnim;
@@ -41,6 +42,9 @@ public sealed class MainScene : Controller
     /// <summary>The language button and its list; set by the scene.</summary>
     public LanguageMenu? language;
 
+    /// <summary>The card of the day's deal; set by the scene.</summary>
+    public DailyCard? daily;
+
     MenuRow row = null!;
 
     public TaskHandle? showCorotine => row.Entrance;
@@ -48,9 +52,10 @@ public sealed class MainScene : Controller
 
     /// <summary>
     /// In a tall window the three cards stand in a column under the title: a card and its title
-    /// plate with a gap make 410 layout units; the column with the title needs 1560.
+    /// plate with a gap make 410 layout units; the column with the title and the daily card under
+    /// it needs 1650, and stands a little higher than the middle would put it, clear of that card.
     /// </summary>
-    protected override void OnCreated() => row = new MenuRow(this, thumbs) { ColumnPitch = 410f, ColumnNeeds = 1560f, ColumnDrop = 90f };
+    protected override void OnCreated() => row = new MenuRow(this, thumbs) { ColumnPitch = 410f, ColumnNeeds = 1650f, ColumnDrop = 5f };
 
     /// <summary>The title ribbon: over the row in its middle band, or at the top above a column.</summary>
     bool placedInColumn;
@@ -84,6 +89,7 @@ public sealed class MainScene : Controller
         Strings.Init();
         row.Place(2 * Engine.Screen.Height);
         PlaceTitle();
+        PlaceDaily();
 
         SetTitles();
 
@@ -104,6 +110,28 @@ public sealed class MainScene : Controller
         SetTitle("Title2", "tiles");
         SetTitle("Title3", "themes");
         language?.Refresh();
+        daily?.Show(DailyDate.Today(Engine));
+    }
+
+    /// <summary>
+    /// The daily card stands under the row, or under the column in a tall window, at the bottom
+    /// of the screen; the row's middle band leaves room for it at the menu's smallest canvas.
+    /// </summary>
+    void PlaceDaily()
+    {
+        if (daily == null) return;
+        var bottom = new System.Numerics.Vector2(0.5f, 0f);
+        daily.Element.Rect!.Set(bottom, bottom, bottom, new System.Numerics.Vector2(0f, 16f), DailyCard.Size);
+    }
+
+    /// <summary>The card, D, or a day of its strip: that day's deal, kept apart from the layouts' own games.</summary>
+    public void OnDaily(DateOnly day)
+    {
+        if (help is { IsOpen: true } || language is { IsOpen: true }) return;
+        EventManager.Sound("touch");
+        DealOrder.Of(Engine).Ask(new DealRequest { Daily = day });
+        row.Settle();
+        row.Leave(fade, GameScene.SceneName);
     }
 
     void SetTitle(string labelName, string id) =>
@@ -146,6 +174,13 @@ public sealed class MainScene : Controller
             OnStatistics();
             return;
         }
+        if (daily != null && MenuKeys.Table.Pressed(Engine.Input, KeyAction.Daily))
+        {
+            OnDaily(DailyDate.Today(Engine));
+            return;
+        }
+        // The card waits through midnight on show: the next day's deal is offered once the date turns.
+        if (daily != null && daily.Shown != DailyDate.Today(Engine)) daily.Show(DailyDate.Today(Engine));
 
         row.PickByKeys(focus, () => 0, OnThumb);
     }

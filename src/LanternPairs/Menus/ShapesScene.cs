@@ -54,6 +54,9 @@ public sealed class ShapesScene : Controller
     // times, the games won and the names (a long file name is cut rather than shrink them all).
     readonly LabelRow tileCounts = new(), bestTimes = new(), gamesWon = new(), names = new(floorShare: 0.9f);
 
+    /// <summary>The box for a deal by its number; set by the scene.</summary>
+    public DealNumberBox? numberBox;
+
     MenuRow row = null!;
 
     public TaskHandle? showCorotine2 => row.BackEntrance;
@@ -269,11 +272,19 @@ public sealed class ShapesScene : Controller
 
     protected override void OnFrame()
     {
+        // The box takes every key while it is up: its Escape closes it, not the chooser.
+        if (numberBox is { IsOpen: true })
+        {
+            numberBox.Keys(Engine.Input);
+            TakeScanned();
+            return;
+        }
         // The notice takes the keys and presses while it is up: its Escape closes it, not the chooser.
         bool notice = faultNotice is { IsOpen: true };
         if (notice && faultNotice!.CloseAsked(Engine.Input)) faultNotice.Close();
         if (!notice && MenuKeys.Table.Pressed(Engine.Input, KeyAction.Back)) OnBack();
         else if (!notice && MenuKeys.Table.Pressed(Engine.Input, KeyAction.Statistics)) OnStatistics();
+        else if (!notice && MenuKeys.Table.Pressed(Engine.Input, KeyAction.DealByNumber)) OnDealByNumber();
 
         bool resized = row.Watch();
         if (resized)
@@ -340,6 +351,37 @@ public sealed class ShapesScene : Controller
         // The player's own file names stay on this machine.
         if (!own) Engine.GetService<IAnalytics>()?.CustomEvent("SHAPE_SELECT", new Dictionary<string, string> { ["id"] = name });
         row.Leave(fade, GameScene.SceneName);
+    }
+
+    /// <summary>
+    /// The layout a deal by number is played on: the framed thumbnail while the keyboard frame
+    /// shows, else the one picked last (the stored layout), as the cell of the grid names it.
+    /// </summary>
+    internal string ChosenCell()
+    {
+        var cells = new List<Element>(content.Children);
+        if (focus is { Index: >= 0 } f && f.Frame.ActiveSelf && f.Index < cells.Count) return cells[f.Index].Name;
+        string stored = Engine.RequireService<PreferenceStore>().GetString(PrefKeys.Shape, PrefKeys.DefaultShape);
+        return LayoutFolder.IsFolderKey(stored) ? stored : stored.StartsWith("Shape", StringComparison.Ordinal) ? stored["Shape".Length..] : "0";
+    }
+
+    /// <summary>The button and G: the box for a deal's number, over the chosen layout.</summary>
+    public void OnDealByNumber()
+    {
+        if (numberBox == null || numberBox.IsOpen) return;
+        EventManager.Sound("touch");
+        string cell = ChosenCell();
+        var thumb = content.Children.FirstOrDefault(c => c.Name == cell);
+        numberBox.Open(thumb?.GetComponent<Image>()?.ActiveSprite);
+    }
+
+    /// <summary>The box's Play: deal <paramref name="number"/> on the chosen layout, picked as a tap on its thumbnail picks it.</summary>
+    internal void PlayNumber(int number)
+    {
+        string cell = ChosenCell();
+        if (refused.Contains(cell)) return;
+        DealOrder.Of(Engine).Ask(new DealRequest { Layout = LayoutFolder.IsFolderKey(cell) ? cell : "Shape" + cell, Number = number });
+        OnThumbClickListener(cell);
     }
 
     /// <summary>

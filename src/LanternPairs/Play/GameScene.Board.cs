@@ -75,16 +75,7 @@ public partial class GameScene : Controller
     public static Dictionary<string, string> ChangeTypes() => ChangeTypes(new Random());
 
     /// <summary>The face map as <see cref="ChangeTypes()"/> draws it, from <paramref name="random"/>.</summary>
-    public static Dictionary<string, string> ChangeTypes(Random random)
-    {
-        var map = new Dictionary<string, string>(TileFaces.Names.Count, StringComparer.Ordinal);
-        foreach (var name in TileFaces.Names) map.Add(name, name);
-
-        var faces = ShuffleList(map.Values.ToList(), random);
-        int i = 0;
-        foreach (var key in TileFaces.Names) map[key] = faces[i++];
-        return map;
-    }
+    public static Dictionary<string, string> ChangeTypes(Random random) => NumberedDeal.FaceMap(random);
 
     /// <summary>
     /// The elements of <paramref name="list"/> in uniformly random order, as a new list;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using LanternPairs.Ads;
 using LanternPairs.Audio;
+using LanternPairs.Board;
 using LanternPairs.Localization;
 using LanternPairs.Platform.Runtime;
 using LanternPairs.Platform.Ui;
@@ -57,8 +58,8 @@ public partial class GameScene
         SetLabel("ButtonReplayLabel", Strings.Get("replay"));
 
         var prefs = Preferences();
-        string name = prefs?.GetString(PrefKeys.Shape, PrefKeys.DefaultShape) ?? PrefKeys.DefaultShape;
-        var (played, best, newBest) = Records.CountFinish(prefs, name, timer);
+        var (played, best, newBest) = Records.CountFinish(prefs, dealLayout, timer);
+        if (session.Id?.Daily is DateOnly day) DailyRecords.CountWin(prefs, day, timer);
         if (newBest) finishDialogRibbon.SetActive(true);
 
         if (finishDialogLabels.Length >= 4)
@@ -68,6 +69,7 @@ public partial class GameScene
             finishDialogLabels[2].Text = Strings.Get("best_time") + " " + ClockText(best);
             finishDialogLabels[3].Text = Strings.Get("games_won") + " " + played.ToString(CultureInfo.InvariantCulture);
         }
+        if (finishDialogLabels.Length >= 5) finishDialogLabels[4].Text = DealText(session.Id);
 
         EventManager.Sound("finish");
         yield return Wait.Seconds(0.5f);
@@ -75,6 +77,14 @@ public partial class GameScene
         yield return Wait.For(ShowDialog(finishDialog));
 
         if (best == timer) starsParticles.SetActive(true);
+    }
+
+    /// <summary>"Deal No. 4821", and "Daily deal" before it for the day's deal; empty for a deal without a number.</summary>
+    internal static string DealText(DealId? id)
+    {
+        if (id?.Number is not int n) return id?.Daily != null ? Strings.Get("daily_deal") : "";
+        string number = Strings.Get("deal_number").Replace("{0}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return id.Daily != null ? Strings.Get("daily_deal") + " \u00B7 " + number : number;
     }
 
     /// <summary>Dims the board behind <paramref name="dialog"/>, places it a little above the centre and pops it in.</summary>

@@ -11,7 +11,8 @@ namespace LanternPairs.Play;
 /// </summary>
 public partial class GameScene
 {
-    /// <summary>The layout's name as the records have it, and the print of its places; none until a board is built.</summary>
+    /// <summary>The name the game is kept under (the layout's as the records have it, or the day's), the layout's name and the print of its places; none until a board is built.</summary>
+    string? keptName;
     string? keptLayout;
     string? keptPlaces;
 
@@ -36,13 +37,14 @@ public partial class GameScene
     /// The kept game of the layout when one fits it, its faces in place of a deal; else none.
     /// Called by the loader before it builds anything, so a file that does not fit never reaches the board.
     /// </summary>
-    KeptGame? KeptFor(string layoutName, LayoutFile layout)
+    KeptGame? KeptFor(string name, string layoutName, LayoutFile layout, bool load)
     {
+        keptName = name;
         keptLayout = layoutName;
         keptPlaces = KeptGame.PrintOf(layout.Places);
         var kept = KeptService();
-        if (kept == null || !kept.Has(layoutName)) return null;
-        return kept.Load(layoutName, game => game.MisfitFor(layoutName, layout.Places, sprites.ContainsKey));
+        if (!load || kept == null || !kept.Has(name)) return null;
+        return kept.Load(name, game => game.MisfitFor(layoutName, layout.Places, sprites.ContainsKey));
     }
 
     /// <summary>
@@ -87,6 +89,7 @@ public partial class GameScene
     {
         if (keptLayout == null || keptPlaces == null || dealtFaces.Length == 0) return null;
         string layout = keptLayout, places = keptPlaces;
+        var id = session.Id;
         string[] dealt = dealtFaces;
         var based = baseTaken;
         var steps = history.Steps.ToArray();
@@ -101,6 +104,8 @@ public partial class GameScene
             bool withHistory = based.Length == 0;
             return new KeptGame(layout, places, clock, board.Faces.ToArray(), taken)
             {
+                Deal = id?.Number,
+                Daily = id?.Daily,
                 Dealt = withHistory ? dealt : null,
                 Steps = withHistory ? steps : null,
                 Cursor = withHistory ? cursor : 0,
@@ -136,8 +141,8 @@ public partial class GameScene
     {
         if (keptDone || !keptWorthy || tiles.Count == 0) return;
         var kept = KeptService();
-        if (kept == null || keptLayout == null || KeptMaker() is not { } make) return;
-        kept.Keep(keptLayout, () =>
+        if (kept == null || keptName == null || KeptMaker() is not { } make) return;
+        kept.Keep(keptName, () =>
         {
             // The take that clears the board is in the history before its tiles land; the finish
             // comes when they do, and until then the last state with tiles on it stands.
@@ -157,6 +162,6 @@ public partial class GameScene
     void DropKept()
     {
         keptDone = true;
-        if (keptLayout != null) KeptService()?.Drop(keptLayout);
+        if (keptName != null) KeptService()?.Drop(keptName);
     }
 }

@@ -73,6 +73,7 @@ public partial class GameScene
             case KeyAction.Shuffle: OnShuffle(); break;
             case KeyAction.Fog: OnFogging(); break;
             case KeyAction.NewDeal: OnNewDeal(); break;
+            case KeyAction.Restart: OnRestart(); break;
             case KeyAction.ZoomIn: OnZoomIn(); break;
             case KeyAction.ZoomOut: OnZooOut(); break;
             case KeyAction.FocusLeft: MoveFocus(KeyFocus.Move.Left); break;

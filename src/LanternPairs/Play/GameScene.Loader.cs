@@ -55,8 +55,10 @@ public partial class GameScene
     {
         yield return Wait.EndOfFrame;
 
-        var faceMap = ChangeTypes(DealRandom());
-        string shape = Preferences()?.GetString(PrefKeys.Shape, PrefKeys.DefaultShape) ?? PrefKeys.DefaultShape;
+        var asked = DealOrder.Of(Engine).Take();
+        string shape = asked?.Daily is DateOnly day ? DailyDeal.LayoutOn(day)
+            : asked?.Layout ?? Preferences()?.GetString(PrefKeys.Shape, PrefKeys.DefaultShape) ?? PrefKeys.DefaultShape;
+        dealLayout = shape;
         // A layout of the player's own folder goes by its stored name, "layouts/" and the file name.
         bool fromFolder = LayoutFolder.IsFolderKey(shape);
         string path = fromFolder ? shape : "Shapes/" + shape;
@@ -78,7 +80,7 @@ public partial class GameScene
             yield break;
         }
 
-        if (!BuildBoard(path, text, faceMap, fromFolder)) yield break;
+        if (!BuildBoard(path, text, asked, fromFolder)) yield break;
 
         CameraAutoSize();
         PlaceForDeal();
@@ -108,7 +110,7 @@ public partial class GameScene
     /// Everything the file and the tile set must supply is checked before the first element is
     /// made, so a broken layout leaves an empty board and one log line, never half a board.
     /// </summary>
-    bool BuildBoard(string path, string text, Dictionary<string, string> faceMap, bool fromFolder)
+    bool BuildBoard(string path, string text, DealRequest? asked, bool fromFolder)
     {
         LayoutFile layout;
         Dictionary<string, int> layerByName;
@@ -116,6 +118,7 @@ public partial class GameScene
         CameraBox view;
         string[] faces;
         KeptGame? kept;
+        int number;
         try
         {
             if (tileSetFault != null) throw new LayoutFormatException(tileSetFault);
@@ -129,15 +132,30 @@ public partial class GameScene
                 if (!layerByName.ContainsKey("Layer " + place.LayerId))
                     throw new LayoutFormatException(
                         $"layer id=\"{place.LayerId}\" names no container \"Layer {place.LayerId}\" (layers=\"{layout.Layers}\"){LayoutFile.At(place.Line)}");
-                if (!layout.FromXml) continue;
-                if (!faceMap.TryGetValue(place.Type, out var face))
+                if (layout.FromXml && !TileFaces.IsFace(place.Type))
                     throw new LayoutFormatException($"type=\"{place.Type}\" is not a face name{LayoutFile.At(place.Line)}");
-                if (!sprites.ContainsKey(face))
-                    throw new LayoutFormatException($"the face {face} (for type=\"{place.Type}\") has no sprite in the tile set{LayoutFile.At(place.Line)}");
             }
 
-            kept = KeptFor(Preferences()?.GetString(PrefKeys.Shape, PrefKeys.DefaultShape) ?? PrefKeys.DefaultShape, layout);
-            faces = kept?.Faces ?? DealFaces(layout, layerByName, faceMap);
+            var names = layout.FromXml ? layout.Places.Select(p => p.Type).ToArray() : null;
+            var places = layout.Places.Select(p => new TilePlace(new Vector2(p.X, p.Y), layerByName["Layer " + p.LayerId])).ToList();
+            DealtFaces? dealt = null;
+            // The day's deal keeps its game apart from the layout's own. A deal asked for by
+            // number, or played again, starts from its first position; otherwise a kept game goes on.
+            string slot = asked?.Daily is DateOnly d ? DailyDeal.KeptName(d) : dealLayout;
+            bool goOn = asked is null or { Number: null, Faces: null };
+            kept = KeptFor(slot, dealLayout, layout, goOn);
+            if (kept != null) number = kept.Deal ?? 0;
+            else if (asked?.Number is int n) number = n;
+            else if (asked?.Daily is DateOnly day) (number, dealt) = DailyDeal.DealOn(day, names, places);
+            else number = Engine.GetService<DealSeed>()?.NextNumber() ?? NumberedDeal.Draw();
+
+            var faceMap = NumberedDeal.FaceMap(number);
+            if (layout.FromXml)
+                foreach (var place in layout.Places)
+                    if (!sprites.ContainsKey(faceMap[place.Type]))
+                        throw new LayoutFormatException($"the face {faceMap[place.Type]} (for type=\"{place.Type}\") has no sprite in the tile set{LayoutFile.At(place.Line)}");
+
+            faces = kept?.Faces ?? Matching(asked?.Faces, places.Count) ?? (dealt ?? DealFaces(names, places, number, asked?.Daily != null)).Faces;
             foreach (var face in faces)
                 if (!sprites.ContainsKey(face))
                     throw new LayoutFormatException($"the face {face} has no sprite in the tile set");
@@ -188,36 +206,33 @@ public partial class GameScene
         tiles.AddRange(sorted);
 
         foreach (var tile in tiles) tile.group = Tile.GroupOf(tile.type);
+        // The day comes from what was asked for, never from a file: a layout's own game is no day's deal.
+        session.Id = new DealId(dealLayout, NumberedDeal.IsNumber(number) ? number : null, asked?.Daily);
         NoteDeal(faces, kept);
         return true;
     }
 
     /// <summary>
-    /// The face of every place of the layout, in file order. As the file names them through the
-    /// face map, unless the player asked for fresh deals or the file names no faces: then the
-    /// layout is played backwards (<see cref="FreshDeal"/>), which always leaves a way to clear it.
+    /// The face of every place of the layout, in file order, for deal <paramref name="number"/>.
+    /// As the file names them through the face map, unless the player asked for fresh deals, the
+    /// file names no faces or it is the day's deal: then the layout is played backwards
+    /// (<see cref="FreshDeal"/>), which always leaves a way to clear it.
     /// </summary>
-    string[] DealFaces(LayoutFile layout, Dictionary<string, int> layerByName, Dictionary<string, string> faceMap)
+    DealtFaces DealFaces(string[]? names, IReadOnlyList<TilePlace> places, int number, bool daily)
     {
-        bool fresh = !layout.FromXml || (Preferences()?.GetInt(PrefKeys.FreshDeals, PrefKeys.DefaultFreshDeals) ?? 0) != 0;
-        var named = layout.FromXml ? layout.Places.Select(p => faceMap[p.Type]).ToArray() : null;
-        if (!fresh) return named!;
-
-        var places = layout.Places.Select(p => new TilePlace(new Vector2(p.X, p.Y), layerByName["Layer " + p.LayerId])).ToList();
-        var random = DealRandom();
-        var pairs = named != null ? FreshDeal.PairsOf(named) : FreshDeal.FullSetPairs(places.Count / 2, random);
-        var dealt = FreshDeal.Deal(FreeRelations.Of(places), pairs, random);
-        if (dealt != null) return dealt;
-
-        // No way to take the places two by two to the end (a layout ending in a lone stack):
-        // the file's own faces, or the pairs as they come.
-        Engine.Log.Write("No fresh deal clears this layout; dealt as it stands");
-        return named ?? pairs.SelectMany(p => new[] { p.A, p.B }).Take(places.Count).ToArray();
+        bool fresh = daily || names == null || (Preferences()?.GetInt(PrefKeys.FreshDeals, PrefKeys.DefaultFreshDeals) ?? 0) != 0;
+        var dealt = NumberedDeal.Faces(names, places, number, fresh);
+        if (dealt.FellBack) Engine.Log.Write("No fresh deal clears this layout; dealt as it stands");
+        return dealt;
     }
 
-    static string LayerName(int layer) => "Layer " + layer.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The faces of a deal played again, when they fit the board; a request made for another board gives none.</summary>
+    static string[]? Matching(string[]? faces, int places) => faces != null && faces.Length == places && faces.All(TileFaces.IsFace) ? faces : null;
 
-    Random DealRandom() => Engine.GetService<DealSeed>()?.Next() ?? new Random();
+    /// <summary>The layout on the board, as the records name it: the chosen one, or the one asked for.</summary>
+    internal string dealLayout = PrefKeys.DefaultShape;
+
+    static string LayerName(int layer) => "Layer " + layer.ToString(CultureInfo.InvariantCulture);
 
     PreferenceStore? Preferences() => Engine.GetService<PreferenceStore>();
 }

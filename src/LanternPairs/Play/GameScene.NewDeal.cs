@@ -34,24 +34,54 @@ public partial class GameScene
         DealAgain();
     }
 
+    /// <summary>The restart button and key: the deal on the board again from its first position, asking first in a game with moves.</summary>
+    public void OnRestart()
+    {
+        if (Frozen || finish) return;
+        if (history.Steps.Count == 0 || newDealDialog == null) Restart();
+        else AskNewDeal(DealQuestion.Restart);
+    }
+
     /// <summary>Deals the layout afresh; the game on the board is not kept.</summary>
     void DealAgain()
     {
         EventManager.Sound("touch");
         DropKept();
         StopAllTasks();
+        AskFreshDealOfThisLayout();
         Leave(fade.Color.A, SceneName);
     }
 
-    void AskNewDeal()
+    /// <summary>
+    /// A new deal after the day's deal stays on its layout; any other game's layout is the chosen
+    /// one already. A game kept on that layout goes on, as a pick in the chooser would have it.
+    /// </summary>
+    void AskFreshDealOfThisLayout()
     {
-        if (!mode.AskNewDeal()) return;
+        if (session.Id?.Daily != null) DealOrder.Of(Engine).Ask(new DealRequest { Layout = dealLayout });
+    }
+
+    /// <summary>The same faces on the same places, the clock and the history from nothing; the deal keeps its number and day.</summary>
+    void Restart()
+    {
         EventManager.Sound("touch");
+        var id = session.Id;
+        DealOrder.Of(Engine).Ask(new DealRequest { Layout = dealLayout, Number = id?.Number, Daily = id?.Daily, Faces = (string[])dealtFaces.Clone() });
+        DropKept();
+        StopAllTasks();
+        Leave(fade.Color.A, SceneName);
+    }
+
+    void AskNewDeal(DealQuestion question = DealQuestion.NewDeal)
+    {
+        if (!mode.AskNewDeal(question)) return;
+        EventManager.Sound("touch");
+        bool restart = question == DealQuestion.Restart;
         // On show first: a search of the scene passes over a dialog set aside.
         newDealDialog!.SetActive(true);
-        SetLabel("NewDealTitle", Strings.Get("new_deal_title"));
-        SetLabel("NewDealMessage", Strings.Get("new_deal_message"));
-        SetLabel("ButtonNewDealYesLabel", Strings.Get("action_new_deal"));
+        SetLabel("NewDealTitle", Strings.Get(restart ? "restart_title" : "new_deal_title"));
+        SetLabel("NewDealMessage", Strings.Get(restart ? "restart_message" : "new_deal_message"));
+        SetLabel("ButtonNewDealYesLabel", Strings.Get(restart ? "action_restart" : "action_new_deal"));
         SetLabel("ButtonNewDealNoLabel", Strings.Get("keep_playing"));
         ShowDialog(newDealDialog);
     }
@@ -59,9 +89,11 @@ public partial class GameScene
     public void OnNewDealYes()
     {
         if (mode.Current != Mode.AskNewDeal) return;
+        var question = mode.Question;
         mode.CloseNewDealQuestion();
         newDealDialog!.SetActive(false);
-        DealAgain();
+        if (question == DealQuestion.Restart) Restart();
+        else DealAgain();
     }
 
     public void OnNewDealNo()

@@ -479,7 +479,11 @@ public partial class GameScene : Controller
 
     public void OnContinue() => LeaveFinishDialog(ShapesScene.Name);
 
-    public void OnReplay() => LeaveFinishDialog(SceneName);
+    public void OnReplay()
+    {
+        AskFreshDealOfThisLayout();
+        LeaveFinishDialog(SceneName);
+    }
 
     void LeaveFinishDialog(string scene)
     {

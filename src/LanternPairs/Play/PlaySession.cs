@@ -65,6 +65,9 @@ internal sealed class PlaySession
     readonly List<int> board = [];
     readonly HashSet<int> taken = [];
 
+    /// <summary>The deal on the board: layout, number and day, for whatever records the game.</summary>
+    public DealId? Id { get; set; }
+
     /// <summary>The takes and shuffles of this game.</summary>
     public PlayHistory History { get; private set; } = new();
 

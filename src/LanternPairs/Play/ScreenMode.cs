@@ -28,6 +28,13 @@ internal enum Mode
     Finished,
 }
 
+/// <summary>The two questions that stand before a game with moves is thrown away.</summary>
+internal enum DealQuestion
+{
+    NewDeal,
+    Restart,
+}
+
 /// <summary>
 /// The one mode of the playing screen. What holds the board (a pause, the sound panel, the help
 /// page) and what stands over it (the rate prompt, the end of the game) are kept apart, since
@@ -106,12 +113,16 @@ internal sealed class ScreenMode
     public void CloseRatePrompt() => over = Mode.Playing;
 
     /// <summary>The question before a new deal comes; nothing else may be over the board then.</summary>
-    public bool AskNewDeal()
+    public bool AskNewDeal(DealQuestion question = DealQuestion.NewDeal)
     {
         if (over != Mode.Playing) return false;
         over = Mode.AskNewDeal;
+        Question = question;
         return true;
     }
+
+    /// <summary>What the question before a deal asks: a new deal, or the same deal from its start.</summary>
+    public DealQuestion Question { get; private set; }
 
     /// <summary>The question goes, answered either way.</summary>
     public void CloseNewDealQuestion()

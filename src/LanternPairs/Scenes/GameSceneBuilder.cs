@@ -135,6 +135,7 @@ public static class GameSceneBuilder
         // Over the zoom buttons: the top row has no room left beside the clock on a narrow window.
         buttons.Add(RoundButton(engine, hud.Element, "ButtonHelp", "icon_help", bottomRight, new Vector2(-first, first + 2 * step), controller.OnHelp, TooltipView.Tip("action_help", GameKeys.Table, KeyAction.Help)));
         buttons.Add(RoundButton(engine, hud.Element, "ButtonNewDeal", "icon_replay", bottomRight, new Vector2(-first, first + 3 * step), controller.OnNewDeal, TooltipView.Tip("action_new_deal", GameKeys.Table, KeyAction.NewDeal)));
+        buttons.Add(RoundButton(engine, hud.Element, "ButtonRestart", "icon_restart", bottomRight, new Vector2(-first, first + 4 * step), controller.OnRestart, TooltipView.Tip("action_restart", GameKeys.Table, KeyAction.Restart)));
         // Undo and redo along the bottom row, left of zoom out, read from left to right.
         var undo = RoundButton(engine, hud.Element, "ButtonUndo", "icon_undo", bottomRight, new Vector2(-first - 2 * step, first), controller.OnUndo, TooltipView.Tip("action_undo", GameKeys.Table, KeyAction.Undo));
         var redo = RoundButton(engine, hud.Element, "ButtonRedo", "icon_redo", bottomRight, new Vector2(-first - step, first), controller.OnRedo, TooltipView.Tip("action_redo", GameKeys.Table, KeyAction.Redo));
@@ -150,6 +151,11 @@ public static class GameSceneBuilder
         var timerLabel = UiFactory.Text(clock.Element, "TimerLabel", GameScene.ClockText(0f), 36f, color: Palette.Cream);
         timerLabel.Rect.Stretch();
         timerLabel.Bold = true;
+        // The deal's number is in the clock's tooltip: the top row keeps its room for the clock and the moves.
+        var dealInfo = UiFactory.Button(clock.Element, "DealInfo", null, ClockSize, () => { });
+        dealInfo.Element.Rect!.Stretch();
+        dealInfo.Element.GetComponent<Image>()!.Color = Color4.Clear;
+        dealInfo.Tooltip = () => GameScene.DealText(controller.session.Id);
         controller.boardKeepClear.Add(clock.Rect);
 
         // How many moves the board offers: beside the clock where the top row has room for it,
@@ -352,10 +358,12 @@ public static class GameSceneBuilder
 
         var lines = new[]
         {
-            Line(dialog, "FinishLine0", "", 48f, 92f, 580f, new Color4(0.62f, 0.12f, 0.1f, 1f), bold: true),
-            Line(dialog, "FinishLine1", "", 30f, 26f, 580f, Palette.Ink),
-            Line(dialog, "FinishLine2", "", 30f, -16f, 580f, Palette.Ink),
-            Line(dialog, "FinishLine3", "", 30f, -58f, 580f, Palette.Ink),
+            Line(dialog, "FinishLine0", "", 48f, 98f, 580f, new Color4(0.62f, 0.12f, 0.1f, 1f), bold: true),
+            Line(dialog, "FinishLine1", "", 30f, 36f, 580f, Palette.Ink),
+            Line(dialog, "FinishLine2", "", 30f, -4f, 580f, Palette.Ink),
+            Line(dialog, "FinishLine3", "", 30f, -44f, 580f, Palette.Ink),
+            // The deal's number, small, for a player who wants to play it again one day.
+            Line(dialog, "FinishDealLine", "", 22f, -80f, 580f, new Color4(0.36f, 0.31f, 0.27f, 1f)),
         };
 
         PillButton(engine, dialog, "ButtonContinue", "ButtonContinueLabel", new Vector2(-140f, -150f), controller.OnContinue);
@@ -438,6 +446,9 @@ public static class GameSceneBuilder
         root["canRedo"] = game.CanRedo;
         root["undoSteps"] = game.history.Cursor;
         root["redoSteps"] = game.history.Steps.Count - game.history.Cursor;
+        root["deal"] = game.session.Id?.Number;
+        root["daily"] = game.session.Id?.Daily is DateOnly day ? Board.DailyDeal.Key(day) : null;
+        root["dealLayout"] = game.dealLayout;
         root["pause"] = game.pause;
         root["finish"] = game.finish;
         var dialogs = new List<JsonNode>();

@@ -66,6 +66,7 @@ public static class MenuScenes
         menu.focus = new ThumbFocus(FocusFrame(canvas));
         CornerButton(canvas, "ButtonHelp", "icon_help", new Vector2(1f, 1f), menu.OnHelp, TooltipView.Tip("action_help", MenuKeys.Table, KeyAction.Help));
         StatisticsButton(canvas, new Vector2(-(CornerSize + CornerGap), 0f), menu.OnStatistics);
+        menu.daily = DailyCard.Build(canvas, menu.OnDaily);
         menu.language = LanguageMenu.Build(canvas, menu.OnLanguage);
         menu.fade = Cover(canvas);
         menu.help = HelpPanel.Build(engine);
@@ -105,6 +106,9 @@ public static class MenuScenes
         chooser.leftOutLabel = LeftOutNote(canvas);
         chooser.focus = new ThumbFocus(FocusFrame(canvas));
         StatisticsButton(canvas, Vector2.Zero, chooser.OnStatistics);
+        CornerButton(canvas, "ButtonDealByNumber", "icon_number", new Vector2(0f, 1f), chooser.OnDealByNumber,
+            TooltipView.Tip("deal_by_number", MenuKeys.Table, KeyAction.DealByNumber));
+        chooser.numberBox = DealNumberBox.Build(canvas, chooser.PlayNumber);
         chooser.fade = Cover(canvas);
         chooser.faultNotice = LayoutFaultNotice.Build(engine);
         TooltipView.Build(engine);

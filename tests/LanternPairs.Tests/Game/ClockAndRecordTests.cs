@@ -104,6 +104,7 @@ public sealed class ClockAndRecordTests : IDisposable
             "Your time: " + GameScene.ClockText(time),
             "Best time: " + GameScene.ClockText(best),
             "Games won: " + played,
+            "Deal No. " + game.session.Id!.Number,
         }, game.finishDialogLabels.Select(l => l.Text));
         Assert.Equal("Continue", h.Label("ButtonContinueLabel").Text);
         Assert.Equal("Play again", h.Label("ButtonReplayLabel").Text);

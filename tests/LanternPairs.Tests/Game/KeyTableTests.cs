@@ -179,6 +179,7 @@ public sealed class KeyTableTests
             ("S", "action_shuffle"),
             ("F", "action_dim"),
             ("N", "action_new_deal"),
+            ("Ctrl+R", "action_restart"),
             ("+ \u2212", "action_zoom"),
             ("\u2190 \u2192 \u2191 \u2193, Tab, Shift+Tab", "action_move"),
             ("{enter}", "action_take"),

@@ -88,7 +88,7 @@ public sealed class WholeGameTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(time, h.Prefs.GetFloat("Shape0BST", 0f));
         }
         string clock = GameScene.ClockText(time);
-        Assert.Equal(new[] { "Well done!", "Your time: " + clock, "Best time: " + clock, "Games won: 1" },
+        Assert.Equal(new[] { "Well done!", "Your time: " + clock, "Best time: " + clock, "Games won: 1", "Deal No. " + game.session.Id!.Number },
             game.finishDialogLabels.Select(l => l.Text));
         Assert.Equal(clock, game.timerLabel.Text);
     }

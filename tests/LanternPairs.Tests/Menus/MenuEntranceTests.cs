@@ -55,17 +55,19 @@ public class MenuEntranceTests
         var thumbs = Thumbs(h);
         Assert.True(h.Controller<MainScene>().InColumn);
         Assert.All(thumbs, t => Assert.Equal(540f, t.Position.X));
-        // The column's middle stands 90 units under the screen's, a card and its title 410 units apart.
-        Assert.Equal(new[] { 4160f, 3750f, 3340f }, thumbs.Select(t => t.Position.Y));
+        // The column's middle stands 5 units under the screen's, a card and its title 410 units apart.
+        Assert.Equal(new[] { 4245f, 3835f, 3425f }, thumbs.Select(t => t.Position.Y));
 
         h.Settle();
         Assert.All(thumbs, t => Assert.Equal(540f, t.Position.X));
-        Assert.Equal(new[] { 1280f, 870f, 460f }, thumbs.Select(t => t.Position.Y));
+        Assert.Equal(new[] { 1365f, 955f, 545f }, thumbs.Select(t => t.Position.Y));
         var title = h.Element("GameTitleRibbon").Rect!.ScreenRect;
         var top = thumbs[0].Rect!.ScreenRect;
         var lowest = h.Element("Title3Plate").Rect!.ScreenRect;
+        var daily = h.Element("DailyCard").Rect!.ScreenRect;
         Assert.True(title.Y > top.YMax, $"the title {title} over the first card {top}");
-        Assert.True(lowest.Y > 0f, "the last title stays on the screen");
+        Assert.True(lowest.Y > daily.YMax, $"the last title {lowest} clear of the daily card {daily}");
+        Assert.True(daily.Y >= 0f, "the daily card stays on the screen");
         foreach (var corner in new[] { "ButtonHelp", "ButtonLanguage" })
         {
             var r = h.Element(corner).Rect!.ScreenRect;
@@ -166,7 +168,7 @@ public class MenuEntranceTests
         int n = thumbs.Length;
         float s = h.Canvas.ScaleFactor;
         var expected = scene == MainScene.Name
-            ? Enumerable.Range(0, n).Select(i => new Vector3(400f, 640f - 90f * s + 410f * s * (1 - i), 0f)).ToArray()
+            ? Enumerable.Range(0, n).Select(i => new Vector3(400f, 640f - 5f * s + 410f * s * (1 - i), 0f)).ToArray()
             : Enumerable.Range(0, n).Select(i => new Vector3(h.RowX(i, n, thumbs[0].Rect!.Width), 640f, 0f)).ToArray();
         Assert.Equal(expected, thumbs.Select(t => t.Position));
         var back = BackButton(h);

@@ -49,6 +49,8 @@ public sealed class UiForge : IForge
         ("UI/Icons/icon_back", "128 × 128", "back (arrow to the left)"),
         ("UI/Icons/icon_close", "128 × 128", "close a dialog or panel"),
         ("UI/Icons/icon_replay", "128 × 128", "replay the layout"),
+        ("UI/Icons/icon_restart", "128 × 128", "restart the deal: a bar with two arrowheads running back to it"),
+        ("UI/Icons/icon_number", "128 × 128", "a deal by its number: a number sign"),
         ("UI/Icons/icon_star", "128 × 128", "star (rate prompt)"),
         ("UI/Icons/icon_help", "128 × 128", "help: a question mark (opens the page of rules and keys)"),
         ("UI/Icons/icon_undo", "128 × 128", "undo: an arrow bending back to the left"),
@@ -573,6 +575,25 @@ public static class Icons
             using var f = Solid(); using var h = new SKPath();
             var tip = Polar(64, 64, 38, -60 * Math.PI / 180);
             h.MoveTo(tip.X - 20, tip.Y - 16); h.LineTo(tip.X + 12, tip.Y - 14); h.LineTo(tip.X - 4, tip.Y + 16); h.Close(); c.DrawPath(h, f);
+        }),
+        ("restart", c =>
+        {
+            // Back to the start: a bar, and two heads running back to it.
+            using var f = Solid();
+            c.DrawRoundRect(new SKRoundRect(new SKRect(20, 30, 34, 98), 5), f);
+            foreach (float x in new[] { 38f, 72f })
+            {
+                using var h = new SKPath();
+                h.MoveTo(x, 64); h.LineTo(x + 36, 32); h.LineTo(x + 36, 96); h.Close();
+                c.DrawPath(h, f);
+            }
+        }),
+        ("number", c =>
+        {
+            // A number sign, its strokes leaning a little as handwriting does.
+            using var p = Line(11);
+            c.DrawLine(54, 22, 44, 106, p); c.DrawLine(86, 22, 76, 106, p);
+            c.DrawLine(26, 48, 106, 48, p); c.DrawLine(22, 80, 102, 80, p);
         }),
         ("undo", c => BentArrow(c)),
         ("redo", c =>

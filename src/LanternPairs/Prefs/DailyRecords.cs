@@ -1,0 +1,44 @@
+using System.Globalization;
+using LanternPairs.Platform.Storage;
+
+namespace LanternPairs.Prefs;
+
+/// <summary>What the player made of one day's deal.</summary>
+public enum DailyState
+{
+    NotPlayed,
+    InProgress,
+    Won,
+}
+
+/// <summary>
+/// The record of each day's deal: the best time it was won in, kept in the preference store
+/// beside the layouts' records ("Daily20261231BST"), so it is saved as durably as they are.
+/// A day with no time has not been won; one in progress is the one with a kept game.
+/// </summary>
+public static class DailyRecords
+{
+    /// <summary>float: the best time in seconds of the deal of <paramref name="day"/>; 0 means not won.</summary>
+    public static string BestTime(DateOnly day) => "Daily" + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + "BST";
+
+    /// <summary>The best time of the day's deal, or none; a stored time no game shows (hand-edited) counts as none.</summary>
+    public static float? Won(PreferenceStore? prefs, DateOnly day)
+    {
+        float t = prefs?.GetFloat(BestTime(day), 0f) ?? 0f;
+        return float.IsFinite(t) && t > 0f ? t : null;
+    }
+
+    /// <summary>The day's deal was won in <paramref name="time"/>: kept when it is the day's first win or beats it, and saved.</summary>
+    public static void CountWin(PreferenceStore? prefs, DateOnly day, float time)
+    {
+        if (prefs == null || !(float.IsFinite(time) && time > 0f)) return;
+        if (Won(prefs, day) is float best && best <= time) return;
+        prefs.SetFloat(BestTime(day), time);
+        prefs.Save();
+    }
+
+    public static DailyState StateOf(PreferenceStore? prefs, KeptGames? kept, DateOnly day) =>
+        Won(prefs, day) != null ? DailyState.Won
+        : kept?.Has(Board.DailyDeal.KeptName(day)) == true ? DailyState.InProgress
+        : DailyState.NotPlayed;
+}

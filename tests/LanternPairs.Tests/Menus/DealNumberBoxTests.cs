@@ -1,0 +1,147 @@
+using LanternPairs.Menus;
+using LanternPairs.Platform.Device;
+using LanternPairs.Platform.Input;
+using LanternPairs.Platform.Ui;
+using LanternPairs.Play;
+using LanternPairs.Prefs;
+
+namespace LanternPairs.Tests.Menus;
+
+/// <summary>The layout chooser's deal by number: what the box takes, what it refuses, and the deal it asks for.</summary>
+public class DealNumberBoxTests
+{
+    [Theory]
+    [InlineData("", '7', "7")]
+    [InlineData("12345", '6', "123456")]
+    [InlineData("123456", '7', null)]
+    [InlineData("12", 'a', null)]
+    [InlineData("12", '\u0663', null)]
+    public void A_digit_goes_on_the_end_until_the_largest_number_is_as_long(string text, char typed, string? after) =>
+        Assert.Equal(after, DealNumberText.Typed(text, typed));
+
+    [Theory]
+    [InlineData("4821", "4821")]
+    [InlineData("  4821\n", "4821")]
+    [InlineData("999999", "999999")]
+    [InlineData("1000000", null)]
+    [InlineData("0", null)]
+    [InlineData("000", null)]
+    [InlineData("-5", null)]
+    [InlineData("+5", null)]
+    [InlineData("4 821", null)]
+    [InlineData("4,821", null)]
+    [InlineData("12abc", null)]
+    [InlineData("\u0664\u0668\u0662\u0661", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void A_paste_is_taken_only_as_digits_of_a_number_in_range(string? clip, string? taken) =>
+        Assert.Equal(taken, DealNumberText.Pasted(clip));
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("0", null)]
+    [InlineData("007", 7)]
+    [InlineData("999999", 999999)]
+    public void The_digits_name_a_deal_from_one_up(string text, int? number) => Assert.Equal(number, DealNumberText.Number(text));
+
+    sealed class FixedClipboard(string? text) : IClipboard
+    {
+        public string? Text() => text;
+    }
+
+    static (MenuHarness H, ShapesScene Chooser) Chooser(string? clip = null)
+    {
+        var h = new MenuHarness();
+        if (clip != null) h.Engine.SetService<IClipboard>(new FixedClipboard(clip));
+        h.Prefs.SetString(PrefKeys.Shape, "Shape7");
+        h.StartSettled(ShapesScene.Name);
+        return (h, h.Controller<ShapesScene>());
+    }
+
+    static void Ctrl(MenuHarness h, Key key)
+    {
+        h.Engine.Input.PressKey(Key.Ctrl);
+        h.Host.PressKey(key);
+        h.Engine.Input.ReleaseKey(Key.Ctrl);
+    }
+
+    static string Line(MenuHarness h) => h.Element("DealNumberLine").GetComponent<TextLabel>()!.Text;
+
+    [Fact]
+    public void G_opens_the_box_over_the_stored_layout_and_typed_digits_and_enter_play_that_deal_there()
+    {
+        var (h, chooser) = Chooser();
+        using var _ = h;
+        h.Host.PressKey(Key.G);
+        Assert.True(chooser.numberBox!.IsOpen);
+        Assert.Equal("Deal by number", h.Element("DealNumberTitle").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("ShapeThumb7", MenuHarness.Shown(h.Element("DealNumberLayout")));
+        foreach (var key in new[] { Key.D4, Key.D8, Key.D2, Key.D2, Key.Backspace, Key.D1 }) h.Host.PressKey(key);
+        Assert.Equal("4821", chooser.numberBox.Text);
+        Assert.Equal("4821|", h.Element("DealNumberField").GetComponent<TextLabel>()!.Text);
+        h.Host.PressKey(Key.Enter);
+        Assert.True(h.RunUntilScene(GameScene.SceneName), "the deal was not played");
+        Assert.Equal(new DealRequest { Layout = "Shape7", Number = 4821 }, DealOrder.Of(h.Engine).Pending);
+    }
+
+    [Fact]
+    public void Enter_on_nothing_or_a_letter_is_refused_with_a_line_and_escape_closes_the_box_only()
+    {
+        var (h, chooser) = Chooser();
+        using var _ = h;
+        h.TapOn(h.Element("ButtonDealByNumber"));
+        Assert.True(chooser.numberBox!.IsOpen);
+        Assert.Equal("Type a deal number from 1 to 999999.", Line(h));
+        h.Host.PressKey(Key.Enter);
+        Assert.True(chooser.numberBox.IsOpen);
+        Assert.True(chooser.numberBox.ShowsRefusal);
+        Assert.Equal("Only digits: a number from 1 to 999999.", Line(h));
+        h.Host.PressKey(Key.D3);
+        Assert.False(chooser.numberBox.ShowsRefusal);
+        h.Host.PressKey(Key.X);
+        Assert.True(chooser.numberBox.ShowsRefusal);
+        Assert.Equal("3", chooser.numberBox.Text);
+        foreach (var key in new[] { Key.D0, Key.D0, Key.D0, Key.D0, Key.D0, Key.D0 }) h.Host.PressKey(key);
+        Assert.Equal("300000", chooser.numberBox.Text);
+        Assert.True(chooser.numberBox.ShowsRefusal);
+
+        h.Host.PressKey(Key.Escape);
+        Assert.False(chooser.numberBox.IsOpen);
+        h.Host.Run(1f);
+        Assert.Equal(ShapesScene.Name, h.Engine.CurrentScene?.Name);
+        Assert.Null(DealOrder.Of(h.Engine).Pending);
+    }
+
+    [Theory]
+    [InlineData(" 31337 ", "31337", false)]
+    [InlineData("31337; rm -rf /", "", true)]
+    [InlineData("12345678901234567890", "", true)]
+    public void Ctrl_v_pastes_a_number_and_refuses_anything_else(string clip, string text, bool refused)
+    {
+        var (h, chooser) = Chooser(clip);
+        using var _ = h;
+        h.Host.PressKey(Key.G);
+        Ctrl(h, Key.V);
+        Assert.Equal(text, chooser.numberBox!.Text);
+        Assert.Equal(refused, chooser.numberBox.ShowsRefusal);
+    }
+
+    [Fact]
+    public void The_framed_thumbnail_is_the_chosen_layout_and_keys_under_the_box_reach_nothing()
+    {
+        var (h, chooser) = Chooser();
+        using var _ = h;
+        h.Host.PressKey(Key.Right);
+        h.Host.PressKey(Key.Right);
+        string framed = chooser.content.Children.ToList()[chooser.focus!.Index].Name;
+        h.Host.PressKey(Key.G);
+        int before = chooser.focus.Index;
+        h.Host.PressKey(Key.Right);
+        Assert.Equal(before, chooser.focus.Index);
+        h.Host.PressKey(Key.D9);
+        h.Host.PressKey(Key.Enter);
+        Assert.True(h.RunUntilScene(GameScene.SceneName));
+        Assert.Equal(new DealRequest { Layout = "Shape" + framed, Number = 9 }, DealOrder.Of(h.Engine).Pending);
+        Assert.Equal("Shape" + framed, h.Prefs.GetString(PrefKeys.Shape, ""));
+    }
+}
