@@ -49,6 +49,7 @@ public partial class GameScene
     /// <summary>The finish dialog and the layout's records: games played and the best time.</summary>
     internal IEnumerator<Wait> FinishCorotine()
     {
+        End(Record.GameEnd.Won);
         DropKept();
         finishDialog.SetActive(true);
         finishDialogRibbon.SetActive(false);

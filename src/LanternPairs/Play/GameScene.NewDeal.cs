@@ -38,6 +38,7 @@ public partial class GameScene
     void DealAgain()
     {
         EventManager.Sound("touch");
+        End(Record.GameEnd.NewDeal);
         DropKept();
         StopAllTasks();
         Leave(fade.Color.A, SceneName);

@@ -1,0 +1,59 @@
+using LanternPairs.Board;
+using LanternPairs.Record;
+
+namespace LanternPairs.Play;
+
+/// <summary>
+/// The game's line in the journal: the tally counts what the player does from the deal on, the
+/// kept game carries it over a leave, and the line is written when the game ends (won, dealt
+/// again, or given up for another deal). A game left unfinished is not in the journal until it ends.
+/// </summary>
+public partial class GameScene
+{
+    /// <summary>What the journal will say of the game on the board.</summary>
+    internal readonly GameTally tally = new();
+
+    /// <summary>The wall clock of the journal's start times; tests set their own.</summary>
+    internal Func<DateTime> utcNow = () => DateTime.UtcNow;
+
+    /// <summary>The tally as the kept game last wrote it: a hint alone changes no history, but the kept game holds it too.</summary>
+    int keptTallyVersion;
+
+    GameJournal? JournalService() => Engine.GetService<GameJournal>();
+
+    // ---- where a deal's number comes in --------------------------------------------------------
+
+    /// <summary>The number and the daily date of the deal on the board; 0 and none while deals have no numbers.</summary>
+    static (long Deal, string? Daily) DealOnBoard(KeptGame? kept) => (0, null);
+
+    /// <summary>True when this visit asks for another deal than the layout's kept game (a deal picked in the chooser); never while deals have no numbers.</summary>
+    static bool KeptGivesWay(KeptGame kept) => false;
+
+    // ---------------------------------------------------------------------------------------------
+
+    /// <summary>The deal is on the board: a fresh game begins, or a kept one goes on with its tally.</summary>
+    void StartTally(string layoutName, KeptGame? kept)
+    {
+        var (deal, daily) = DealOnBoard(kept);
+        tally.Start(layoutName, deal, daily, utcNow(), resuming: kept != null, kept?.Tally);
+        keptTallyVersion = tally.Version;
+    }
+
+    /// <summary>
+    /// The game on the board ends as <paramref name="end"/>: its line goes to the journal, with
+    /// the clock as it stands. Only the first end of a game counts; a game the player did nothing
+    /// on leaves no line.
+    /// </summary>
+    internal void End(GameEnd end)
+    {
+        if (tally.End(end, TimeSpan.FromSeconds(timer)) is { } entry) JournalService()?.Append(entry);
+    }
+
+    /// <summary>The layout's kept game gives way to another deal: it ends without coming onto the board, and is kept no more.</summary>
+    void EndKept(string layoutName, KeptGame kept, GameEnd end)
+    {
+        var (deal, daily) = DealOnBoard(kept);
+        JournalService()?.Append(GameTally.EntryOf(layoutName, deal, daily, kept.Clock, kept.Tally, utcNow(), end));
+        KeptService()?.Drop(layoutName);
+    }
+}
