@@ -23,18 +23,18 @@ public partial class GameScene
 
     // ---- where a deal's number comes in --------------------------------------------------------
 
-    /// <summary>The number and the daily date of the deal on the board; 0 and none while deals have no numbers.</summary>
-    static (long Deal, string? Daily) DealOnBoard(KeptGame? kept) => (0, null);
+    /// <summary>The number and the daily date of the deal on the board (a kept game's, or a fresh one's); 0 and none while deals have no numbers.</summary>
+    internal Func<KeptGame?, (long Deal, string? Daily)> dealOnBoard = _ => (0, null);
 
     /// <summary>True when this visit asks for another deal than the layout's kept game (a deal picked in the chooser); never while deals have no numbers.</summary>
-    static bool KeptGivesWay(KeptGame kept) => false;
+    internal Func<KeptGame, bool> keptGivesWay = _ => false;
 
     // ---------------------------------------------------------------------------------------------
 
     /// <summary>The deal is on the board: a fresh game begins, or a kept one goes on with its tally.</summary>
     void StartTally(string layoutName, KeptGame? kept)
     {
-        var (deal, daily) = DealOnBoard(kept);
+        var (deal, daily) = dealOnBoard(kept);
         tally.Start(layoutName, deal, daily, utcNow(), resuming: kept != null, kept?.Tally);
         keptTallyVersion = tally.Version;
     }
@@ -52,7 +52,7 @@ public partial class GameScene
     /// <summary>The layout's kept game gives way to another deal: it ends without coming onto the board, and is kept no more.</summary>
     void EndKept(string layoutName, KeptGame kept, GameEnd end)
     {
-        var (deal, daily) = DealOnBoard(kept);
+        var (deal, daily) = dealOnBoard(kept);
         JournalService()?.Append(GameTally.EntryOf(layoutName, deal, daily, kept.Clock, kept.Tally, utcNow(), end));
         KeptService()?.Drop(layoutName);
     }

@@ -43,7 +43,7 @@ public partial class GameScene
         var kept = KeptService();
         if (kept == null || !kept.Has(layoutName)) return null;
         var game = kept.Load(layoutName, game => game.MisfitFor(layoutName, layout.Places, sprites.ContainsKey));
-        if (game == null || !KeptGivesWay(game)) return game;
+        if (game == null || !keptGivesWay(game)) return game;
         EndKept(layoutName, game, Record.GameEnd.OtherDeal);
         return null;
     }
