@@ -50,7 +50,6 @@ public partial class GameScene
     internal IEnumerator<Wait> FinishCorotine()
     {
         End(Record.GameEnd.Won);
-        DropKept();
         finishDialog.SetActive(true);
         finishDialogRibbon.SetActive(false);
 

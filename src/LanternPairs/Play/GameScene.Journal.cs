@@ -40,20 +40,27 @@ public partial class GameScene
     }
 
     /// <summary>
-    /// The game on the board ends as <paramref name="end"/>: its line goes to the journal, with
-    /// the clock as it stands. Only the first end of a game counts; a game the player did nothing
-    /// on leaves no line.
+    /// The game on the board ends as <paramref name="end"/>: the layout keeps it no more, and its
+    /// line goes to the journal with the clock as it stands. Only the first end of a game counts;
+    /// a game the player did nothing on leaves no line.
     /// </summary>
     internal void End(GameEnd end)
     {
-        if (tally.End(end, TimeSpan.FromSeconds(timer)) is { } entry) JournalService()?.Append(entry);
+        DropKept();
+        if (tally.End(end, TimeSpan.FromSeconds(timer)) is { } entry) JournalService()?.Append(entry, KeptGone());
     }
 
     /// <summary>The layout's kept game gives way to another deal: it ends without coming onto the board, and is kept no more.</summary>
     void EndKept(string layoutName, KeptGame kept, GameEnd end)
     {
         var (deal, daily) = dealOnBoard(kept);
-        JournalService()?.Append(GameTally.EntryOf(layoutName, deal, daily, kept.Clock, kept.Tally, utcNow(), end));
         KeptService()?.Drop(layoutName);
+        JournalService()?.Append(GameTally.EntryOf(layoutName, deal, daily, kept.Clock, kept.Tally, utcNow(), end), KeptGone());
     }
+
+    /// <summary>
+    /// The removal of the game's kept file, which its line waits for: a kill between the two
+    /// loses the line, and never leaves a game that comes back to end a second time.
+    /// </summary>
+    Task? KeptGone() => KeptService()?.WrittenSoFar();
 }

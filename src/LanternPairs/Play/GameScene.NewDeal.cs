@@ -39,7 +39,6 @@ public partial class GameScene
     {
         EventManager.Sound("touch");
         End(Record.GameEnd.NewDeal);
-        DropKept();
         StopAllTasks();
         Leave(fade.Color.A, SceneName);
     }

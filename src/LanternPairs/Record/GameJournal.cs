@@ -41,8 +41,11 @@ public sealed class GameJournal : IJournalSource, IDisposable
     // The journal's file: appends, folds, reads and the reset take it in turn.
     readonly object _fileGate = new();
 
-    // Lines handed over and not yet on the disk, oldest first.
-    readonly List<string> _pending = [];
+    // Lines handed over and not yet on the disk, oldest first, each with what it waits for.
+    readonly List<(string Line, Task? After)> _pending = [];
+
+    // The games in the journal by layout, deal and start, once read: a game ends once.
+    HashSet<string>? _ended;
 
     // The journal's lines on the disk, once counted; none before the first look.
     int? _lines;
@@ -77,11 +80,17 @@ public sealed class GameJournal : IJournalSource, IDisposable
     /// <summary>The lines of each append, on the writer thread, before they go (the kill test notes every line written).</summary>
     internal event Action<IReadOnlyList<string>>? Appending;
 
-    /// <summary>Hands the line of an ended game to the writer thread.</summary>
-    public void Append(JournalEntry entry)
+    /// <summary>
+    /// Hands the line of an ended game to the writer thread. A game already in the journal (the
+    /// same layout, deal and start) is not written again: a kill after a game's line and before
+    /// the removal of its kept file brings the game back, and it must not end twice. The line
+    /// waits (at most a few seconds) for <paramref name="after"/>: the removal of that file, so
+    /// that a kill between the two loses the line rather than bringing the game back.
+    /// </summary>
+    public void Append(JournalEntry entry, Task? after = null)
     {
         var line = JournalLine.Write(entry);
-        lock (_pending) _pending.Add(line);
+        lock (_pending) _pending.Add((line, after));
         if (!_writer.Post(_path, WritePending)) WritePending();
     }
 
@@ -95,7 +104,7 @@ public sealed class GameJournal : IJournalSource, IDisposable
         {
             WritePendingLocked();
             var totals = ReadTotals();
-            var read = ReadLines(totals.Through, "read");
+            var read = ReadLines(totals, "read");
             return new JournalContents(totals.Layouts, totals.BestRun, totals.TrailingRun, read.Entries);
         }
     }
@@ -108,6 +117,7 @@ public sealed class GameJournal : IJournalSource, IDisposable
         lock (_fileGate)
         {
             lock (_pending) _pending.Clear();
+            _ended = null;
             try
             {
                 File.Delete(_path);
@@ -139,13 +149,21 @@ public sealed class GameJournal : IJournalSource, IDisposable
 
     void WritePendingLocked()
     {
-        string[] lines;
+        (string Line, Task? After)[] handed;
         lock (_pending)
         {
             if (_pending.Count == 0) return;
-            lines = [.. _pending];
+            handed = [.. _pending];
             _pending.Clear();
         }
+        // Off the pending list's lock: the frame hands lines over while this waits.
+        foreach (var (_, after) in handed) after?.Wait(WritePatience);
+        var taken = handed.Select(p => p.Line).ToArray();
+        _ended ??= ReadLines(ReadTotals(), "read").Lines.Select(GameOf).ToHashSet(StringComparer.Ordinal);
+        var games = new HashSet<string>(StringComparer.Ordinal);
+        var lines = taken.Where(l => !_ended.Contains(GameOf(l)) && games.Add(GameOf(l))).ToArray();
+        if (lines.Length < taken.Length) _log.Write($"Journal: {(taken.Length - lines.Length).ToString(CultureInfo.InvariantCulture)} game(s) ended a second time, not written again");
+        if (lines.Length == 0) return;
         Appending?.Invoke(lines);
         var text = new StringBuilder();
         foreach (var line in lines) text.Append(line).Append('\n');
@@ -153,13 +171,14 @@ public sealed class GameJournal : IJournalSource, IDisposable
         try
         {
             AppendToFile(bytes);
+            _ended.UnionWith(games);
             _lines = _lines is int known ? known + lines.Length : null;
             _failures.Succeeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // Tried again with the next game's line: a full disk may have room by then.
-            lock (_pending) _pending.InsertRange(0, lines);
+            lock (_pending) _pending.InsertRange(0, lines.Select(l => (l, (Task?)null)));
             _lines = null;
             _failures.Failed($"Journal not saved to {_path}: {e.Message}", e.Message);
             return;
@@ -183,6 +202,18 @@ public sealed class GameJournal : IJournalSource, IDisposable
         if (stream.Length > 0 && !EndsWithLineEnd()) stream.Write("\n"u8);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
+    }
+
+    static ReadOnlySpan<byte> MarkPrefix => "#fold\t"u8;
+
+    static string MarkLine(string mark) => "#fold\t" + mark;
+
+    /// <summary>What tells one game from another in a line: its layout, deal and start, the fields before the time played.</summary>
+    static string GameOf(string line)
+    {
+        int at = -1;
+        for (int i = 0; i < 4 && (at = line.IndexOf('\t', at + 1)) >= 0; i++) { }
+        return at < 0 ? line : line[..at];
     }
 
     bool EndsWithLineEnd()
@@ -214,22 +245,23 @@ public sealed class GameJournal : IJournalSource, IDisposable
     void Fold()
     {
         var totals = ReadTotals();
-        var read = ReadLines(totals.Through, "fold");
+        var read = ReadLines(totals, "fold");
         if (read.Entries.Count <= Keep && read.Damaged == 0 && !read.Cut && read.PassedOver == 0)
         {
             _lines = read.Entries.Count;
             return;
         }
         int folded = Math.Max(0, read.Entries.Count - Keep);
-        var next = folded == 0 ? totals : totals.Fold(read.Entries.Take(folded).ToList(), read.Lines[folded - 1]);
+        var next = folded == 0 ? totals : totals.Fold(read.Entries.Take(folded).ToList(), read.Lines[folded - 1], read.Numbers[folded - 1], JournalTotals.NewMark());
         if (folded > 0)
         {
             var body = next.Write();
             _totals.Write(body);
             // The journal is cut only once the totals are on the disk as written.
-            if (!_totals.WaitForWrites(WritePatience) || ReadTotals().Through != next.Through) return;
+            if (!_totals.WaitForWrites(WritePatience) || ReadTotals().Mark != next.Mark) return;
         }
         var kept = new StringBuilder();
+        if (next.Mark != null) kept.Append(MarkLine(next.Mark)).Append('\n');
         for (int i = folded; i < read.Lines.Count; i++) kept.Append(read.Lines[i]).Append('\n');
         try
         {
@@ -255,14 +287,15 @@ public sealed class GameJournal : IJournalSource, IDisposable
         return totals ?? JournalTotals.Empty;
     }
 
-    /// <summary>The good lines and their entries, oldest first; how many were damaged, and whether the last was cut.</summary>
-    sealed record LinesRead(IReadOnlyList<JournalEntry> Entries, IReadOnlyList<string> Lines, int Damaged, bool Cut, int PassedOver = 0);
+    /// <summary>The good lines, their entries and their numbers in the file, oldest first; how many were damaged, whether the last was cut, and how many were passed over.</summary>
+    sealed record LinesRead(IReadOnlyList<JournalEntry> Entries, IReadOnlyList<string> Lines, IReadOnlyList<int> Numbers, int Damaged, bool Cut, int PassedOver);
 
     /// <summary>
-    /// Reads the journal's lines, passing over those up to <paramref name="through"/> (folded
-    /// already), and logs one line for all the damaged ones.
+    /// Reads the journal's lines, passing over those up to the last line folded into
+    /// <paramref name="totals"/> when it still stands where the fold read it, and logs one line
+    /// for all the damaged ones.
     /// </summary>
-    LinesRead ReadLines(string? through, string what)
+    LinesRead ReadLines(JournalTotals totals, string what)
     {
         byte[] bytes;
         bool clipped;
@@ -272,18 +305,20 @@ public sealed class GameJournal : IJournalSource, IDisposable
         }
         catch (FileNotFoundException)
         {
-            return new LinesRead([], [], 0, false);
+            return new LinesRead([], [], [], 0, false, 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warn($"Journal {_path} cannot be read: {e.Message}");
-            return new LinesRead([], [], 0, false);
+            return new LinesRead([], [], [], 0, false, 0);
         }
 
         var entries = new List<JournalEntry>(bytes.Length / 64);
         var lines = new List<string>(bytes.Length / 64);
+        var numbers = new List<int>(bytes.Length / 64);
         var names = new JournalLine.LayoutNames();
-        byte[]? passOver = through == null ? null : Encoding.ASCII.GetBytes(through);
+        byte[]? passOver = totals.Through == null || totals.Mark == null || clipped || bytes.AsSpan().StartsWith(Encoding.ASCII.GetBytes(MarkLine(totals.Mark) + "\n"))
+            ? null : Encoding.ASCII.GetBytes(totals.Through);
         int damaged = 0, lineNumber = 0, firstDamaged = 0, passedOver = 0;
         string firstReason = "";
         var rest = bytes.AsSpan();
@@ -299,13 +334,16 @@ public sealed class GameJournal : IJournalSource, IDisposable
             }
             var line = rest[..end];
             rest = rest[(end + 1)..];
-            if (passOver != null && line.SequenceEqual(passOver))
+            // The mark of the fold that cut the journal.
+            if (lineNumber == 1 && line.StartsWith(MarkPrefix)) continue;
+            if (passOver != null && lineNumber == totals.ThroughLine && line.SequenceEqual(passOver))
             {
                 // A fold killed before it cut the journal: this line and those before it are in the totals.
                 passedOver = lineNumber;
                 entries.Clear();
                 lines.Clear();
-                passOver = null;
+                numbers.Clear();
+                damaged = 0;
                 continue;
             }
             var entry = JournalLine.Parse(line, names, out var reason);
@@ -316,6 +354,7 @@ public sealed class GameJournal : IJournalSource, IDisposable
             }
             entries.Add(entry);
             lines.Add(Encoding.ASCII.GetString(line));
+            numbers.Add(lineNumber);
         }
         if (damaged > 0 || cut || clipped)
         {
@@ -326,7 +365,7 @@ public sealed class GameJournal : IJournalSource, IDisposable
             if (cut) said.Add("its last line is cut short and skipped");
             _log.Warn($"Journal {_path} ({what}): {string.Join("; ", said)}");
         }
-        return new LinesRead(entries, lines, damaged, cut, passedOver);
+        return new LinesRead(entries, lines, numbers, damaged, cut, passedOver);
     }
 
     /// <summary>The journal's bytes: the whole file, or of a file past <see cref="MaxReadBytes"/> its last whole lines.</summary>

@@ -6,11 +6,13 @@ namespace LanternPairs.Record;
 /// <summary>
 /// What the lines capped off the journal fold into (docs/journal.md): per layout the games
 /// started and won, the time played and the best winning time; the best run of wins among them
-/// and the run they end with; and the last line folded, word for word, so that a journal still
-/// holding the folded lines (the program was killed between the two writes of a fold) is read
-/// from the line after it, and nothing is counted twice.
+/// and the run they end with; and the fold that made them: its mark, which the journal it cut
+/// begins with, and the last line it folded, word for word, with that line's number in the
+/// journal as the fold read it. A journal that does not begin with the mark still holds the
+/// folded lines (the program was killed between the two writes of the fold): it is read from
+/// the line after that one, and nothing is counted twice.
 /// </summary>
-internal sealed record JournalTotals(IReadOnlyList<LayoutTotals> Layouts, int BestRun, int TrailingRun, string? Through)
+internal sealed record JournalTotals(IReadOnlyList<LayoutTotals> Layouts, int BestRun, int TrailingRun, string? Through, int ThroughLine = 0, string? Mark = null)
 {
     public static JournalTotals Empty { get; } = new([], 0, 0, null);
 
@@ -23,7 +25,7 @@ internal sealed record JournalTotals(IReadOnlyList<LayoutTotals> Layouts, int Be
     /// These totals with <paramref name="folded"/> (oldest first) added: a win adds to the run,
     /// any other end starts it again, as the statistics count runs.
     /// </summary>
-    public JournalTotals Fold(IReadOnlyList<JournalEntry> folded, string through)
+    public JournalTotals Fold(IReadOnlyList<JournalEntry> folded, string through, int throughLine, string mark)
     {
         var byLayout = Layouts.ToDictionary(t => t.Layout, StringComparer.Ordinal);
         var order = Layouts.Select(t => t.Layout).ToList();
@@ -47,7 +49,7 @@ internal sealed record JournalTotals(IReadOnlyList<LayoutTotals> Layouts, int Be
             trailing = won ? Add(trailing, 1) : 0;
             best = Math.Max(best, trailing);
         }
-        return new JournalTotals(order.Select(l => byLayout[l]).ToList(), best, trailing, through);
+        return new JournalTotals(order.Select(l => byLayout[l]).ToList(), best, trailing, through, throughLine, mark);
     }
 
     static int Add(int a, int b) => a > int.MaxValue - b ? int.MaxValue : a + b;
@@ -58,7 +60,8 @@ internal sealed record JournalTotals(IReadOnlyList<LayoutTotals> Layouts, int Be
         text.Append(Header).Append('\n');
         text.Append("runs\t").Append(BestRun.ToString(CultureInfo.InvariantCulture)).Append('\t')
             .Append(TrailingRun.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        if (Through != null) text.Append("through\t").Append(Through).Append('\n');
+        if (Through != null && Mark != null)
+            text.Append("through\t").Append(Mark).Append('\t').Append(ThroughLine.ToString(CultureInfo.InvariantCulture)).Append('\t').Append(Through).Append('\n');
         foreach (var t in Layouts)
         {
             text.Append("layout\t").Append(Uri.EscapeDataString(t.Layout))
@@ -78,6 +81,8 @@ internal sealed record JournalTotals(IReadOnlyList<LayoutTotals> Layouts, int Be
         if (lines.Length < 3 || lines[0] != Header || lines[^1] != "") return Fail("not the journal's totals", out reason);
         int? bestRun = null, trailing = null;
         string? through = null;
+        int throughLine = 0;
+        string? mark = null;
         var layouts = new List<LayoutTotals>();
         var names = new JournalLine.LayoutNames();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -92,8 +97,11 @@ internal sealed record JournalTotals(IReadOnlyList<LayoutTotals> Layouts, int Be
                     if (!Int(fields[1], out int b) || !Int(fields[2], out int t) || t > b) return Fail("bad runs" + at, out reason);
                     (bestRun, trailing) = (b, t);
                     break;
-                case "through" when through == null && bestRun != null && layouts.Count == 0:
-                    through = line["through\t".Length..];
+                case "through" when fields.Length > 3 && through == null && bestRun != null && layouts.Count == 0:
+                    mark = fields[1];
+                    if (!IsMark(mark)) return Fail("a bad mark of the fold" + at, out reason);
+                    if (!Int(fields[2], out throughLine) || throughLine < 1) return Fail("a bad number of the last folded line" + at, out reason);
+                    through = line[("through\t".Length + fields[1].Length + 1 + fields[2].Length + 1)..];
                     if (JournalLine.Parse(Encoding.ASCII.GetBytes(through), names, out _) == null) return Fail("a last folded line that is no line" + at, out reason);
                     break;
                 case "layout" when fields.Length == 6 && bestRun != null:
@@ -118,8 +126,13 @@ internal sealed record JournalTotals(IReadOnlyList<LayoutTotals> Layouts, int Be
         }
         if (bestRun == null) return Fail("no runs", out reason);
         reason = "";
-        return new JournalTotals(layouts, bestRun.Value, trailing!.Value, through);
+        return new JournalTotals(layouts, bestRun.Value, trailing!.Value, through, throughLine, mark);
     }
+
+    /// <summary>A fresh mark for a fold: sixteen hex digits.</summary>
+    public static string NewMark() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+
+    static bool IsMark(string text) => text.Length == 16 && text.All(char.IsAsciiHexDigitLower);
 
     static bool Int(string text, out int value) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 

@@ -27,6 +27,9 @@ public sealed class GameJournalTests : IDisposable
 
     string JournalPath => folder.File(GameJournal.FileName);
 
+    /// <summary>The journal's lines of games (a fold's mark aside).</summary>
+    int GameLines() => File.ReadAllLines(JournalPath).Count(l => !l.StartsWith('#'));
+
     static void Written(GameJournal journal) => Assert.True(journal.WaitForWrites(TimeSpan.FromSeconds(10)));
 
     [Fact]
@@ -67,8 +70,8 @@ public sealed class GameJournalTests : IDisposable
     {
         using var journal = Open();
         journal.Append(Game(seconds: 1.2345678) with { StartedUtc = Noon.AddTicks(12_345) });
-        journal.Append(Game(seconds: -5));
-        journal.Append(Game(seconds: 1e9));
+        journal.Append(Game(seconds: -5, minute: 1));
+        journal.Append(Game(seconds: 1e9, minute: 2));
         var read = journal.Read().Entries;
         Assert.Equal(TimeSpan.FromMilliseconds(1234), read[0].Played);
         Assert.Equal(Noon.AddMilliseconds(1), read[0].StartedUtc);
@@ -215,34 +218,6 @@ public sealed class GameJournalTests : IDisposable
 
     // ---- the cap and the fold ----------------------------------------------------------------------
 
-    /// <summary>What every line said, counted without a fold: the totals per layout and the runs.</summary>
-    sealed record Summary(Dictionary<string, (int Started, int Won, TimeSpan Time, TimeSpan? Best)> Layouts, int BestRun, int CurrentRun);
-
-    static Summary SummaryOf(IEnumerable<LayoutTotals> folded, int foldedBest, int foldedTrailing, IEnumerable<JournalEntry> entries)
-    {
-        var layouts = folded.ToDictionary(t => t.Layout, t => (t.Started, t.Won, t.TimePlayed, t.Best));
-        int best = foldedBest, run = foldedTrailing;
-        foreach (var e in entries)
-        {
-            var (started, won, time, fastest) = layouts.GetValueOrDefault(e.Layout);
-            var played = TimeSpan.FromMilliseconds(Math.Round(e.Played.TotalMilliseconds));
-            layouts[e.Layout] = (started + 1, won + (e.IsWin ? 1 : 0), time + played,
-                e.IsWin && (fastest is not { } f || played < f) ? played : fastest);
-            run = e.IsWin ? run + 1 : 0;
-            best = Math.Max(best, run);
-        }
-        return new Summary(layouts, best, run);
-    }
-
-    static Summary SummaryOf(JournalContents read) => SummaryOf(read.Folded, read.FoldedBestRun, read.FoldedTrailingRun, read.Entries);
-
-    static void AssertSame(Summary expected, Summary actual)
-    {
-        Assert.Equal(expected.BestRun, actual.BestRun);
-        Assert.Equal(expected.CurrentRun, actual.CurrentRun);
-        Assert.Equal(expected.Layouts.OrderBy(p => p.Key, StringComparer.Ordinal), actual.Layouts.OrderBy(p => p.Key, StringComparer.Ordinal));
-    }
-
     /// <summary>Games from a pattern: W a win, L a game dealt again, R restarted, S solved; layouts and times vary.</summary>
     static List<JournalEntry> GamesOf(string pattern) =>
         pattern.Select((c, i) => Game("Shape" + (i % 3), c switch
@@ -267,17 +242,46 @@ public sealed class GameJournalTests : IDisposable
         {
             journal.Append(game);
             Written(journal);
-            Assert.True(File.ReadAllLines(JournalPath).Length <= cap, "the journal grew past its cap");
+            Assert.True(GameLines() <= cap, "the journal grew past its cap");
         }
         var read = journal.Read();
         Assert.NotEmpty(read.Folded);
-        AssertSame(SummaryOf([], 0, 0, games), SummaryOf(read));
+        JournalSummary.AssertSame(JournalSummary.Of([], 0, 0, games), JournalSummary.Of(read));
         // The lines kept are the newest, in order.
         Assert.Equal(games.TakeLast(read.Entries.Count), read.Entries);
 
         using var next = Open(cap);
-        AssertSame(SummaryOf([], 0, 0, games), SummaryOf(next.Read()));
+        JournalSummary.AssertSame(JournalSummary.Of([], 0, 0, games), JournalSummary.Of(next.Read()));
         Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Lines_alike_to_the_byte_are_each_a_game_across_the_folds()
+    {
+        // Not what this game writes, but a journal of another making may hold them.
+        File.WriteAllText(JournalPath, string.Concat(Enumerable.Repeat(Good + "\n", 9)));
+        var games = GamesOf("WWLWWWWWLWWWWWWWWLWW");
+        using var journal = Open(cap: 10);
+        foreach (var game in games) journal.Append(game);
+        Written(journal);
+        var alike = Enumerable.Repeat(Game(), 9);
+        JournalSummary.AssertSame(JournalSummary.Of([], 0, 0, [.. alike, .. games]), JournalSummary.Of(journal.Read()));
+    }
+
+    [Fact]
+    public void A_game_that_ends_a_second_time_is_not_written_again_in_this_run_or_the_next()
+    {
+        using (var journal = Open())
+        {
+            journal.Append(Game());
+            journal.Append(Game() with { End = GameEnd.NewDeal, Moves = 80 });
+            journal.Append(Game(minute: 1));
+            Written(journal);
+        }
+        using var next = Open();
+        next.Append(Game(seconds: 999));
+        next.Append(Game(deal: 5));
+        Assert.Equal([Game(), Game(minute: 1), Game(deal: 5)], next.Read().Entries);
     }
 
     [Fact]
@@ -296,14 +300,14 @@ public sealed class GameJournalTests : IDisposable
         File.WriteAllText(JournalPath, string.Concat(lines.Select(l => l + "\n")));
         using var next = Open(cap: 10);
         var read = next.Read();
-        AssertSame(SummaryOf([], 0, 0, games), SummaryOf(read));
+        JournalSummary.AssertSame(JournalSummary.Of([], 0, 0, games), JournalSummary.Of(read));
         Assert.Equal(games.TakeLast(read.Entries.Count), read.Entries);
 
         // The next fold cuts what the last one left.
         next.Append(Game(minute: 99));
         Written(next);
-        AssertSame(SummaryOf([], 0, 0, [.. games, Game(minute: 99)]), SummaryOf(next.Read()));
-        Assert.True(File.ReadAllLines(JournalPath).Length <= 10);
+        JournalSummary.AssertSame(JournalSummary.Of([], 0, 0, [.. games, Game(minute: 99)]), JournalSummary.Of(next.Read()));
+        Assert.True(GameLines() <= 10);
     }
 
     [Fact]
@@ -326,7 +330,9 @@ public sealed class GameJournalTests : IDisposable
     [InlineData("runs\t1\t1\nlayout\tShape1\t2\t3\t10\t-\n")] // more won than started
     [InlineData("runs\t1\t1\nlayout\tShape1\t2\t0\t10\t5\n")] // a best time with no win
     [InlineData("runs\t1\t1\nlayout\tShape1\t2\t1\t10\t5\nlayout\tShape1\t2\t1\t10\t5\n")] // a layout twice
-    [InlineData("runs\t1\t1\nthrough\tgarbage\n")]
+    [InlineData("runs\t1\t1\nthrough\t0123456789abcdef\t1\tgarbage\n")]
+    [InlineData("runs\t1\t1\nthrough\t0123456789abcdef\t0\t" + Good + "\n")] // a line number that no line has
+    [InlineData("runs\t1\t1\nthrough\tmark\t1\t" + Good + "\n")]
     [InlineData("layout\tShape1\t2\t1\t10\t5\n")] // no runs
     public void Totals_that_cannot_be_are_damaged(string body)
     {
@@ -337,12 +343,12 @@ public sealed class GameJournalTests : IDisposable
     [Fact]
     public void Totals_read_back_as_written()
     {
-        var totals = JournalTotals.Empty.Fold(GamesOf("WLWWSRW"), Good);
+        var totals = JournalTotals.Empty.Fold(GamesOf("WLWWSRW"), Good, 7, JournalTotals.NewMark());
         Assert.Equal(2, totals.BestRun);
         Assert.Equal(1, totals.TrailingRun);
         var back = JournalTotals.Parse(totals.Write(), out var reason);
         Assert.True(back != null, reason);
         Assert.Equal(totals.Layouts, back.Layouts);
-        Assert.Equal((totals.BestRun, totals.TrailingRun, totals.Through), (back.BestRun, back.TrailingRun, back.Through));
+        Assert.Equal((totals.BestRun, totals.TrailingRun, totals.Through, totals.ThroughLine, totals.Mark), (back.BestRun, back.TrailingRun, back.Through, back.ThroughLine, back.Mark));
     }
 }
