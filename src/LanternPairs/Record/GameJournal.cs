@@ -104,7 +104,7 @@ public sealed class GameJournal : IJournalSource, IDisposable
         {
             WritePendingLocked();
             var totals = ReadTotals();
-            var read = ReadLines(totals, "read");
+            var read = ReadLines(totals, "read", keepText: false);
             return new JournalContents(totals.Layouts, totals.BestRun, totals.TrailingRun, read.Entries);
         }
     }
@@ -159,7 +159,7 @@ public sealed class GameJournal : IJournalSource, IDisposable
         // Off the pending list's lock: the frame hands lines over while this waits.
         foreach (var (_, after) in handed) after?.Wait(WritePatience);
         var taken = handed.Select(p => p.Line).ToArray();
-        _ended ??= ReadLines(ReadTotals(), "read").Lines.Select(GameOf).ToHashSet(StringComparer.Ordinal);
+        _ended ??= ReadLines(ReadTotals(), "read", keepText: true).Lines.Select(GameOf).ToHashSet(StringComparer.Ordinal);
         var games = new HashSet<string>(StringComparer.Ordinal);
         var lines = taken.Where(l => !_ended.Contains(GameOf(l)) && games.Add(GameOf(l))).ToArray();
         if (lines.Length < taken.Length) _log.Write($"Journal: {(taken.Length - lines.Length).ToString(CultureInfo.InvariantCulture)} game(s) ended a second time, not written again");
@@ -245,7 +245,7 @@ public sealed class GameJournal : IJournalSource, IDisposable
     void Fold()
     {
         var totals = ReadTotals();
-        var read = ReadLines(totals, "fold");
+        var read = ReadLines(totals, "fold", keepText: true);
         if (read.Entries.Count <= Keep && read.Damaged == 0 && !read.Cut && read.PassedOver == 0)
         {
             _lines = read.Entries.Count;
@@ -293,9 +293,10 @@ public sealed class GameJournal : IJournalSource, IDisposable
     /// <summary>
     /// Reads the journal's lines, passing over those up to the last line folded into
     /// <paramref name="totals"/> when it still stands where the fold read it, and logs one line
-    /// for all the damaged ones.
+    /// for all the damaged ones. The lines' text is kept only when <paramref name="keepText"/>
+    /// asks for it: the statistics need the entries alone.
     /// </summary>
-    LinesRead ReadLines(JournalTotals totals, string what)
+    LinesRead ReadLines(JournalTotals totals, string what, bool keepText)
     {
         byte[] bytes;
         bool clipped;
@@ -353,7 +354,7 @@ public sealed class GameJournal : IJournalSource, IDisposable
                 continue;
             }
             entries.Add(entry);
-            lines.Add(Encoding.ASCII.GetString(line));
+            if (keepText) lines.Add(Encoding.ASCII.GetString(line));
             numbers.Add(lineNumber);
         }
         if (damaged > 0 || cut || clipped)
