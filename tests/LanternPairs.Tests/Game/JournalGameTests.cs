@@ -93,7 +93,7 @@ public sealed class JournalGameTests : IDisposable
         var line = Assert.Single(Lines());
         Assert.Equal(new JournalEntry("Shape0", 0, Start, line.Played, Moves: 3, Undos: 1, Hints: 1, Shuffles: 0, GameEnd.Won), line);
         Assert.Equal(game.timer, (float)line.Played.TotalSeconds, 0.002f);
-        // The spec's records are counted as before.
+        // The layout's own record of games won counts it as before.
         Assert.Equal(1, h.Prefs.GetInt(PrefKeys.Played("Shape0"), 0));
     }
 
