@@ -23,7 +23,7 @@ public sealed class GameJournal : IJournalSource, IDisposable
     public const int DefaultCap = 10_000;
 
     /// <summary>Far beyond any capped journal; of a larger file (not the game's) only its last part is read.</summary>
-    internal const int MaxReadBytes = 64 * 1024 * 1024;
+    internal int MaxReadBytes { get; init; } = 64 * 1024 * 1024;
 
     // A write of the journal is a handful of bytes: three seconds is a disk that hangs.
     static readonly TimeSpan WritePatience = TimeSpan.FromSeconds(3);

@@ -181,6 +181,17 @@ public sealed class GameJournalTests : IDisposable
     }
 
     [Fact]
+    public void Of_a_journal_past_any_the_game_writes_only_the_last_whole_lines_are_read()
+    {
+        var lines = Enumerable.Range(0, 400).Select(i => JournalLine.Write(Game(minute: i))).ToList();
+        File.WriteAllText(JournalPath, string.Concat(lines.Select(l => l + "\n")));
+        using var journal = new GameJournal(folder.Path, log) { MaxReadBytes = 100 * (lines[0].Length + 1) + 50 };
+        var read = journal.Read().Entries;
+        Assert.Equal(Enumerable.Range(300, 100).Select(i => Game(minute: i)), read);
+        Assert.Contains("only its last", Assert.Single(log.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void No_journal_reads_as_empty_without_a_word()
     {
         using var journal = Open();
