@@ -6,6 +6,7 @@ namespace LanternPairs.Bench;
 /// Runs the benchmarks chosen on the command line, for example <c>--filter '*Board*'</c>;
 /// <c>headless-frames [games]</c> runs the frame-by-frame timing of the game scene instead;
 /// <c>chooser-frames [files] [rounds]</c> times the layout chooser's frames with a folder of player layouts;
+/// <c>journal-read [games]</c> times the read of a journal of that many games;
 /// <c>solver [boards]</c> times the solver on the shipped deals and random mid-game boards;
 /// <c>frame-stats &lt;file&gt;</c> summarises a file the game wrote with --frame-stats;
 /// <c>pictures WxH folder</c> draws the picture script's moments of a seeded game to PNG files (see <see cref="PictureWindow"/>);
@@ -21,6 +22,8 @@ public static class Program
             return SolverFigures.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000, Console.Out);
         if (args.Length > 0 && args[0] == "pictures") return PictureWindow.Run(args[1..]);
         if (args.Length > 0 && args[0] == "statistics-pictures") return PictureWindow.Run(args[1..], StatisticsPictures.Shots);
+        if (args.Length > 0 && args[0] == "journal-read")
+            return JournalBenchmarks.Figures(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100_000, Console.Out);
         if (args.Length > 0 && args[0] == "first-paint") return FirstPaint.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "chooser-frames")
         {

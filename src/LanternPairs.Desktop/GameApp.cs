@@ -125,6 +125,9 @@ public static class GameApp
         GameServices.AddServices(engine, folders.Data, folders.State, store, log);
         using var kept = new Prefs.KeptGames(folders.State, log);
         engine.SetService(kept);
+        using var journal = new Record.GameJournal(folders.Data, log);
+        engine.SetService(journal);
+        engine.SetService<Record.IJournalSource>(journal);
         if (options.Language is string language) engine.SetService(new Localization.LanguageOverride(language));
         // Every first screen shows the stored background, the slowest picture to decode: it
         // decodes on a worker while the window and the graphics device are being set up.
@@ -157,6 +160,7 @@ public static class GameApp
                 {
                     kept.KeepBeforeQuit();
                     kept.Dispose();
+                    journal.Dispose();
                     store.Close(TimeSpan.FromSeconds(1));
                     log.Flush();
                     copy.Dispose();

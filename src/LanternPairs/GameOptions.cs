@@ -137,15 +137,16 @@ public sealed record GameOptions
     static string Files() =>
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
             ? $"""
-              Files: the settings, best times, window place, kept games and the log
-              (lantern-pairs.log) are in {(OperatingSystem.IsWindows() ? @"%APPDATA%\lantern-pairs" : "~/Library/Application Support/lantern-pairs")}.
+              Files: the settings, best times, journal of games, window place, kept games
+              and the log (lantern-pairs.log) are in {(OperatingSystem.IsWindows() ? @"%APPDATA%\lantern-pairs" : "~/Library/Application Support/lantern-pairs")}.
               LANTERNPAIRS_HOME names another folder for them.
               """
             : """
               Files: settings and best times in $XDG_CONFIG_HOME/lantern-pairs
               (~/.config/...), the window place, kept games and the log
               (lantern-pairs.log) in $XDG_STATE_HOME/lantern-pairs (~/.local/state/...),
-              layouts of your own in $XDG_DATA_HOME/lantern-pairs (~/.local/share/...).
+              layouts of your own and the journal of games in $XDG_DATA_HOME/lantern-pairs
+              (~/.local/share/...).
               LANTERNPAIRS_HOME names one folder for all of them instead.
               """;
 

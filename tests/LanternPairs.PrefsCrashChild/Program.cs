@@ -19,6 +19,9 @@ using LanternPairs.PrefsCrashChild;
 //       through the finish dialog's bookkeeping; exits 4 at once when another copy holds the folder.
 //   kept-play <data folder> <states file> <seed>   plays the game scene without a window, keeping
 //       its game in the folder, says "playing" after the first deal and plays until killed.
+//   journal-play <data folder> <lines file> <seed> <cap>   plays whole games of the game scene
+//       without a window, with the journal (capped at that many lines) in the folder, says
+//       "playing" after the first deal and plays until killed.
 //   hold-copy <data folder>   takes the folder, says "holding", says "come forward" at each such
 //       signal, and ends when stdin closes.
 //   save-many <preferences file> <saves>   opens the store, says "failure-at-open" (what the store
@@ -30,6 +33,8 @@ if (args is ["finish", var finishFolder, var layout, var seconds, var games])
     return CopyChild.Finish(finishFolder, layout, float.Parse(seconds, CultureInfo.InvariantCulture), int.Parse(games, CultureInfo.InvariantCulture));
 if (args is ["kept-play", var keptFolder, var statesFile, var seed])
     return KeptChild.Play(keptFolder, statesFile, int.Parse(seed, CultureInfo.InvariantCulture));
+if (args is ["journal-play", var journalFolder, var linesFile, var journalSeed, var cap])
+    return JournalChild.Play(journalFolder, linesFile, int.Parse(journalSeed, CultureInfo.InvariantCulture), int.Parse(cap, CultureInfo.InvariantCulture));
 if (args is ["hold-copy", var holdFolder])
     return CopyChild.Hold(holdFolder);
 if (args is ["save-many", var savedFile, var saves])

@@ -125,6 +125,10 @@ public sealed class GamePlayTests(ITestOutputHelper output)
             var exit = FinishAndStop(game, start);
             Assert.Contains("layouts/terrace.layout", exit.Log);
             Assert.Contains("layouts/terrace.layoutPLD", File.ReadAllText(Path.Combine(home, "preferences.txt")));
+            // The finish is the game's line in the journal, written by the game's own writer before it ended.
+            var line = Assert.Single(File.ReadAllLines(Path.Combine(home, "journal.txt")));
+            Assert.StartsWith("j1\tlayouts%2Fterrace.layout\t0\t", line, StringComparison.Ordinal);
+            Assert.EndsWith("\twon\t-", line, StringComparison.Ordinal);
         }
         finally
         {

@@ -27,6 +27,9 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
     /// <summary>The day whose deal this is; none for any other game.</summary>
     public DateOnly? Daily { get; init; }
 
+    /// <summary>What the journal will say of the game when it ends: its start and the player's counts so far; none in a file of an earlier version.</summary>
+    public Record.KeptTally? Tally { get; init; }
+
     /// <summary>The history the file holds, ready for undo and redo; none when it holds none.</summary>
     public PlayHistory? History() => Steps == null ? null : PlayHistory.Restore(Steps, Cursor);
 
@@ -67,6 +70,7 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
             text.Append("steps\t").Append(JsonSerializer.Serialize(Steps.ToList(), KeptGameJson.Default.ListPlayStep)).Append('\n');
             text.Append("cursor\t").Append(Cursor.ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
+        if (Tally != null) text.Append("tally\t").Append(Tally.Write()).Append('\n');
         return text.ToString();
     }
 
@@ -86,6 +90,7 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
         int? cursor = null;
         int? deal = null;
         DateOnly? daily = null;
+        Record.KeptTally? tally = null;
         for (int i = 1; i < lines.Length - 1; i++)
         {
             var fields = lines[i].Split('\t');
@@ -143,6 +148,10 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
                     if (!int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return Fail("a cursor that is no number" + at, out reason);
                     cursor = n;
                     break;
+                case "tally" when fields.Length == 2 && tally == null:
+                    tally = Record.KeptTally.Parse(fields[1]);
+                    if (tally == null) return Fail("a tally that cannot be read" + at, out reason);
+                    break;
                 default:
                     return Fail("an unknown or misplaced line" + at, out reason);
             }
@@ -150,7 +159,7 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
         if (layout == null || places == null || clock == null) return Fail("the layout, its places or the clock is missing", out reason);
 
         if ((dealt == null) != (steps == null) || (steps == null) != (cursor == null)) return Fail("a history without its deal, steps or cursor", out reason);
-        var game = new KeptGame(layout, places, clock.Value, faces.ToArray(), taken) { Dealt = dealt, Steps = steps, Cursor = cursor ?? 0, Deal = deal, Daily = daily };
+        var game = new KeptGame(layout, places, clock.Value, faces.ToArray(), taken) { Dealt = dealt, Steps = steps, Cursor = cursor ?? 0, Deal = deal, Daily = daily, Tally = tally };
         return game.Problem() is { } problem ? Fail(problem, out reason) : Ok(game, out reason);
     }
 

@@ -50,7 +50,7 @@ public partial class GameScene
     /// <summary>The finish dialog and the layout's records: games played and the best time.</summary>
     internal IEnumerator<Wait> FinishCorotine()
     {
-        DropKept();
+        End(Record.GameEnd.Won);
         finishDialog.SetActive(true);
         finishDialogRibbon.SetActive(false);
 

@@ -35,7 +35,11 @@ public partial class GameScene
     internal List<Tile> SearchOpenPair() => hints.SearchOpenPair();
 
     /// <summary>Shows the first free pair swaying, or shuffles when there is none.</summary>
-    internal void Hint() => hints.Hint(shuffleWhenNone: true);
+    internal void Hint()
+    {
+        session.NoteHint();
+        hints.Hint(shuffleWhenNone: true);
+    }
 
     internal void Shuffle() => hints.Shuffle();
 

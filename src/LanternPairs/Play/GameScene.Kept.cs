@@ -43,8 +43,12 @@ public partial class GameScene
         keptLayout = layoutName;
         keptPlaces = KeptGame.PrintOf(layout.Places);
         var kept = KeptService();
-        if (!load || kept == null || !kept.Has(name)) return null;
-        return kept.Load(name, game => game.MisfitFor(layoutName, layout.Places, sprites.ContainsKey));
+        if (kept == null || !kept.Has(name)) return null;
+        var game = kept.Load(name, game => game.MisfitFor(layoutName, layout.Places, sprites.ContainsKey));
+        // A deal asked for by number or played again takes the slot: the game kept there ends.
+        if (game == null || (load && !keptGivesWay(game))) return game;
+        EndKept(name, layoutName, game, Record.GameEnd.OtherDeal);
+        return null;
     }
 
     /// <summary>
@@ -56,6 +60,7 @@ public partial class GameScene
         dealtFaces = kept?.Dealt ?? (string[])faces.Clone();
         baseTaken = kept is { Steps: null } ? kept.Taken.ToArray() : [];
         session.Deal(tiles.Select(t => (t.place, t.TilePlace)), kept?.Taken, kept?.History());
+        if (keptLayout != null) StartTally(keptLayout, kept);
         if (kept == null) return;
         foreach (var (a, b) in kept.Taken)
         {
@@ -95,6 +100,7 @@ public partial class GameScene
         var steps = history.Steps.ToArray();
         int cursor = history.Cursor;
         float clock = timer;
+        var counted = tally.Kept();
         return () =>
         {
             var board = PlayHistory.Restore(steps, cursor).Replay(dealt, out _);
@@ -109,12 +115,16 @@ public partial class GameScene
                 Dealt = withHistory ? dealt : null,
                 Steps = withHistory ? steps : null,
                 Cursor = withHistory ? cursor : 0,
+                Tally = counted,
             };
         };
     }
 
     /// <summary>True when the session has made a step since the game was last looked at for keeping.</summary>
     bool keptStale;
+
+    /// <summary>A hint asked for changes no history, but the tally the kept game holds.</summary>
+    void NoteHintForKept() => keptStale = true;
 
     /// <summary>Every take, undo, redo and shuffle is a step of the session; a deal is kept by <see cref="NoteDeal"/>.</summary>
     void NoteStepForKept(SessionStep step)
@@ -125,14 +135,19 @@ public partial class GameScene
     /// <summary>
     /// The frame after a step, the game goes to the writer thread, when the step left the
     /// history other than it was last written (a shuffle that lands where it began changes nothing).
+    /// A game worth keeping already is written again for its tally alone (a hint); a tally alone
+    /// never makes a game worth keeping.
     /// </summary>
     void KeepWhenChanged()
     {
         if (!keptStale) return;
         keptStale = false;
         var key = KeptKey();
-        if (key.Equals(keptKey)) return;
+        bool historyChanged = !key.Equals(keptKey);
+        bool tallyChanged = tally.Version != keptTallyVersion;
+        if (!historyChanged && !(tallyChanged && keptWorthy)) return;
         keptKey = key;
+        keptTallyVersion = tally.Version;
         keptWorthy = true;
         WriteKept();
     }

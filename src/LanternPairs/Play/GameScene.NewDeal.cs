@@ -46,7 +46,7 @@ public partial class GameScene
     void DealAgain()
     {
         EventManager.Sound("touch");
-        DropKept();
+        End(Record.GameEnd.NewDeal);
         StopAllTasks();
         AskFreshDealOfThisLayout();
         Leave(fade.Color.A, SceneName);
@@ -67,7 +67,7 @@ public partial class GameScene
         EventManager.Sound("touch");
         var id = session.Id;
         DealOrder.Of(Engine).Ask(new DealRequest { Layout = dealLayout, Number = id?.Number, Daily = id?.Daily, Faces = (string[])dealtFaces.Clone() });
-        DropKept();
+        End(Record.GameEnd.Restarted);
         StopAllTasks();
         Leave(fade.Color.A, SceneName);
     }

@@ -97,6 +97,8 @@ public partial class GameScene : Controller
         session.Stepped += _ => movesStale = true;
         session.Stepped += NoteStepForKept;
         session.Stepped += _ => mode.BoardChanged();
+        session.Hinted += NoteHintForKept;
+        tally.Listen(session);
     }
 
     protected override void OnEnabled()

@@ -34,8 +34,12 @@ internal enum StepKind
     Shuffle,
 }
 
-/// <summary>One change of the session; <paramref name="Step"/> is the history's step it made, undid or redid, when there is one.</summary>
-internal readonly record struct SessionStep(StepKind Kind, PlayStep? Step);
+/// <summary>
+/// One change of the session; <paramref name="Step"/> is the history's step it made, undid or
+/// redid, when there is one. <paramref name="Again"/> marks a later draw of a shuffle already
+/// reported: a shuffle may draw, then put a better draw in its place.
+/// </summary>
+internal readonly record struct SessionStep(StepKind Kind, PlayStep? Step, bool Again = false);
 
 /// <summary>What the board says when a pair lands in the box.</summary>
 internal enum Landing
@@ -83,6 +87,12 @@ internal sealed class PlaySession
     /// <summary>Raised once for every deal, take, undo, redo and shuffle, after the board has changed.</summary>
     public event Action<SessionStep>? Stepped;
 
+    /// <summary>Raised by <see cref="NoteHint"/>: every kind of hint the player asks for goes through it.</summary>
+    public event Action? Hinted;
+
+    /// <summary>The faces before the shuffle last reported; the same list handed over again is the same shuffle.</summary>
+    IReadOnlyList<string>? shuffleBefore;
+
     /// <summary>The places still on the board, higher layers first and, within a layer, in place order.</summary>
     public IReadOnlyList<int> Board => board;
 
@@ -119,8 +129,12 @@ internal sealed class PlaySession
         History = history ?? new PlayHistory();
         Selected = null;
         IsOver = false;
+        shuffleBefore = null;
         Stepped?.Invoke(new SessionStep(StepKind.Deal, null));
     }
+
+    /// <summary>The player asked for a hint, of any kind; the board does not change (a hint that finds no pair shuffles, a step of its own).</summary>
+    public void NoteHint() => Hinted?.Invoke();
 
     /// <summary>Selects <paramref name="place"/> as it is, unjudged, or lets the selection go for none.</summary>
     public void Select(int? place) => Selected = place;
@@ -203,14 +217,18 @@ internal sealed class PlaySession
     /// face now. The shuffle is noted in the history against <paramref name="facesBefore"/>, the
     /// faces when it began, in place of <paramref name="replacing"/>, the order the same shuffle
     /// noted before (a shuffle first draws, then may find a better draw off the frame). A shuffle
-    /// that ends where it began notes nothing. Answers the step now noted for this shuffle.
+    /// that ends where it began notes nothing. Answers the step now noted for this shuffle. Each
+    /// draw of one shuffle hands over the same <paramref name="facesBefore"/> list: the second and
+    /// later are reported as the same shuffle again.
     /// </summary>
     public PlayStep.Shuffle? Shuffled(IReadOnlyList<string> facesAfter, IReadOnlyList<string> facesBefore, PlayStep.Shuffle? replacing)
     {
         foreach (int place in board)
             if (place < facesAfter.Count) places[place] = places[place] with { Face = facesAfter[place] };
         var noted = NoteShuffle(facesAfter, facesBefore, replacing);
-        Stepped?.Invoke(new SessionStep(StepKind.Shuffle, noted));
+        bool again = ReferenceEquals(facesBefore, shuffleBefore);
+        shuffleBefore = facesBefore;
+        Stepped?.Invoke(new SessionStep(StepKind.Shuffle, noted, again));
         return noted;
     }
 

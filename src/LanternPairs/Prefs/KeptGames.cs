@@ -122,6 +122,18 @@ public sealed class KeptGames : IDisposable
     /// <summary>Waits until every write handed over has been tried (at most <paramref name="patience"/>).</summary>
     public bool WaitForWrites(TimeSpan patience) => _writer.WaitIdle(patience);
 
+    int _marks;
+
+    /// <summary>Done once every write and removal handed over before it has been tried, whatever is handed over after it.</summary>
+    internal Task WrittenSoFar()
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // A name of its own takes the last turn: the files' turns go in the order they were asked for.
+        if (!_writer.Post("written so far " + Interlocked.Increment(ref _marks).ToString(System.Globalization.CultureInfo.InvariantCulture), () => done.TrySetResult()))
+            done.TrySetResult();
+        return done.Task;
+    }
+
     /// <summary>Lets the last writes finish (a disk that hangs must not hold the game open); a write asked for later is made at once, on the caller's thread.</summary>
     public void Dispose()
     {

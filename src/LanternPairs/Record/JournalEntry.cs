@@ -66,6 +66,9 @@ public interface IJournalSource
     /// <summary>The journal as it stands; never throws for a damaged or missing file.</summary>
     JournalContents Read();
 
+    /// <summary>The journal read off the frame; a screen asks for it when it opens and shows it once the task is done.</summary>
+    Task<JournalContents> ReadAsync() => Task.Run(Read);
+
     /// <summary>Empties the journal and its folded totals (the layouts' records stay).</summary>
     void Reset();
 }

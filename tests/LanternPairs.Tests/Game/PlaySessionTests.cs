@@ -229,6 +229,28 @@ public sealed class PlaySessionTests
     }
 
     [Fact]
+    public void The_draws_of_one_shuffle_report_as_one_shuffle_and_a_hint_changes_no_board()
+    {
+        var f = new Fixture();
+        var s = f.Session;
+        int hints = 0;
+        s.Hinted += () => hints++;
+        var before = s.FacesByPlace();
+        var first = before.ToArray();
+        (first[0], first[2]) = (first[2], first[0]);
+        var noted = s.Shuffled(first, before, null);
+        s.Shuffled(before.ToArray(), before, noted);
+        // The next shuffle begins from faces of its own, even ones equal to the last.
+        var next = s.FacesByPlace();
+        s.Shuffled(first, next, null);
+        s.NoteHint();
+
+        Assert.Equal([false, true, false], f.Steps.Select(step => step.Again));
+        Assert.Equal(1, hints);
+        Assert.Equal(3, f.Steps.Count);
+    }
+
+    [Fact]
     public void A_cleared_board_ends_the_game_at_the_landing_not_at_the_take()
     {
         var f = new Fixture(["dot_1", "dot_2", "dot_2", "dot_1", "wind_2", "wind_2", "wind_2"], count: 4);
