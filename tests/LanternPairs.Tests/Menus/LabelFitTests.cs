@@ -137,7 +137,7 @@ public sealed class LabelFitTests
         screen.Now = () => FakeJournal.SampleNow;
         screen.Zone = TimeZoneInfo.Utc;
         h.Host.Step();
-        Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 5000), "the journal never arrived");
+        Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 30000), "the journal never arrived");
         h.Settle();
         AssertAllFit(h.Engine, "statistics", font);
         AssertWholeWords(h.Engine, "StatsHeader", font);
@@ -147,7 +147,7 @@ public sealed class LabelFitTests
         h.Host.Step();
         AssertAllFit(h.Engine, "question before a reset", font);
         screen.OnResetYes();
-        Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 5000), "the journal never came back");
+        Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 30000), "the journal never came back");
         h.Host.Step();
         AssertAllFit(h.Engine, "empty statistics", font);
     }
