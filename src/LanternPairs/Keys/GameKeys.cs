@@ -19,7 +19,10 @@ internal static class GameKeys
         new(Key.P, Pause),
         new(Key.Space, Pause),
         new(Key.M, Sound),
+        new(Key.H, KeyMods.Shift, KeepClearHint),
         new(Key.H, Hint),
+        new(Key.B, StepBack),
+        new(Key.A, Solve),
         new(Key.S, Shuffle),
         new(Key.F, Fog),
         new(Key.N, NewDeal),
@@ -44,7 +47,7 @@ internal static class GameKeys
 
     /// <summary>Shortcuts while playing.</summary>
     public static readonly IReadOnlySet<KeyAction> Playing =
-        new HashSet<KeyAction> { Help, Undo, Redo, Pause, Sound, Hint, Shuffle, Fog, NewDeal, ZoomIn, ZoomOut };
+        new HashSet<KeyAction> { Help, Undo, Redo, Pause, Sound, Hint, KeepClearHint, StepBack, Solve, Shuffle, Fog, NewDeal, ZoomIn, ZoomOut };
 
     /// <summary>Shortcuts while paused: the pause key resumes, F1 opens the help page.</summary>
     public static readonly IReadOnlySet<KeyAction> Paused = new HashSet<KeyAction> { Help, Pause };

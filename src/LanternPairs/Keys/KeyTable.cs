@@ -33,6 +33,12 @@ public enum KeyAction
     Back,
     /// <summary>The window answers it itself; the game only lists it.</summary>
     Fullscreen,
+    /// <summary>A pair that keeps the board clearable (Shift+H).</summary>
+    KeepClearHint,
+    /// <summary>Back to the last position that could still be cleared.</summary>
+    StepBack,
+    /// <summary>The game plays the rest of the board.</summary>
+    Solve,
 }
 
 /// <summary>Modifier keys that a binding needs held.</summary>

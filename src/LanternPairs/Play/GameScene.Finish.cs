@@ -58,14 +58,18 @@ public partial class GameScene
 
         var prefs = Preferences();
         string name = prefs?.GetString(PrefKeys.Shape, PrefKeys.DefaultShape) ?? PrefKeys.DefaultShape;
-        var (played, best, newBest) = Records.CountFinish(prefs, name, timer);
+
+        // A board the game cleared for the player (it took a pair of it) is no win of theirs:
+        // nothing is counted, no best time kept, and the dialog says so.
+        bool solved = autoPlay.TookAny;
+        var (played, best, newBest) = solved ? Records.Peek(prefs, name) : Records.CountFinish(prefs, name, timer);
         if (newBest) finishDialogRibbon.SetActive(true);
 
         if (finishDialogLabels.Length >= 4)
         {
-            finishDialogLabels[0].Text = Strings.Get("congratulation");
+            finishDialogLabels[0].Text = Strings.Get(solved ? "solved_title" : "congratulation");
             finishDialogLabels[1].Text = Strings.Get("your_time") + " " + ClockText(timer);
-            finishDialogLabels[2].Text = Strings.Get("best_time") + " " + ClockText(best);
+            finishDialogLabels[2].Text = solved ? Strings.Get("solved_not_counted") : Strings.Get("best_time") + " " + ClockText(best);
             finishDialogLabels[3].Text = Strings.Get("games_won") + " " + played.ToString(CultureInfo.InvariantCulture);
         }
 
@@ -74,7 +78,7 @@ public partial class GameScene
 
         yield return Wait.For(ShowDialog(finishDialog));
 
-        if (best == timer) starsParticles.SetActive(true);
+        if (!solved && best == timer) starsParticles.SetActive(true);
     }
 
     /// <summary>Dims the board behind <paramref name="dialog"/>, places it a little above the centre and pops it in.</summary>

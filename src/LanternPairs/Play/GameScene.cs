@@ -97,6 +97,8 @@ public partial class GameScene : Controller
         session.Stepped += _ => movesStale = true;
         session.Stepped += NoteStepForKept;
         session.Stepped += _ => mode.BoardChanged();
+        session.Stepped += JudgeStep;
+        judge.Judged += OnJudged;
     }
 
     protected override void OnEnabled()
@@ -128,7 +130,7 @@ public partial class GameScene : Controller
         starsParticles.SetActive(false);
 
         var parked = new Vector3(w / 2, w + h, 0f);
-        foreach (var dialog in new[] { rateDialog, finishDialog, pauseLabel, newDealDialog })
+        foreach (var dialog in new[] { rateDialog, finishDialog, pauseLabel, newDealDialog, solveDialog })
         {
             if (dialog == null) continue;
             dialog.Position = parked;
@@ -189,6 +191,8 @@ public partial class GameScene : Controller
         boardView.UpdateGlows();
         ShowMoves();
         ShowUndoState();
+        ShowClearMark();
+        ShowSolverState();
 
         // The help page takes the whole frame: its Escape closes it rather than leaving the game.
         if (help is { IsOpen: true })
@@ -203,6 +207,14 @@ public partial class GameScene : Controller
             NewDealQuestionKeys(input);
             return;
         }
+        if (mode.Current == Mode.AskSolve)
+        {
+            SolveQuestionKeys(input);
+            return;
+        }
+
+        // While the game plays the rest, any key or click of the player's stops it, and only that.
+        if (AutoPlayFrame(input)) return;
 
         // Escape closes the notice of no moves, as it would any notice; a second one leaves.
         if (input.BackPressed)
@@ -231,6 +243,7 @@ public partial class GameScene : Controller
         if (pause) return;
 
         Timer();
+        HintButtonPresses(input);
         KeyboardPlay(input);
         WheelAndPan(input, tap);
 
@@ -256,6 +269,7 @@ public partial class GameScene : Controller
         var screen = Engine.Screen;
         float canvasWidth = screen.Width / p.Canvas.ComputeScaleFactor(screen.Width, screen.Height);
         movesLabel.Rect.AnchoredPosition = canvasWidth >= p.BesideFromWidth ? p.BesideClock : p.UnderClock;
+        PlaceClearMark();
     }
 
     /// <summary>True when the board has changed since the moves were last counted; a step of the session sets it.</summary>

@@ -48,8 +48,8 @@ public sealed class BoardFitTests
     static void Check(GameHarness h, GameScene game, string where, List<string> failures)
     {
         var keepClear = game.boardKeepClear.Where(r => r.Element.ActiveInHierarchy).Select(r => r.ScreenRect).ToList();
-        // Twelve buttons (new deal, undo and redo among them), the clock, the moves label and the box.
-        Assert.Equal(15, keepClear.Count);
+        // Fourteen buttons (new deal, undo, redo, the step back and the solve among them), the clock, the moves label and the box.
+        Assert.Equal(17, keepClear.Count);
         if (!game.BoardCamera.LiesClear(TileHalf, keepClear))
             failures.Add($"{where}: a tile lies off screen or under the buttons, the clock or the box (size {h.Camera.OrthographicSize})");
     }

@@ -68,6 +68,7 @@ internal sealed class GameHarness : IDisposable
         // Frames here run far faster than the clock, so a search on a worker would stretch the
         // shuffle in game time by however many frames it took.
         Game.hints.searchOffFrame = false;
+        Game.judge.offFrame = false;
         return Game;
     }
 

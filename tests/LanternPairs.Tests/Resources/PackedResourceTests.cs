@@ -38,6 +38,9 @@ public class PackedResourceTests
         "action_undo", "action_redo", "no_moves_stuck",
         "layouts_left_out_one", "layouts_left_out_few", "layouts_left_out_many", "layouts_left_out_other",
         "games_won", "new_deal_title", "new_deal_message", "keep_playing",
+        "clear_yes", "clear_no", "clear_unknown", "clear_judging", "action_step_back", "step_back_short",
+        "action_keep_hint", "keep_hint_none", "keep_hint_unknown", "action_solve", "solve_title", "solve_message",
+        "solve_yes", "solve_none", "solved_title", "solved_not_counted",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];

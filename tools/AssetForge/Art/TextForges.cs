@@ -39,6 +39,9 @@ public sealed class StringsForge : IForge
         "action_undo", "action_redo", "no_moves_stuck",
         "layouts_left_out_one", "layouts_left_out_few", "layouts_left_out_many", "layouts_left_out_other",
         "games_won", "new_deal_title", "new_deal_message", "keep_playing",
+        "clear_yes", "clear_no", "clear_unknown", "clear_judging", "action_step_back", "step_back_short",
+        "action_keep_hint", "keep_hint_none", "keep_hint_unknown", "action_solve", "solve_title", "solve_message",
+        "solve_yes", "solve_none", "solved_title", "solved_not_counted",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -72,6 +75,10 @@ public sealed class StringsForge : IForge
             "Undo", "Redo", "No free pair is left on the board. Undo a move, shuffle the tiles or start a new deal.",
             "{0} more layout file is not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.", "{0} more layout files are not listed: the chooser shows only the first 200.",
             "Games won:", "Start a new deal?", "The game on the board will be lost.", "Keep playing",
+            "The board can still be cleared", "The board can no longer be cleared", "Not known whether the board can still be cleared", "Working out whether the board can still be cleared…",
+            "Back to the last clearable position", "Last good move", "A pair that keeps the board clearable", "No pair keeps this board clearable. Step back to the last position that could still be cleared.",
+            "The solver knows no pair that keeps this board clearable.", "Let the game play the rest", "Let the game play the rest?", "It will not count as a win. Any key or click stops it.",
+            "Play the rest", "The board can no longer be cleared, so the game cannot play it to the end.", "Cleared by the game", "Not counted as a win or a best time",
         ],
         ["RU"] =
         [
@@ -99,6 +106,10 @@ public sealed class StringsForge : IForge
             "Отменить ход", "Вернуть ход", "На поле не осталось свободных пар. Отмените ход, перемешайте плитки или начните новую раздачу.",
             "Ещё {0} файл раскладки не показан: в списке только первые 200.", "Ещё {0} файла раскладок не показаны: в списке только первые 200.", "Ещё {0} файлов раскладок не показаны: в списке только первые 200.", "Ещё {0} файла раскладок не показаны: в списке только первые 200.",
             "Выиграно партий:", "Начать новую раздачу?", "Текущая партия будет потеряна.", "Продолжить",
+            "Поле ещё можно очистить", "Поле уже не очистить", "Неизвестно, можно ли ещё очистить поле", "Проверяем, можно ли ещё очистить поле…",
+            "Вернуться к последней решаемой позиции", "К верному ходу", "Пара, после которой поле ещё можно очистить", "Ни одна пара не оставляет поле решаемым. Вернитесь к последней позиции, из которой его ещё можно было очистить.",
+            "Не найдено пары, после которой поле наверняка можно очистить.", "Пусть игра доиграет сама", "Пусть игра доиграет сама?", "Такая партия не засчитывается как победа. Любая клавиша или щелчок остановят игру.",
+            "Доиграть", "Поле уже не очистить, поэтому игра не может доиграть партию до конца.", "Партию доиграла игра", "Не считается ни победой, ни рекордом времени",
         ],
         ["SP"] =
         [
@@ -126,6 +137,10 @@ public sealed class StringsForge : IForge
             "Deshacer", "Rehacer", "No queda ninguna pareja libre. Deshaz una jugada, mezcla las fichas o empieza una nueva partida.",
             "{0} archivo de tablero más no aparece: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.", "Otros {0} archivos de tablero no aparecen: solo se muestran los 200 primeros.",
             "Partidas ganadas:", "¿Empezar una partida nueva?", "Se perderá la partida en curso.", "Seguir jugando",
+            "El tablero aún se puede despejar", "El tablero ya no se puede despejar", "No se sabe si el tablero aún se puede despejar", "Comprobando si el tablero aún se puede despejar…",
+            "Volver a la última posición con solución", "Última jugada buena", "Una pareja que deja el tablero con solución", "Ninguna pareja deja este tablero con solución. Vuelve a la última posición que aún se podía despejar.",
+            "No se conoce ninguna pareja que deje este tablero con solución.", "Que el juego termine la partida", "¿Dejar que el juego termine la partida?", "No contará como victoria. Cualquier tecla o clic lo detiene.",
+            "Terminarla", "El tablero ya no se puede despejar, así que el juego no puede terminar la partida.", "Terminada por el juego", "No cuenta como victoria ni como mejor tiempo",
         ],
         ["FR"] =
         [
@@ -153,6 +168,10 @@ public sealed class StringsForge : IForge
             "Annuler", "Rétablir", "Il ne reste aucune paire libre. Annulez un coup, mélangez les tuiles ou lancez une nouvelle donne.",
             "{0} autre fichier de plateau n’est pas affiché\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.", "{0} autres fichiers de plateau ne sont pas affichés\u00A0: seuls les 200 premiers sont proposés.",
             "Parties gagnées\u00A0:", "Commencer une nouvelle donne\u00A0?", "La partie en cours sera perdue.", "Continuer",
+            "Le plateau peut encore être vidé", "Le plateau ne peut plus être vidé", "Impossible de dire si le plateau peut encore être vidé", "On vérifie si le plateau peut encore être vidé…",
+            "Revenir à la dernière position gagnable", "Dernier bon coup", "Une paire qui laisse le plateau gagnable", "Aucune paire ne laisse ce plateau gagnable. Revenez à la dernière position qui pouvait encore être vidée.",
+            "Aucune paire connue ne laisse ce plateau gagnable.", "Laisser le jeu finir la partie", "Laisser le jeu finir la partie\u00A0?", "Elle ne comptera pas comme une victoire. Une touche ou un clic l’arrête.",
+            "Finir la partie", "Le plateau ne peut plus être vidé\u00A0: le jeu ne peut pas finir la partie.", "Partie finie par le jeu", "Ni victoire ni meilleur temps",
         ],
         ["IT"] =
         [
@@ -180,6 +199,10 @@ public sealed class StringsForge : IForge
             "Annulla", "Ripeti", "Non resta nessuna coppia libera. Annulla una mossa, mescola le tessere o inizia una nuova partita.",
             "Un altro file di schema non è in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.", "Altri {0} file di schema non sono in elenco: si mostrano solo i primi 200.",
             "Partite vinte:", "Iniziare una nuova partita?", "La partita in corso andrà persa.", "Continua",
+            "Il tavolo si può ancora svuotare", "Il tavolo non si può più svuotare", "Non si sa se il tavolo si può ancora svuotare", "Verifico se il tavolo si può ancora svuotare…",
+            "Torna all’ultima posizione risolvibile", "Ultima mossa buona", "Una coppia che lascia il tavolo risolvibile", "Nessuna coppia lascia questo tavolo risolvibile. Torna all’ultima posizione che si poteva ancora svuotare.",
+            "Non si conosce nessuna coppia che lasci questo tavolo risolvibile.", "Lascia finire la partita al gioco", "Far finire la partita al gioco?", "Non conterà come vittoria. Un tasto o un clic lo fermano.",
+            "Finisci la partita", "Il tavolo non si può più svuotare: il gioco non può finire la partita.", "Partita finita dal gioco", "Non conta come vittoria né come tempo migliore",
         ],
     };
 
