@@ -77,10 +77,16 @@ public partial class GameScene
     void JudgeStep(SessionStep step)
     {
         if (step.Kind == StepKind.Deal) judge.Forget();
+        JudgeBoard();
+        HideSolverNotice();
+    }
+
+    /// <summary>The board as it stands goes to the judge, as the position its history's cursor names.</summary>
+    internal void JudgeBoard()
+    {
         var board = session.Board.ToArray();
         var at = board.Select(p => session[p]).ToArray();
         judge.Judge(new ClearJudge.Board(board, at), history.Cursor == 0 ? null : history.Steps[history.Cursor - 1]);
-        HideSolverNotice();
     }
 
     /// <summary>The answer for the board on show has come: what waited for it acts now.</summary>
@@ -352,9 +358,9 @@ public partial class GameScene
     {
         if (solverNotice == null) return;
         solverNotice.SetActive(true);
+        solverNotice.FindChild("ButtonSolverNoticeBack")?.SetActive(StepsBack() != null);
         SetLabel("SolverNoticeMessage", Strings.Get(messageId));
         SetLabel("SolverNoticeBackLabel", Strings.Get("step_back_short"));
-        solverNotice.FindChild("ButtonSolverNoticeBack")?.SetActive(StepsBack() != null);
         solverNoticeLeft = SolverNoticeTime;
     }
 
@@ -380,6 +386,7 @@ public partial class GameScene
             if (noMovesStepBackButton.Element.ActiveSelf != offer)
             {
                 noMovesStepBackButton.Element.SetActive(offer);
+                SetLabel("NoMovesStepBackLabel", Strings.Get("step_back_short"));
                 PlaceNoMovesNotice();
                 CameraAutoSize();
             }

@@ -162,8 +162,8 @@ public partial class GameScene
         SetLabel("NoMovesUndoLabel", Strings.Get("action_undo"));
         SetLabel("NoMovesShuffleLabel", Strings.Get("action_shuffle"));
         SetLabel("NoMovesReplayLabel", Strings.Get("action_new_deal"));
-        SetLabel("NoMovesStepBackLabel", Strings.Get("step_back_short"));
         noMovesStepBackButton?.Element.SetActive(StepsBack() != null);
+        SetLabel("NoMovesStepBackLabel", Strings.Get("step_back_short"));
         // Looked for under the notice: a search of the scene passes over a button set aside.
         noMovesNotice.FindChild("ButtonNoMovesShuffle")?.SetActive(shuffleHelps);
         // The board makes room for the notice: the fit keeps clear of it while it is up.

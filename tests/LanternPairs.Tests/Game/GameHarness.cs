@@ -84,6 +84,8 @@ internal sealed class GameHarness : IDisposable
     {
         Assert.True(Host.RunUntil(() => !Game.Dealing, 100, Coarse), "the deal-in did not end");
         Host.Step(Coarse); // the dimming pass that follows the glide
+        // The deal was judged on a worker before the judge was turned to the frame: again, within the step.
+        if (Game.judge.Current == Clearability.Judging) Game.JudgeBoard();
     }
 
     /// <summary>
