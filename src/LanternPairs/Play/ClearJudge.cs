@@ -43,6 +43,9 @@ internal sealed class ClearJudge
     /// </summary>
     internal bool offFrame = true;
 
+    /// <summary>Off, no board is judged and the answer stays <see cref="Clearability.None"/>: for scenes that show no mark.</summary>
+    internal bool on = true;
+
     /// <summary>The search itself; the tests put a slow or counted one in its place.</summary>
     internal Func<Board, SolveBudget, Verdict> solve = Solve;
 
@@ -70,7 +73,7 @@ internal sealed class ClearJudge
         running = null;
         Pairs = [];
         object key = step ?? Start;
-        if (board.Places.Length == 0)
+        if (board.Places.Length == 0 || !on)
         {
             Current = Clearability.None;
             return;
