@@ -253,7 +253,9 @@ public partial class GameScene
     public void OnSolve()
     {
         if (Frozen || finish || autoPlay.Running || tiles.Count == 0) return;
-        if (history.Steps.Count == 0 || solveDialog == null) AfterJudging(Asked.Solve);
+        // Nothing to ask about on a board known to be lost: the notice says so and offers the step back.
+        if (judge.Current == Clearability.NotClearable) SolveNow();
+        else if (history.Steps.Count == 0 || solveDialog == null) AfterJudging(Asked.Solve);
         else AskSolve();
     }
 

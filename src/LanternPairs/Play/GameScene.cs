@@ -220,6 +220,7 @@ public partial class GameScene : Controller
         if (input.BackPressed)
         {
             if (mode.Current == Mode.NoMoves) DismissNoMoves();
+            else if (solverNotice is { ActiveSelf: true }) HideSolverNotice();
             else Leave(0f, ShapesScene.Name);
         }
 

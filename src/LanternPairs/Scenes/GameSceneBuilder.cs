@@ -71,7 +71,7 @@ public static class GameSceneBuilder
         public static readonly Vector2 NewDealPill = new(320f, 86f);
         public static readonly Vector2 NewDealMessage = new(560f, 80f);
         public static readonly Vector2 ClearMark = new(26f, 26f);
-        public static readonly Vector2 SolverNotice = new(760f, 140f);
+        public static readonly Vector2 SolverNotice = new(780f, 160f);
     }
 
     public static void Register(Engine engine)
@@ -441,10 +441,14 @@ public static class GameSceneBuilder
         var size = Layout.SolverNotice;
         var notice = UiFactory.Image(parent, "SolverNotice", SceneCommon.Art(engine, "UI/Dialog/panel"), size, raycastTarget: false);
         notice.Rect.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.TopMiddle, new Vector2(0f, -NoMovesBar.Top), size);
-        var message = UiFactory.Text(notice.Element, "SolverNoticeMessage", "", NoMovesBar.MessageFontSize, new Vector2(440f, 92f), Palette.Cream, TextAlignment.Left);
-        message.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(-126f, 0f), new Vector2(440f, 92f));
+        // Inside the panel's inner line, as on the notice of no moves: the words on the left, the step back on the right.
+        float inner = size.X / 2f - NoMovesBar.Inset;
+        var pill = NoMovesBar.Pill;
+        var words = new Vector2(2f * inner - pill.X - NoMovesBar.Gap, size.Y - 2f * NoMovesBar.Inset);
+        var message = UiFactory.Text(notice.Element, "SolverNoticeMessage", "", NoMovesBar.MessageFontSize, words, Palette.Cream, TextAlignment.Left);
+        message.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(-inner + words.X / 2f, 0f), words);
         message.Wrap = true;
-        var back = PillButton(engine, notice.Element, "ButtonSolverNoticeBack", "SolverNoticeBackLabel", new Vector2(232f, 0f), controller.OnSolverNoticeBack, NoMovesBar.Pill, NoMovesBar.ButtonFontSize);
+        var back = PillButton(engine, notice.Element, "ButtonSolverNoticeBack", "SolverNoticeBackLabel", new Vector2(inner - pill.X / 2f, 0f), controller.OnSolverNoticeBack, pill, NoMovesBar.ButtonFontSize);
         back.Element.SetActive(false);
         notice.Element.SetActive(false);
         controller.solverNotice = notice.Element;
