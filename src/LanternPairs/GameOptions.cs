@@ -119,6 +119,8 @@ public sealed record GameOptions
                                      to the browser
           LANTERNPAIRS_FULL_PRESENT  1: under software GL, swap the whole window
                                      every frame
+          LANTERNPAIRS_NO_JUDGE      1: never ask the solver whether the board can
+                                     still be cleared (its mark stays hidden)
         """;
 
     /// <summary>

@@ -130,9 +130,12 @@ public partial class GameScene
         var state = judge.Current;
         if (state == shownMark) return;
         var image = clearMark.Element.GetComponent<Image>()!;
-        bool show = state != Clearability.None && tiles.Count > 0;
-        clearMark.Element.SetActive(show);
-        if (state != Clearability.Judging)
+        if (state == Clearability.Judging)
+        {
+            // An answer takes a frame or two: the last one stays meanwhile, faded, rather than flicker.
+            image.Color = image.Color with { A = 0.5f };
+        }
+        else
         {
             image.Color = state switch
             {
@@ -144,14 +147,11 @@ public partial class GameScene
             {
                 Clearability.Clearable => "\u2713",
                 Clearability.NotClearable => "\u2717",
-                _ => "?",
+                Clearability.Unknown => "?",
+                _ => "",
             };
         }
-        else
-        {
-            image.Color = image.Color with { A = 0.5f };
-        }
-        if (state != Clearability.Judging) image.Color = image.Color with { A = 1f };
+        clearMark.Element.SetActive(tiles.Count > 0 && clearMarkSign.Text.Length > 0);
         shownMark = state;
     }
 

@@ -27,6 +27,9 @@ public partial class GameScene : Controller
 {
     public const string SceneName = "GameScene";
 
+    /// <summary>Set to 1, the judge of whether the board can still be cleared stays off.</summary>
+    public const string NoJudgeVariable = "LANTERNPAIRS_NO_JUDGE";
+
     // ---- scene elements, assigned by the scene ------------------------------------------------
 
     /// <summary>The screen cover: dims the board behind pause and dialogs, blacks out scene switches.</summary>
@@ -99,6 +102,8 @@ public partial class GameScene : Controller
         session.Stepped += _ => mode.BoardChanged();
         session.Stepped += JudgeStep;
         judge.Judged += OnJudged;
+        // The frame bench measures the board with and without the judge at work.
+        if (Environment.GetEnvironmentVariable(NoJudgeVariable) == "1") judge.on = false;
     }
 
     protected override void OnEnabled()
