@@ -28,8 +28,12 @@ internal enum Clearability
 /// </summary>
 internal sealed class ClearJudge
 {
-    /// <summary>A board to judge: its places in board order, with their homes, layers and faces.</summary>
-    internal readonly record struct Board(int[] Places, TilePlace[] At);
+    /// <summary>
+    /// A board to judge: every place of the layout with its home, layer and face, and which of
+    /// them are still on the board. The homes never change within a game, so the free-tile
+    /// relations between them are worked out once, by the first judgement of the game.
+    /// </summary>
+    internal readonly record struct Board(TilePlace[] Places, bool[] Present);
 
     /// <summary>The answer for a board: for a clearable one, the pairs (places) that clear it, in order.</summary>
     internal readonly record struct Verdict(Clearability Outcome, IReadOnlyList<(int A, int B)> Pairs);
@@ -47,7 +51,10 @@ internal sealed class ClearJudge
     internal bool on = true;
 
     /// <summary>The search itself; the tests put a slow or counted one in its place.</summary>
-    internal Func<Board, SolveBudget, Verdict> solve = Solve;
+    internal Func<Board, Lazy<FreeRelations>, SolveBudget, Verdict> solve = Solve;
+
+    /// <summary>The relations of this game's places, once the first judgement has needed them.</summary>
+    Lazy<FreeRelations>? relations;
 
     /// <summary>Positions by the step that led to them (<see cref="Start"/> for the deal) and what was found for each.</summary>
     readonly Dictionary<object, Clearability> positions = new(ReferenceEqualityComparer.Instance);
@@ -73,23 +80,25 @@ internal sealed class ClearJudge
         running = null;
         Pairs = [];
         object key = step ?? Start;
-        if (board.Places.Length == 0 || !on)
+        if (!board.Present.Contains(true) || !on)
         {
             Current = Clearability.None;
             return;
         }
         Current = Clearability.Judging;
+        var places = board.Places;
+        var layout = relations ??= new Lazy<FreeRelations>(() => FreeRelations.Of(places), LazyThreadSafetyMode.ExecutionAndPublication);
         var job = new Job(key, new CancellationTokenSource());
         var jobBudget = budget with { Cancel = job.Cancel.Token };
         if (!offFrame)
         {
-            job.Answer = solve(board, jobBudget);
+            job.Answer = solve(board, layout, jobBudget);
             running = job;
             Poll();
             return;
         }
         var search = solve;
-        job.Work = Task.Run(() => search(board, jobBudget));
+        job.Work = Task.Run(() => search(board, layout, jobBudget));
         running = job;
     }
 
@@ -116,6 +125,7 @@ internal sealed class ClearJudge
     {
         running?.Cancel.Cancel();
         running = null;
+        relations = null;
         positions.Clear();
         Current = Clearability.None;
         Pairs = [];
@@ -135,15 +145,14 @@ internal sealed class ClearJudge
         return null;
     }
 
-    /// <summary>The solver on one board, its answer put in places.</summary>
-    static Verdict Solve(Board board, SolveBudget budget)
+    /// <summary>The solver on one board of the layout whose relations are <paramref name="layout"/>.</summary>
+    static Verdict Solve(Board board, Lazy<FreeRelations> layout, SolveBudget budget)
     {
-        var relations = FreeRelations.Of(board.At);
-        var kinds = BoardSolver.PairKinds(board.At.Select(p => p.Face).ToArray());
-        var result = BoardSolver.Solve(relations, kinds, null, budget);
+        var kinds = BoardSolver.PairKinds(board.Places.Select(p => p.Face).ToArray());
+        var result = BoardSolver.Solve(layout.Value, kinds, board.Present, budget);
         return result.Outcome switch
         {
-            SolveOutcome.Clearable => new Verdict(Clearability.Clearable, result.Moves.Select(m => (board.Places[m.A], board.Places[m.B])).ToArray()),
+            SolveOutcome.Clearable => new Verdict(Clearability.Clearable, result.Moves),
             SolveOutcome.NotClearable => new Verdict(Clearability.NotClearable, []),
             _ => new Verdict(Clearability.Unknown, []),
         };

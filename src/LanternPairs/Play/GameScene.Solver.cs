@@ -84,9 +84,10 @@ public partial class GameScene
     /// <summary>The board as it stands goes to the judge, as the position its history's cursor names.</summary>
     internal void JudgeBoard()
     {
-        var board = session.Board.ToArray();
-        var at = board.Select(p => session[p]).ToArray();
-        judge.Judge(new ClearJudge.Board(board, at), history.Cursor == 0 ? null : history.Steps[history.Cursor - 1]);
+        var places = session.Places();
+        var present = new bool[places.Length];
+        foreach (int place in session.Board) present[place] = true;
+        judge.Judge(new ClearJudge.Board(places, present), history.Cursor == 0 ? null : history.Steps[history.Cursor - 1]);
     }
 
     /// <summary>The answer for the board on show has come: what waited for it acts now.</summary>

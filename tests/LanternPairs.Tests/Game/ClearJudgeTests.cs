@@ -13,8 +13,7 @@ namespace LanternPairs.Tests.Game;
 public sealed class ClearJudgeTests
 {
     static ClearJudge.Board Board(params string[] faces) =>
-        new(Enumerable.Range(0, faces.Length).ToArray(),
-            faces.Select((f, i) => new TilePlace(new Vector2(i * 3f, 0f), 0, f)).ToArray());
+        new(faces.Select((f, i) => new TilePlace(new Vector2(i * 3f, 0f), 0, f)).ToArray(), faces.Select(_ => true).ToArray());
 
     [Fact]
     public void A_newer_board_cancels_the_judgement_of_an_older_one_whose_late_answer_is_never_shown()
@@ -25,7 +24,7 @@ public sealed class ClearJudgeTests
         CancellationToken olderToken = default;
         bool olderSawCancel = false;
         int calls = 0;
-        judge.solve = (board, budget) =>
+        judge.solve = (board, _, budget) =>
         {
             if (Interlocked.Increment(ref calls) == 1)
             {
@@ -97,7 +96,7 @@ public sealed class ClearJudgeTests
     {
         var judge = new ClearJudge { offFrame = false };
         var answers = new Queue<Clearability>([Clearability.Clearable, Clearability.Clearable, Clearability.NotClearable, Clearability.Unknown]);
-        judge.solve = (_, _) => new ClearJudge.Verdict(answers.Dequeue(), []);
+        judge.solve = (_, _, _) => new ClearJudge.Verdict(answers.Dequeue(), []);
         var history = new PlayHistory();
         var board = Board("dot_1", "dot_1");
         judge.Judge(board, null);
@@ -154,10 +153,9 @@ public sealed class ClearJudgeTests
                 var (x, y) = pairs[random.Next(pairs.Count)];
                 present[x] = present[y] = false;
             }
-            var places = Enumerable.Range(0, layout.Count).Where(t => present[t]).ToArray();
-            if (places.Length == 0) continue;
+            if (!present.Contains(true)) continue;
             checkedBoards++;
-            judge.Judge(new ClearJudge.Board(places, places.Select(t => layout[t] with { Face = faces[t] }).ToArray()), null);
+            judge.Judge(new ClearJudge.Board(layout.Select((p, t) => p with { Face = faces[t] }).ToArray(), (bool[])present.Clone()), null);
             if (judge.Current != Clearability.Clearable) continue;
             clearable++;
             var (a, b) = judge.Pairs[0];
