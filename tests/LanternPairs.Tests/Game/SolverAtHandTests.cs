@@ -306,4 +306,97 @@ public sealed class SolverAtHandTests : IDisposable
         root = LanternPairs.Platform.Automation.AutomationSnapshot.Build(h.Engine);
         Assert.True((bool)root["solving"]!);
     }
+
+    /// <summary>
+    /// The solver's keys and buttons mixed with play, pressed as fast as frames come, a few
+    /// hundred times in a seeded order: the board the player sees stays the session's board,
+    /// and once it rests the mark answers for it.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_solvers_keys_pressed_fast_among_takes_and_undos_leave_the_board_whole(int seed)
+    {
+        var game = h.StartDealt();
+        var random = new Random(seed);
+        int asked = 0, played = 0;
+        for (int i = 0; i < 300 && !game.mode.IsOver; i++)
+        {
+            if (game.mode.Current == Mode.AskSolve)
+            {
+                asked++;
+                h.Host.PressKey(random.Next(3) == 0 ? Key.Enter : Key.Escape);
+                continue;
+            }
+            if (game.autoPlay.Running) played++;
+            switch (random.Next(9))
+            {
+                case 0: h.Host.PressKey(Key.B); break;
+                case 1: h.Host.PressKey(Key.A); break;
+                case 2:
+                    h.Engine.Input.PressKey(Key.Shift);
+                    h.Host.PressKey(Key.H);
+                    h.Engine.Input.ReleaseKey(Key.Shift);
+                    break;
+                case 3:
+                    h.Engine.Input.PressKey(Key.Ctrl);
+                    h.Host.PressKey(Key.Z);
+                    h.Engine.Input.ReleaseKey(Key.Ctrl);
+                    break;
+                case 4: h.Host.PressKey(Key.Enter); break;
+                case 5:
+                    var free = game.tiles.Where(t => game.IsOpen(t, log: false)).ToList();
+                    if (free.Count > 0) game.TouchTile(free[random.Next(free.Count)]);
+                    break;
+                case 6:
+                    var pair = game.SearchOpenPair();
+                    // Views on their way home may lie over one another: the taps go to the tiles themselves.
+                    if (pair.Count == 2 && !game.pause && !game.finish)
+                    {
+                        game.TouchTile(pair[0]);
+                        game.TouchTile(pair[1]);
+                    }
+                    break;
+                case 7: h.Host.Tap(h.ControlCentre("ButtonHint")); break;
+                default: h.Host.Run(random.Next(4) * 0.1f, GameHarness.Coarse); break;
+            }
+            h.Host.Step(random.Next(3) == 0 ? GameHarness.Coarse : 1f / 60f);
+        }
+        Assert.True(asked > 0 && played > 0, $"asked {asked}, played {played}");
+        if (game.mode.Current == Mode.AskSolve) h.Host.PressBack();
+        game.autoPlay.Stop();
+        if (!game.mode.IsOver) Assert.True(h.Host.RunUntil(() => game.BoardAtRest && game.stepPresses.Count == 0, 300, GameHarness.Coarse),
+            $"no rest: mode {game.mode.Current}, presses {game.stepPresses.Count}, shuffling {game.shuffling}, dealing {game.Dealing}, flying {game.boardView.Flying}, scale {h.Engine.Clock.TimeScale}");
+        h.Host.Step();
+        h.AssertSessionFollowsBoard();
+        Assert.Equal(game.session.Board.Order(), game.tiles.Select(t => t.place).Order());
+        if (game.tiles.Count > 0) Assert.NotEqual(Clearability.Judging, game.judge.Current);
+    }
+
+    /// <summary>
+    /// Either hint, asked while an undone pair still flies home, sways the pair once it is home:
+    /// swayed on the way, the flight never ended and every undo after it waited for good.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hint_asked_while_an_undone_pair_flies_home_lets_the_flight_end(bool keepClear)
+    {
+        var game = h.StartDealt();
+        var b = h.SetBoard(("dot_1", 0, -3f, 0f), ("dot_1", 0, 3f, 0f), ("dot_2", 0, 0f, 2f), ("dot_2", 0, 0f, -2f), ("dot_3", 0, -6f, 2f), ("dot_3", 0, 6f, 2f));
+        Take(b[0], b[1]);
+        Take(b[2], b[3]);
+        Rest();
+        game.OnUndo();
+        h.Host.Step();
+        Assert.True(game.boardView.Flying);
+        if (keepClear) game.OnKeepClearHint();
+        else game.OnHint();
+        game.OnUndo();
+        Assert.True(h.Host.RunUntil(() => !game.boardView.Flying && game.stepPresses.Count == 0, 200, GameHarness.Coarse), "the flight home never ended");
+        Rest();
+        Assert.Equal(0, game.history.Cursor);
+        h.AssertSessionFollowsBoard();
+    }
 }
