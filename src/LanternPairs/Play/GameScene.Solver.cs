@@ -279,6 +279,8 @@ public partial class GameScene
         LetGoOfSelection();
         Engine.Log.Write($"The game plays the rest: {judge.Pairs.Count} pairs");
         autoPlay.Start(judge.Pairs);
+        // A board at rest sleeps between frames: the first pair goes on the next one.
+        Engine.WakeWithin(0);
     }
 
     /// <summary>
@@ -298,7 +300,11 @@ public partial class GameScene
             return true;
         }
         bool ready = BoardOpen && !shuffling && !Dealing && stepPresses.Count == 0;
-        if (autoPlay.Next(Engine.Clock.DeltaTime, ready) is not var (a, b)) return false;
+        if (autoPlay.Next(Engine.Clock.DeltaTime, ready) is not var (a, b))
+        {
+            if (ready) Engine.WakeWithin(AutoPlay.Pace / 4f);
+            return false;
+        }
         if (TileOn(a) is not { } ta || TileOn(b) is not { } tb || !IsOpen(ta, log: false) || !IsOpen(tb, log: false))
         {
             autoPlay.Stop();
