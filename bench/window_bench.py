@@ -4,6 +4,7 @@
     dotnet build -c Release src/LanternPairs.Desktop
     python3 bench/window_bench.py            # both measurements
     python3 bench/window_bench.py frames     # frame times only
+    python3 bench/window_bench.py frames --no-judge   # the same, the solver never asked about the board
     python3 bench/window_bench.py idle       # idle CPU only
     python3 bench/window_bench.py start      # first picture and memory, beside the peer and the floor app
     python3 bench/window_bench.py promo      # the frames while a feed's 4096x4096 picture arrives
@@ -364,14 +365,16 @@ def centre(t):
 
 # ---- measurements --------------------------------------------------------------------------
 
-def measure_frames(game, repeat, keep=None, size=(1920, 1080), threads=4):
+def measure_frames(game, repeat, keep=None, size=(1920, 1080), threads=4, no_judge=False):
     layout, count = largest_layout(game)
-    print("Frame times: %s (%d tiles) at %dx%d, LP_NUM_THREADS=%s" % (layout, count, size[0], size[1], threads or "unset"))
+    print("Frame times: %s (%d tiles) at %dx%d, LP_NUM_THREADS=%s%s" % (layout, count, size[0], size[1], threads or "unset",
+                                                                      ", the judge off" if no_judge else ""))
     pooled = {"deal-in": [], "two pairs in flight": []}
     for run in range(repeat):
         x = Xvfb(*size)
         stats = tempfile.mktemp(prefix="lp-frames-", suffix=".csv")
-        g = Game(game, x, size, {"shape": layout}, frame_stats=stats, threads=threads)
+        g = Game(game, x, size, {"shape": layout}, frame_stats=stats, threads=threads,
+                 extra_env={"LANTERNPAIRS_NO_JUDGE": "1"} if no_judge else None)
         try:
             # The deal-in: the views wait beyond the edges, then glide home; it has ended once
             # they have stood still for a while (the dimming pass follows the last arrival).
@@ -702,6 +705,7 @@ def main():
     ap.add_argument("--seconds", type=int, default=15, help="length of the idle stretch")
     ap.add_argument("--threads", type=int, default=4, help="LP_NUM_THREADS for the frame times (llvmpipe's threads; 0 leaves it unset)")
     ap.add_argument("--rounds", type=int, default=5, help="rounds of the start measurement")
+    ap.add_argument("--no-judge", action="store_true", help="frames: the game never asks whether the board can still be cleared")
     ap.add_argument("--floor", action="append", default=[], metavar="NAME=PROGRAM",
                     help="a floor app to start beside the game (bench/FloorApp built or published), repeatable")
     a = ap.parse_args()
@@ -712,7 +716,7 @@ def main():
             sys.exit("%s not found" % tool)
     machine()
     if a.what in ("frames", "all"):
-        measure_frames(a.game, a.repeat, a.keep, tuple(int(v) for v in a.size.split("x")), a.threads or None)
+        measure_frames(a.game, a.repeat, a.keep, tuple(int(v) for v in a.size.split("x")), a.threads or None, a.no_judge)
     if a.what == "promo":
         measure_promo(a.game, a.pictures.split(","), a.repeat, tuple(int(v) for v in a.size.split("x")) if a.size != "1920x1080" else (1280, 800),
                       a.threads or None, a.feed)

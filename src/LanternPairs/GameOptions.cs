@@ -178,6 +178,8 @@ public sealed record GameOptions
                                      free-tile rule judged is not free ("Closed
                                      above", "Closed at side"), thousands of
                                      lines a game
+          LANTERNPAIRS_NO_JUDGE      1: never ask the solver whether the board can
+                                     still be cleared (its mark stays hidden)
         """;
 
     /// <summary>

@@ -20,7 +20,10 @@ internal static class GameKeys
         new(Key.P, Pause, "action_pause"),
         new(Key.Space, Pause, "action_pause"),
         new(Key.M, Sound, "action_sound"),
+        new(Key.H, KeyMods.Shift, KeepClearHint, "action_keep_hint"),
         new(Key.H, Hint, "action_hint"),
+        new(Key.B, StepBack, "action_step_back"),
+        new(Key.A, Solve, "action_solve"),
         new(Key.S, Shuffle, "action_shuffle"),
         new(Key.F, Fog, "action_dim"),
         new(Key.N, NewDeal, "action_new_deal"),
@@ -56,7 +59,7 @@ internal static class GameKeys
 
     /// <summary>Shortcuts while playing.</summary>
     public static readonly IReadOnlySet<KeyAction> Playing =
-        new HashSet<KeyAction> { Help, Undo, Redo, Pause, Sound, Hint, Shuffle, Fog, NewDeal, Restart, ZoomIn, ZoomOut };
+        new HashSet<KeyAction> { Help, Undo, Redo, Pause, Sound, Hint, KeepClearHint, StepBack, Solve, Shuffle, Fog, NewDeal, Restart, ZoomIn, ZoomOut };
 
     /// <summary>Shortcuts while paused: the pause key resumes, F1 opens the help page.</summary>
     public static readonly IReadOnlySet<KeyAction> Paused = new HashSet<KeyAction> { Help, Pause };

@@ -50,6 +50,12 @@ public enum KeyAction
     Daily,
     /// <summary>The clipboard's text into the box that has the keys.</summary>
     Paste,
+    /// <summary>A pair that keeps the board clearable (Shift+H).</summary>
+    KeepClearHint,
+    /// <summary>Back to the last position that could still be cleared.</summary>
+    StepBack,
+    /// <summary>The game plays the rest of the board.</summary>
+    Solve,
 }
 
 /// <summary>Modifier keys that a binding needs held.</summary>

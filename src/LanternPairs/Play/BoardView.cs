@@ -239,6 +239,14 @@ internal sealed class BoardView(GameScene game)
     public IEnumerator<Wait> HintTileCorotine(Tile tile, float sigma)
     {
         var view = tile.view;
+        // A tile still flying home from an undo sways once it is there: swayed on the way, it
+        // kept the flight from ever finding its end, and the undo presses after it waited for good.
+        while (!view.IsDestroyed && Engine.Owners.Holder(TaskKey.Position(view)) != null) yield return Wait.EndOfFrame;
+        foreach (var wait in Routine.Inline(Sway(view, sigma))) yield return wait;
+    }
+
+    IEnumerator<Wait> Sway(Element view, float sigma)
+    {
         Vector3 start = default, end = default;
         bool first = true;
         // Unowned: the hint stops it through the tile's handle. Each leg turns where the last one

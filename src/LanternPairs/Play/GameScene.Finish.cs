@@ -50,7 +50,7 @@ public partial class GameScene
     /// <summary>The finish dialog and the layout's records: games played and the best time.</summary>
     internal IEnumerator<Wait> FinishCorotine()
     {
-        End(Record.GameEnd.Won);
+        End(autoPlay.TookAny ? Record.GameEnd.Solved : Record.GameEnd.Won);
         finishDialog.SetActive(true);
         finishDialogRibbon.SetActive(false);
 
@@ -58,15 +58,19 @@ public partial class GameScene
         SetLabel("ButtonReplayLabel", Strings.Get("replay"));
 
         var prefs = Preferences();
-        var (played, best, newBest) = Records.CountFinish(prefs, dealLayout, timer);
-        if (session.Id?.Daily is DateOnly day) DailyRecords.CountWin(prefs, day, timer);
+
+        // A board the game cleared for the player (it took a pair of it) is no win of theirs:
+        // nothing is counted, no best time kept, and the dialog says so.
+        bool solved = autoPlay.TookAny;
+        var (played, best, newBest) = solved ? Records.Peek(prefs, dealLayout) : Records.CountFinish(prefs, dealLayout, timer);
+        if (!solved && session.Id?.Daily is DateOnly day) DailyRecords.CountWin(prefs, day, timer);
         if (newBest) finishDialogRibbon.SetActive(true);
 
         if (finishDialogLabels.Length >= 4)
         {
-            finishDialogLabels[0].Text = Strings.Get("congratulation");
+            finishDialogLabels[0].Text = Strings.Get(solved ? "solved_title" : "congratulation");
             finishDialogLabels[1].Text = Strings.Get("your_time") + " " + ClockText(timer);
-            finishDialogLabels[2].Text = Strings.Get("best_time") + " " + ClockText(best);
+            finishDialogLabels[2].Text = solved ? Strings.Get("solved_not_counted") : Strings.Get("best_time") + " " + ClockText(best);
             finishDialogLabels[3].Text = Strings.Get("games_won") + " " + played.ToString(CultureInfo.InvariantCulture);
         }
         if (finishDialogLabels.Length >= 5) finishDialogLabels[4].Text = DealText(session.Id);
@@ -76,7 +80,7 @@ public partial class GameScene
 
         yield return Wait.For(ShowDialog(finishDialog));
 
-        if (best == timer) starsParticles.SetActive(true);
+        if (!solved && best == timer) starsParticles.SetActive(true);
     }
 
     /// <summary>"Deal No. 4821", and "Daily deal" before it for the day's deal; empty for a deal without a number.</summary>

@@ -70,6 +70,9 @@ public partial class GameScene
             case KeyAction.Pause: OnPause(); break;
             case KeyAction.Sound: OnSound(); break;
             case KeyAction.Hint: OnHint(); break;
+            case KeyAction.KeepClearHint: OnKeepClearHint(); break;
+            case KeyAction.StepBack: OnStepBack(); break;
+            case KeyAction.Solve: OnSolve(); break;
             case KeyAction.Shuffle: OnShuffle(); break;
             case KeyAction.Fog: OnFogging(); break;
             case KeyAction.NewDeal: OnNewDeal(); break;

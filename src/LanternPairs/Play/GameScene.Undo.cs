@@ -162,11 +162,16 @@ public partial class GameScene
         SetLabel("NoMovesUndoLabel", Strings.Get("action_undo"));
         SetLabel("NoMovesShuffleLabel", Strings.Get("action_shuffle"));
         SetLabel("NoMovesReplayLabel", Strings.Get("action_new_deal"));
+        noMovesStepBackButton?.Element.SetActive(StepsBack() != null);
+        SetLabel("NoMovesStepBackLabel", Strings.Get("step_back_short"));
         // Looked for under the notice: a search of the scene passes over a button set aside.
         noMovesNotice.FindChild("ButtonNoMovesShuffle")?.SetActive(shuffleHelps);
         // The board makes room for the notice: the fit keeps clear of it while it is up.
         CameraAutoSize();
     }
+
+    /// <summary>The notice's buttons in their order; undo and the new deal always stand, the others when shown.</summary>
+    static readonly string[] NoMovesButtons = ["ButtonNoMovesUndo", "ButtonNoMovesStepBack", "ButtonNoMovesShuffle", "ButtonNoMovesReplay"];
 
     /// <summary>
     /// Lays the notice out for the canvas as it is now: three buttons, or two with the shuffle's
@@ -177,10 +182,9 @@ public partial class GameScene
         if (noMovesNotice is not { ActiveSelf: true } notice || movesPlaces is not { } places) return;
         var screen = Engine.Screen;
         float canvasWidth = screen.Width / places.Canvas.ComputeScaleFactor(screen.Width, screen.Height);
-        var shuffle = notice.FindChild("ButtonNoMovesShuffle");
-        string[] names = shuffle is { ActiveSelf: true }
-            ? ["ButtonNoMovesUndo", "ButtonNoMovesShuffle", "ButtonNoMovesReplay"]
-            : ["ButtonNoMovesUndo", "ButtonNoMovesReplay"];
+        // The step back stands beside undo when a position that could still be cleared is known.
+        string[] names = NoMovesButtons
+            .Where(name => name is "ButtonNoMovesUndo" or "ButtonNoMovesReplay" || notice.FindChild(name) is { ActiveSelf: true }).ToArray();
         var bar = NoMovesBar.Arrange(canvasWidth, names.Length);
         var top = new Vector2(0.5f, 1f);
         notice.Rect!.Set(top, top, top, new Vector2(0f, -NoMovesBar.Top), bar.Size);

@@ -27,6 +27,9 @@ public partial class GameScene : Controller
 {
     public const string SceneName = "GameScene";
 
+    /// <summary>Set to 1, the judge of whether the board can still be cleared stays off.</summary>
+    public const string NoJudgeVariable = "LANTERNPAIRS_NO_JUDGE";
+
     // ---- scene elements, assigned by the scene ------------------------------------------------
 
     /// <summary>The screen cover: dims the board behind pause and dialogs, blacks out scene switches.</summary>
@@ -99,6 +102,10 @@ public partial class GameScene : Controller
         session.Stepped += _ => mode.BoardChanged();
         session.Hinted += NoteHintForKept;
         tally.Listen(session);
+        session.Stepped += JudgeStep;
+        judge.Judged += OnJudged;
+        // The frame bench measures the board with and without the judge at work.
+        if (Environment.GetEnvironmentVariable(NoJudgeVariable) == "1") judge.on = false;
     }
 
     protected override void OnEnabled()
@@ -130,7 +137,7 @@ public partial class GameScene : Controller
         starsParticles.SetActive(false);
 
         var parked = new Vector3(w / 2, w + h, 0f);
-        foreach (var dialog in new[] { rateDialog, finishDialog, pauseLabel, newDealDialog })
+        foreach (var dialog in new[] { rateDialog, finishDialog, pauseLabel, newDealDialog, solveDialog })
         {
             if (dialog == null) continue;
             dialog.Position = parked;
@@ -192,6 +199,8 @@ public partial class GameScene : Controller
         boardView.UpdateGlows();
         ShowMoves();
         ShowUndoState();
+        ShowClearMark();
+        ShowSolverState();
 
         // The help page takes the whole frame: its Escape closes it rather than leaving the game.
         if (help is { IsOpen: true })
@@ -206,11 +215,20 @@ public partial class GameScene : Controller
             NewDealQuestionKeys(input);
             return;
         }
+        if (mode.Current == Mode.AskSolve)
+        {
+            SolveQuestionKeys(input);
+            return;
+        }
+
+        // While the game plays the rest, any key or click of the player's stops it, and only that.
+        if (AutoPlayFrame(input)) return;
 
         // Escape closes the notice of no moves, as it would any notice; a second one leaves.
         if (input.BackPressed)
         {
             if (mode.Current == Mode.NoMoves) DismissNoMoves();
+            else if (solverNotice is { ActiveSelf: true }) HideSolverNotice();
             else Leave(0f, ShapesScene.Name);
         }
 
@@ -234,6 +252,7 @@ public partial class GameScene : Controller
         if (pause) return;
 
         Timer();
+        HintButtonPresses(input);
         KeyboardPlay(input);
         WheelAndPan(input, tap);
 
@@ -259,6 +278,7 @@ public partial class GameScene : Controller
         var screen = Engine.Screen;
         float canvasWidth = screen.Width / p.Canvas.ComputeScaleFactor(screen.Width, screen.Height);
         movesLabel.Rect.AnchoredPosition = canvasWidth >= p.BesideFromWidth ? p.BesideClock : p.UnderClock;
+        PlaceClearMark();
     }
 
     /// <summary>True when the board has changed since the moves were last counted; a step of the session sets it.</summary>

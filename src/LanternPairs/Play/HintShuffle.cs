@@ -66,8 +66,18 @@ internal sealed class HintShuffle(GameScene game)
             return;
         }
 
-        var a = pair[0];
-        var b = pair[1];
+        ShowPair(pair[0], pair[1]);
+    }
+
+    /// <summary>Raised for every pair a hint shows, whichever hint chose it.</summary>
+    public event Action<Tile, Tile>? PairShown;
+
+    /// <summary>
+    /// Shows <paramref name="a"/> and <paramref name="b"/> swaying as the hint: every hint, the
+    /// first free pair or one that keeps the board clearable, is shown (and counted) here.
+    /// </summary>
+    public void ShowPair(Tile a, Tile b)
+    {
         Engine.Log.Write("[1] type: " + a.type);
         Engine.Log.Write("[1] group: " + a.group);
         Engine.Log.Write("[2] type: " + b.type);
@@ -94,6 +104,7 @@ internal sealed class HintShuffle(GameScene game)
         hintTiles[1] = b;
         a.corotine = StartTask(game.boardView.HintTileCorotine(a, sigmaA));
         b.corotine = StartTask(game.boardView.HintTileCorotine(b, sigmaB));
+        PairShown?.Invoke(a, b);
     }
 
     /// <summary>

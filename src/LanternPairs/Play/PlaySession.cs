@@ -209,6 +209,9 @@ internal sealed class PlaySession
         return step;
     }
 
+    /// <summary>The home, layer and face of every place of the layout, on the board or taken, as a copy.</summary>
+    public TilePlace[] Places() => (TilePlace[])places.Clone();
+
     /// <summary>The face of every place of the layout: those on the board and those taken.</summary>
     public string[] FacesByPlace() => places.Select(p => p.Face).ToArray();
 

@@ -21,6 +21,9 @@ internal enum Mode
     /// <summary>The player asked for a new deal in a game with moves: a question stands over the board, which takes no input, and the clock stands still.</summary>
     AskNewDeal,
 
+    /// <summary>The player asked the game to play the rest in a game with moves: a question stands over the board, as before a new deal.</summary>
+    AskSolve,
+
     /// <summary>The rate prompt is up: the board takes no input and the clock stands still.</summary>
     RatePrompt,
 
@@ -48,7 +51,7 @@ internal sealed class ScreenMode
     /// <summary>Playing, Paused, SoundPanel or Help.</summary>
     Mode hold = Mode.Playing;
 
-    /// <summary>Playing, RatePrompt, AskNewDeal or Finished.</summary>
+    /// <summary>Playing, RatePrompt, AskNewDeal, AskSolve or Finished.</summary>
     Mode over = Mode.Playing;
 
     /// <summary>Whether the player had paused before the help page opened, so closing it leaves the pause.</summary>
@@ -128,6 +131,20 @@ internal sealed class ScreenMode
     public void CloseNewDealQuestion()
     {
         if (over == Mode.AskNewDeal) over = Mode.Playing;
+    }
+
+    /// <summary>The question before the game plays the rest comes; nothing else may be over the board then.</summary>
+    public bool AskSolve()
+    {
+        if (over != Mode.Playing) return false;
+        over = Mode.AskSolve;
+        return true;
+    }
+
+    /// <summary>The question goes, answered either way.</summary>
+    public void CloseSolveQuestion()
+    {
+        if (over == Mode.AskSolve) over = Mode.Playing;
     }
 
     /// <summary>The game is over; nothing leaves this mode but leaving the screen.</summary>

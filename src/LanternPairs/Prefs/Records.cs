@@ -28,4 +28,12 @@ public static class Records
         prefs?.Save();
         return new LayoutRecord(played, best, newBest);
     }
+
+    /// <summary>The layout's records as they stand, counting nothing: a finish that is not the player's win.</summary>
+    public static LayoutRecord Peek(PreferenceStore? prefs, string layoutName)
+    {
+        float stored = prefs?.GetFloat(PrefKeys.BestTime(layoutName), PrefKeys.DefaultBestTime) ?? PrefKeys.DefaultBestTime;
+        int played = prefs?.GetInt(PrefKeys.Played(layoutName), PrefKeys.DefaultPlayed) ?? PrefKeys.DefaultPlayed;
+        return new LayoutRecord(played, stored, false);
+    }
 }

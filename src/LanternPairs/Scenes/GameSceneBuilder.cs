@@ -70,6 +70,8 @@ public static class GameSceneBuilder
         public static readonly Vector2 NewDealDialog = new(760f, 330f);
         public static readonly Vector2 NewDealPill = new(320f, 86f);
         public static readonly Vector2 NewDealMessage = new(560f, 80f);
+        public static readonly Vector2 ClearMark = new(26f, 26f);
+        public static readonly Vector2 SolverNotice = new(780f, 160f);
     }
 
     public static void Register(Engine engine)
@@ -126,7 +128,7 @@ public static class GameSceneBuilder
             RoundButton(engine, hud.Element, "ButtonMenu", "icon_menu", topLeft, new Vector2(first, -first), controller.OnMain, TooltipView.Tip("action_menu")),
             RoundButton(engine, hud.Element, "ButtonPause", "icon_pause", topLeft, new Vector2(first + step, -first), controller.OnPause, TooltipView.Tip("action_pause", GameKeys.Table, KeyAction.Pause)),
             RoundButton(engine, hud.Element, "ButtonSound", "icon_sound", topLeft, new Vector2(first + 2 * step, -first), controller.OnSound, TooltipView.Tip("action_sound", GameKeys.Table, KeyAction.Sound)),
-            RoundButton(engine, hud.Element, "ButtonHint", "icon_hint", topRight, new Vector2(-first, -first), controller.OnHint, TooltipView.Tip("action_hint", GameKeys.Table, KeyAction.Hint)),
+            RoundButton(engine, hud.Element, "ButtonHint", "icon_hint", topRight, new Vector2(-first, -first), controller.OnHintButton, TooltipView.Tip("action_hint", GameKeys.Table, KeyAction.Hint)),
             RoundButton(engine, hud.Element, "ButtonShuffle", "icon_shuffle", topRight, new Vector2(-first - step, -first), controller.OnShuffle, TooltipView.Tip("action_shuffle", GameKeys.Table, KeyAction.Shuffle)),
             RoundButton(engine, hud.Element, "ButtonFogging", "icon_dim", topRight, new Vector2(-first - 2 * step, -first), controller.OnFogging, TooltipView.Tip("action_dim", GameKeys.Table, KeyAction.Fog)),
             RoundButton(engine, hud.Element, "ButtonZoomIn", "icon_zoom_in", bottomRight, new Vector2(-first, first + step), controller.OnZoomIn, TooltipView.Tip("action_zoom_in", GameKeys.Table, KeyAction.ZoomIn)),
@@ -143,6 +145,14 @@ public static class GameSceneBuilder
         buttons.Add(redo);
         controller.undoButton = undo;
         controller.redoButton = redo;
+        // The solver's two, left of undo: back to the last clearable position, and the game plays the rest.
+        var stepBack = RoundButton(engine, hud.Element, "ButtonStepBack", "icon_back", bottomRight, new Vector2(-first - 3 * step, first), controller.OnStepBack, TooltipView.Tip("action_step_back", GameKeys.Table, KeyAction.StepBack));
+        var solve = RoundButton(engine, hud.Element, "ButtonSolve", "icon_play", bottomRight, new Vector2(-first - 4 * step, first), controller.OnSolve, TooltipView.Tip("action_solve", GameKeys.Table, KeyAction.Solve));
+        buttons.Add(stepBack);
+        buttons.Add(solve);
+        controller.stepBackButton = stepBack;
+        controller.solveButton = solve;
+        controller.hintButton = buttons.First(b => b.Element.Name == "ButtonHint");
         foreach (var button in buttons) controller.boardKeepClear.Add(button.Element.Rect!);
 
         var clock = UiFactory.Image(hud.Element, "TimerPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), ClockSize,
@@ -166,6 +176,7 @@ public static class GameSceneBuilder
         moves.Rect.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.TopMiddle, underClock, MovesLabelSize);
         moves.Bold = true;
         controller.boardKeepClear.Add(moves.Rect);
+        ClearMark(engine, hud.Element, controller);
         controller.movesPlaces = new GameScene.MovesLabelPlaces(besideClock, underClock,
             // The canvas width at which the label beside the clock still clears the right-hand row.
             2f * (ClockSize.X / 2f + 2f * ButtonGap + MovesLabelSize.X + first + 2f * step + ButtonSize / 2f), hud);
@@ -178,6 +189,7 @@ public static class GameSceneBuilder
         controller.boardKeepClear.Add(boxArea);
 
         var noMoves = NoMovesNotice(engine, hud.Element, controller);
+        SolverNotice(engine, hud.Element, controller);
 
         // ---- the cover ----
         var coverCanvas = UiFactory.Canvas(engine, "CoverCanvas", DrawOrder.Cover);
@@ -191,6 +203,7 @@ public static class GameSceneBuilder
         var (finishDialog, ribbon, stars, lines) = FinishDialog(engine, dialogs.Element, controller);
         var rateDialog = RateDialog(engine, dialogs.Element, controller);
         var newDealDialog = NewDealDialog(engine, dialogs.Element, controller);
+        var solveDialog = QuestionDialog(engine, dialogs.Element, "Solve", controller.OnSolveYes, controller.OnSolveNo);
         controller.help = HelpPanel.Build(engine);
         TooltipView.Build(engine);
 
@@ -212,6 +225,7 @@ public static class GameSceneBuilder
         controller.finishDialogLabels = lines;
         controller.noMovesNotice = noMoves;
         controller.newDealDialog = newDealDialog;
+        controller.solveDialog = solveDialog;
         sceneElement.AddComponent(controller);
     }
 
@@ -300,6 +314,8 @@ public static class GameSceneBuilder
         message.Wrap = true;
         var pill = NoMovesBar.Pill;
         controller.noMovesUndoButton = PillButton(engine, notice, "ButtonNoMovesUndo", "NoMovesUndoLabel", Vector2.Zero, controller.OnUndo, pill, NoMovesBar.ButtonFontSize);
+        controller.noMovesStepBackButton = PillButton(engine, notice, "ButtonNoMovesStepBack", "NoMovesStepBackLabel", Vector2.Zero, controller.OnStepBack, pill, NoMovesBar.ButtonFontSize);
+        controller.noMovesStepBackButton.Element.SetActive(false);
         PillButton(engine, notice, "ButtonNoMovesShuffle", "NoMovesShuffleLabel", Vector2.Zero, controller.OnNoMovesShuffle, pill, NoMovesBar.ButtonFontSize);
         PillButton(engine, notice, "ButtonNoMovesReplay", "NoMovesReplayLabel", Vector2.Zero, controller.OnNoMovesNewDeal, pill, NoMovesBar.ButtonFontSize);
         controller.boardKeepClear.Add(notice.Rect!);
@@ -385,18 +401,65 @@ public static class GameSceneBuilder
     }
 
     /// <summary>The question before a new deal drops a game with moves: a small card with yes and no.</summary>
-    static Element NewDealDialog(Engine engine, Element parent, GameScene controller)
+    static Element NewDealDialog(Engine engine, Element parent, GameScene controller) =>
+        QuestionDialog(engine, parent, "NewDeal", controller.OnNewDealYes, controller.OnNewDealNo);
+
+    /// <summary>A question over the board: a small card with a title, a message, yes and no, its pieces named after <paramref name="name"/>.</summary>
+    static Element QuestionDialog(Engine engine, Element parent, string name, Action yes, Action no)
     {
-        var dialog = Centred(parent, "NewDealDialog", SceneCommon.Art(engine, "UI/Dialog/panel_light"), Layout.NewDealDialog);
-        Line(dialog, "NewDealTitle", "", 38f, 72f, 540f, Palette.Ink, bold: true);
-        var message = UiFactory.Text(dialog, "NewDealMessage", "", 28f, Layout.NewDealMessage, Palette.Ink);
+        var dialog = Centred(parent, name + "Dialog", SceneCommon.Art(engine, "UI/Dialog/panel_light"), Layout.NewDealDialog);
+        Line(dialog, name + "Title", "", 38f, 72f, 540f, Palette.Ink, bold: true);
+        var message = UiFactory.Text(dialog, name + "Message", "", 28f, Layout.NewDealMessage, Palette.Ink);
         message.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(0f, 10f), Layout.NewDealMessage);
         message.Wrap = true;
         // Wide enough that both answers fit at one size in every language.
-        PillButton(engine, dialog, "ButtonNewDealYes", "ButtonNewDealYesLabel", new Vector2(-170f, -88f), controller.OnNewDealYes, Layout.NewDealPill, 28f);
-        PillButton(engine, dialog, "ButtonNewDealNo", "ButtonNewDealNoLabel", new Vector2(170f, -88f), controller.OnNewDealNo, Layout.NewDealPill, 28f);
+        PillButton(engine, dialog, "Button" + name + "Yes", "Button" + name + "YesLabel", new Vector2(-170f, -88f), yes, Layout.NewDealPill, 28f);
+        PillButton(engine, dialog, "Button" + name + "No", "Button" + name + "NoLabel", new Vector2(170f, -88f), no, Layout.NewDealPill, 28f);
         dialog.SetActive(false);
         return dialog;
+    }
+
+    /// <summary>
+    /// The mark of whether the board can still be cleared: a small round sign at the right-hand
+    /// end of the moves label, inside the label's box, so the board's fit does not change for
+    /// it. It is a control only for its tooltip; a click on it does nothing.
+    /// </summary>
+    static void ClearMark(Engine engine, Element parent, GameScene controller)
+    {
+        var size = Layout.ClearMark;
+        var mark = UiFactory.Button(parent, "ClearMark", SceneCommon.Art(engine, "UI/Buttons/button_round_white"), size);
+        mark.Element.Rect!.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.Middle, Vector2.Zero, size);
+        mark.Tooltip = controller.ClearMarkText;
+        mark.PressedColor = Color4.White;
+        var sign = UiFactory.Text(mark.Element, "ClearMarkSign", "", 17f, size, Palette.Ink);
+        sign.Rect.Stretch();
+        sign.Bold = true;
+        mark.Element.SetActive(false);
+        controller.clearMark = mark;
+        controller.clearMarkSign = sign;
+    }
+
+    /// <summary>
+    /// The solver's word when it knows no pair that keeps the board clearable, or cannot play the
+    /// rest: a bar under the top row with the step back beside it. It goes by itself after a few
+    /// seconds or with the next change of the board; only its button catches taps.
+    /// </summary>
+    static void SolverNotice(Engine engine, Element parent, GameScene controller)
+    {
+        var size = Layout.SolverNotice;
+        var notice = UiFactory.Image(parent, "SolverNotice", SceneCommon.Art(engine, "UI/Dialog/panel"), size, raycastTarget: false);
+        notice.Rect.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.TopMiddle, new Vector2(0f, -NoMovesBar.Top), size);
+        // Inside the panel's inner line, as on the notice of no moves: the words on the left, the step back on the right.
+        float inner = size.X / 2f - NoMovesBar.Inset;
+        var pill = NoMovesBar.Pill;
+        var words = new Vector2(2f * inner - pill.X - NoMovesBar.Gap, size.Y - 2f * NoMovesBar.Inset);
+        var message = UiFactory.Text(notice.Element, "SolverNoticeMessage", "", NoMovesBar.MessageFontSize, words, Palette.Cream, TextAlignment.Left);
+        message.Rect.Set(Layout.Middle, Layout.Middle, Layout.Middle, new Vector2(-inner + words.X / 2f, 0f), words);
+        message.Wrap = true;
+        var back = PillButton(engine, notice.Element, "ButtonSolverNoticeBack", "SolverNoticeBackLabel", new Vector2(inner - pill.X / 2f, 0f), controller.OnSolverNoticeBack, pill, NoMovesBar.ButtonFontSize);
+        back.Element.SetActive(false);
+        notice.Element.SetActive(false);
+        controller.solverNotice = notice.Element;
     }
 
     // ---- automation ---------------------------------------------------------------------------
@@ -449,6 +512,9 @@ public static class GameSceneBuilder
         root["deal"] = game.session.Id?.Number;
         root["daily"] = game.session.Id?.Daily is DateOnly day ? Board.DailyDeal.Key(day) : null;
         root["dealLayout"] = game.dealLayout;
+        // Whether the board can still be cleared: clearable, not-clearable, unknown, judging or none.
+        root["clearable"] = game.ClearMarkState;
+        root["solving"] = game.autoPlay.Running;
         root["pause"] = game.pause;
         root["finish"] = game.finish;
         var dialogs = new List<JsonNode>();
@@ -458,6 +524,8 @@ public static class GameSceneBuilder
         if (game.rateDialog.ActiveSelf) dialogs.Add("RateDialog");
         if (game.noMovesNotice is { ActiveSelf: true }) dialogs.Add("NoMovesNotice");
         if (game.newDealDialog is { ActiveSelf: true }) dialogs.Add("NewDealDialog");
+        if (game.solveDialog is { ActiveSelf: true }) dialogs.Add("SolveDialog");
+        if (game.solverNotice is { ActiveSelf: true }) dialogs.Add("SolverNotice");
         if (GameScene.AdShown) dialogs.Add("HouseAd");
         root["dialogs"] = new JsonArray([.. dialogs]);
     }

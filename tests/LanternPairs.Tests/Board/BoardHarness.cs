@@ -45,6 +45,8 @@ internal sealed class BoardHarness : IDisposable
             Camera = cameraElement.AddComponent<Camera>();
             Scene = s.CreateElement("GameScene").AddComponent<BoardOnlyGameScene>();
             Scene.hints.searchOffFrame = false;
+            // These tests drive the loader and the rules; nobody reads the judge's answers.
+            Scene.judge.on = false;
         });
         Engine.LoadSceneNow("GameScene");
     }

@@ -48,8 +48,8 @@ public sealed class BoardFitTests
     static void Check(GameHarness h, GameScene game, string where, List<string> failures)
     {
         var keepClear = game.boardKeepClear.Where(r => r.Element.ActiveInHierarchy).Select(r => r.ScreenRect).ToList();
-        // Thirteen buttons (new deal, restart, undo and redo among them), the clock, the moves label and the box.
-        Assert.Equal(16, keepClear.Count);
+        // Fifteen buttons (new deal, restart, undo, redo, the step back and the solve among them), the clock, the moves label and the box.
+        Assert.Equal(18, keepClear.Count);
         if (!game.BoardCamera.LiesClear(TileHalf, keepClear))
             failures.Add($"{where}: a tile lies off screen or under the buttons, the clock or the box (size {h.Camera.OrthographicSize})");
     }

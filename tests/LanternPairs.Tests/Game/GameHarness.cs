@@ -70,6 +70,7 @@ internal sealed class GameHarness : IDisposable
         // Frames here run far faster than the clock, so a search on a worker would stretch the
         // shuffle in game time by however many frames it took.
         Game.hints.searchOffFrame = false;
+        Game.judge.offFrame = false;
         return Game;
     }
 
@@ -85,6 +86,8 @@ internal sealed class GameHarness : IDisposable
     {
         Assert.True(Host.RunUntil(() => !Game.Dealing, 100, Coarse), "the deal-in did not end");
         Host.Step(Coarse); // the dimming pass that follows the glide
+        // The deal was judged on a worker before the judge was turned to the frame: again, within the step.
+        if (Game.judge.Current == Clearability.Judging) Game.JudgeBoard();
     }
 
     /// <summary>

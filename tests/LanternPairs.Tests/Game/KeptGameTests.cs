@@ -318,7 +318,9 @@ public sealed class KeptGameTests : IDisposable
         TakeFreePair(game);
         TakeFreePair(game);
         var board = BoardOf(game);
-        // The take wrote the file; leaving writes it again and the take's becomes the backup.
+        // The take wrote the file (waited for: on a busy machine the writer may still hold it);
+        // leaving writes it again and the take's becomes the backup.
+        Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
         LeaveWithEscape();
         File.WriteAllText(KeptPath, "cut sho");
 

@@ -42,7 +42,12 @@ public sealed class KeyTableTests
     [InlineData("playing", "Ctrl+Shift+Z", Redo)]
     [InlineData("playing", "Ctrl+Shift+Y", Redo)]
     [InlineData("playing", "Ctrl+P", Pause)]
-    [InlineData("playing", "Shift+H", Hint)]
+    [InlineData("playing", "Shift+H", KeepClearHint)]
+    [InlineData("playing", "Ctrl+H", Hint)]
+    [InlineData("playing", "B", StepBack)]
+    [InlineData("playing", "A", Solve)]
+    [InlineData("paused", "B", null)]
+    [InlineData("paused", "A", null)]
     [InlineData("playing", "Z", null)]
     [InlineData("playing", "Y", null)]
     [InlineData("playing", "Shift+Z", null)]
@@ -175,7 +180,10 @@ public sealed class KeyTableTests
             ("Ctrl+Y, Ctrl+Shift+Z", "action_redo"),
             ("P, {space}", "action_pause"),
             ("M", "action_sound"),
+            ("Shift+H", "action_keep_hint"),
             ("H", "action_hint"),
+            ("B", "action_step_back"),
+            ("A", "action_solve"),
             ("S", "action_shuffle"),
             ("F", "action_dim"),
             ("N", "action_new_deal"),

@@ -43,6 +43,9 @@ public class PackedResourceTests
         "action_move_menu", "action_pick", "action_replay",
         "statistics", "stats_loading", "stats_empty", "stats_started", "stats_won", "stats_win_rate", "stats_percent", "stats_time_played", "stats_hours_minutes", "stats_minutes", "stats_current_run", "stats_best_run", "stats_wins_one", "stats_wins_few", "stats_wins_many", "stats_wins_other", "stats_col_layout", "stats_col_played", "stats_col_won", "stats_col_best", "stats_col_average", "stats_col_last", "stats_sort", "stats_layout_number", "stats_today", "stats_yesterday", "stats_days_ago_one", "stats_days_ago_few", "stats_days_ago_many", "stats_days_ago_other", "stats_times_title", "stats_last_wins_one", "stats_last_wins_few", "stats_last_wins_many", "stats_last_wins_other", "stats_no_wins", "stats_days_title", "stats_not_won", "stats_reset", "stats_reset_title", "stats_reset_message", "stats_reset_yes", "cancel",
         "deal_number", "daily_deal", "action_restart", "restart_title", "restart_message", "deal_by_number", "deal_by_number_hint", "deal_by_number_refused", "daily_not_played", "daily_in_progress", "daily_won", "daily_unfinished", "daily_last_days",
+        "clear_yes", "clear_no", "clear_unknown", "clear_judging", "action_step_back", "step_back_short",
+        "action_keep_hint", "keep_hint_none", "keep_hint_unknown", "action_solve", "solve_title", "solve_message",
+        "solve_yes", "solve_none", "solved_title", "solved_not_counted",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];
