@@ -181,11 +181,15 @@ public partial class GameScene
     {
         if (noMovesNotice is not { ActiveSelf: true } notice || movesPlaces is not { } places) return;
         var screen = Engine.Screen;
-        float canvasWidth = screen.Width / places.Canvas.ComputeScaleFactor(screen.Width, screen.Height);
+        float scale = places.Canvas.ComputeScaleFactor(screen.Width, screen.Height);
+        float canvasWidth = screen.Width / scale;
         // The step back stands beside undo when a position that could still be cleared is known.
         string[] names = NoMovesButtons
             .Where(name => name is "ButtonNoMovesUndo" or "ButtonNoMovesReplay" || notice.FindChild(name) is { ActiveSelf: true }).ToArray();
         var bar = NoMovesBar.Arrange(canvasWidth, names.Length);
+        // A column of buttons down a side that reaches the bar's height keeps the bar off it.
+        float side = SideRoom(bar.Size.Y * scale, scale);
+        if (side > 0f) bar = NoMovesBar.Arrange(canvasWidth, names.Length, side);
         var top = new Vector2(0.5f, 1f);
         notice.Rect!.Set(top, top, top, new Vector2(0f, -NoMovesBar.Top), bar.Size);
         var align = bar.OneRow ? TextAlignment.Left : TextAlignment.Center;
@@ -200,6 +204,26 @@ public partial class GameScene
             rect.Set(middle, middle, middle, bar.Buttons[i].Center, NoMovesBar.Pill);
             button.LocalScale = new Vector3(bar.ButtonScale, bar.ButtonScale, 1f);
         }
+    }
+
+    /// <summary>
+    /// The room, in layout units from either edge, that the screen's buttons take between the
+    /// bar's top and a bar <paramref name="heightPx"/> high; none when no button reaches there.
+    /// </summary>
+    float SideRoom(float heightPx, float scale)
+    {
+        var screen = Engine.Screen;
+        float top = screen.Height - NoMovesBar.Top * scale, bottom = top - heightPx;
+        float room = 0f;
+        foreach (var rect in boardKeepClear)
+        {
+            if (!rect.Element.ActiveInHierarchy || rect.Element == noMovesNotice) continue;
+            var r = rect.ScreenRect;
+            if (r.YMax <= bottom || r.Y >= top) continue;
+            float fromEdge = r.Center.X > screen.Width / 2f ? screen.Width - r.X : r.XMax;
+            room = MathF.Max(room, fromEdge / scale + NoMovesBar.Gap);
+        }
+        return room;
     }
 
     /// <summary>The screen below the notice, where the board is fitted while the notice is up; none while it is not.</summary>

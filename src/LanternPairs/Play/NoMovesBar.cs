@@ -45,9 +45,10 @@ internal static class NoMovesBar
     /// </summary>
     public sealed record Arrangement(Vector2 Size, bool OneRow, RectF Title, RectF Message, IReadOnlyList<RectF> Buttons, float ButtonScale);
 
-    public static Arrangement Arrange(float canvasWidth, int buttons)
+    /// <param name="sideRoom">What buttons down the window's sides take at the bar's height, on each side.</param>
+    public static Arrangement Arrange(float canvasWidth, int buttons, float sideRoom = 0f)
     {
-        float width = MathF.Max(0f, MathF.Min(canvasWidth - 2f * Margin, MaxWidth));
+        float width = MathF.Max(0f, MathF.Min(canvasWidth - 2f * MathF.Max(Margin, sideRoom), MaxWidth));
         float row = buttons * Pill.X + (buttons - 1) * Gap;
         float inner = width - 2f * Inset;
         bool oneRow = inner - row - 2f * Gap >= MinTextWidth;

@@ -64,6 +64,9 @@ public sealed class NoMovesNoticeTests
                 var r = new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
                 Assert.False(r.Overlaps(bar), $"{tile} at {r} lies under the notice {bar}");
             }
+            // Nor does it lie over any of the screen's own buttons.
+            foreach (var rect in game.boardKeepClear.Where(r => r.Element.ActiveInHierarchy && r.Element != notice))
+                Assert.False(rect.ScreenRect.Overlaps(bar), $"{rect.Element.Name} at {rect.ScreenRect} lies under the notice {bar}");
             float scale = bar.Width / notice.Rect.Width;
             var inside = new RectF(bar.X + InnerLine * scale, bar.Y + InnerLine * scale, bar.Width - 2f * InnerLine * scale, bar.Height - 2f * InnerLine * scale);
             string[] pieces = ["NoMovesTitle", "NoMovesMessage", "ButtonNoMovesUndo", "ButtonNoMovesShuffle", "ButtonNoMovesReplay"];
