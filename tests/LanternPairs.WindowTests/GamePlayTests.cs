@@ -127,7 +127,9 @@ public sealed class GamePlayTests(ITestOutputHelper output)
             Assert.Contains("layouts/terrace.layoutPLD", File.ReadAllText(Path.Combine(home, "preferences.txt")));
             // The finish is the game's line in the journal, written by the game's own writer before it ended.
             var line = Assert.Single(File.ReadAllLines(Path.Combine(home, "journal.txt")));
-            Assert.StartsWith("j1\tlayouts%2Fterrace.layout\t0\t", line, StringComparison.Ordinal);
+            // With the number of the deal that was on the board.
+            int deal = (int)start.Root["deal"]!;
+            Assert.StartsWith($"j1\tlayouts%2Fterrace.layout\t{deal}\t", line, StringComparison.Ordinal);
             Assert.EndsWith("\twon\t-", line, StringComparison.Ordinal);
         }
         finally
