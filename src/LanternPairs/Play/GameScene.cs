@@ -249,13 +249,16 @@ public partial class GameScene : Controller
 
     internal MovesLabelPlaces? movesPlaces;
 
-    /// <summary>Puts the moves label beside the clock when the window is wide enough, else under it; the fit reads it next.</summary>
-    internal void PlaceMovesLabel()
+    /// <summary>
+    /// Where the moves label may stand in this window, the better place first: beside the clock
+    /// when the top row has room for it, then under the clock. The fit picks one of them.
+    /// </summary>
+    internal List<Vector2> MovesLabelChoices()
     {
-        if (movesLabel == null || movesPlaces is not { } p) return;
+        if (movesLabel == null || movesPlaces is not { } p) return [];
         var screen = Engine.Screen;
         float canvasWidth = screen.Width / p.Canvas.ComputeScaleFactor(screen.Width, screen.Height);
-        movesLabel.Rect.AnchoredPosition = canvasWidth >= p.BesideFromWidth ? p.BesideClock : p.UnderClock;
+        return canvasWidth >= p.BesideFromWidth ? [p.BesideClock, p.UnderClock] : [p.UnderClock];
     }
 
     /// <summary>True when the board has changed since the moves were last counted; a step of the session sets it.</summary>

@@ -78,10 +78,15 @@ public sealed class WheelAndPanTests : IDisposable
         Assert.True(homes.Max(p => p.X) + 0.82f >= box.Right - 1e-3f || homes.Min(p => p.X) - 0.82f >= box.Left - 1e-3f);
         Assert.Contains(homes, p => p.X > box.Left && p.X < box.Right);
 
-        // A refit puts the view back on the origin.
+        // A refit puts the view back where the fit puts the board, wherever the drag left it.
+        var dragged = Centre;
         h.Host.SetScreenSize(1000, 800);
         h.Host.Step();
-        Assert.Equal(Vector2.Zero, Centre);
+        var refitted = Centre;
+        Assert.NotEqual(dragged, refitted);
+        game.BoardCamera.PanBy(new Vector2(300f, 0f));
+        game.CameraAutoSize();
+        Assert.Equal(refitted, Centre);
     }
 
     [Fact]
@@ -92,6 +97,7 @@ public sealed class WheelAndPanTests : IDisposable
         var b = h.SetBoard(("dot_1", 0, -3f, 0f), ("dot_1", 0, 3f, 0f));
         for (int i = 0; i < 10; i++) game.OnZoomIn();
         h.Host.Run(0.5f);
+        var still = Centre;
         var onTile = h.ScreenPointOf(b[0]);
         h.Host.PointerPress(onTile);
         h.Host.Step();
@@ -99,7 +105,7 @@ public sealed class WheelAndPanTests : IDisposable
         h.Host.Step();
         h.Host.PointerRelease(onTile + new Vector2(40f, 0f));
         h.Host.Step();
-        Assert.Equal(Vector2.Zero, Centre);
+        Assert.Equal(still, Centre);
         Assert.Same(b[0], game.first);
 
         var felt = new Vector2(640f, 150f);
@@ -110,6 +116,6 @@ public sealed class WheelAndPanTests : IDisposable
         h.Host.Step();
         h.Host.PointerRelease(felt + new Vector2(-50f, 0f));
         h.Host.Step();
-        Assert.True(Centre.X > 0f, $"the view moved right as the felt was dragged left: {Centre}");
+        Assert.True(Centre.X > still.X, $"the view moved right as the felt was dragged left: {still} to {Centre}");
     }
 }

@@ -19,15 +19,15 @@ public sealed class ZoomTests : IDisposable
     }
 
     /// <summary>
-    /// Homes from x −5 to +5: the portrait fit starts at (10 + 1.4) × 1920 / 1080 × 0.5 = 10.133
-    /// and grows until the outer tiles, with half a tile of margin, are on screen: 5.82 units
-    /// each side of the middle, 10.347.
+    /// Homes from x −5 to +5: the spans give (10 + 1.4) × 1920 / 1080 × 0.5 = 10.133, which the
+    /// zoom is measured against; the fit draws the two tiles, 10.98 across with their edges, over
+    /// the 1068 pixels the width leaves: 9.870.
     /// </summary>
     GameScene Wide()
     {
         var game = h.StartDealt();
         h.SetBoard(("dot_1", 0, -5f, 0f), ("dot_1", 0, 5f, 0f));
-        Assert.Equal(5.82f * 1920f / 1080f, h.Camera.OrthographicSize, 2);
+        Assert.Equal(1920f / 2f / (1068f / 10.98f), h.Camera.OrthographicSize, 2);
         Assert.Equal(h.Camera.OrthographicSize / 10.1333f, game.BoardCamera.FitScale, 3);
         return game;
     }
@@ -127,15 +127,14 @@ public sealed class ZoomTests : IDisposable
 
         h.Host.SetScreenSize(1920, 1080);
         h.Host.Step(1f / 60f);
-        // Landscape: (0 + 0 + 11) × 1080 / 1920 × 0.52 to start, grown at least until the outer
-        // tiles with half a tile of margin are inside the width, and clear of the buttons.
-        AssertFitted(game, 5.82f * 1080f / 1920f);
+        // Landscape: the width decides again, 10.98 in 1908 pixels, the tiles clear of the buttons.
+        AssertFitted(game, 1080f / 2f / (1908f / 10.98f));
         Assert.Equal(1920f, game.screenWidth);
 
         h.Camera.OrthographicSize = 4f;
         h.Host.SetScreenSize(1920, 1200);
         h.Host.Step(1f / 60f);
-        AssertFitted(game, 5.82f * 1200f / 1920f);
+        AssertFitted(game, 1200f / 2f / (1908f / 10.98f));
         Assert.Equal(1200f, game.screenHeight);
     }
 
@@ -147,20 +146,19 @@ public sealed class ZoomTests : IDisposable
         h.Host.Step(1f / 60f);
         h.Host.SetScreenSize(1920, 1080);
         h.Host.Run(0.3f);
-        AssertFitted(game, 5.82f * 1080f / 1920f);
+        AssertFitted(game, 1080f / 2f / (1908f / 10.98f));
     }
 
-    /// <summary>The camera holds the smallest size, from <paramref name="atLeast"/> up, at which the board lies clear.</summary>
-    void AssertFitted(GameScene game, float atLeast)
+    /// <summary>The camera holds <paramref name="expected"/>, the smallest size at which the board lies clear.</summary>
+    void AssertFitted(GameScene game, float expected)
     {
         float size = h.Camera.OrthographicSize;
-        Assert.True(size >= atLeast - 0.001f, $"size {size} below {atLeast}");
+        Assert.Equal(expected, size, 3);
         // As the fit reads them: a hidden piece (the notice of no moves, say) does not count.
         var keepClear = game.boardKeepClear.Where(r => r.Element.ActiveInHierarchy).Select(r => r.ScreenRect).ToList();
-        var tileWithMargin = new System.Numerics.Vector2(0.82f, 1f);
-        Assert.True(game.BoardCamera.LiesClear(tileWithMargin, keepClear));
-        h.Camera.OrthographicSize = size * 0.99f;
-        Assert.False(game.BoardCamera.LiesClear(tileWithMargin, keepClear) && size * 0.99f >= atLeast);
+        Assert.True(game.BoardCamera.LiesClear(BoardCamera.TileExtent, keepClear));
+        h.Camera.OrthographicSize = size * 0.98f;
+        Assert.False(game.BoardCamera.LiesClear(BoardCamera.TileExtent, keepClear));
         h.Camera.OrthographicSize = size;
     }
 
