@@ -25,6 +25,8 @@ internal static class GameKeys
         new(Key.N, NewDeal),
         new(Key.Plus, ZoomIn),
         new(Key.Minus, ZoomOut),
+        new(Key.D0, FitBoard),
+        new(Key.Home, FitBoard),
         // The frame over the free tiles.
         new(Key.Left, FocusLeft),
         new(Key.Right, FocusRight),
@@ -44,7 +46,7 @@ internal static class GameKeys
 
     /// <summary>Shortcuts while playing.</summary>
     public static readonly IReadOnlySet<KeyAction> Playing =
-        new HashSet<KeyAction> { Help, Undo, Redo, Pause, Sound, Hint, Shuffle, Fog, NewDeal, ZoomIn, ZoomOut };
+        new HashSet<KeyAction> { Help, Undo, Redo, Pause, Sound, Hint, Shuffle, Fog, NewDeal, ZoomIn, ZoomOut, FitBoard };
 
     /// <summary>Shortcuts while paused: the pause key resumes, F1 opens the help page.</summary>
     public static readonly IReadOnlySet<KeyAction> Paused = new HashSet<KeyAction> { Help, Pause };
@@ -79,6 +81,7 @@ internal static class GameKeys
         (K(Pause), "action_pause"),
         (K(Sound), "action_sound"),
         ($"{K(ZoomIn)}  {K(ZoomOut)}", "action_zoom"),
+        (K(FitBoard), "action_fit"),
         (K(Help), "action_help"),
         (K(Fullscreen), "action_fullscreen"),
         (K(Back), "back"),

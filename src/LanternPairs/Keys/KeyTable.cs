@@ -16,6 +16,8 @@ public enum KeyAction
     NewDeal,
     ZoomIn,
     ZoomOut,
+    /// <summary>Fit the board to the window again, as at the deal.</summary>
+    FitBoard,
     FocusLeft,
     FocusRight,
     FocusUp,
@@ -51,7 +53,7 @@ internal readonly record struct KeyBinding(Key Key, KeyMods Mods, KeyAction Acti
 
     /// <summary>
     /// How the key is written for the player: "H", "Ctrl+Z", an arrow. Keys with words of their
-    /// own ({space}, {enter}, {esc}) are written as such tokens, for the page that shows them to
+    /// own ({space}, {enter}, {esc}, {home}) are written as such tokens, for the page that shows them to
     /// put in the words of the language in use.
     /// </summary>
     public string Label =>
@@ -68,6 +70,8 @@ internal readonly record struct KeyBinding(Key Key, KeyMods Mods, KeyAction Acti
         Key.Space => "{space}",
         Key.Enter => "{enter}",
         Key.Escape => "{esc}",
+        Key.Home => "{home}",
+        >= Key.D0 and <= Key.D9 => ((char)('0' + (key - Key.D0))).ToString(),
         _ => key.ToString(),
     };
 }

@@ -26,14 +26,14 @@ internal sealed class BoardCamera
         Vector2 Centre { get; set; }
     }
 
-    /// <summary>Size change of one zoom press, and of one notch of the wheel.</summary>
+    /// <summary>Size change of one zoom press.</summary>
     public const float ZoomStep = 0.2f;
+
+    /// <summary>Size change of one notch of the wheel: three presses, so a few notches cross the zoom's range.</summary>
+    public const float WheelStep = 0.6f;
     public const float ZoomMin = 3f;
     public const float ZoomMax = 7.5f;
     public const float ZoomDuration = 0.14f;
-
-    /// <summary>Around each tile's picture (0.82 × 1) the fit keeps half a tile more clear.</summary>
-    public static readonly Vector2 FitHalfExtent = new(BoardGeometry.TileWidth, BoardGeometry.TileHeight);
 
     readonly ILens lens;
     readonly Func<IEnumerable<Vector2>> homes;
@@ -343,7 +343,7 @@ internal sealed class BoardCamera
     public float ZoomTarget(float change) => Math.Clamp(lens.Size + change * FitScale, MinZoom, MaxZoom);
 
     /// <summary>Where <paramref name="notches"/> of the wheel lead; a notch up zooms in.</summary>
-    public float WheelTarget(float notches) => Math.Clamp(lens.Size - notches * ZoomStep * FitScale, MinZoom, MaxZoom);
+    public float WheelTarget(float notches) => Math.Clamp(lens.Size - notches * WheelStep * FitScale, MinZoom, MaxZoom);
 
     /// <summary>One step of a zoom about the view's centre: the size, with the board kept in view.</summary>
     public void ZoomToSize(float size)
@@ -389,7 +389,10 @@ internal sealed class BoardCamera
     /// <summary>Keeps the board in view after a change of size (a zoom about the centre).</summary>
     public void KeepBoardInView() => LookAt(lens.Centre);
 
-    /// <summary>The world rectangle of the board's homes with half a tile round them; the origin's neighbourhood when empty.</summary>
+    /// <summary>
+    /// The world rectangle of the tiles' drawings, the one the fit lays inside the screen, so the
+    /// fitted view is always one the look-at allows; the origin's neighbourhood when empty.
+    /// </summary>
     (Vector2 Min, Vector2 Max) BoardRect()
     {
         var min = new Vector2(float.MaxValue);
@@ -401,7 +404,7 @@ internal sealed class BoardCamera
             min = Vector2.Min(min, home);
             max = Vector2.Max(max, home);
         }
-        if (!any) return (-FitHalfExtent, FitHalfExtent);
-        return (min - FitHalfExtent, max + FitHalfExtent);
+        if (!any) return (-TileExtent, TileExtent);
+        return (min - TileExtent, max + TileExtent);
     }
 }

@@ -115,6 +115,17 @@ public partial class GameScene
     /// <summary>Zooms out: shows more of the table.</summary>
     public void OnZooOut() => Zoom(+BoardCamera.ZoomStep);
 
+    /// <summary>
+    /// Fits the board to the window again at once, as at the deal: back from any zoom or drag in
+    /// one press, where the zoom's steps would take a score of them.
+    /// </summary>
+    public void OnFitBoard()
+    {
+        if (Frozen) return;
+        EventManager.Sound("touch");
+        CameraAutoSize();
+    }
+
     void Zoom(float change)
     {
         if (Frozen) return;

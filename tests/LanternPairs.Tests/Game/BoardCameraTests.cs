@@ -147,8 +147,8 @@ public sealed class BoardCameraTests
         Assert.Equal(0f, rig.Lens.Centre.X, 3);
         Assert.Equal(100f * 5.16f / 588f, rig.Lens.Centre.Y, 3);
         Assert.True(rig.Camera.LiesClear(BoardCamera.TileExtent, buttons));
-        rig.Lens.Size = fitted * 0.99f;
-        rig.Camera.KeepBoardInView();
+        // 3 % larger, the board overruns the gaps the fit leaves.
+        rig.Lens.Size = fitted * 0.97f;
         Assert.False(rig.Camera.LiesClear(BoardCamera.TileExtent, buttons));
 
         float spans = (4f + 11f) * 800f / 1280f * 0.52f;
@@ -216,28 +216,45 @@ public sealed class BoardCameraTests
         var rig = new Rig(1280, 800, "-10,0; 10,0");
         rig.Lens.Size = 4f;
         rig.Camera.LookAt(new Vector2(100f, 0f));
-        Assert.Equal(10.82f - 6.4f, rig.Lens.Centre.X, 4);
+        Assert.Equal(10.49f - 6.4f, rig.Lens.Centre.X, 4);
         Rig.Walk(4f, 8f, rig.Camera.ZoomToSize);
         Assert.Equal(8f, rig.Lens.Size);
-        // The view (25.6 wide) is larger than the board (21.64): the board came wholly inside it as the view grew.
-        Assert.InRange(rig.Lens.Centre.X, -(12.8f - 10.82f) - 1e-4f, 12.8f - 10.82f + 1e-4f);
+        // The view (25.6 wide) is larger than the board (20.98): the board came wholly inside it as the view grew.
+        Assert.InRange(rig.Lens.Centre.X, -(12.8f - 10.49f) - 1e-4f, 12.8f - 10.49f + 1e-4f);
     }
 
+    /// <summary>A notch of the wheel goes three presses of the buttons (0.6 of size), a part of a notch as far in part.</summary>
     [Theory]
-    [InlineData(1f, 400f, 300f)]
-    [InlineData(2f, 640f, 400f)]
-    [InlineData(1f, 1200f, 700f)]
-    public void The_wheel_zooms_by_steps_and_keeps_the_point_under_the_pointer(float notches, float x, float y)
+    [InlineData(1f, 400f, 300f, 5.4f)]
+    [InlineData(2f, 640f, 400f, 4.8f)]
+    [InlineData(1f, 1200f, 700f, 5.4f)]
+    [InlineData(0.5f, 640f, 400f, 5.7f)]
+    public void The_wheel_zooms_by_steps_and_keeps_the_point_under_the_pointer(float notches, float x, float y, float size)
     {
         var rig = new Rig(1280, 800, "-10,-6; 10,6");
         rig.Lens.Size = 6f;
         var pointer = new Vector2(x, y);
         var under = rig.WorldAt(pointer);
         rig.Wheel(notches, pointer);
-        Assert.Equal(6f - notches * 0.2f, rig.Lens.Size, 5);
+        Assert.Equal(size, rig.Lens.Size, 5);
         var after = rig.WorldAt(pointer);
         Assert.Equal(under.X, after.X, 3);
         Assert.Equal(under.Y, after.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.8f)]
+    [InlineData(2f)]
+    public void A_notch_of_the_wheel_goes_three_presses_by_the_same_fit(float fitScale)
+    {
+        var rig = new Rig(1280, 800, "-10,-6; 10,6");
+        rig.Camera.FitScale = fitScale;
+        rig.Lens.Size = 5f * fitScale;
+        float press = rig.Lens.Size - rig.Camera.ZoomTarget(-BoardCamera.ZoomStep);
+        float notch = rig.Lens.Size - rig.Camera.WheelTarget(1f);
+        Assert.Equal(0.2f * fitScale, press, 5);
+        Assert.Equal(3f * press, notch, 5);
     }
 
     [Fact]
@@ -262,10 +279,10 @@ public sealed class BoardCameraTests
         Assert.Equal(under.X, after.X, 4);
         Assert.Equal(under.Y, after.Y, 4);
 
-        // Far to the left: the view stops at the board's right edge (its homes and half a tile).
+        // Far to the left: the view stops at the board's right edge (its homes and the tiles' drawing).
         rig.Camera.PanBy(new Vector2(-100000f, 100000f));
-        Assert.Equal(10.82f - 6.4f, rig.Lens.Centre.X, 4);
-        Assert.Equal(-6f + 4f, rig.Lens.Centre.Y, 4);
+        Assert.Equal(10.49f - 6.4f, rig.Lens.Centre.X, 4);
+        Assert.Equal(-5.58f + 4f, rig.Lens.Centre.Y, 4);
     }
 
     [Fact]
@@ -274,9 +291,9 @@ public sealed class BoardCameraTests
         var rig = new Rig(1280, 800);
         rig.Lens.Size = 4f;
         rig.Camera.LookAt(new Vector2(50f, -50f));
-        // The origin's half-tile neighbourhood is smaller than the view: it must stay wholly inside it.
-        Assert.Equal(6.4f - 0.82f, rig.Lens.Centre.X, 4);
-        Assert.Equal(-(4f - 1f), rig.Lens.Centre.Y, 4);
+        // The origin's tile-sized neighbourhood is smaller than the view: it must stay wholly inside it.
+        Assert.Equal(6.4f - 0.49f, rig.Lens.Centre.X, 4);
+        Assert.Equal(-(4f - 0.58f), rig.Lens.Centre.Y, 4);
     }
 
     [Fact]

@@ -106,5 +106,10 @@ public sealed class BoardFitTests
         Assert.Equal(15, keepClear.Count);
         if (!game.BoardCamera.LiesClear(TileHalf, keepClear))
             failures.Add($"{where}: a tile lies off screen or under the buttons, the clock or the box (size {h.Camera.OrthographicSize})");
+        // The fitted view is one the look-at allows: the first zoom or drag does not jerk it aside.
+        var fitted = game.BoardCamera.Centre;
+        game.BoardCamera.KeepBoardInView();
+        if (Vector2.Distance(fitted, game.BoardCamera.Centre) > 1e-4f)
+            failures.Add($"{where}: the look-at moves the fitted view from {fitted} to {game.BoardCamera.Centre}");
     }
 }

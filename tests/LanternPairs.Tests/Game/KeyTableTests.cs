@@ -144,9 +144,9 @@ public sealed class KeyTableTests
         }
     }
 
-    /// <summary>The help page's key list, written from the table, line by line as it always read.</summary>
+    /// <summary>The help page's key list, written from the table, line by line.</summary>
     [Fact]
-    public void The_help_page_lists_the_keys_as_before()
+    public void The_help_page_lists_the_keys_line_by_line()
     {
         (string, string)[] before =
         {
@@ -158,6 +158,7 @@ public sealed class KeyTableTests
             ("P, {space}", "action_pause"),
             ("M", "action_sound"),
             ("+  \u2212", "action_zoom"),
+            ("0, {home}", "action_fit"),
             ("F1", "action_help"),
             ("F11", "action_fullscreen"),
             ("{esc}", "back"),
@@ -173,6 +174,7 @@ public sealed class KeyTableTests
     [InlineData(Fog, "F")]
     [InlineData(ZoomIn, "+")]
     [InlineData(ZoomOut, "\u2212")]
+    [InlineData(FitBoard, "0")]
     [InlineData(Help, "F1")]
     [InlineData(NewDeal, "N")]
     [InlineData(Undo, "Ctrl+Z")]

@@ -32,6 +32,9 @@ public sealed class WheelAndPanTests : IDisposable
     public void The_wheel_zooms_by_steps_and_keeps_the_point_under_the_pointer(float notches, float x, float y)
     {
         var game = h.StartDealt();
+        // A board wider and taller than the view once zoomed in: no edge of it pulls the view.
+        h.SetBoard(("dot_1", 0, -12f, -8f), ("dot_1", 0, 12f, 8f), ("dot_2", 0, -12f, 8f), ("dot_2", 0, 12f, -8f));
+        game.BoardCamera.ZoomToSize(5.5f);
         var pointer = new Vector2(x, y);
         h.Host.PointerMove(pointer);
         h.Host.Step();
@@ -39,7 +42,7 @@ public sealed class WheelAndPanTests : IDisposable
         var under = WorldUnder(pointer);
         h.Host.Wheel(notches);
         h.Host.Run(0.3f);
-        float expected = Math.Clamp(before - notches * BoardCamera.ZoomStep * game.BoardCamera.FitScale, BoardCamera.ZoomMin * game.BoardCamera.FitScale, BoardCamera.ZoomMax * game.BoardCamera.FitScale);
+        float expected = Math.Clamp(before - notches * BoardCamera.WheelStep * game.BoardCamera.FitScale, BoardCamera.ZoomMin * game.BoardCamera.FitScale, BoardCamera.ZoomMax * game.BoardCamera.FitScale);
         Assert.Equal(expected, h.Camera.OrthographicSize, 4);
         if (notches < 0f) return; // zooming out may have to pull the board back into view
         var after = WorldUnder(pointer);

@@ -138,6 +138,50 @@ public sealed class ZoomTests : IDisposable
         Assert.Equal(1200f, game.screenHeight);
     }
 
+    /// <summary>
+    /// 0 and Home fit the board again in the frame they go down, as at the deal: from a zoom, a
+    /// drag and a zoom still on its way alike, with the touch sound of the zoom buttons.
+    /// </summary>
+    [Theory]
+    [InlineData(Key.D0)]
+    [InlineData(Key.Home)]
+    public void Zero_and_home_fit_the_board_again_at_once(Key key)
+    {
+        var game = Wide();
+        float fitted = h.Camera.OrthographicSize;
+        var centre = h.Camera.Element.Position;
+        for (int i = 0; i < 6; i++) game.OnZoomIn();
+        h.Host.Run(0.3f);
+        game.BoardCamera.PanBy(new System.Numerics.Vector2(120f, -80f));
+        game.OnZoomIn();
+        h.Host.Step(1f / 60f);
+        Assert.NotEqual(fitted, h.Camera.OrthographicSize);
+        var zoom = game.zoomCorotine!;
+
+        h.Sounds.Clear();
+        h.Host.PressKey(key);
+        Assert.Equal(fitted, h.Camera.OrthographicSize, 5);
+        Assert.Equal(centre, h.Camera.Element.Position);
+        Assert.True(zoom.WasStopped);
+        Assert.Equal(new[] { "touch" }, h.Sounds);
+        h.Host.Run(0.3f);
+        Assert.Equal(fitted, h.Camera.OrthographicSize, 5);
+    }
+
+    [Fact]
+    public void While_paused_zero_leaves_the_view_as_it_is()
+    {
+        var game = Wide();
+        game.OnZoomIn();
+        h.Host.Run(0.3f);
+        float zoomed = h.Camera.OrthographicSize;
+        game.OnPause();
+        h.Host.Run(0.3f);
+        h.Host.PressKey(Key.D0);
+        h.Host.Run(0.3f);
+        Assert.Equal(zoomed, h.Camera.OrthographicSize, 5);
+    }
+
     [Fact]
     public void A_refit_during_a_zoom_animation_wins()
     {

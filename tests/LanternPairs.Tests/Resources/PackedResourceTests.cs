@@ -38,6 +38,7 @@ public class PackedResourceTests
         "action_undo", "action_redo", "no_moves_stuck",
         "layouts_left_out_one", "layouts_left_out_few", "layouts_left_out_many", "layouts_left_out_other",
         "games_won", "new_deal_title", "new_deal_message", "keep_playing",
+        "action_fit", "key_home",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];
