@@ -54,7 +54,7 @@ public partial class GameScene
         PlaceNoMovesNotice();
         StopTask(zoomCorotine);
         var places = MovesLabelChoices();
-        if (movesLabel == null || places.Count == 0)
+        if (movesPlaces is not { Panel: var panel } || places.Count == 0)
         {
             BoardCamera.Fit(KeepClearRects(), NoMovesRoom());
             return;
@@ -62,10 +62,10 @@ public partial class GameScene
         var choices = new List<IReadOnlyList<RectF>>();
         foreach (var place in places)
         {
-            movesLabel.Rect.AnchoredPosition = place;
+            panel.AnchoredPosition = place;
             choices.Add(KeepClearRects());
         }
-        movesLabel.Rect.AnchoredPosition = places[BoardCamera.FitBest(choices, NoMovesRoom())];
+        panel.AnchoredPosition = places[BoardCamera.FitBest(choices, NoMovesRoom())];
     }
 
     List<RectF> KeepClearRects()

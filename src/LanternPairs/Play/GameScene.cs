@@ -244,8 +244,11 @@ public partial class GameScene : Controller
 
     // ---- moves left ---------------------------------------------------------------------------
 
-    /// <summary>Where the moves label may stand, and the canvas width from which it fits beside the clock.</summary>
-    internal sealed record MovesLabelPlaces(Vector2 BesideClock, Vector2 UnderClock, float BesideFromWidth, Canvas Canvas);
+    /// <summary>
+    /// Where the moves label's panel (<paramref name="Panel"/>, the label and its backdrop) may
+    /// stand, and the canvas width from which it fits beside the clock.
+    /// </summary>
+    internal sealed record MovesLabelPlaces(Vector2 BesideClock, Vector2 UnderClock, float BesideFromWidth, Canvas Canvas, RectTransform Panel);
 
     internal MovesLabelPlaces? movesPlaces;
 
@@ -278,6 +281,10 @@ public partial class GameScene : Controller
         movesStale = false;
         movesLeft = BoardRules.CountFreePairs(PlacesOf(tiles));
         movesLabel.Text = tiles.Count == 0 ? "" : MovesText(movesLeft);
+        // An empty board shows no label, and no empty backdrop either; the panel keeps its
+        // place, which the fit keeps clear.
+        if (movesPlaces?.Panel.Element.GetComponent<Image>() is { } backdrop)
+            backdrop.Color = movesLabel.Text.Length == 0 ? default : Scenes.GameSceneBuilder.HudBackdrop;
     }
 
     /// <summary>"12 moves", "1 move", "No moves", in the language in use.</summary>

@@ -21,6 +21,12 @@ public static class GameSceneBuilder
     const float ButtonGap = 14f;
     const float Margin = 20f;
     static readonly Vector2 MovesLabelSize = new(180f, 30f);
+
+    /// <summary>
+    /// Under the clock and the moves label: a dark film that keeps their cream words readable
+    /// on every background, and over the tiles of a board zoomed in beneath them.
+    /// </summary>
+    internal static readonly Color4 HudBackdrop = new(0.06f, 0.07f, 0.1f, 0.62f);
     static readonly Vector2 ClockSize = new(172f, 64f);
 
     /// <summary>How a burst of particles of this screen looks and moves; every one of them rises (90°).</summary>
@@ -145,24 +151,29 @@ public static class GameSceneBuilder
         foreach (var button in buttons) controller.boardKeepClear.Add(button.Element.Rect!);
 
         var clock = UiFactory.Image(hud.Element, "TimerPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), ClockSize,
-            new Color4(0.06f, 0.07f, 0.1f, 0.62f), raycastTarget: false);
+            HudBackdrop, raycastTarget: false);
         clock.Rect.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.Middle, new Vector2(0f, -first), ClockSize);
         var timerLabel = UiFactory.Text(clock.Element, "TimerLabel", GameScene.ClockText(0f), 36f, color: Palette.Cream);
         timerLabel.Rect.Stretch();
         timerLabel.Bold = true;
         controller.boardKeepClear.Add(clock.Rect);
 
-        // How many moves the board offers: beside the clock where the top row has room for it,
-        // else just under the clock, where it takes a strip of the board's area.
-        var moves = UiFactory.Text(hud.Element, "MovesLabel", "", 22f, MovesLabelSize, Palette.Cream);
+        // How many moves the board offers, on a backdrop of its own that moves with it: beside
+        // the clock where the top row has room for it, else just under the clock; the fit picks
+        // the place that leaves the board more room. What else the label's row comes to show
+        // goes into the panel beside the words.
+        var movesPanel = UiFactory.Image(hud.Element, "MovesPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), MovesLabelSize,
+            HudBackdrop, raycastTarget: false);
         var besideClock = new Vector2(ClockSize.X / 2f + ButtonGap + MovesLabelSize.X / 2f, -first + MovesLabelSize.Y / 2f);
         var underClock = new Vector2(0f, -first - ClockSize.Y / 2f - 4f);
-        moves.Rect.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.TopMiddle, underClock, MovesLabelSize);
+        movesPanel.Rect.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.TopMiddle, underClock, MovesLabelSize);
+        var moves = UiFactory.Text(movesPanel.Element, "MovesLabel", "", 22f, MovesLabelSize, Palette.Cream);
+        moves.Rect.Stretch();
         moves.Bold = true;
-        controller.boardKeepClear.Add(moves.Rect);
+        controller.boardKeepClear.Add(movesPanel.Rect);
         controller.movesPlaces = new GameScene.MovesLabelPlaces(besideClock, underClock,
             // The canvas width at which the label beside the clock still clears the right-hand row.
-            2f * (ClockSize.X / 2f + 2f * ButtonGap + MovesLabelSize.X + first + 2f * step + ButtonSize / 2f), hud);
+            2f * (ClockSize.X / 2f + 2f * ButtonGap + MovesLabelSize.X + first + 2f * step + ButtonSize / 2f), hud, movesPanel.Rect);
 
         // Where the collection box sits on the screen, for the board to keep clear of; it
         // catches no taps and draws nothing.
