@@ -103,6 +103,8 @@ internal sealed class BoardCamera
     /// </summary>
     public int FitBest(IReadOnlyList<IReadOnlyList<RectF>> choices, RectF? room)
     {
+        // A window with no pixels (minimised, or not yet shown) has nothing to fit to: the view stays.
+        if (!(lens.Screen.X >= 1f && lens.Screen.Y >= 1f) || room is { Width: < 1f } or { Height: < 1f }) return 0;
         var board = homes().ToList();
         float minX = 0f, minY = 0f, maxX = 0f, maxY = 0f;
         foreach (var home in board)
@@ -226,12 +228,25 @@ internal sealed class BoardCamera
             var high = new Vector2(area.XMax, area.YMax) - gap - (half + max * ppu);
             if (low.X > high.X || low.Y > high.Y) return false;
 
-            // Each tile's drawing in pixels, with the board's middle at the screen's.
-            for (int i = 0; i < board.Count; i++)
+            // Each tile's drawing in pixels, with the board's middle at the screen's, beside each
+            // piece it can meet at some shift the area allows: most tiles meet none.
+            meetings = 0;
+            foreach (var middle in board)
             {
-                var a = half + (board[i] - TileExtent) * ppu;
-                var b = half + (board[i] + TileExtent) * ppu;
-                tiles[i] = new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+                var a = half + (middle - TileExtent) * ppu;
+                var b = half + (middle + TileExtent) * ppu;
+                foreach (var k in pieces)
+                {
+                    if (a.X + low.X >= k.XMax || b.X + high.X <= k.X || a.Y + low.Y >= k.YMax || b.Y + high.Y <= k.Y) continue;
+                    if (meetings == tiles.Length)
+                    {
+                        Array.Resize(ref tiles, meetings * 2);
+                        Array.Resize(ref near, meetings * 2);
+                    }
+                    tiles[meetings] = new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+                    near[meetings] = k;
+                    meetings++;
+                }
             }
 
             float best = float.MaxValue;
@@ -250,7 +265,10 @@ internal sealed class BoardCamera
             return best < float.MaxValue;
         }
 
-        readonly RectF[] tiles = new RectF[board.Count];
+        // The tiles that can meet a piece at this size, each beside the piece it may meet.
+        RectF[] tiles = new RectF[64];
+        RectF[] near = new RectF[64];
+        int meetings;
         float[] froms = new float[64];
         float[] tos = new float[64];
 
@@ -272,24 +290,22 @@ internal sealed class BoardCamera
             int count = 0;
             float nearest = Math.Clamp(wanted.X, low, high);
             bool blocked = false;
-            foreach (var t in tiles)
+            for (int i = 0; i < meetings; i++)
             {
-                float y0 = t.Y + dy, y1 = t.YMax + dy;
-                foreach (var k in pieces)
+                var t = tiles[i];
+                var k = near[i];
+                if (t.Y + dy >= k.YMax || t.YMax + dy <= k.Y) continue;
+                float from = k.X - t.XMax, to = k.XMax - t.X;
+                if (to <= low || from >= high) continue;
+                if (count == froms.Length)
                 {
-                    if (y0 >= k.YMax || y1 <= k.Y) continue;
-                    float from = k.X - t.XMax, to = k.XMax - t.X;
-                    if (to <= low || from >= high) continue;
-                    if (count == froms.Length)
-                    {
-                        Array.Resize(ref froms, count * 2);
-                        Array.Resize(ref tos, count * 2);
-                    }
-                    froms[count] = from;
-                    tos[count] = to;
-                    count++;
-                    if (nearest > from && nearest < to) blocked = true;
+                    Array.Resize(ref froms, count * 2);
+                    Array.Resize(ref tos, count * 2);
                 }
+                froms[count] = from;
+                tos[count] = to;
+                count++;
+                if (nearest > from && nearest < to) blocked = true;
             }
             if (!blocked) return nearest;
             Array.Sort(froms, tos, 0, count);

@@ -179,6 +179,21 @@ public sealed class BoardCameraTests
         else Assert.Equal(800f / 2f / ((bandFrom - 2f * BoardCamera.FitGap) / 5.16f), rig.Lens.Size, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1280f, 0f)]
+    [InlineData(0f, 800f)]
+    [InlineData(float.NaN, 800f)]
+    public void A_window_without_pixels_leaves_the_view_as_it_was(float width, float height)
+    {
+        var rig = new Rig(width, height, "-4,-2; 4,2");
+        rig.Lens.Size = 4f;
+        rig.Lens.Centre = new Vector2(1f, 2f);
+        rig.Camera.Fit([]);
+        Assert.Equal(4f, rig.Lens.Size);
+        Assert.Equal(new Vector2(1f, 2f), rig.Lens.Centre);
+    }
+
     [Fact]
     public void A_window_too_small_for_the_board_beside_its_buttons_gets_the_largest_size_tried()
     {
