@@ -19,8 +19,10 @@ public sealed class BoardViewWindowTests(ITestOutputHelper output)
         return (x0, y0, s.Tiles.Max(t => t.X + t.W) - x0, s.Tiles.Max(t => t.Y + t.H) - y0);
     }
 
+    /// <summary>The board dealt and still: every tile home on the window (while they wait to fly in, they stand beyond its edges).</summary>
     static Snapshot AtRest(GameWindow game) =>
-        game.Settled(s => s.Scene == "GameScene" && s.Tiles.Count > 0 && s.Control("ButtonHint") != null);
+        game.Settled(s => s.Scene == "GameScene" && s.Tiles.Count > 0 && s.Control("ButtonHint") != null
+            && s.Tiles.All(t => t.X >= 0 && t.Y >= 0 && t.X + t.W <= s.ScreenWidth && t.Y + t.H <= s.ScreenHeight));
 
     [WindowTheory]
     [InlineData("0")]
@@ -37,7 +39,6 @@ public sealed class BoardViewWindowTests(ITestOutputHelper output)
         var box = Box(fitted);
         // The 144 tiles take more than half the window, every one on it.
         Assert.True(box.W * box.H >= 0.5 * 1280 * 800, $"the board's box {box} takes {box.W * box.H / (1280.0 * 800):P0} of the window");
-        Assert.True(box.X >= 0 && box.Y >= 0 && box.X + box.W <= 1280 && box.Y + box.H <= 800, $"the board's box {box} leaves the window");
 
         game.Wheel(640, 420, -2);
         var zoomed = game.Settled(s => s.Scene == "GameScene" && s.Tiles.Count > 0 && s.Tiles[0].W > fitted.Tiles[0].W * 1.1);
