@@ -26,6 +26,7 @@ public static class KeyMap
             XnaKeys.OemMinus or XnaKeys.Subtract => Key.Minus,
             XnaKeys.F11 => Key.F11,
             XnaKeys.F1 => Key.F1,
+            XnaKeys.Home => Key.Home,
             XnaKeys.LeftShift or XnaKeys.RightShift => Key.Shift,
             XnaKeys.LeftControl or XnaKeys.RightControl => Key.Ctrl,
             _ => Key.None,

@@ -30,6 +30,8 @@ internal static class GameKeys
         new(Key.R, KeyMods.Ctrl, Restart, "action_restart"),
         new(Key.Plus, ZoomIn, "action_zoom"),
         new(Key.Minus, ZoomOut, "action_zoom"),
+        new(Key.D0, FitBoard, "action_fit"),
+        new(Key.Home, FitBoard, "action_fit"),
         // The frame over the free tiles.
         new(Key.Left, FocusLeft, "action_move"),
         new(Key.Right, FocusRight, "action_move"),
@@ -59,7 +61,7 @@ internal static class GameKeys
 
     /// <summary>Shortcuts while playing.</summary>
     public static readonly IReadOnlySet<KeyAction> Playing =
-        new HashSet<KeyAction> { Help, Undo, Redo, Pause, Sound, Hint, KeepClearHint, StepBack, Solve, Shuffle, Fog, NewDeal, Restart, ZoomIn, ZoomOut };
+        new HashSet<KeyAction> { Help, Undo, Redo, Pause, Sound, Hint, KeepClearHint, StepBack, Solve, Shuffle, Fog, NewDeal, Restart, ZoomIn, ZoomOut, FitBoard };
 
     /// <summary>Shortcuts while paused: the pause key resumes, F1 opens the help page.</summary>
     public static readonly IReadOnlySet<KeyAction> Paused = new HashSet<KeyAction> { Help, Pause };

@@ -18,6 +18,8 @@ public enum KeyAction
     Restart,
     ZoomIn,
     ZoomOut,
+    /// <summary>Fit the board to the window again, as at the deal.</summary>
+    FitBoard,
     FocusLeft,
     FocusRight,
     FocusUp,
@@ -78,7 +80,7 @@ internal readonly record struct KeyBinding(Key Key, KeyMods Mods, KeyAction Acti
 
     /// <summary>
     /// How the key is written for the player: "H", "Ctrl+Z", an arrow. Keys with words of their
-    /// own ({space}, {enter}, {esc}) are written as such tokens, for the page that shows them to
+    /// own ({space}, {enter}, {esc}, {home}) are written as such tokens, for the page that shows them to
     /// put in the words of the language in use.
     /// </summary>
     public string Label =>
@@ -112,6 +114,7 @@ internal readonly record struct KeyBinding(Key Key, KeyMods Mods, KeyAction Acti
         Key.Space => "{space}",
         Key.Enter => "{enter}",
         Key.Escape => "{esc}",
+        Key.Home => "{home}",
         >= Key.D0 and <= Key.D9 => Digit(key),
         _ => key.ToString(),
     };

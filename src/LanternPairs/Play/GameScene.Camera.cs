@@ -28,9 +28,10 @@ public partial class GameScene
     /// <summary>Fit, zoom and look-at of the board's view, over the scene's main camera.</summary>
     internal BoardCamera BoardCamera => boardCamera ??= new BoardCamera(new MainCameraLens(this), BoardHomes);
 
+    /// <summary>The middles of the tiles' pictures at home: a raised tile is drawn a step aside from its home.</summary>
     IEnumerable<Vector2> BoardHomes()
     {
-        foreach (var tile in tiles) yield return new Vector2(tile.normal_position.X, tile.normal_position.Y);
+        foreach (var tile in tiles) yield return new Vector2(tile.normal_position.X, tile.normal_position.Y) + BoardView.DepthOffset(tile.layer);
     }
 
     /// <summary>
@@ -43,16 +44,28 @@ public partial class GameScene
     internal void UpdateCameraSize() => BoardCamera.ShowStart();
 
     /// <summary>
-    /// Fits the camera to the tiles' homes, clear of the buttons, the clock and the collection
-    /// box (the moves label is placed first: the fit reads where it stands). A zoom still
-    /// animating is stopped: the fit wins.
+    /// Fits the camera to the tiles' homes, clear of the buttons, the clock, the moves label and
+    /// the collection box. The moves label goes to whichever of its places leaves the board the
+    /// more room, beside the clock when that costs the board little. A zoom still animating is
+    /// stopped: the fit wins.
     /// </summary>
     internal void CameraAutoSize()
     {
-        PlaceMovesLabel();
         PlaceNoMovesNotice();
         StopTask(zoomCorotine);
-        BoardCamera.Fit(KeepClearRects(), NoMovesRoom());
+        var places = MovesLabelChoices();
+        if (movesPlaces is not { Panel: var panel } || places.Count == 0)
+        {
+            BoardCamera.Fit(KeepClearRects(), NoMovesRoom());
+            return;
+        }
+        var choices = new List<IReadOnlyList<RectF>>();
+        foreach (var place in places)
+        {
+            panel.AnchoredPosition = place;
+            choices.Add(KeepClearRects());
+        }
+        panel.AnchoredPosition = places[BoardCamera.FitBest(choices, NoMovesRoom())];
     }
 
     List<RectF> KeepClearRects()
@@ -101,6 +114,17 @@ public partial class GameScene
 
     /// <summary>Zooms out: shows more of the table.</summary>
     public void OnZooOut() => Zoom(+BoardCamera.ZoomStep);
+
+    /// <summary>
+    /// Fits the board to the window again at once, as at the deal: back from any zoom or drag in
+    /// one press, where the zoom's steps would take a score of them.
+    /// </summary>
+    public void OnFitBoard()
+    {
+        if (Frozen) return;
+        EventManager.Sound("touch");
+        CameraAutoSize();
+    }
 
     void Zoom(float change)
     {

@@ -79,6 +79,7 @@ public partial class GameScene
             case KeyAction.Restart: OnRestart(); break;
             case KeyAction.ZoomIn: OnZoomIn(); break;
             case KeyAction.ZoomOut: OnZooOut(); break;
+            case KeyAction.FitBoard: OnFitBoard(); break;
             case KeyAction.FocusLeft: MoveFocus(KeyFocus.Move.Left); break;
             case KeyAction.FocusRight: MoveFocus(KeyFocus.Move.Right); break;
             case KeyAction.FocusUp: MoveFocus(KeyFocus.Move.Up); break;

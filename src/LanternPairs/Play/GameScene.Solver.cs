@@ -156,14 +156,6 @@ public partial class GameScene
         shownMark = state;
     }
 
-    /// <summary>Puts the mark at the right-hand end of the moves label, inside the label's own box.</summary>
-    void PlaceClearMark()
-    {
-        if (clearMark?.Element.Rect is not { } mark || movesLabel == null) return;
-        var label = movesLabel.Rect;
-        mark.AnchoredPosition = label.AnchoredPosition + new Vector2(label.Width / 2f - mark.Width / 2f, -label.Height / 2f);
-    }
-
     // ---- back to the last clearable position ---------------------------------------------------
 
     /// <summary>How many undo steps lead back to the last position found clearable; none when the board is clearable or no such position is known.</summary>

@@ -266,19 +266,24 @@ public partial class GameScene : Controller
 
     // ---- moves left ---------------------------------------------------------------------------
 
-    /// <summary>Where the moves label may stand, and the canvas width from which it fits beside the clock.</summary>
-    internal sealed record MovesLabelPlaces(Vector2 BesideClock, Vector2 UnderClock, float BesideFromWidth, Canvas Canvas);
+    /// <summary>
+    /// Where the moves label's panel (<paramref name="Panel"/>, the label and its backdrop) may
+    /// stand, and the canvas width from which it fits beside the clock.
+    /// </summary>
+    internal sealed record MovesLabelPlaces(Vector2 BesideClock, Vector2 UnderClock, float BesideFromWidth, Canvas Canvas, RectTransform Panel);
 
     internal MovesLabelPlaces? movesPlaces;
 
-    /// <summary>Puts the moves label beside the clock when the window is wide enough, else under it; the fit reads it next.</summary>
-    internal void PlaceMovesLabel()
+    /// <summary>
+    /// Where the moves label may stand in this window, the better place first: beside the clock
+    /// when the top row has room for it, then under the clock. The fit picks one of them.
+    /// </summary>
+    internal List<Vector2> MovesLabelChoices()
     {
-        if (movesLabel == null || movesPlaces is not { } p) return;
+        if (movesLabel == null || movesPlaces is not { } p) return [];
         var screen = Engine.Screen;
         float canvasWidth = screen.Width / p.Canvas.ComputeScaleFactor(screen.Width, screen.Height);
-        movesLabel.Rect.AnchoredPosition = canvasWidth >= p.BesideFromWidth ? p.BesideClock : p.UnderClock;
-        PlaceClearMark();
+        return canvasWidth >= p.BesideFromWidth ? [p.BesideClock, p.UnderClock] : [p.UnderClock];
     }
 
     /// <summary>True when the board has changed since the moves were last counted; a step of the session sets it.</summary>
@@ -298,6 +303,10 @@ public partial class GameScene : Controller
         movesStale = false;
         movesLeft = BoardRules.CountFreePairs(PlacesOf(tiles));
         movesLabel.Text = tiles.Count == 0 ? "" : MovesText(movesLeft);
+        // An empty board shows no label, and no empty backdrop either; the panel keeps its
+        // place, which the fit keeps clear.
+        if (movesPlaces?.Panel.Element.GetComponent<Image>() is { } backdrop)
+            backdrop.Color = movesLabel.Text.Length == 0 ? default : Scenes.GameSceneBuilder.HudBackdrop;
     }
 
     /// <summary>"12 moves", "1 move", "No moves", in the language in use.</summary>

@@ -18,7 +18,10 @@ public static class DrawOrder
     /// <summary>A menu's own canvas: its thumbnails, buttons and cover.</summary>
     public const int Menu = 0;
 
-    /// <summary>The game's buttons, clock and moves label.</summary>
+    /// <summary>
+    /// The game's buttons, clock and moves label, over the whole world: the clock and the label
+    /// each on a dark backdrop of their own, so a board zoomed in under them never hides them.
+    /// </summary>
     public const int Hud = 0;
 
     /// <summary>The game's screen cover, over its buttons.</summary>

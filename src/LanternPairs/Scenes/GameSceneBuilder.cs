@@ -21,6 +21,12 @@ public static class GameSceneBuilder
     const float ButtonGap = 14f;
     const float Margin = 20f;
     static readonly Vector2 MovesLabelSize = new(180f, 30f);
+
+    /// <summary>
+    /// Under the clock and the moves label: a dark film that keeps their cream words readable
+    /// on every background, and over the tiles of a board zoomed in beneath them.
+    /// </summary>
+    internal static readonly Color4 HudBackdrop = new(0.06f, 0.07f, 0.1f, 0.62f);
     static readonly Vector2 ClockSize = new(172f, 64f);
 
     /// <summary>How a burst of particles of this screen looks and moves; every one of them rises (90°).</summary>
@@ -145,9 +151,11 @@ public static class GameSceneBuilder
         buttons.Add(redo);
         controller.undoButton = undo;
         controller.redoButton = redo;
-        // The solver's two, left of undo: back to the last clearable position, and the game plays the rest.
-        var stepBack = RoundButton(engine, hud.Element, "ButtonStepBack", "icon_back", bottomRight, new Vector2(-first - 3 * step, first), controller.OnStepBack, TooltipView.Tip("action_step_back", GameKeys.Table, KeyAction.StepBack));
-        var solve = RoundButton(engine, hud.Element, "ButtonSolve", "icon_play", bottomRight, new Vector2(-first - 4 * step, first), controller.OnSolve, TooltipView.Tip("action_solve", GameKeys.Table, KeyAction.Solve));
+        // The solver's two at the top of the right-hand column: back to the last clearable
+        // position, and the game plays the rest. Beside undo or in the top row they would cut
+        // into the room of the wide layouts, which reach the bottom and top corners.
+        var stepBack = RoundButton(engine, hud.Element, "ButtonStepBack", "icon_back", bottomRight, new Vector2(-first, first + 5 * step), controller.OnStepBack, TooltipView.Tip("action_step_back", GameKeys.Table, KeyAction.StepBack));
+        var solve = RoundButton(engine, hud.Element, "ButtonSolve", "icon_play", bottomRight, new Vector2(-first, first + 6 * step), controller.OnSolve, TooltipView.Tip("action_solve", GameKeys.Table, KeyAction.Solve));
         buttons.Add(stepBack);
         buttons.Add(solve);
         controller.stepBackButton = stepBack;
@@ -156,7 +164,7 @@ public static class GameSceneBuilder
         foreach (var button in buttons) controller.boardKeepClear.Add(button.Element.Rect!);
 
         var clock = UiFactory.Image(hud.Element, "TimerPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), ClockSize,
-            new Color4(0.06f, 0.07f, 0.1f, 0.62f), raycastTarget: false);
+            HudBackdrop, raycastTarget: false);
         clock.Rect.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.Middle, new Vector2(0f, -first), ClockSize);
         var timerLabel = UiFactory.Text(clock.Element, "TimerLabel", GameScene.ClockText(0f), 36f, color: Palette.Cream);
         timerLabel.Rect.Stretch();
@@ -168,18 +176,24 @@ public static class GameSceneBuilder
         dealInfo.Tooltip = () => GameScene.DealText(controller.session.Id);
         controller.boardKeepClear.Add(clock.Rect);
 
-        // How many moves the board offers: beside the clock where the top row has room for it,
-        // else just under the clock, where it takes a strip of the board's area.
-        var moves = UiFactory.Text(hud.Element, "MovesLabel", "", 22f, MovesLabelSize, Palette.Cream);
+        // How many moves the board offers, on a backdrop of its own that moves with it: beside
+        // the clock where the top row has room for it, else just under the clock; the fit picks
+        // the place that leaves the board more room. What else the label's row comes to show
+        // goes into the panel beside the words.
+        var movesPanel = UiFactory.Image(hud.Element, "MovesPanel", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), MovesLabelSize,
+            HudBackdrop, raycastTarget: false);
         var besideClock = new Vector2(ClockSize.X / 2f + ButtonGap + MovesLabelSize.X / 2f, -first + MovesLabelSize.Y / 2f);
         var underClock = new Vector2(0f, -first - ClockSize.Y / 2f - 4f);
-        moves.Rect.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.TopMiddle, underClock, MovesLabelSize);
+        movesPanel.Rect.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.TopMiddle, underClock, MovesLabelSize);
+        var moves = UiFactory.Text(movesPanel.Element, "MovesLabel", "", 22f, MovesLabelSize, Palette.Cream);
+        moves.Rect.Stretch();
         moves.Bold = true;
-        controller.boardKeepClear.Add(moves.Rect);
-        ClearMark(engine, hud.Element, controller);
+        controller.boardKeepClear.Add(movesPanel.Rect);
+        // The solver's mark stands in the label's panel, at its right end, and goes where the fit puts the label.
+        ClearMark(engine, movesPanel.Element, controller);
         controller.movesPlaces = new GameScene.MovesLabelPlaces(besideClock, underClock,
             // The canvas width at which the label beside the clock still clears the right-hand row.
-            2f * (ClockSize.X / 2f + 2f * ButtonGap + MovesLabelSize.X + first + 2f * step + ButtonSize / 2f), hud);
+            2f * (ClockSize.X / 2f + 2f * ButtonGap + MovesLabelSize.X + first + 2f * step + ButtonSize / 2f), hud, movesPanel.Rect);
 
         // Where the collection box sits on the screen, for the board to keep clear of; it
         // catches no taps and draws nothing.
@@ -428,7 +442,8 @@ public static class GameSceneBuilder
     {
         var size = Layout.ClearMark;
         var mark = UiFactory.Button(parent, "ClearMark", SceneCommon.Art(engine, "UI/Buttons/button_round_white"), size);
-        mark.Element.Rect!.Set(Layout.TopMiddle, Layout.TopMiddle, Layout.Middle, Vector2.Zero, size);
+        var right = new Vector2(1f, 0.5f);
+        mark.Element.Rect!.Set(right, right, right, new Vector2(-2f, 0f), size);
         mark.Tooltip = controller.ClearMarkText;
         mark.PressedColor = Color4.White;
         var sign = UiFactory.Text(mark.Element, "ClearMarkSign", "", 17f, size, Palette.Ink);

@@ -161,7 +161,8 @@ public sealed class HelpPanel
     static string KeyText(string keys) =>
         keys.Replace("{space}", Strings.Get("key_space"), StringComparison.Ordinal)
             .Replace("{esc}", Strings.Get("key_esc"), StringComparison.Ordinal)
-            .Replace("{enter}", Strings.Get("key_enter"), StringComparison.Ordinal);
+            .Replace("{enter}", Strings.Get("key_enter"), StringComparison.Ordinal)
+            .Replace("{home}", Strings.Get("key_home"), StringComparison.Ordinal);
 
     /// <summary>
     /// While the page is up: true when the player closed it this frame (back, help, or a click

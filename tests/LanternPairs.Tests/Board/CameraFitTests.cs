@@ -15,7 +15,7 @@ public class CameraFitTests
         Assert.Equal(size, b.Camera.OrthographicSize);
     }
 
-    /// <summary>Homes at ±5 on a portrait screen: 5.82 units each side of the middle, 10.347.</summary>
+    /// <summary>Homes at ±5 on a portrait screen: 10.98 across with their tiles in 1068 pixels, 9.870.</summary>
     [Fact]
     public void The_fit_sizes_the_main_camera_and_brings_it_back_to_the_origin_at_its_own_depth()
     {
@@ -24,7 +24,7 @@ public class CameraFitTests
             b.AddTile("dot_1", 0, new Vector3(x, 0f, 0f)).view.Position = new Vector3(40f, 40f, 0f);
         b.Camera.Element.Position = new Vector3(2f, -1f, -10f);
         b.Scene.CameraAutoSize();
-        Assert.Equal(10.346667f, b.Camera.OrthographicSize, 3);
+        Assert.Equal(9.86966f, b.Camera.OrthographicSize, 3);
         Assert.Equal(new Vector3(0f, 0f, -10f), b.Camera.Element.Position);
     }
 

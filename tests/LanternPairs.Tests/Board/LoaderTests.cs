@@ -22,23 +22,26 @@ public class LoaderTests
         var load = h.LoadUntilDealt();
         Assert.False(load.IsDone);
 
-        // The camera was fitted once the tiles existed: (|-0.5| + |3| + 11) × 800 / 1280 × 0.52,
-        // and the views wait 2 beyond the top and bottom of that view, not of the start-up one.
-        float size = 14.5f * 800f / 1280f * 0.52f;
-        Assert.Equal(size, h.Camera.OrthographicSize, 5);
+        // The camera was fitted once the tiles existed: the board from y −1.08 to 3.58 with its
+        // tiles in the 788 pixels of the screen's height, and the views wait 2 beyond the top and
+        // bottom of that view, not of the start-up one.
+        Assert.Equal(800f / 2f / (788f / 4.66f), h.Camera.OrthographicSize, 4);
+        var view = h.Scene.CameraBounds();
+        float top = view.Top, bottom = view.Bottom;
+        Assert.True(top < 3.5f + 2f, $"the view's top {top} is the start-up one's");
         var byType = h.Scene.tiles.ToDictionary(t => t.normal_position.Y);
-        AssertAt(new Vector3(0f, size + 2f, 0f), byType[0f].view.Position);
-        AssertAt(new Vector3(1.64f, -size - 2f, 0f), byType[-0.5f].view.Position);
-        AssertAt(new Vector3(-0.82f, size + 2f, 0f), byType[3f].view.Position);
+        AssertAt(new Vector3(0f, top + 2f, 0f), byType[0f].view.Position);
+        AssertAt(new Vector3(1.64f, bottom - 2f, 0f), byType[-0.5f].view.Position);
+        AssertAt(new Vector3(-0.82f, top + 2f, 0f), byType[3f].view.Position);
         Assert.All(h.Scene.tiles, t => Assert.Equal("Layer 0", t.view.Parent!.Name));
         Assert.All(h.Scene.tiles, t => Assert.Equal("Mahjong", t.view.Parent!.Parent!.Name));
 
         h.Host.Run(0.4f);
         Assert.False(load.IsDone);
-        AssertAt(new Vector3(0f, size + 2f, 0f), byType[0f].view.Position);
+        AssertAt(new Vector3(0f, top + 2f, 0f), byType[0f].view.Position);
 
         // The glide takes 1 − distance / 12 seconds: the nearest view, the one from y = 3, takes longest.
-        h.Host.Run(0.2f + (1f - (size + 2f - 3f) / 12f) + 0.1f);
+        h.Host.Run(0.2f + (1f - (top + 2f - 3f) / 12f) + 0.1f);
         Assert.True(load.HasEnded);
         Assert.All(h.Scene.tiles, t => AssertAt(t.normal_position, t.view.Position));
     }
@@ -48,10 +51,12 @@ public class LoaderTests
     {
         using var h = BoardHarness.Create(BoardHarness.Xml("<layer id=\"0\">" + Tile(0, -2, 0, "wind_1") + "</layer>"), 800, 1280);
         h.LoadUntilDealt();
-        // The spans give (0 + 1.4) × 1280 / 800 × 0.5 = 1.12; the tile 2 below the middle, with
-        // half a tile of margin, needs 3.
-        Assert.Equal(3f, h.Camera.OrthographicSize, 3);
-        AssertAt(new Vector3(0f, -5f, 0f), Assert.Single(h.Scene.tiles).view.Position);
+        // The one tile, 0.98 across with its edge and shadow, takes the screen's width less
+        // 6 pixels each side; the view comes down as far as the tile needs, and it waits 2
+        // below that view, not the start-up one.
+        Assert.Equal(1280f / 2f / (788f / 0.98f), h.Camera.OrthographicSize, 3);
+        Assert.InRange(h.Camera.Element.Position.Y, -2f, -1f);
+        AssertAt(new Vector3(0f, h.Scene.CameraBounds().Bottom - 2f, 0f), Assert.Single(h.Scene.tiles).view.Position);
     }
 
     [Fact]

@@ -63,54 +63,135 @@ public sealed class BoardCameraTests
     }
 
     /// <summary>
-    /// The spans give the size to start from; the size then grows until every tile, half a tile
-    /// each side of its home (0.82 across, 1 up and down), is on screen: homes at ±5 need 5.82
-    /// each side of the middle, 10.347 on a portrait screen rather than the spans' 10.133.
+    /// The board is drawn as large as the screen takes it: every tile, 0.49 × 0.58 each side of
+    /// its middle, 6 pixels inside the screen's edges. Homes at ±5 on a portrait screen are 10.98
+    /// across with their tiles, so 1068 pixels hold 97.27 a unit: size 1920 / 2 / 97.27.
     /// </summary>
     [Theory]
-    [InlineData(1080, 1920, "-5,0; 5,0", 10.346667f)]
-    [InlineData(1920, 1080, "0,-3; 0,3", 4.9725f)]
+    [InlineData(1080, 1920, "-5,0; 5,0", 9.86966f)]
+    [InlineData(1920, 1080, "0,-3; 0,3", 3.62022f)]
+    [InlineData(1920, 1080, "-8,0; 8,0", 4.80566f)]
+    // A window four times as tall as wide, and one far wider than tall.
+    [InlineData(400, 1600, "-5,-6; 5,6", 22.63918f)]
+    [InlineData(2560, 600, "-12,0; 12,0", 2.94113f)]
+    // No tiles: the size the spans give for the margins alone.
     [InlineData(1080, 1920, "", 1.2444444f)]
     [InlineData(1920, 1080, "", 3.2175f)]
     [InlineData(1000, 1000, "", 5.72f)]
-    [InlineData(1080, 1920, "2,1; 4,3", 8.568889f)]
-    [InlineData(1920, 1080, "2,1; 4,3", 4.095f)]
-    [InlineData(1920, 1080, "-8,0; 8,0", 4.96125f)]
-    // A window four times as tall as wide, and one far wider than tall: the span alone would cut the board.
-    [InlineData(400, 1600, "-5,-6; 5,6", 23.28f)]
-    [InlineData(2560, 600, "-12,0; 12,0", 3.0046875f)]
-    public void The_fit_measures_the_homes_from_the_origin_and_grows_until_every_tile_is_on_screen(int w, int h, string homes, float size)
+    public void The_fit_draws_the_board_as_large_as_the_screen_takes_it_about_the_origin(int w, int h, string homes, float size)
     {
         var rig = new Rig(w, h, homes);
         rig.Lens.Centre = new Vector2(3f, -2f);
         rig.Camera.Fit([]);
         Assert.Equal(size, rig.Lens.Size, 3);
-        Assert.Equal(Vector2.Zero, rig.Lens.Centre);
-        Assert.True(rig.Camera.LiesClear(BoardCamera.FitHalfExtent, []));
+        Assert.Equal(0f, rig.Lens.Centre.X, 3);
+        Assert.Equal(0f, rig.Lens.Centre.Y, 3);
+        Assert.True(rig.Camera.LiesClear(BoardCamera.TileExtent, []));
+    }
+
+    /// <summary>
+    /// Homes at (2, 1) and (4, 3) lie right of the origin: the board keeps the origin in the
+    /// middle of the screen where it can, and moves only as far as it must to stay on screen.
+    /// </summary>
+    [Fact]
+    public void A_board_beside_the_origin_moves_only_as_far_as_the_screen_asks()
+    {
+        var rig = new Rig(1080, 1920, "2,1; 4,3");
+        rig.Camera.Fit([]);
+        // 2.98 across with its tiles in 1068 pixels.
+        Assert.Equal(2.67865f, rig.Lens.Size, 3);
+        float ppu = 1920f / (2f * rig.Lens.Size);
+        var lowLeft = ViewMath.ScreenAt(rig.Lens.Centre, rig.Lens.Size, rig.Lens.Screen, new Vector2(2f, 1f) - BoardCamera.TileExtent);
+        var topRight = ViewMath.ScreenAt(rig.Lens.Centre, rig.Lens.Size, rig.Lens.Screen, new Vector2(4f, 3f) + BoardCamera.TileExtent);
+        Assert.Equal(BoardCamera.FitGap, lowLeft.X, 1);
+        Assert.Equal(1080f - BoardCamera.FitGap, topRight.X, 1);
+        // Up and down it moves down just far enough for its top row: the origin 329 pixels
+        // below the screen's middle, not centred with the board.
+        Assert.Equal(1920f - BoardCamera.FitGap, topRight.Y, 1);
+        Assert.Equal((960f + 3.58f * ppu - (1920f - BoardCamera.FitGap)) / ppu, rig.Lens.Centre.Y, 3);
+    }
+
+    /// <summary>
+    /// The layout's spans still give the size the zoom is measured against, and a small board is
+    /// drawn at most 1 / 0.45 times as large as they alone would draw it.
+    /// </summary>
+    [Theory]
+    // Spans (3 + 11) × 1080 / 1920 × 0.52 = 4.095; the screen alone would take 1.598.
+    [InlineData(1920, 1080, "2,1; 4,3", 4.095f, 1.84275f)]
+    [InlineData(1920, 1080, "0,0", 3.2175f, 1.447875f)]
+    [InlineData(1080, 1920, "-5,0; 5,0", 10.133333f, 9.86966f)]
+    public void The_spans_measure_the_zoom_and_bound_how_large_a_small_board_is_drawn(int w, int h, string homes, float spans, float size)
+    {
+        var rig = new Rig(w, h, homes);
+        rig.Camera.Fit([]);
+        Assert.Equal(size, rig.Lens.Size, 3);
+        Assert.Equal(size / spans, rig.Camera.FitScale, 3);
+        Assert.True(rig.Camera.FitScale >= BoardCamera.MinFitScale - 1e-4f);
     }
 
     [Fact]
     public void The_fit_keeps_the_board_clear_of_the_buttons_and_the_zoom_follows_it()
     {
-        // A button band over the top 200 pixels of a landscape window, where the spans' fit puts the top row.
+        // A button band over the top 200 pixels of a landscape window.
         var rig = new Rig(1280, 800, "-4,-2; 4,2");
         RectF[] buttons = [new RectF(0f, 600f, 1280f, 200f)];
         rig.Camera.Fit([]);
-        float spansAlone = rig.Lens.Size;
-        Assert.Equal(1f, rig.Camera.FitScale);
+        // Without the band the width decides: 8.98 across in 1268 pixels.
+        Assert.Equal(2.83281f, rig.Lens.Size, 3);
 
         rig.Camera.Fit(buttons);
         float fitted = rig.Lens.Size;
-        Assert.Equal(4.875f, spansAlone, 5);
-        // The top row's upper edge (3 above the origin) comes down to the band at 600 pixels: 3 × 400 / size = 200.
-        Assert.Equal(6f, fitted, 4);
-        Assert.True(rig.Camera.LiesClear(BoardCamera.FitHalfExtent, buttons));
-        rig.Lens.Size = fitted * 0.999f;
-        Assert.False(rig.Camera.LiesClear(BoardCamera.FitHalfExtent, buttons));
+        // With it the height does: 5.16 high in the 588 pixels between the bottom gap and the band's,
+        // the board's middle 100 pixels below the screen's.
+        Assert.Equal(3.510204f, fitted, 3);
+        Assert.Equal(0f, rig.Lens.Centre.X, 3);
+        Assert.Equal(100f * 5.16f / 588f, rig.Lens.Centre.Y, 3);
+        Assert.True(rig.Camera.LiesClear(BoardCamera.TileExtent, buttons));
+        // 3 % larger, the board overruns the gaps the fit leaves.
+        rig.Lens.Size = fitted * 0.97f;
+        Assert.False(rig.Camera.LiesClear(BoardCamera.TileExtent, buttons));
 
-        Assert.Equal(fitted / spansAlone, rig.Camera.FitScale, 5);
+        float spans = (4f + 11f) * 800f / 1280f * 0.52f;
+        Assert.Equal(fitted / spans, rig.Camera.FitScale, 4);
         Assert.Equal(BoardCamera.ZoomMin * rig.Camera.FitScale, rig.Camera.MinZoom, 5);
         Assert.Equal(BoardCamera.ZoomMax * rig.Camera.FitScale, rig.Camera.MaxZoom, 5);
+    }
+
+    /// <summary>
+    /// Between two ways of placing the screen's pieces the fit keeps the first, unless the other
+    /// draws the board larger by more than the margin: a band that costs the board a sliver does
+    /// not move a label, one that halves the board does.
+    /// </summary>
+    [Theory]
+    // A band over the top row's middle tile, down to 70 pixels from the top: the board 1.5 % smaller.
+    [InlineData(730f, 0)]
+    // Down to the middle: it would halve the board.
+    [InlineData(400f, 1)]
+    public void Of_two_arrangements_the_fit_keeps_the_first_unless_the_other_leaves_the_board_clearly_more(float bandFrom, int chosen)
+    {
+        var rig = new Rig(1280, 800, "-4,-2; 4,-2; -4,2; 0,2; 4,2");
+        IReadOnlyList<RectF> band = [new RectF(300f, bandFrom, 680f, 800f - bandFrom)];
+        IReadOnlyList<RectF> none = [];
+        Assert.Equal(chosen, rig.Camera.FitBest([band, none], null));
+        Assert.True(rig.Camera.LiesClear(BoardCamera.TileExtent, chosen == 0 ? band : none));
+        // 8.98 across in 1268 pixels without the band.
+        if (chosen == 1) Assert.Equal(2.83281f, rig.Lens.Size, 3);
+        else Assert.Equal(800f / 2f / ((bandFrom - 2f * BoardCamera.FitGap) / 5.16f), rig.Lens.Size, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1280f, 0f)]
+    [InlineData(0f, 800f)]
+    [InlineData(float.NaN, 800f)]
+    public void A_window_without_pixels_leaves_the_view_as_it_was(float width, float height)
+    {
+        var rig = new Rig(width, height, "-4,-2; 4,2");
+        rig.Lens.Size = 4f;
+        rig.Lens.Centre = new Vector2(1f, 2f);
+        rig.Camera.Fit([]);
+        Assert.Equal(4f, rig.Lens.Size);
+        Assert.Equal(new Vector2(1f, 2f), rig.Lens.Centre);
     }
 
     [Fact]
@@ -150,28 +231,45 @@ public sealed class BoardCameraTests
         var rig = new Rig(1280, 800, "-10,0; 10,0");
         rig.Lens.Size = 4f;
         rig.Camera.LookAt(new Vector2(100f, 0f));
-        Assert.Equal(10.82f - 6.4f, rig.Lens.Centre.X, 4);
+        Assert.Equal(10.49f - 6.4f, rig.Lens.Centre.X, 4);
         Rig.Walk(4f, 8f, rig.Camera.ZoomToSize);
         Assert.Equal(8f, rig.Lens.Size);
-        // The view (25.6 wide) is larger than the board (21.64): the board came wholly inside it as the view grew.
-        Assert.InRange(rig.Lens.Centre.X, -(12.8f - 10.82f) - 1e-4f, 12.8f - 10.82f + 1e-4f);
+        // The view (25.6 wide) is larger than the board (20.98): the board came wholly inside it as the view grew.
+        Assert.InRange(rig.Lens.Centre.X, -(12.8f - 10.49f) - 1e-4f, 12.8f - 10.49f + 1e-4f);
     }
 
+    /// <summary>A notch of the wheel goes three presses of the buttons (0.6 of size), a part of a notch as far in part.</summary>
     [Theory]
-    [InlineData(1f, 400f, 300f)]
-    [InlineData(2f, 640f, 400f)]
-    [InlineData(1f, 1200f, 700f)]
-    public void The_wheel_zooms_by_steps_and_keeps_the_point_under_the_pointer(float notches, float x, float y)
+    [InlineData(1f, 400f, 300f, 5.4f)]
+    [InlineData(2f, 640f, 400f, 4.8f)]
+    [InlineData(1f, 1200f, 700f, 5.4f)]
+    [InlineData(0.5f, 640f, 400f, 5.7f)]
+    public void The_wheel_zooms_by_steps_and_keeps_the_point_under_the_pointer(float notches, float x, float y, float size)
     {
         var rig = new Rig(1280, 800, "-10,-6; 10,6");
         rig.Lens.Size = 6f;
         var pointer = new Vector2(x, y);
         var under = rig.WorldAt(pointer);
         rig.Wheel(notches, pointer);
-        Assert.Equal(6f - notches * 0.2f, rig.Lens.Size, 5);
+        Assert.Equal(size, rig.Lens.Size, 5);
         var after = rig.WorldAt(pointer);
         Assert.Equal(under.X, after.X, 3);
         Assert.Equal(under.Y, after.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.8f)]
+    [InlineData(2f)]
+    public void A_notch_of_the_wheel_goes_three_presses_by_the_same_fit(float fitScale)
+    {
+        var rig = new Rig(1280, 800, "-10,-6; 10,6");
+        rig.Camera.FitScale = fitScale;
+        rig.Lens.Size = 5f * fitScale;
+        float press = rig.Lens.Size - rig.Camera.ZoomTarget(-BoardCamera.ZoomStep);
+        float notch = rig.Lens.Size - rig.Camera.WheelTarget(1f);
+        Assert.Equal(0.2f * fitScale, press, 5);
+        Assert.Equal(3f * press, notch, 5);
     }
 
     [Fact]
@@ -196,10 +294,10 @@ public sealed class BoardCameraTests
         Assert.Equal(under.X, after.X, 4);
         Assert.Equal(under.Y, after.Y, 4);
 
-        // Far to the left: the view stops at the board's right edge (its homes and half a tile).
+        // Far to the left: the view stops at the board's right edge (its homes and the tiles' drawing).
         rig.Camera.PanBy(new Vector2(-100000f, 100000f));
-        Assert.Equal(10.82f - 6.4f, rig.Lens.Centre.X, 4);
-        Assert.Equal(-6f + 4f, rig.Lens.Centre.Y, 4);
+        Assert.Equal(10.49f - 6.4f, rig.Lens.Centre.X, 4);
+        Assert.Equal(-5.58f + 4f, rig.Lens.Centre.Y, 4);
     }
 
     [Fact]
@@ -208,9 +306,9 @@ public sealed class BoardCameraTests
         var rig = new Rig(1280, 800);
         rig.Lens.Size = 4f;
         rig.Camera.LookAt(new Vector2(50f, -50f));
-        // The origin's half-tile neighbourhood is smaller than the view: it must stay wholly inside it.
-        Assert.Equal(6.4f - 0.82f, rig.Lens.Centre.X, 4);
-        Assert.Equal(-(4f - 1f), rig.Lens.Centre.Y, 4);
+        // The origin's tile-sized neighbourhood is smaller than the view: it must stay wholly inside it.
+        Assert.Equal(6.4f - 0.49f, rig.Lens.Centre.X, 4);
+        Assert.Equal(-(4f - 0.58f), rig.Lens.Centre.Y, 4);
     }
 
     [Fact]

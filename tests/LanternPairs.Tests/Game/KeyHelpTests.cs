@@ -31,7 +31,8 @@ public sealed class KeyHelpTests
     static string PageLabel(KeyBinding b) =>
         b.Label.Replace("{space}", Strings.Get("key_space"), StringComparison.Ordinal)
             .Replace("{esc}", Strings.Get("key_esc"), StringComparison.Ordinal)
-            .Replace("{enter}", Strings.Get("key_enter"), StringComparison.Ordinal);
+            .Replace("{enter}", Strings.Get("key_enter"), StringComparison.Ordinal)
+            .Replace("{home}", Strings.Get("key_home"), StringComparison.Ordinal);
 
     /// <summary>The key column of the help page as it shows, in the game and on the main menu.</summary>
     static List<string> PageKeys(Platform.Runtime.Engine engine) =>

@@ -189,6 +189,7 @@ public sealed class KeyTableTests
             ("N", "action_new_deal"),
             ("Ctrl+R", "action_restart"),
             ("+ \u2212", "action_zoom"),
+            ("0, {home}", "action_fit"),
             ("\u2190 \u2192 \u2191 \u2193, Tab, Shift+Tab", "action_move"),
             ("{enter}", "action_take"),
             ("R", "action_replay"),
@@ -208,6 +209,7 @@ public sealed class KeyTableTests
     [InlineData(Fog, "F")]
     [InlineData(ZoomIn, "+")]
     [InlineData(ZoomOut, "\u2212")]
+    [InlineData(FitBoard, "0")]
     [InlineData(Help, "F1")]
     [InlineData(NewDeal, "N")]
     [InlineData(Undo, "Ctrl+Z")]

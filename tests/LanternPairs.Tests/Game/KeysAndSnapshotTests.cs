@@ -37,7 +37,8 @@ public sealed class KeysAndSnapshotTests : IDisposable
         Assert.Equal(key == Key.H, game.hintTiles[0] != null);
         Assert.Equal(key == Key.S, game.shuffling);
         Assert.Equal(key != Key.F, game.fogging);
-        Assert.Equal(key == Key.Plus ? 4.8f : key == Key.Minus ? 5.2f : 5f, h.Camera.OrthographicSize, 5);
+        float step = BoardCamera.ZoomStep * game.BoardCamera.FitScale;
+        Assert.Equal(key == Key.Plus ? 5f - step : key == Key.Minus ? 5f + step : 5f, h.Camera.OrthographicSize, 5);
         Assert.Equal(key == Key.M, game.soundPanelOpened);
     }
 

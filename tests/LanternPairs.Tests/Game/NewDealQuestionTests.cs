@@ -97,8 +97,10 @@ public sealed class NewDealQuestionTests : IDisposable
         h.Host.Run(3f, GameHarness.Coarse);
         Assert.Equal(clock, game.timer);
 
-        // Tiles, undo, hint, pause and a second N do nothing under the question.
-        h.Host.Tap(h.ScreenPointOfWhileCovered(pair[0]));
+        // Tiles, undo, hint, pause and a second N do nothing under the question: a tap on a
+        // free tile beside the question's card, not on one of its buttons.
+        var beside = pair.Concat(game.tiles).Select(h.ScreenPointOfWhileCovered).First(p => !h.IsOnControl(p));
+        h.Host.Tap(beside);
         CtrlZ();
         h.Host.PressKey(Key.H);
         h.Host.PressKey(Key.P);

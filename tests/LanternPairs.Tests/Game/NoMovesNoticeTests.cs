@@ -145,14 +145,14 @@ public sealed class NoMovesNoticeTests
 
     /// <summary>
     /// A tall stuck board: four rows whose free ends all differ, their middles a pair each held
-    /// between the ends. With the notice up the board goes below it at a size the rest of the
-    /// window allows, not squeezed into a sliver about the window's middle.
+    /// between the ends. With the notice up the board goes below it at the size the rest of the
+    /// window allows, not squeezed into a sliver about the window's middle nor set beside it.
     /// </summary>
     [Theory]
     [InlineData(1280, 800)]
     [InlineData(2560, 1080)]
     [InlineData(480, 800)]
-    public void The_board_below_the_notice_keeps_most_of_its_size(int width, int height)
+    public void The_board_below_the_notice_fills_the_room_left_to_it(int width, int height)
     {
         using var h = new GameHarness(width: width, height: height);
         var game = h.StartDealt();
@@ -165,20 +165,23 @@ public sealed class NoMovesNoticeTests
         }
         h.SetBoard([.. places]);
         h.Host.Run(1f, GameHarness.Coarse);
-        float before = h.Camera.OrthographicSize;
         var pair = game.SearchOpenPair();
         h.Tap(pair[0]);
         h.Tap(pair[1]);
         Assert.True(h.Host.RunUntil(() => game.noMovesNotice!.ActiveSelf, 200, GameHarness.Coarse), "no notice of a stuck board");
         h.Host.Step();
-        float with = h.Camera.OrthographicSize;
-        Assert.True(before / with >= 0.55f, $"the board was drawn at {before / with:0.00} of its size under the notice");
         var bar = game.noMovesNotice!.Rect!.ScreenRect;
+        float highest = float.MinValue, lowest = float.MaxValue;
         foreach (var tile in game.tiles)
         {
             var b = tile.view.GetComponent<LanternPairs.Platform.Rendering.BoxCollider2D>()!.Bounds;
             var top = h.Camera.WorldToScreen(new System.Numerics.Vector3(b.Max, 0f));
+            var bottom = h.Camera.WorldToScreen(new System.Numerics.Vector3(b.Min, 0f));
             Assert.True(top.Y <= bar.Y, $"{tile} reaches {top.Y} above the notice's lower edge {bar.Y}");
+            highest = MathF.Max(highest, top.Y);
+            lowest = MathF.Min(lowest, bottom.Y);
         }
+        // The four rows, as tall as the room under the notice lets them be.
+        Assert.True(highest - lowest >= 0.85f * bar.Y, $"the board stands {highest - lowest} pixels high in the {bar.Y} under the notice");
     }
 }

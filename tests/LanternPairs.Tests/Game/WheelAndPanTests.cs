@@ -32,6 +32,9 @@ public sealed class WheelAndPanTests : IDisposable
     public void The_wheel_zooms_by_steps_and_keeps_the_point_under_the_pointer(float notches, float x, float y)
     {
         var game = h.StartDealt();
+        // A board wider and taller than the view once zoomed in: no edge of it pulls the view.
+        h.SetBoard(("dot_1", 0, -12f, -8f), ("dot_1", 0, 12f, 8f), ("dot_2", 0, -12f, 8f), ("dot_2", 0, 12f, -8f));
+        game.BoardCamera.ZoomToSize(5.5f);
         var pointer = new Vector2(x, y);
         h.Host.PointerMove(pointer);
         h.Host.Step();
@@ -39,7 +42,7 @@ public sealed class WheelAndPanTests : IDisposable
         var under = WorldUnder(pointer);
         h.Host.Wheel(notches);
         h.Host.Run(0.3f);
-        float expected = Math.Clamp(before - notches * BoardCamera.ZoomStep * game.BoardCamera.FitScale, BoardCamera.ZoomMin * game.BoardCamera.FitScale, BoardCamera.ZoomMax * game.BoardCamera.FitScale);
+        float expected = Math.Clamp(before - notches * BoardCamera.WheelStep * game.BoardCamera.FitScale, BoardCamera.ZoomMin * game.BoardCamera.FitScale, BoardCamera.ZoomMax * game.BoardCamera.FitScale);
         Assert.Equal(expected, h.Camera.OrthographicSize, 4);
         if (notches < 0f) return; // zooming out may have to pull the board back into view
         var after = WorldUnder(pointer);
@@ -78,10 +81,15 @@ public sealed class WheelAndPanTests : IDisposable
         Assert.True(homes.Max(p => p.X) + 0.82f >= box.Right - 1e-3f || homes.Min(p => p.X) - 0.82f >= box.Left - 1e-3f);
         Assert.Contains(homes, p => p.X > box.Left && p.X < box.Right);
 
-        // A refit puts the view back on the origin.
+        // A refit puts the view back where the fit puts the board, wherever the drag left it.
+        var dragged = Centre;
         h.Host.SetScreenSize(1000, 800);
         h.Host.Step();
-        Assert.Equal(Vector2.Zero, Centre);
+        var refitted = Centre;
+        Assert.NotEqual(dragged, refitted);
+        game.BoardCamera.PanBy(new Vector2(300f, 0f));
+        game.CameraAutoSize();
+        Assert.Equal(refitted, Centre);
     }
 
     [Fact]
@@ -92,6 +100,7 @@ public sealed class WheelAndPanTests : IDisposable
         var b = h.SetBoard(("dot_1", 0, -3f, 0f), ("dot_1", 0, 3f, 0f));
         for (int i = 0; i < 10; i++) game.OnZoomIn();
         h.Host.Run(0.5f);
+        var still = Centre;
         var onTile = h.ScreenPointOf(b[0]);
         h.Host.PointerPress(onTile);
         h.Host.Step();
@@ -99,17 +108,19 @@ public sealed class WheelAndPanTests : IDisposable
         h.Host.Step();
         h.Host.PointerRelease(onTile + new Vector2(40f, 0f));
         h.Host.Step();
-        Assert.Equal(Vector2.Zero, Centre);
+        Assert.Equal(still, Centre);
         Assert.Same(b[0], game.first);
 
         var felt = new Vector2(640f, 150f);
         Assert.False(h.IsOnControl(felt));
         h.Host.PointerPress(felt);
         h.Host.Step();
-        h.Host.PointerMove(felt + new Vector2(-50f, 0f));
+        // Dragged to the right, the view goes left: the fit may have put the view at its right
+        // limit already, where the board sits off the middle beside the buttons.
+        h.Host.PointerMove(felt + new Vector2(50f, 0f));
         h.Host.Step();
-        h.Host.PointerRelease(felt + new Vector2(-50f, 0f));
+        h.Host.PointerRelease(felt + new Vector2(50f, 0f));
         h.Host.Step();
-        Assert.True(Centre.X > 0f, $"the view moved right as the felt was dragged left: {Centre}");
+        Assert.True(Centre.X < still.X, $"the view moved left as the felt was dragged right: {still} to {Centre}");
     }
 }

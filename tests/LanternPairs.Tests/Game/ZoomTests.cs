@@ -19,15 +19,15 @@ public sealed class ZoomTests : IDisposable
     }
 
     /// <summary>
-    /// Homes from x −5 to +5: the portrait fit starts at (10 + 1.4) × 1920 / 1080 × 0.5 = 10.133
-    /// and grows until the outer tiles, with half a tile of margin, are on screen: 5.82 units
-    /// each side of the middle, 10.347.
+    /// Homes from x −5 to +5: the spans give (10 + 1.4) × 1920 / 1080 × 0.5 = 10.133, which the
+    /// zoom is measured against; the fit draws the two tiles, 10.98 across with their edges, over
+    /// the 1068 pixels the width leaves: 9.870.
     /// </summary>
     GameScene Wide()
     {
         var game = h.StartDealt();
         h.SetBoard(("dot_1", 0, -5f, 0f), ("dot_1", 0, 5f, 0f));
-        Assert.Equal(5.82f * 1920f / 1080f, h.Camera.OrthographicSize, 2);
+        Assert.Equal(1920f / 2f / (1068f / 10.98f), h.Camera.OrthographicSize, 2);
         Assert.Equal(h.Camera.OrthographicSize / 10.1333f, game.BoardCamera.FitScale, 3);
         return game;
     }
@@ -117,6 +117,18 @@ public sealed class ZoomTests : IDisposable
         Assert.Equal(reached - 0.2f, final, 5);
     }
 
+    /// <summary>The view the fit gives the window as it is, leaving the view as it was found.</summary>
+    float FitOfWindow(GameScene game)
+    {
+        float now = h.Camera.OrthographicSize;
+        var at = h.Camera.Element.Position;
+        game.OnFitBoard();
+        float fitted = h.Camera.OrthographicSize;
+        h.Camera.OrthographicSize = now;
+        h.Camera.Element.Position = at;
+        return fitted;
+    }
+
     [Fact]
     public void A_change_of_width_or_of_height_alone_refits_on_the_next_frame_over_any_zoom()
     {
@@ -127,16 +139,59 @@ public sealed class ZoomTests : IDisposable
 
         h.Host.SetScreenSize(1920, 1080);
         h.Host.Step(1f / 60f);
-        // Landscape: (0 + 0 + 11) × 1080 / 1920 × 0.52 to start, grown at least until the outer
-        // tiles with half a tile of margin are inside the width, and clear of the buttons.
-        AssertFitted(game, 5.82f * 1080f / 1920f);
+        // The view is the fit of the new window, as the fit key gives it at once.
+        AssertFitted(game, FitOfWindow(game));
         Assert.Equal(1920f, game.screenWidth);
 
         h.Camera.OrthographicSize = 4f;
         h.Host.SetScreenSize(1920, 1200);
         h.Host.Step(1f / 60f);
-        AssertFitted(game, 5.82f * 1200f / 1920f);
+        AssertFitted(game, FitOfWindow(game));
         Assert.Equal(1200f, game.screenHeight);
+    }
+
+    /// <summary>
+    /// 0 and Home fit the board again in the frame they go down, as at the deal: from a zoom, a
+    /// drag and a zoom still on its way alike, with the touch sound of the zoom buttons.
+    /// </summary>
+    [Theory]
+    [InlineData(Key.D0)]
+    [InlineData(Key.Home)]
+    public void Zero_and_home_fit_the_board_again_at_once(Key key)
+    {
+        var game = Wide();
+        float fitted = h.Camera.OrthographicSize;
+        var centre = h.Camera.Element.Position;
+        for (int i = 0; i < 6; i++) game.OnZoomIn();
+        h.Host.Run(0.3f);
+        game.BoardCamera.PanBy(new System.Numerics.Vector2(120f, -80f));
+        game.OnZoomIn();
+        h.Host.Step(1f / 60f);
+        Assert.NotEqual(fitted, h.Camera.OrthographicSize);
+        var zoom = game.zoomCorotine!;
+
+        h.Sounds.Clear();
+        h.Host.PressKey(key);
+        Assert.Equal(fitted, h.Camera.OrthographicSize, 5);
+        Assert.Equal(centre, h.Camera.Element.Position);
+        Assert.True(zoom.WasStopped);
+        Assert.Equal(new[] { "touch" }, h.Sounds);
+        h.Host.Run(0.3f);
+        Assert.Equal(fitted, h.Camera.OrthographicSize, 5);
+    }
+
+    [Fact]
+    public void While_paused_zero_leaves_the_view_as_it_is()
+    {
+        var game = Wide();
+        game.OnZoomIn();
+        h.Host.Run(0.3f);
+        float zoomed = h.Camera.OrthographicSize;
+        game.OnPause();
+        h.Host.Run(0.3f);
+        h.Host.PressKey(Key.D0);
+        h.Host.Run(0.3f);
+        Assert.Equal(zoomed, h.Camera.OrthographicSize, 5);
     }
 
     [Fact]
@@ -147,20 +202,19 @@ public sealed class ZoomTests : IDisposable
         h.Host.Step(1f / 60f);
         h.Host.SetScreenSize(1920, 1080);
         h.Host.Run(0.3f);
-        AssertFitted(game, 5.82f * 1080f / 1920f);
+        AssertFitted(game, FitOfWindow(game));
     }
 
-    /// <summary>The camera holds the smallest size, from <paramref name="atLeast"/> up, at which the board lies clear.</summary>
-    void AssertFitted(GameScene game, float atLeast)
+    /// <summary>The camera holds <paramref name="expected"/>, the smallest size at which the board lies clear.</summary>
+    void AssertFitted(GameScene game, float expected)
     {
         float size = h.Camera.OrthographicSize;
-        Assert.True(size >= atLeast - 0.001f, $"size {size} below {atLeast}");
+        Assert.Equal(expected, size, 3);
         // As the fit reads them: a hidden piece (the notice of no moves, say) does not count.
         var keepClear = game.boardKeepClear.Where(r => r.Element.ActiveInHierarchy).Select(r => r.ScreenRect).ToList();
-        var tileWithMargin = new System.Numerics.Vector2(0.82f, 1f);
-        Assert.True(game.BoardCamera.LiesClear(tileWithMargin, keepClear));
-        h.Camera.OrthographicSize = size * 0.99f;
-        Assert.False(game.BoardCamera.LiesClear(tileWithMargin, keepClear) && size * 0.99f >= atLeast);
+        Assert.True(game.BoardCamera.LiesClear(BoardCamera.TileExtent, keepClear));
+        h.Camera.OrthographicSize = size * 0.98f;
+        Assert.False(game.BoardCamera.LiesClear(BoardCamera.TileExtent, keepClear));
         h.Camera.OrthographicSize = size;
     }
 

@@ -46,6 +46,7 @@ public class PackedResourceTests
         "clear_yes", "clear_no", "clear_unknown", "clear_judging", "action_step_back", "step_back_short",
         "action_keep_hint", "keep_hint_none", "keep_hint_unknown", "action_solve", "solve_title", "solve_message",
         "solve_yes", "solve_none", "solved_title", "solved_not_counted",
+        "action_fit", "key_home",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];

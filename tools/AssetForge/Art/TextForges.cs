@@ -47,6 +47,7 @@ public sealed class StringsForge : IForge
         "clear_yes", "clear_no", "clear_unknown", "clear_judging", "action_step_back", "step_back_short",
         "action_keep_hint", "keep_hint_none", "keep_hint_unknown", "action_solve", "solve_title", "solve_message",
         "solve_yes", "solve_none", "solved_title", "solved_not_counted",
+        "action_fit", "key_home",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -88,6 +89,7 @@ public sealed class StringsForge : IForge
             "Back to the last clearable position", "Last good move", "A pair that keeps the board clearable", "No pair keeps this board clearable. Step back to the last position that could still be cleared.",
             "The solver knows no pair that keeps this board clearable.", "Let the game play the rest", "Let the game play the rest?", "It will not count as a win. Any key or click stops it.",
             "Play the rest", "The board can no longer be cleared, so the game cannot play it to the end.", "Cleared by the game", "Not counted as a win or a best time",
+            "Show the whole board", "Home",
         ],
         ["RU"] =
         [
@@ -123,6 +125,7 @@ public sealed class StringsForge : IForge
             "Вернуться к последней решаемой позиции", "К верному ходу", "Пара, после которой поле ещё можно очистить", "Ни одна пара не оставляет поле решаемым. Вернитесь к последней позиции, из которой его ещё можно было очистить.",
             "Не найдено пары, после которой поле наверняка можно очистить.", "Пусть игра доиграет сама", "Пусть игра доиграет сама?", "Такая партия не засчитывается как победа. Любая клавиша или щелчок остановят игру.",
             "Доиграть", "Поле уже не очистить, поэтому игра не может доиграть партию до конца.", "Партию доиграла игра", "Не считается ни победой, ни рекордом времени",
+            "Показать всё поле", "Home",
         ],
         ["SP"] =
         [
@@ -158,6 +161,7 @@ public sealed class StringsForge : IForge
             "Volver a la última posición con solución", "Última jugada buena", "Una pareja que deja el tablero con solución", "Ninguna pareja deja este tablero con solución. Vuelve a la última posición que aún se podía despejar.",
             "No se conoce ninguna pareja que deje este tablero con solución.", "Que el juego termine la partida", "¿Dejar que el juego termine la partida?", "No contará como victoria. Cualquier tecla o clic lo detiene.",
             "Terminarla", "El tablero ya no se puede despejar, así que el juego no puede terminar la partida.", "Terminada por el juego", "No cuenta como victoria ni como mejor tiempo",
+            "Ver todo el tablero", "Inicio",
         ],
         ["FR"] =
         [
@@ -193,6 +197,7 @@ public sealed class StringsForge : IForge
             "Revenir à la dernière position gagnable", "Dernier bon coup", "Une paire qui laisse le plateau gagnable", "Aucune paire ne laisse ce plateau gagnable. Revenez à la dernière position qui pouvait encore être vidée.",
             "Aucune paire connue ne laisse ce plateau gagnable.", "Laisser le jeu finir la partie", "Laisser le jeu finir la partie\u00A0?", "Elle ne comptera pas comme une victoire. Une touche ou un clic l’arrête.",
             "Finir la partie", "Le plateau ne peut plus être vidé\u00A0: le jeu ne peut pas finir la partie.", "Partie finie par le jeu", "Ni victoire ni meilleur temps",
+            "Voir tout le plateau", "Début",
         ],
         ["IT"] =
         [
@@ -228,6 +233,7 @@ public sealed class StringsForge : IForge
             "Torna all’ultima posizione risolvibile", "Ultima mossa buona", "Una coppia che lascia il tavolo risolvibile", "Nessuna coppia lascia questo tavolo risolvibile. Torna all’ultima posizione che si poteva ancora svuotare.",
             "Non si conosce nessuna coppia che lasci questo tavolo risolvibile.", "Lascia finire la partita al gioco", "Far finire la partita al gioco?", "Non conterà come vittoria. Un tasto o un clic lo fermano.",
             "Finisci la partita", "Il tavolo non si può più svuotare: il gioco non può finire la partita.", "Partita finita dal gioco", "Non conta come vittoria né come tempo migliore",
+            "Mostra tutte le tessere", "Home",
         ],
     };
 
