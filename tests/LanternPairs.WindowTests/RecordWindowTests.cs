@@ -45,10 +45,12 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
         return [.. lines.Select(l => l.Split('\t'))];
     }
 
-    [WindowFact]
-    public void A_won_game_is_counted_and_charted_and_a_restart_and_a_deal_by_number_follow_it_in_the_journal()
+    [WindowTheory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void A_won_game_is_counted_and_charted_and_a_restart_and_a_deal_by_number_follow_it_in_the_journal(string language)
     {
-        using var game = GameWindow.Start(new GameLaunch { Size = (1280, 800), Scene = "GameScene" }, output);
+        using var game = GameWindow.Start(new GameLaunch { Size = (1280, 800), Scene = "GameScene", Arguments = ["--language", language] }, output);
 
         // A game won by clicks.
         var start = GamePlayTests.Settled(game);
@@ -63,7 +65,7 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
         // S on the main menu: one game started and won, its layout's row, one bar of its time and one of its day.
         game.PressKey("s");
         var stats = Statistics(game);
-        game.Screenshot("record-after-a-won-game");
+        game.Screenshot($"record-after-a-won-game-{language}");
         Assert.Equal(1, stats["started"]!.GetValue<int>());
         Assert.Equal(1, stats["won"]!.GetValue<int>());
         Assert.Equal(1, stats["currentRun"]!.GetValue<int>());
