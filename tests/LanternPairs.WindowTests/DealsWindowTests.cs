@@ -6,15 +6,15 @@ namespace LanternPairs.WindowTests;
 [Collection(WindowCollection.Name)]
 public sealed class DealsWindowTests(ITestOutputHelper output)
 {
-    static string Deal(Snapshot s) => string.Join(";", s.Tiles.OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => $"{t.Face}@{t.X:0},{t.Y:0}"));
+    internal static string Deal(Snapshot s) => string.Join(";", s.Tiles.OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => $"{t.Face}@{t.X:0},{t.Y:0}"));
 
     /// <summary>The faces in board order, apart from where the fit puts them.</summary>
     static string Faces(Snapshot s) => string.Join(";", s.Tiles.OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => t.Face));
 
-    static int? Number(Snapshot s) => (int?)s.Root["deal"];
+    internal static int? Number(Snapshot s) => (int?)s.Root["deal"];
 
     /// <summary>The board once nothing moves on it: two snapshots alike, every tile on screen.</summary>
-    static Snapshot Still(GameWindow game, Func<Snapshot, bool>? also = null)
+    internal static Snapshot Still(GameWindow game, Func<Snapshot, bool>? also = null)
     {
         Snapshot? last = null;
         return game.WaitForSnapshot(s =>

@@ -30,7 +30,7 @@ public sealed class GamePlayTests(ITestOutputHelper output)
     }
 
     /// <summary>The board once the deal-in is over: every tile on screen and two snapshots alike.</summary>
-    static Snapshot Settled(GameWindow game)
+    internal static Snapshot Settled(GameWindow game)
     {
         Snapshot? last = null;
         return game.WaitForSnapshot(s =>
@@ -244,7 +244,7 @@ public sealed class GamePlayTests(ITestOutputHelper output)
     }
 
     /// <summary>Clicks free pairs the snapshot shows, shuffling when there is none, until the game is over.</summary>
-    static void PlayToTheFinish(GameWindow game, Snapshot start)
+    internal static void PlayToTheFinish(GameWindow game, Snapshot start)
     {
         var snap = start;
         int shuffles = 0;
