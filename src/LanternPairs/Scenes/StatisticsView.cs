@@ -55,6 +55,9 @@ public sealed class StatisticsView
     readonly TextLabel daysTitle, daysTop, daysFirst, daysLast, legendWon, legendLost;
     readonly RectTransform daysPlot, legend;
 
+    // The column heads read as one row, and so do the two words of the legend: one size each.
+    readonly LabelRow headerRow = new(), legendRow = new();
+
     /// <summary>The reset button, the question before a reset, and its two answers.</summary>
     public Button ResetButton { get; }
     public Element ResetDialog { get; }
@@ -108,6 +111,7 @@ public sealed class StatisticsView
             label.Bold = true;
             label.Rect.Stretch(left: 4f, right: 4f);
             headers[i] = (button, label);
+            headerRow.Add(label);
             left += ColumnWidths[i];
         }
         var rule = UiFactory.Image(header.Element, "StatsHeaderRule", SceneCommon.Art(engine, "UI/white"), color: Axis, raycastTarget: false);
@@ -142,6 +146,8 @@ public sealed class StatisticsView
         legend.Set(daysNote.Rect.AnchorMin, daysNote.Rect.AnchorMax, daysNote.Rect.Pivot, daysNote.Rect.AnchoredPosition, daysNote.Rect.SizeDelta);
         legendWon = LegendItem(legend.Element, "StatsLegendWon", BestBar, 0f, 0.42f);
         legendLost = LegendItem(legend.Element, "StatsLegendLost", LostBar, 0.42f, 1f);
+        legendRow.Add(legendWon);
+        legendRow.Add(legendLost);
 
         (ResetButton, resetLabel) = ResetPill(canvas, controller);
         ResetDialog = BuildResetDialog(engine, controller);
@@ -278,6 +284,8 @@ public sealed class StatisticsView
     /// <summary>Places the panels for the root's size now; cheap when nothing changed.</summary>
     public void Layout()
     {
+        headerRow.Apply(engine);
+        legendRow.Apply(engine);
         var root = canvas.GetComponent<Canvas>()!;
         float s = root.ScaleFactor;
         var size = (engine.Screen.Width / s, engine.Screen.Height / s);
@@ -484,7 +492,8 @@ public sealed class StatisticsView
             var longest = wins.Max();
             double top = Math.Max(1d, longest.TotalSeconds);
             int bestIndex = wins.ToList().LastIndexOf(best);
-            timesNote.Text = Strings.Plural("stats_last_wins", wins.Count) + "   \u2605 " + StatisticsText.Time(best);
+            // One win is "the last win", with no number, in every language; Russian's form for one also counts 21 and 31.
+            timesNote.Text = (wins.Count == 1 ? Strings.Get("stats_last_win") : Strings.Plural("stats_last_wins", wins.Count)) + "   \u2605 " + StatisticsText.Time(best);
             timesTop.Text = StatisticsText.Time(longest);
             // Room for ten columns at least, so a few wins do not make slabs.
             int slots = Math.Max(wins.Count, 10);

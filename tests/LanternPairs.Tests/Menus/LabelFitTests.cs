@@ -132,6 +132,8 @@ public sealed class LabelFitTests
         h.Prefs.SetString(PrefKeys.Language, language);
         Strings.Init();
         h.Engine.SetService<LanternPairs.Record.IJournalSource>(new FakeJournal(FakeJournal.Sample()));
+        // The renderer's measure, as in the game: rows of labels take one size from it.
+        h.Engine.SetService<ITextFit>(new MeasuredTextFit(font));
         h.Load(StatisticsScene.Name);
         var screen = h.Controller<StatisticsScene>();
         screen.Now = () => FakeJournal.SampleNow;
@@ -141,8 +143,11 @@ public sealed class LabelFitTests
         h.Settle();
         AssertAllFit(h.Engine, "statistics", font);
         AssertWholeWords(h.Engine, "StatsHeader", font);
+        AssertOneRowSize(h.Engine, [.. Enumerable.Range(0, 6).Select(i => $"StatsHeader{i}Label")], font, "the column heads");
         h.TapOn(h.Element("StatsRow1"));
+        h.Host.Step();
         AssertAllFit(h.Engine, "statistics of a layout won once", font);
+        AssertOneRowSize(h.Engine, ["StatsLegendWon", "StatsLegendLost"], font, "the legend");
         screen.OnReset();
         h.Host.Step();
         AssertAllFit(h.Engine, "question before a reset", font);
@@ -150,6 +155,23 @@ public sealed class LabelFitTests
         Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 30000), "the journal never came back");
         h.Host.Step();
         AssertAllFit(h.Engine, "empty statistics", font);
+    }
+
+    /// <summary>The labels named <paramref name="names"/> are drawn in one size.</summary>
+    static void AssertOneRowSize(Platform.Runtime.Engine engine, string[] names, PackedFont font, string where)
+    {
+        var labels = UiSystem.RootCanvases(engine)
+            .SelectMany(c => c.Element.GetComponentsInChildren<TextLabel>(includeInactive: false))
+            .Where(l => names.Contains(l.Element.Name) && !string.IsNullOrEmpty(l.Text)).ToList();
+        Assert.Equal(names.Length, labels.Count);
+        var sizes = labels.Select(label =>
+        {
+            var box = label.Rect.ScreenRect;
+            float size = label.FontSize * MathF.Abs(label.Element.LossyScale.Y);
+            return (label.Text, Drawn: LineBreaker.Layout(label.Text, size, box.Width, box.Height, label.Alignment, label.Wrap, label.ShrinkToFit, label.Bold, font).SizePx);
+        }).ToList();
+        Assert.True(sizes.Max(s => s.Drawn) - sizes.Min(s => s.Drawn) < 0.05f,
+            $"{where} read in sizes {string.Join(", ", sizes.Select(s => $"\"{s.Text}\" {s.Drawn}"))}");
     }
 
     /// <summary>Labels named from <paramref name="prefix"/> that take two lines break between words, never inside one.</summary>

@@ -48,6 +48,7 @@ public sealed class StringsForge : IForge
         "action_keep_hint", "keep_hint_none", "keep_hint_unknown", "action_solve", "solve_title", "solve_message",
         "solve_yes", "solve_none", "solved_title", "solved_not_counted",
         "action_fit", "key_home",
+        "stats_last_win",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -90,6 +91,7 @@ public sealed class StringsForge : IForge
             "The solver knows no pair that keeps this board clearable.", "Let the game play the rest", "Let the game play the rest?", "It will not count as a win. Any key or click stops it.",
             "Play the rest", "The board can no longer be cleared, so the game cannot play it to the end.", "Cleared by the game", "Not counted as a win or a best time",
             "Show the whole board", "Home",
+            "the last win",
         ],
         ["RU"] =
         [
@@ -126,6 +128,7 @@ public sealed class StringsForge : IForge
             "Не найдено пары, после которой поле наверняка можно очистить.", "Пусть игра доиграет сама", "Пусть игра доиграет сама?", "Такая партия не засчитывается как победа. Любая клавиша или щелчок остановят игру.",
             "Доиграть", "Поле уже не очистить, поэтому игра не может доиграть партию до конца.", "Партию доиграла игра", "Не считается ни победой, ни рекордом времени",
             "Показать всё поле", "Home",
+            "последняя победа",
         ],
         ["SP"] =
         [
@@ -162,6 +165,7 @@ public sealed class StringsForge : IForge
             "No se conoce ninguna pareja que deje este tablero con solución.", "Que el juego termine la partida", "¿Dejar que el juego termine la partida?", "No contará como victoria. Cualquier tecla o clic lo detiene.",
             "Terminarla", "El tablero ya no se puede despejar, así que el juego no puede terminar la partida.", "Terminada por el juego", "No cuenta como victoria ni como mejor tiempo",
             "Ver todo el tablero", "Inicio",
+            "la última victoria",
         ],
         ["FR"] =
         [
@@ -198,6 +202,7 @@ public sealed class StringsForge : IForge
             "Aucune paire connue ne laisse ce plateau gagnable.", "Laisser le jeu finir la partie", "Laisser le jeu finir la partie\u00A0?", "Elle ne comptera pas comme une victoire. Une touche ou un clic l’arrête.",
             "Finir la partie", "Le plateau ne peut plus être vidé\u00A0: le jeu ne peut pas finir la partie.", "Partie finie par le jeu", "Ni victoire ni meilleur temps",
             "Voir tout le plateau", "Début",
+            "la dernière victoire",
         ],
         ["IT"] =
         [
@@ -234,6 +239,7 @@ public sealed class StringsForge : IForge
             "Non si conosce nessuna coppia che lasci questo tavolo risolvibile.", "Lascia finire la partita al gioco", "Far finire la partita al gioco?", "Non conterà come vittoria. Un tasto o un clic lo fermano.",
             "Finisci la partita", "Il tavolo non si può più svuotare: il gioco non può finire la partita.", "Partita finita dal gioco", "Non conta come vittoria né come tempo migliore",
             "Mostra tutte le tessere", "Home",
+            "l’ultima vittoria",
         ],
     };
 
