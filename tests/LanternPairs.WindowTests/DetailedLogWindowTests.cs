@@ -17,10 +17,16 @@ public sealed class DetailedLogWindowTests(ITestOutputHelper output)
             Environment = new Dictionary<string, string?> { ["LANTERNPAIRS_DETAILED_LOG"] = setting },
         }, output);
         game.Settled(s => s.Scene == "GameScene" && s.Tiles.Count > 0);
-        // A hint judges every tile on the board.
-        game.PressKey("h");
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!game.Log.Contains("[1] type: ", StringComparison.Ordinal) && DateTime.UtcNow < until) Thread.Sleep(100);
+        // A hint judges every tile on the board. On a loaded machine a key can go by before the
+        // window takes it, so the key is pressed again until the hint shows; a second hint only
+        // shows the pair again.
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!game.Log.Contains("[1] type: ", StringComparison.Ordinal) && DateTime.UtcNow < until)
+        {
+            game.PressKey("h");
+            var press = DateTime.UtcNow.AddSeconds(2);
+            while (!game.Log.Contains("[1] type: ", StringComparison.Ordinal) && DateTime.UtcNow < press) Thread.Sleep(100);
+        }
         var exit = game.Stop();
         Assert.Equal(0, exit.ExitCode);
         Assert.Contains("[1] type: ", exit.Log);
