@@ -379,7 +379,7 @@ public sealed class ShapesScene : Controller
     internal void PlayNumber(int number)
     {
         string cell = ChosenCell();
-        if (refused.Contains(cell)) return;
+        if (refused.ContainsKey(cell)) return;
         DealOrder.Of(Engine).Ask(new DealRequest { Layout = LayoutFolder.IsFolderKey(cell) ? cell : "Shape" + cell, Number = number });
         OnThumbClickListener(cell);
     }
