@@ -10,6 +10,7 @@ namespace LanternPairs.Bench;
 /// <c>frame-stats &lt;file&gt;</c> summarises a file the game wrote with --frame-stats;
 /// <c>pictures WxH folder</c> draws the picture script's moments of a seeded game to PNG files (see <see cref="PictureWindow"/>);
 /// <c>statistics-pictures WxH folder</c> draws the statistics screen on a made-up journal, in English and Russian (see <see cref="StatisticsPictures"/>);
+/// <c>psnr before after</c> compares two folders of those pictures (see <see cref="PicturePsnr"/>);
 /// <c>first-paint -- program</c> times a program's first picture on the X display (see <see cref="FirstPaint"/>).
 /// </summary>
 public static class Program
@@ -21,6 +22,7 @@ public static class Program
             return SolverFigures.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000, Console.Out);
         if (args.Length > 0 && args[0] == "pictures") return PictureWindow.Run(args[1..]);
         if (args.Length > 0 && args[0] == "statistics-pictures") return PictureWindow.Run(args[1..], StatisticsPictures.Shots);
+        if (args.Length > 0 && args[0] == "psnr") return PicturePsnr.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "first-paint") return FirstPaint.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "chooser-frames")
         {
