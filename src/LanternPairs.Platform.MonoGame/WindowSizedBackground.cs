@@ -80,10 +80,18 @@ internal sealed class WindowSizedBackground(GraphicsDevice device) : IDisposable
     {
         if (_copy == null || _copy.IsDisposed || !ReferenceEquals(_made.Texture, now.Texture) || _made.Source != now.Source) return null;
         if (_made.Size.X == 0f || _made.Size.Y == 0f) return null;
-        // A window pixel of the old copy stands for a point of the picture; the same point now lies here.
-        var scale = new Vector2(now.Size.X / _made.Size.X, now.Size.Y / _made.Size.Y);
-        var at = now.TopLeft - _made.TopLeft * scale;
+        var (at, scale) = Remap(_made, now);
         return (_copy, at, scale);
+    }
+
+    /// <summary>
+    /// Where a copy made for <paramref name="made"/> is drawn (its top left and its scale) so that
+    /// each point of the picture in it lies where <paramref name="now"/> puts that point.
+    /// </summary>
+    internal static (Vector2 TopLeft, Vector2 Scale) Remap(Placement made, Placement now)
+    {
+        var scale = new Vector2(now.Size.X / made.Size.X, now.Size.Y / made.Size.Y);
+        return (now.TopLeft - made.TopLeft * scale, scale);
     }
 
     /// <summary>Drops the copy and any copy being made (the picture is no longer drawn, or the device lost it).</summary>
