@@ -100,7 +100,10 @@ internal sealed class Renderer : IDisposable
     public Rectangle? Draw(List<DrawCommand> commands, Color4 clear, int width, int height, bool backBufferKept = false, bool regionPresent = false)
     {
         _textures.PrefetchAll(commands);
-        var damage = _previous.Count == 0 || clear != _previousClear ? Damage.All : DrawDamage.Find(_previous, commands, width, height, _textBounds);
+        // Drawn into the kept back buffer, a part costs less than the whole however large it is;
+        // drawn offscreen, a large part would cost the whole and a copy besides.
+        float maxShare = backBufferKept ? 1f : DrawDamage.MaxPartialShare;
+        var damage = _previous.Count == 0 || clear != _previousClear ? Damage.All : DrawDamage.Find(_previous, commands, width, height, _textBounds, maxShare);
         LastDamage = damage;
         var full = new Rectangle(0, 0, width, height);
         var area = damage.Everything ? full : damage.IsNone ? Rectangle.Empty : ToScissor(damage.Area, width, height);
