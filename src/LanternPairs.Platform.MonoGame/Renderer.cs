@@ -26,6 +26,8 @@ internal sealed class Renderer : IDisposable
     readonly FontRenderer _fonts;
     readonly Func<DrawCommand, Ui.RectF> _textBounds;
     readonly List<DrawCommand> _previous = new(1024);
+    // The parts of this frame's damage, when it lies apart (scissor boxes); empty when it is one box.
+    readonly List<Rectangle> _parts = new(DrawDamage.MaxParts);
     RenderTarget2D? _frame;
     // Whether the kept frame holds the last picture drawn (not so after a frame drawn straight to the back buffer).
     bool _frameHolds;
@@ -107,6 +109,10 @@ internal sealed class Renderer : IDisposable
         LastDamage = damage;
         var full = new Rectangle(0, 0, width, height);
         var area = damage.Everything ? full : damage.IsNone ? Rectangle.Empty : ToScissor(damage.Area, width, height);
+        _parts.Clear();
+        if (!damage.Everything && damage.Parts != null)
+            foreach (var part in damage.Parts) _parts.Add(ToScissor(part, width, height));
+        PresentParts = null;
         _previous.Clear();
         _previous.AddRange(commands);
         _previousClear = clear;
@@ -138,7 +144,7 @@ internal sealed class Renderer : IDisposable
         {
             _device.SetRenderTarget(_frame);
             _device.Viewport = new Viewport(0, 0, width, height);
-            DrawList(commands, clear, width, height, drawn);
+            DrawParts(commands, clear, width, height, drawn, !rebuild);
         }
         _frameHolds = true;
 
@@ -181,11 +187,12 @@ internal sealed class Renderer : IDisposable
         {
             _device.SetRenderTarget(null);
             _device.Viewport = new Viewport(0, 0, width, height);
-            DrawList(commands, clear, width, height, drawn);
+            DrawParts(commands, clear, width, height, drawn, holds);
         }
         _backHolds = true;
         _backSize = (width, height);
         if (!regionPresent || drawn == full) return null;
+        if (holds && _parts.Count > 1) PresentParts = _parts;
         return drawn;
     }
 
@@ -199,6 +206,24 @@ internal sealed class Renderer : IDisposable
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Clipped);
         _batch.Draw(_frame, Vector2.Zero, Color.White);
         _batch.End();
+    }
+
+    /// <summary>
+    /// The parts of the last frame's region to show, when its damage lay apart; none when the
+    /// region is to be shown whole.
+    /// </summary>
+    public IReadOnlyList<Rectangle>? PresentParts { get; private set; }
+
+    /// <summary>Draws <paramref name="area"/>, or where <paramref name="inParts"/> the damage's separate parts inside it.</summary>
+    void DrawParts(List<DrawCommand> commands, Color4 clear, int width, int height, Rectangle area, bool inParts)
+    {
+        if (!inParts || _parts.Count < 2)
+        {
+            DrawList(commands, clear, width, height, area);
+            return;
+        }
+        foreach (var part in _parts)
+            if (part.Width > 0 && part.Height > 0) DrawList(commands, clear, width, height, part);
     }
 
     /// <summary>Draws the list, keeping every pixel inside <paramref name="area"/> (top-left origin).</summary>

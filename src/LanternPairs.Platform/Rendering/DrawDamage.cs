@@ -3,8 +3,12 @@ using LanternPairs.Platform.Ui;
 
 namespace LanternPairs.Platform.Rendering;
 
-/// <summary>What a frame must redraw compared with the one before it.</summary>
-public readonly record struct Damage(bool Everything, RectF Area)
+/// <summary>
+/// What a frame must redraw compared with the one before it: everything, or <see cref="Area"/>;
+/// where changes lie apart (a tile flying to the box, far from the board's dimming), the few
+/// <see cref="Parts"/> inside it that hold them all.
+/// </summary>
+public readonly record struct Damage(bool Everything, RectF Area, IReadOnlyList<RectF>? Parts = null)
 {
     public static readonly Damage None = new(false, default);
     public static readonly Damage All = new(true, default);
@@ -144,15 +148,56 @@ public static class DrawDamage
         return false;
     }
 
-    /// <summary>The box round the changed commands' bounds.</summary>
+    /// <summary>Most separate parts a frame is redrawn in: each costs a pass over the list.</summary>
+    public const int MaxParts = 4;
+
+    /// <summary>Parts closer than this (added pixels when joined) are drawn as one.</summary>
+    const float JoinBelow = 64f * 64f;
+
+    /// <summary>
+    /// Joins the changed boxes until at most <see cref="MaxParts"/> remain and no two would cost
+    /// less than <see cref="JoinBelow"/> pixels more as one; none when one box is all there is.
+    /// </summary>
+    internal static List<RectF>? Join(List<RectF> boxes)
+    {
+        if (boxes.Count < 2 || boxes.Count > 48) return null;
+        var parts = new List<RectF>(boxes);
+        while (parts.Count > 1)
+        {
+            int bi = 0, bj = 1;
+            float best = float.MaxValue;
+            for (int i = 0; i < parts.Count; i++)
+                for (int j = i + 1; j < parts.Count; j++)
+                {
+                    float cost = AreaOf(Union(parts[i], parts[j])) - AreaOf(parts[i]) - AreaOf(parts[j]);
+                    if (cost < best) (best, bi, bj) = (cost, i, j);
+                }
+            if (parts.Count <= MaxParts && best >= JoinBelow) break;
+            parts[bi] = Union(parts[bi], parts[bj]);
+            parts.RemoveAt(bj);
+        }
+        return parts.Count > 1 ? parts : null;
+    }
+
+    static float AreaOf(RectF r) => r.Width * r.Height;
+
+    static RectF Union(RectF a, RectF b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new RectF(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
+    }
+
+    /// <summary>The box round the changed commands' bounds, and those bounds.</summary>
     struct Box
     {
         bool _any;
         float _x0, _y0, _x1, _y1;
+        List<RectF>? _boxes;
 
         public void Add(RectF r)
         {
             if (r.Width <= 0f && r.Height <= 0f) return;
+            (_boxes ??= []).Add(r);
             if (!_any)
             {
                 (_x0, _y0, _x1, _y1) = (r.X, r.Y, r.XMax, r.YMax);
@@ -170,7 +215,14 @@ public static class DrawDamage
                 .Intersect(new RectF(0, 0, screenWidth, screenHeight));
             if (area.Width <= 0f || area.Height <= 0f) return Rendering.Damage.None;
             if (area.Width * area.Height > maxShare * screenWidth * screenHeight) return Rendering.Damage.All;
-            return new Damage(false, area);
+            var screen = new RectF(0, 0, screenWidth, screenHeight);
+            var boxes = new List<RectF>(_boxes!.Count);
+            foreach (var b in _boxes)
+            {
+                var r = new RectF(b.X - Margin, b.Y - Margin, b.Width + 2 * Margin, b.Height + 2 * Margin).Intersect(screen);
+                if (r.Width > 0f && r.Height > 0f) boxes.Add(r);
+            }
+            return new Damage(false, area, Join(boxes));
         }
     }
 

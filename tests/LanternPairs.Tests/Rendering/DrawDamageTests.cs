@@ -219,7 +219,7 @@ public class DrawDamageTests
     [Fact]
     public void A_frame_redrawn_only_where_the_damage_lies_equals_the_frame_drawn_whole()
     {
-        int partial = 0;
+        int partial = 0, partsSeen = 0;
         for (int seed = 0; seed < 400; seed++)
         {
             var rng = new Random(seed);
@@ -235,11 +235,41 @@ public class DrawDamageTests
             partial++;
             var kept = new int[SW * SH];
             Paint(before, kept, new RectF(0, 0, SW, SH));
-            if (!d.IsNone) Paint(after, kept, d.Area);
+            if (d.Parts is { } parts) partsSeen++;
+            foreach (var part in d.IsNone ? [] : d.Parts ?? [d.Area]) Paint(after, kept, part);
             int wrong = Enumerable.Range(0, SW * SH).FirstOrDefault(i => kept[i] != whole[i], -1);
             Assert.True(wrong < 0, $"seed {seed}: pixel ({wrong % SW}, {wrong / SW}) differs from a whole frame; damage {d.Area}");
         }
         // Most of these small edits must be redrawn in part, or the check above checks little.
         Assert.True(partial > 300, $"only {partial} of 400 were partial");
+        Assert.True(partsSeen > 50, $"only {partsSeen} redrawn in separate parts");
+    }
+
+    [Fact]
+    public void A_flight_far_from_another_change_is_redrawn_in_two_parts_that_hold_both()
+    {
+        var before = Board();
+        var after = Board();
+        after[4] = Quad(905, 600);
+        after[2] = Quad(200, 205);
+        var d = Find(before, after);
+        Assert.NotNull(d.Parts);
+        Assert.Equal(2, d.Parts!.Count);
+        foreach (var p in new[] { new Vector2(880, 580), new Vector2(925, 620), new Vector2(180, 180), new Vector2(220, 225) })
+            Assert.Contains(d.Parts, part => part.Contains(p));
+        Assert.All(d.Parts, part => Assert.True(part.Width < 100 && part.Height < 100, part.ToString()));
+    }
+
+    [Fact]
+    public void Changed_boxes_are_joined_into_few_parts_that_hold_every_box()
+    {
+        var rng = new Random(7);
+        var boxes = Enumerable.Range(0, 30).Select(_ => new RectF(rng.Next(0, 1200), rng.Next(0, 700), rng.Next(5, 60), rng.Next(5, 60))).ToList();
+        var parts = DrawDamage.Join(boxes)!;
+        Assert.InRange(parts.Count, 2, DrawDamage.MaxParts);
+        foreach (var b in boxes)
+            Assert.Contains(parts, p => p.X <= b.X && p.Y <= b.Y && p.XMax >= b.XMax && p.YMax >= b.YMax);
+        // Neighbours are drawn as one.
+        Assert.Null(DrawDamage.Join([new RectF(0, 0, 40, 40), new RectF(42, 0, 40, 40)]));
     }
 }
