@@ -73,6 +73,9 @@ public sealed class PictureWindow : Game
             // A fresh renderer for each shot: nothing of the previous picture is kept or reused.
             using var renderer = new Renderer(GraphicsDevice, resources.Engine);
             renderer.Draw(shot.Commands, shot.Clear, _width, _height);
+            // Pictures the renderer remakes at their drawn size on workers: the shot shows them as they rest.
+            renderer.SettlePictures(shot.Commands, _width, _height);
+            renderer.Draw(shot.Commands, shot.Clear, _width, _height);
             var pixels = new Color[_width * _height];
             GraphicsDevice.GetBackBufferData(pixels);
             using var picture = new Texture2D(GraphicsDevice, _width, _height);

@@ -12,6 +12,7 @@ namespace LanternPairs.Bench;
 /// <c>pictures WxH folder</c> draws the picture script's moments of a seeded game to PNG files (see <see cref="PictureWindow"/>);
 /// <c>statistics-pictures WxH folder</c> draws the statistics screen on a made-up journal, in English and Russian (see <see cref="StatisticsPictures"/>);
 /// <c>fit-share [WxH ...]</c> prints the board's share of the window for every shipped layout (see <see cref="FitShare"/>);
+/// <c>psnr before after</c> compares two folders of those pictures (see <see cref="PicturePsnr"/>);
 /// <c>first-paint -- program</c> times a program's first picture on the X display (see <see cref="FirstPaint"/>).
 /// </summary>
 public static class Program
@@ -26,6 +27,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "journal-read")
             return JournalBenchmarks.Figures(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100_000, Console.Out);
         if (args.Length > 0 && args[0] == "fit-share") return FitShare.Run(args[1..], Console.Out);
+        if (args.Length > 0 && args[0] == "psnr") return PicturePsnr.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "first-paint") return FirstPaint.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "chooser-frames")
         {

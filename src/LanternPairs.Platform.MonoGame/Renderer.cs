@@ -22,9 +22,12 @@ internal sealed class Renderer : IDisposable
     readonly SpriteBatch _batch;
     readonly Texture2D _white;
     readonly TextureStore _textures;
+    readonly WindowSizedBackground _background;
     readonly FontRenderer _fonts;
     readonly Func<DrawCommand, Ui.RectF> _textBounds;
     readonly List<DrawCommand> _previous = new(1024);
+    // The parts of this frame's damage, when it lies apart (scissor boxes); empty when it is one box.
+    readonly List<Rectangle> _parts = new(DrawDamage.MaxParts);
     RenderTarget2D? _frame;
     // Whether the kept frame holds the last picture drawn (not so after a frame drawn straight to the back buffer).
     bool _frameHolds;
@@ -42,22 +45,48 @@ internal sealed class Renderer : IDisposable
         _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         _white.SetData([Color.White]);
         _textures = new TextureStore(device, engine.Log);
+        _background = new WindowSizedBackground(device);
         _fonts = new FontRenderer(engine.Resources, engine.Log);
         // Screens that set labels in one size, or cut a text to its box, ask the font through this.
         if (_fonts.HasFont) engine.SetService<Ui.ITextFit>(new MeasuredTextFit(_fonts));
         _textBounds = _fonts.Bounds;
         // A reset device may have dropped the kept frame's pixels: the next frame draws it all.
-        _device.DeviceReset += (_, _) => { _frame?.Dispose(); _frame = null; _backHolds = false; };
+        _device.DeviceReset += (_, _) => { _frame?.Dispose(); _frame = null; _backHolds = false; _background.Drop(); };
     }
 
     /// <summary>Counts picture uploads and releases.</summary>
-    public long PictureChanges => _textures.Changes;
+    public long PictureChanges => _textures.Changes + _background.Changes;
 
     /// <summary>A new scene starts; see <see cref="ReleaseUnusedPictures"/>.</summary>
     public void NewScene() => _textures.NewScene();
 
     /// <summary>Frees the pictures the current scene has not drawn.</summary>
-    public int ReleaseUnusedPictures() => _textures.ReleaseUnused();
+    public int ReleaseUnusedPictures()
+    {
+        if (_background.Picture is { } shown && !_textures.SeenThisScene(shown))
+        {
+            _background.Drop();
+            TextureStore.Forget(shown);
+        }
+        return _textures.ReleaseUnused();
+    }
+
+    /// <summary>
+    /// Waits until the window-sized copy of the background is made and has the next frame drawn
+    /// whole, so that it shows the picture as it rests (for the picture bench).
+    /// </summary>
+    internal void SettlePictures(List<DrawCommand> commands, int width, int height)
+    {
+        if (commands.Count > 0 && WindowBackground(commands[0], width, height) is { } placement)
+        {
+            for (int i = 0; i < 2000 && _background.CopyFor(placement, out bool made) == null; i++) Thread.Sleep(5);
+            if (_background.Made == placement) _textures.Free(placement.Texture);
+        }
+        _previous.Clear();
+    }
+
+    /// <summary>The background copy in use, for tests.</summary>
+    internal WindowSizedBackground.Placement? BackgroundCopy => _background.Made;
 
     /// <summary>How much the last frame drew again: everything, a part, or nothing (for tests and benchmarks).</summary>
     public Damage LastDamage { get; private set; }
@@ -73,10 +102,17 @@ internal sealed class Renderer : IDisposable
     public Rectangle? Draw(List<DrawCommand> commands, Color4 clear, int width, int height, bool backBufferKept = false, bool regionPresent = false)
     {
         _textures.PrefetchAll(commands);
-        var damage = _previous.Count == 0 || clear != _previousClear ? Damage.All : DrawDamage.Find(_previous, commands, width, height, _textBounds);
+        // Drawn into the kept back buffer, a part costs less than the whole however large it is;
+        // drawn offscreen, a large part would cost the whole and a copy besides.
+        float maxShare = backBufferKept ? 1f : DrawDamage.MaxPartialShare;
+        var damage = _previous.Count == 0 || clear != _previousClear ? Damage.All : DrawDamage.Find(_previous, commands, width, height, _textBounds, maxShare);
         LastDamage = damage;
         var full = new Rectangle(0, 0, width, height);
         var area = damage.Everything ? full : damage.IsNone ? Rectangle.Empty : ToScissor(damage.Area, width, height);
+        _parts.Clear();
+        if (!damage.Everything && damage.Parts != null)
+            foreach (var part in damage.Parts) _parts.Add(ToScissor(part, width, height));
+        PresentParts = null;
         _previous.Clear();
         _previous.AddRange(commands);
         _previousClear = clear;
@@ -108,7 +144,7 @@ internal sealed class Renderer : IDisposable
         {
             _device.SetRenderTarget(_frame);
             _device.Viewport = new Viewport(0, 0, width, height);
-            DrawList(commands, clear, width, height, drawn);
+            DrawParts(commands, clear, width, height, drawn, !rebuild);
         }
         _frameHolds = true;
 
@@ -151,11 +187,12 @@ internal sealed class Renderer : IDisposable
         {
             _device.SetRenderTarget(null);
             _device.Viewport = new Viewport(0, 0, width, height);
-            DrawList(commands, clear, width, height, drawn);
+            DrawParts(commands, clear, width, height, drawn, holds);
         }
         _backHolds = true;
         _backSize = (width, height);
         if (!regionPresent || drawn == full) return null;
+        if (holds && _parts.Count > 1) PresentParts = _parts;
         return drawn;
     }
 
@@ -171,6 +208,24 @@ internal sealed class Renderer : IDisposable
         _batch.End();
     }
 
+    /// <summary>
+    /// The parts of the last frame's region to show, when its damage lay apart; none when the
+    /// region is to be shown whole.
+    /// </summary>
+    public IReadOnlyList<Rectangle>? PresentParts { get; private set; }
+
+    /// <summary>Draws <paramref name="area"/>, or where <paramref name="inParts"/> the damage's separate parts inside it.</summary>
+    void DrawParts(List<DrawCommand> commands, Color4 clear, int width, int height, Rectangle area, bool inParts)
+    {
+        if (!inParts || _parts.Count < 2)
+        {
+            DrawList(commands, clear, width, height, area);
+            return;
+        }
+        foreach (var part in _parts)
+            if (part.Width > 0 && part.Height > 0) DrawList(commands, clear, width, height, part);
+    }
+
     /// <summary>Draws the list, keeping every pixel inside <paramref name="area"/> (top-left origin).</summary>
     void DrawList(List<DrawCommand> commands, Color4 clear, int width, int height, Rectangle area)
     {
@@ -181,7 +236,11 @@ internal sealed class Renderer : IDisposable
 
         _device.ScissorRectangle = area;
         int first = 0;
-        if (commands.Count > 0 && CoversOpaque(commands[0], keep))
+        if (commands.Count > 0 && WindowBackground(commands[0], width, height) is { } placement && DrawBackground(placement, clear, width, height))
+        {
+            first = 1;
+        }
+        else if (commands.Count > 0 && CoversOpaque(commands[0], keep))
         {
             // An opaque background over the whole area hides the ground: it alone is drawn
             // first, without blending, which software GL does in a fraction of the time.
@@ -222,12 +281,49 @@ internal sealed class Renderer : IDisposable
         _batch.End();
     }
 
+    /// <summary>
+    /// Where <paramref name="cmd"/> lays an untinted, unturned, unmirrored opaque picture over the
+    /// whole window: such a picture is drawn from a copy of the window's size. None otherwise.
+    /// </summary>
+    WindowSizedBackground.Placement? WindowBackground(in DrawCommand cmd, int width, int height)
+    {
+        if (cmd.Size.X <= 0f || cmd.Size.Y <= 0f || cmd.Source.Width <= 0 || cmd.Source.Height <= 0) return null;
+        if (!CoversOpaque(cmd, new Ui.RectF(0, 0, width, height))) return null;
+        return new WindowSizedBackground.Placement(cmd.Texture!, cmd.Source, cmd.Center, cmd.Size, width, height);
+    }
+
+    /// <summary>
+    /// Draws the window's background from its copy of the window's size, 1:1 and unfiltered; once
+    /// that copy is in use the picture it was made from is freed. Just after a resize, while the
+    /// new copy is made, the last one is stretched to where the picture lies now. False when
+    /// neither copy is there (the picture itself is then drawn).
+    /// </summary>
+    bool DrawBackground(WindowSizedBackground.Placement placement, Color4 clear, int width, int height)
+    {
+        var copy = _background.CopyFor(placement, out bool made);
+        if (made) _textures.Free(placement.Texture);
+        if (copy != null)
+        {
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Clipped);
+            _batch.Draw(copy, Vector2.Zero, Color.White);
+            _batch.End();
+            return true;
+        }
+        if (!TextureStore.IsFreed(placement.Texture) || _background.Stale(placement) is not { } stale) return false;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
+        // The last copy may not reach every edge of the new window: the ground shows there meanwhile.
+        _batch.Draw(_white, new Rectangle(0, 0, width, height), ToXna(clear.WithAlpha(1f)));
+        _batch.Draw(stale.Copy, stale.TopLeft, null, Color.White, 0f, Vector2.Zero, stale.Scale, SpriteEffects.None, 0f);
+        _batch.End();
+        return true;
+    }
+
     /// <summary>An untinted, unturned picture whose every texel is opaque and which covers <paramref name="keep"/> whole.</summary>
     bool CoversOpaque(in DrawCommand cmd, Ui.RectF keep)
     {
         if (cmd.Kind != DrawKind.Quad || cmd.Texture == null || cmd.Rotation != 0f) return false;
         if (cmd.Color.R < 1f || cmd.Color.G < 1f || cmd.Color.B < 1f || cmd.Color.A < 1f) return false;
-        if (_textures.Get(cmd.Texture) is not { } t || !ReferenceEquals(t.Tag, TextureStore.OpaqueTag)) return false;
+        if (!_textures.IsOpaque(cmd.Texture)) return false;
         var b = DrawDamage.Bounds(cmd, _textBounds);
         return b.X <= keep.X && b.Y <= keep.Y && b.XMax >= keep.XMax && b.YMax >= keep.YMax;
     }
@@ -289,6 +385,7 @@ internal sealed class Renderer : IDisposable
         _batch.Dispose();
         _white.Dispose();
         _frame?.Dispose();
+        _background.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }

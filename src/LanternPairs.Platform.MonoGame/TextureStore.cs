@@ -68,6 +68,39 @@ internal sealed class TextureStore : IDisposable
         return unused.Count;
     }
 
+    /// <summary>
+    /// Frees the uploaded picture <paramref name="texture"/> while something else shows it (a copy
+    /// at the size it is drawn). It is not fetched again ahead of a frame; drawn itself again, it
+    /// is read again first.
+    /// </summary>
+    public void Free(EngineTexture texture)
+    {
+        if (texture.BackendHandle is not Texture2D t) return;
+        bool opaque = ReferenceEquals(t.Tag, OpaqueTag);
+        if (_owned.Remove(texture)) t.Dispose();
+        texture.BackendHandle = new Freed(opaque);
+        Changes++;
+    }
+
+    /// <summary>Whether every texel of the picture is fully covered; a freed picture answers without being read again.</summary>
+    public bool IsOpaque(EngineTexture texture) =>
+        texture.BackendHandle is Freed freed ? freed.Opaque : Get(texture) is { } t && ReferenceEquals(t.Tag, OpaqueTag);
+
+    /// <summary>Whether the picture was freed by <see cref="Free"/> and not read again since.</summary>
+    public static bool IsFreed(EngineTexture texture) => texture.BackendHandle is Freed;
+
+    /// <summary>Whether the current scene has drawn the picture.</summary>
+    public bool SeenThisScene(EngineTexture texture) => _seen.TryGetValue(texture, out long scene) && scene == _scene;
+
+    /// <summary>Lets a freed picture be fetched ahead of a frame again, as one never drawn.</summary>
+    public static void Forget(EngineTexture texture)
+    {
+        if (texture.BackendHandle is Freed) texture.BackendHandle = null;
+    }
+
+    /// <summary>A picture freed while a copy of it is drawn instead: it need not be fetched ahead of a frame.</summary>
+    sealed record Freed(bool Opaque);
+
     public Texture2D? Get(EngineTexture texture)
     {
         if (texture.BackendHandle is Texture2D t && !t.IsDisposed) return t;

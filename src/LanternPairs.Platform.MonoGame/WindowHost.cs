@@ -312,7 +312,7 @@ public sealed class WindowHost : Game, IBackend
         if (_presenter != null && _presentRegion is Rectangle region)
         {
             // In doubt about the window (its size changed under the copy), the whole frame goes.
-            if (region.Width > 0 && region.Height > 0 && !_presenter.Present(region, _drawableW, _drawableH))
+            if (region.Width > 0 && region.Height > 0 && !PresentRegion(region))
             {
                 _renderer!.CopyWhole(_drawableW, _drawableH);
                 base.EndDraw();
@@ -337,6 +337,15 @@ public sealed class WindowHost : Game, IBackend
         _lastDrawStart = start;
         double spare = period - since;
         if (_sdl && spare > 0.002 && !_pointer.HasPending) _ = Sdl.SDL_WaitEventTimeout(IntPtr.Zero, (int)(spare * 1000.0));
+    }
+
+    /// <summary>Shows the region, or its parts where the renderer drew it in parts; false when any part could not be shown.</summary>
+    bool PresentRegion(Rectangle region)
+    {
+        if (_renderer!.PresentParts is not { } parts) return _presenter!.Present(region, _drawableW, _drawableH);
+        foreach (var part in parts)
+            if (part.Width > 0 && part.Height > 0 && !_presenter!.Present(part, _drawableW, _drawableH)) return false;
+        return true;
     }
 
     /// <summary>

@@ -87,7 +87,7 @@ public class DrawDamageTests
         }
     }
 
-    public static TheoryData<string> WholeScreenChanges => new() { "count", "clip", "kind", "large", "tint of the backdrop" };
+    public static TheoryData<string> WholeScreenChanges => new() { "clip", "large", "tint of the backdrop" };
 
     [Theory]
     [MemberData(nameof(WholeScreenChanges))]
@@ -96,9 +96,7 @@ public class DrawDamageTests
         var after = Board();
         switch (change)
         {
-            case "count": after.Add(Quad(10, 10)); break;
             case "clip": after[1] = Clip(DrawKind.PushClip, new RectF(100, 100, 500, 300)); break;
-            case "kind": after[4] = Text("x", new RectF(880, 580, 40, 40)); break;
             case "large": after[4] = Quad(640, 400, 1000, 600); break;
             case "tint of the backdrop": after[0] = Quad(640, 400, 1280, 800, color: new Color4(1, 1, 1, 0.5f)); break;
         }
@@ -127,5 +125,151 @@ public class DrawDamageTests
         var d = Find(before, after);
         Assert.True(d.Area.XMax <= W && d.Area.YMax <= H && d.Area.X >= 0 && d.Area.Y >= 0, d.Area.ToString());
         Assert.False(d.IsNone);
+    }
+
+    [Theory]
+    [InlineData("added last")]
+    [InlineData("removed")]
+    [InlineData("moved to the end")]
+    [InlineData("replaced by a text")]
+    public void A_quad_gained_lost_or_moved_in_the_order_redraws_only_its_places(string change)
+    {
+        var before = Board();
+        var after = Board();
+        switch (change)
+        {
+            case "added last": after.Add(Quad(1000, 100)); break;
+            case "removed": after.RemoveAt(4); break;
+            case "replaced by a text": after[4] = Text("x", new RectF(880, 580, 40, 40)); break;
+            case "moved to the end":
+                // A tile taken out of the board's order to be drawn over everything, one step along.
+                after.RemoveAt(4);
+                after.Add(Quad(905, 600));
+                break;
+        }
+        var d = Find(before, after);
+        Assert.False(d.Everything, change);
+        Assert.True(d.Area.Width * d.Area.Height < 150 * 150, d.Area.ToString());
+    }
+
+    [Fact]
+    public void A_clip_gained_redraws_everything()
+    {
+        var after = Board();
+        after.Insert(4, Clip(DrawKind.PushClip, new RectF(0, 0, 10, 10)));
+        after.Insert(5, Clip(DrawKind.PopClip, new RectF(0, 0, W, H)));
+        Assert.True(Find(Board(), after).Everything);
+    }
+
+    // A small screen painted by rule: each pixel folds in every command over it, in order, so
+    // a command left out, added, changed or drawn in another order shows in the pixel.
+    const int SW = 160, SH = 100;
+
+    static int Mark(in DrawCommand c) => HashCode.Combine(c.Center, c.Size, c.Color, c.Kind, c.Text, c.Rect);
+
+    static void Paint(List<DrawCommand> list, int[] pixels, RectF area)
+    {
+        var clip = new RectF(0, 0, SW, SH);
+        for (int y = 0; y < SH; y++)
+            for (int x = 0; x < SW; x++)
+                if (area.Contains(new Vector2(x + 0.5f, y + 0.5f))) pixels[y * SW + x] = 17;
+        foreach (var c in list)
+        {
+            if (c.Kind is DrawKind.PushClip or DrawKind.PopClip)
+            {
+                clip = c.Rect;
+                continue;
+            }
+            var b = DrawDamage.Bounds(c, BoxOnly);
+            int mark = Mark(c);
+            for (int y = Math.Max(0, (int)b.Y - 1); y < Math.Min(SH, (int)b.YMax + 1); y++)
+                for (int x = Math.Max(0, (int)b.X - 1); x < Math.Min(SW, (int)b.XMax + 1); x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    if (b.Contains(p) && clip.Contains(p) && area.Contains(p)) pixels[y * SW + x] = pixels[y * SW + x] * 31 + mark;
+                }
+        }
+    }
+
+    static List<DrawCommand> SmallBoard(Random rng)
+    {
+        var list = new List<DrawCommand> { Quad(SW / 2f, SH / 2f, SW, SH) };
+        for (int i = 0; i < 30; i++) list.Add(Quad(rng.Next(10, 150), rng.Next(10, 90), rng.Next(4, 14), rng.Next(4, 14)));
+        list.Insert(12, Clip(DrawKind.PushClip, new RectF(20, 20, 60, 50)));
+        list.Insert(18, Clip(DrawKind.PopClip, new RectF(0, 0, SW, SH)));
+        list.Add(Text("0:01", new RectF(120, 80, 30, 12)));
+        return list;
+    }
+
+    static void Edit(List<DrawCommand> list, Random rng)
+    {
+        // Never the backdrop (index 0) nor a clip: those redraw everything anyway.
+        int Pick() { int i; do i = rng.Next(1, list.Count); while (list[i].Kind is DrawKind.PushClip or DrawKind.PopClip); return i; }
+        switch (rng.Next(6))
+        {
+            case 0: { int i = Pick(); var c = list[i]; list.RemoveAt(i); c.Center += new Vector2(rng.Next(-5, 6), rng.Next(-5, 6)); list.Add(c); break; }
+            case 1: list.RemoveAt(Pick()); break;
+            case 2: list.Insert(rng.Next(1, list.Count + 1), Quad(rng.Next(10, 150), rng.Next(10, 90), 8, 8)); break;
+            case 3: { int i = Pick(); var c = list[i]; c.Color = new Color4(0.7f, 0.7f, 0.7f, 1f); list[i] = c; break; }
+            case 4: { int i = Pick(), j = Pick(); (list[i], list[j]) = (list[j], list[i]); break; }
+            default: { int i = Pick(); var c = list[i]; c.Center += new Vector2(1, 0); list[i] = c; break; }
+        }
+    }
+
+    [Fact]
+    public void A_frame_redrawn_only_where_the_damage_lies_equals_the_frame_drawn_whole()
+    {
+        int partial = 0, partsSeen = 0;
+        for (int seed = 0; seed < 400; seed++)
+        {
+            var rng = new Random(seed);
+            var before = SmallBoard(rng);
+            var after = new List<DrawCommand>(before);
+            int edits = rng.Next(1, 5);
+            for (int e = 0; e < edits; e++) Edit(after, rng);
+
+            var whole = new int[SW * SH];
+            Paint(after, whole, new RectF(0, 0, SW, SH));
+            var d = DrawDamage.Find(before, after, SW, SH, BoxOnly, maxShare: 1f);
+            if (d.Everything) continue;
+            partial++;
+            var kept = new int[SW * SH];
+            Paint(before, kept, new RectF(0, 0, SW, SH));
+            if (d.Parts is { } parts) partsSeen++;
+            foreach (var part in d.IsNone ? [] : d.Parts ?? [d.Area]) Paint(after, kept, part);
+            int wrong = Enumerable.Range(0, SW * SH).FirstOrDefault(i => kept[i] != whole[i], -1);
+            Assert.True(wrong < 0, $"seed {seed}: pixel ({wrong % SW}, {wrong / SW}) differs from a whole frame; damage {d.Area}");
+        }
+        // Most of these small edits must be redrawn in part, or the check above checks little.
+        Assert.True(partial > 300, $"only {partial} of 400 were partial");
+        Assert.True(partsSeen > 50, $"only {partsSeen} redrawn in separate parts");
+    }
+
+    [Fact]
+    public void A_flight_far_from_another_change_is_redrawn_in_two_parts_that_hold_both()
+    {
+        var before = Board();
+        var after = Board();
+        after[4] = Quad(905, 600);
+        after[2] = Quad(200, 205);
+        var d = Find(before, after);
+        Assert.NotNull(d.Parts);
+        Assert.Equal(2, d.Parts!.Count);
+        foreach (var p in new[] { new Vector2(880, 580), new Vector2(925, 620), new Vector2(180, 180), new Vector2(220, 225) })
+            Assert.Contains(d.Parts, part => part.Contains(p));
+        Assert.All(d.Parts, part => Assert.True(part.Width < 100 && part.Height < 100, part.ToString()));
+    }
+
+    [Fact]
+    public void Changed_boxes_are_joined_into_few_parts_that_hold_every_box()
+    {
+        var rng = new Random(7);
+        var boxes = Enumerable.Range(0, 30).Select(_ => new RectF(rng.Next(0, 1200), rng.Next(0, 700), rng.Next(5, 60), rng.Next(5, 60))).ToList();
+        var parts = DrawDamage.Join(boxes)!;
+        Assert.InRange(parts.Count, 2, DrawDamage.MaxParts);
+        foreach (var b in boxes)
+            Assert.Contains(parts, p => p.X <= b.X && p.Y <= b.Y && p.XMax >= b.XMax && p.YMax >= b.YMax);
+        // Neighbours are drawn as one.
+        Assert.Null(DrawDamage.Join([new RectF(0, 0, 40, 40), new RectF(42, 0, 40, 40)]));
     }
 }
