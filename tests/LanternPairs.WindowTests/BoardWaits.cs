@@ -1,0 +1,89 @@
+using System.Text.Json.Nodes;
+using LanternPairs.Prefs;
+using Xunit.Abstractions;
+
+namespace LanternPairs.WindowTests;
+
+/// <summary>What the playing tests read from a snapshot of the board, and how they wait for it to rest.</summary>
+static class BoardWaits
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
+
+    public static List<string> Dialogs(Snapshot s) => (s.Root["dialogs"] as JsonArray ?? []).Select(d => (string)d!).ToList();
+
+    public static int UndoSteps(Snapshot s) => (int?)s.Root["undoSteps"] ?? -1;
+
+    public static string Deal(Snapshot s) => string.Join(";", s.Tiles.OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => $"{t.Face}@{t.X:0},{t.Y:0}"));
+
+    /// <summary>The board once nothing on it moves: two snapshots alike, every tile on screen.</summary>
+    public static Snapshot Settled(GameWindow game)
+    {
+        Snapshot? last = null;
+        return game.WaitForSnapshot(s =>
+        {
+            if (s.Scene != "GameScene") return false;
+            bool onScreen = s.Tiles.Count > 0 && s.Tiles.All(t => t.X >= 0 && t.Y >= 0 && t.X + t.W <= s.ScreenWidth && t.Y + t.H <= s.ScreenHeight);
+            bool still = last != null && s.Frame != last.Frame && Deal(s) == Deal(last);
+            if (!still) last = s;
+            if (!still) Thread.Sleep(150);
+            return onScreen && still && s.Control("ButtonHint") != null;
+        }, Patience);
+    }
+}
+
+/// <summary>A game home of its own with one small layout in its layouts folder, deleted with it.</summary>
+sealed class LayoutHome : IDisposable
+{
+    readonly string _file;
+
+    public LayoutHome(string prefix, string file, string layout)
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(System.IO.Path.Combine(Path, "layouts"));
+        File.WriteAllText(System.IO.Path.Combine(Path, "layouts", file), layout);
+        _file = file;
+    }
+
+    public string Path { get; }
+
+    /// <summary>
+    /// Starts the game on the layout, at 1280x800 unless <paramref name="launch"/> says otherwise,
+    /// and waits for the board to rest. The deal gives each name of the file a face at random, and
+    /// some deals do not make the board a test needs (two names that came out as two flowers, or
+    /// two seasons, would pair): while <paramref name="serves"/> says no, the game is stopped and
+    /// dealt afresh, four times at the most; the fifth deal is taken as it is.
+    /// </summary>
+    public (GameWindow Game, Snapshot Board) StartOnADealThatServes(Func<Snapshot, bool> serves, ITestOutputHelper output, GameLaunch? launch = null)
+    {
+        launch = (launch ?? new GameLaunch { Size = (1280, 800) }) with
+        {
+            Scene = "GameScene",
+            Home = Path,
+            Preferences = new Dictionary<string, object> { [PrefKeys.Shape] = "layouts/" + _file },
+        };
+        for (int attempt = 0; ; attempt++)
+        {
+            var game = GameWindow.Start(launch, output);
+            try
+            {
+                var snap = BoardWaits.Settled(game);
+                if (serves(snap) || attempt >= 4) return (game, snap);
+                Assert.Equal(0, game.Stop().ExitCode);
+                // The untouched game was kept: without it the next start deals afresh.
+                var kept = System.IO.Path.Combine(Path, "kept");
+                if (Directory.Exists(kept)) Directory.Delete(kept, recursive: true);
+            }
+            catch
+            {
+                game.Dispose();
+                throw;
+            }
+            game.Dispose();
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}
