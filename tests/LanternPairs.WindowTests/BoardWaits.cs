@@ -47,6 +47,38 @@ sealed class LayoutHome : IDisposable
     public string Path { get; }
 
     /// <summary>
+    /// Two stacks whose tops differ, each with a partner on the table: taken in the right order
+    /// the board clears (so the layout check lets it in), but taking the four singles first
+    /// leaves the two stacks with no free pair. With <paramref name="pairAside"/>, a pair of a
+    /// third face below them that can be taken whatever the stacks do.
+    /// </summary>
+    public static string TwoStacks(bool pairAside)
+    {
+        string aside = pairAside ? """
+                <tile x="-3" y="4.5" s="8" type="bamboo_1" />
+                <tile x="3" y="4.5" s="9" type="bamboo_1" />
+            """ : "";
+        return $"""
+            <?xml version="1.0" encoding="utf-8"?>
+            <set layers="2">
+              <layer id="0">
+                <tile x="-6" y="-1.5" s="0" type="dot_1" />
+                <tile x="6" y="-1.5" s="1" type="dot_1" />
+                <tile x="-6" y="1.5" s="2" type="wind_1" />
+                <tile x="6" y="1.5" s="3" type="wind_1" />
+                <tile x="-1" y="0" s="4" type="dot_1" />
+                <tile x="1" y="0" s="5" type="wind_1" />
+            {aside}
+              </layer>
+              <layer id="1">
+                <tile x="-1" y="0" s="6" type="wind_1" />
+                <tile x="1" y="0" s="7" type="dot_1" />
+              </layer>
+            </set>
+            """;
+    }
+
+    /// <summary>
     /// Starts the game on the layout, at 1280x800 unless <paramref name="launch"/> says otherwise,
     /// and waits for the board to rest. The deal gives each name of the file a face at random, and
     /// some deals do not make the board a test needs (two names that came out as two flowers, or

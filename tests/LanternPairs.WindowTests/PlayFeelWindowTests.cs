@@ -161,26 +161,9 @@ public sealed class PlayFeelWindowTests(ITestOutputHelper output) : IDisposable
     [InlineData("ru")]
     public void The_notice_of_a_stuck_board_stands_beside_it_and_escape_closes_it(string language)
     {
-        // Two stacks whose tops differ, each with a partner on the table: taken in the right order
-        // the board clears (so the layout check lets it in), but taking the four singles first
-        // leaves the two stacks with no free pair, where a shuffle would still help.
-        using var home = new LayoutHome("lp-window-stuck-", "stuck.xml", """
-            <?xml version="1.0" encoding="utf-8"?>
-            <set layers="2">
-              <layer id="0">
-                <tile x="-6" y="-1.5" s="0" type="dot_1" />
-                <tile x="6" y="-1.5" s="1" type="dot_1" />
-                <tile x="-6" y="1.5" s="2" type="wind_1" />
-                <tile x="6" y="1.5" s="3" type="wind_1" />
-                <tile x="-1" y="0" s="4" type="dot_1" />
-                <tile x="1" y="0" s="5" type="wind_1" />
-              </layer>
-              <layer id="1">
-                <tile x="-1" y="0" s="6" type="wind_1" />
-                <tile x="1" y="0" s="7" type="dot_1" />
-              </layer>
-            </set>
-            """);
+        // Taking the four singles first leaves the two stacks with no free pair, where a shuffle
+        // would still help.
+        using var home = new LayoutHome("lp-window-stuck-", "stuck.xml", LayoutHome.TwoStacks(pairAside: false));
         // The deal gives each name of the file a face at random; two names that came out as two
         // flowers (or two seasons) would pair, and nothing could be stuck: deal again.
         static List<SnapshotTile> Left(Snapshot s) => s.Tiles.OrderBy(t => t.X).Take(2).ToList();

@@ -13,31 +13,6 @@ public sealed class SolverWindowTests(ITestOutputHelper output)
 {
     static string Mark(Snapshot s) => (string?)s.Root["clearable"] ?? "";
 
-    /// <summary>
-    /// Two stacks whose tops differ, each with a partner on the table, and a pair aside. The free
-    /// dots first keep the board clearable; the free winds after them leave two stacks that can
-    /// never clear, while the pair aside can still be taken.
-    /// </summary>
-    const string TrapLayout = """
-        <?xml version="1.0" encoding="utf-8"?>
-        <set layers="2">
-          <layer id="0">
-            <tile x="-6" y="-1.5" s="0" type="dot_1" />
-            <tile x="6" y="-1.5" s="1" type="dot_1" />
-            <tile x="-6" y="1.5" s="2" type="wind_1" />
-            <tile x="6" y="1.5" s="3" type="wind_1" />
-            <tile x="-1" y="0" s="4" type="dot_1" />
-            <tile x="1" y="0" s="5" type="wind_1" />
-            <tile x="-3" y="4.5" s="8" type="bamboo_1" />
-            <tile x="3" y="4.5" s="9" type="bamboo_1" />
-          </layer>
-          <layer id="1">
-            <tile x="-1" y="0" s="6" type="wind_1" />
-            <tile x="1" y="0" s="7" type="dot_1" />
-          </layer>
-        </set>
-        """;
-
     static void Click(GameWindow game, SnapshotTile tile) => game.ClickAt(tile.Centre.X, tile.Centre.Y);
 
     [WindowFact]
@@ -45,7 +20,9 @@ public sealed class SolverWindowTests(ITestOutputHelper output)
     {
         // Each name of the file gets a face at random: two that came out as two flowers (or two
         // seasons) would pair, and nothing could be spoilt. Deal again then.
-        using var home = new LayoutHome("lp-window-solver-", "trap.xml", TrapLayout);
+        // The free dots first keep the board clearable; the free winds after them leave two stacks
+        // that can never clear, while the pair aside can still be taken.
+        using var home = new LayoutHome("lp-window-solver-", "trap.xml", LayoutHome.TwoStacks(pairAside: true));
         var (started, snap) = home.StartOnADealThatServes(s =>
         {
             Assert.Equal(10, s.Tiles.Count);
