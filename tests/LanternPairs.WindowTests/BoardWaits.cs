@@ -15,6 +15,24 @@ static class BoardWaits
 
     public static string Deal(Snapshot s) => string.Join(";", s.Tiles.OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => $"{t.Face}@{t.X:0},{t.Y:0}"));
 
+    /// <summary>
+    /// The board once nothing moves on it: two snapshots in a row alike, every tile on screen, and
+    /// <paramref name="also"/> true of the last. Unlike <see cref="Settled"/> it asks for the new
+    /// deal button, not the hint button, and looks at every snapshot as it comes.
+    /// </summary>
+    public static Snapshot Still(GameWindow game, Func<Snapshot, bool>? also = null)
+    {
+        Snapshot? last = null;
+        return game.WaitForSnapshot(s =>
+        {
+            if (s.Scene != "GameScene" || s.Tiles.Count == 0 || s.Control("ButtonNewDeal") == null || also?.Invoke(s) == false) return false;
+            bool onScreen = s.Tiles.All(t => t.X >= 0 && t.Y >= 0 && t.X + t.W <= s.ScreenWidth && t.Y + t.H <= s.ScreenHeight);
+            bool still = last != null && s.Frame != last.Frame && Deal(s) == Deal(last);
+            last = s;
+            return onScreen && still;
+        }, TimeSpan.FromSeconds(30));
+    }
+
     /// <summary>The board once nothing on it moves: two snapshots alike, every tile on screen.</summary>
     public static Snapshot Settled(GameWindow game)
     {
