@@ -1,9 +1,6 @@
 using System.Text;
-using LanternPairs.Localization;
-using LanternPairs.Menus;
 using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Runtime;
-using LanternPairs.Platform.Storage;
 using LanternPairs.Play;
 using LanternPairs.Prefs;
 using LanternPairs.Record;
@@ -21,14 +18,8 @@ static class JournalChild
 {
     public static int Play(string dataFolder, string linesFile, int seed, int cap)
     {
-        var log = new Log { EchoToStderr = true };
-        var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "resources"), 1280, 800, log);
+        var host = EndlessPlay.OpenHost(out var log);
         var engine = host.Engine;
-        Strings.SystemLanguage = () => "en";
-        Strings.Init();
-        var prefs = PreferenceStore.InMemory();
-        prefs.SetString(PrefKeys.Shape, "Shape0");
-        engine.SetService(prefs);
         using var lines = new FileStream(linesFile, FileMode.Append, FileAccess.Write, FileShare.Read);
         engine.SetService(new KeptGames(dataFolder, log));
         var journal = new GameJournal(dataFolder, log, cap);
@@ -38,50 +29,19 @@ static class JournalChild
             lines.Flush(flushToDisk: false);
         };
         engine.SetService(journal);
-        GameServices.RegisterScenes(engine);
-        engine.RegisterScene(ShapesScene.Name, s => s.CreateElement("ShapesMarker"));
-        engine.RegisterScene(MainScene.Name, s => s.CreateElement("MainMarker"));
+        return EndlessPlay.Run(host, seed, new PlayStyle(5, 40, ShuffleOneIn: 0, HintOneIn: 12, AfterMoves));
+    }
 
-        var random = new Random(seed);
-        bool said = false;
-        while (true)
+    static void AfterMoves(HeadlessHost host, GameScene game, Random random)
+    {
+        if (game.finish)
         {
-            engine.LoadSceneNow(GameScene.SceneName);
-            host.Step();
-            var game = engine.FindComponent<GameScene>()!;
-            game.hints.searchOffFrame = false;
-            host.RunUntil(() => !game.Dealing, 200, 0.1f);
-            if (!said)
-            {
-                Console.Out.WriteLine("playing");
-                Console.Out.Flush();
-                said = true;
-            }
-            for (int move = random.Next(5, 40); move > 0 && !game.finish; move--)
-            {
-                var pair = game.SearchOpenPair();
-                if (pair.Count < 2)
-                {
-                    game.OnShuffle();
-                    host.Run(2f, 0.1f);
-                    continue;
-                }
-                if (random.Next(12) == 0) game.OnHint();
-                game.TouchTile(pair[0]);
-                game.TouchTile(pair[1]);
-                host.Run(0.3f, 0.1f);
-            }
-            if (game.finish)
-            {
-                host.Run(1f, 0.1f);
-            }
-            else if (random.Next(4) == 0)
-            {
-                game.OnNewDeal();
-                if (game.mode.Current == Mode.AskNewDeal) game.OnNewDealYes();
-            }
-            engine.LoadSceneNow(ShapesScene.Name);
-            host.Step();
+            host.Run(1f, 0.1f);
+        }
+        else if (random.Next(4) == 0)
+        {
+            game.OnNewDeal();
+            if (game.mode.Current == Mode.AskNewDeal) game.OnNewDealYes();
         }
     }
 }

@@ -1,10 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
-using LanternPairs.Localization;
-using LanternPairs.Menus;
 using LanternPairs.Platform.Backend;
 using LanternPairs.Platform.Runtime;
-using LanternPairs.Platform.Storage;
 using LanternPairs.Play;
 using LanternPairs.Prefs;
 
@@ -21,14 +18,7 @@ static class KeptChild
 {
     public static int Play(string dataFolder, string statesFile, int seed)
     {
-        var log = new Log { EchoToStderr = true };
-        var host = new HeadlessHost(Path.Combine(AppContext.BaseDirectory, "resources"), 1280, 800, log);
-        var engine = host.Engine;
-        Strings.SystemLanguage = () => "en";
-        Strings.Init();
-        var prefs = PreferenceStore.InMemory();
-        prefs.SetString(PrefKeys.Shape, "Shape0");
-        engine.SetService(prefs);
+        var host = EndlessPlay.OpenHost(out var log);
         using var states = new FileStream(statesFile, FileMode.Append, FileAccess.Write, FileShare.Read);
         var kept = new KeptGames(dataFolder, log);
         kept.Keeping += body =>
@@ -36,44 +26,14 @@ static class KeptChild
             states.Write(Encoding.ASCII.GetBytes(HashOf(body) + "\n"));
             states.Flush(flushToDisk: false);
         };
-        engine.SetService(kept);
-        GameServices.RegisterScenes(engine);
-        engine.RegisterScene(ShapesScene.Name, s => s.CreateElement("ShapesMarker"));
-        engine.RegisterScene(MainScene.Name, s => s.CreateElement("MainMarker"));
+        host.Engine.SetService(kept);
+        return EndlessPlay.Run(host, seed, new PlayStyle(1, 8, ShuffleOneIn: 10, HintOneIn: 0, AfterMoves));
+    }
 
-        var random = new Random(seed);
-        bool said = false;
-        while (true)
-        {
-            engine.LoadSceneNow(GameScene.SceneName);
-            host.Step();
-            var game = engine.FindComponent<GameScene>()!;
-            game.hints.searchOffFrame = false;
-            host.RunUntil(() => !game.Dealing, 200, 0.1f);
-            if (!said)
-            {
-                Console.Out.WriteLine("playing");
-                Console.Out.Flush();
-                said = true;
-            }
-            for (int move = random.Next(1, 8); move > 0 && !game.finish; move--)
-            {
-                var pair = game.SearchOpenPair();
-                if (pair.Count < 2 || random.Next(10) == 0)
-                {
-                    game.OnShuffle();
-                    host.Run(2f, 0.1f);
-                    continue;
-                }
-                game.TouchTile(pair[0]);
-                game.TouchTile(pair[1]);
-                host.Run(0.3f, 0.1f);
-            }
-            if (game.finish || game.tiles.Count == 0 || random.Next(6) == 0)
-                game.OnNewDeal();
-            engine.LoadSceneNow(ShapesScene.Name);
-            host.Step();
-        }
+    static void AfterMoves(HeadlessHost host, GameScene game, Random random)
+    {
+        if (game.finish || game.tiles.Count == 0 || random.Next(6) == 0)
+            game.OnNewDeal();
     }
 
     public static string HashOf(string body) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body)));

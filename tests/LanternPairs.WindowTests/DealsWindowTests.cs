@@ -1,4 +1,5 @@
 using Xunit.Abstractions;
+using static LanternPairs.WindowTests.BoardWaits;
 
 namespace LanternPairs.WindowTests;
 
@@ -6,26 +7,10 @@ namespace LanternPairs.WindowTests;
 [Collection(WindowCollection.Name)]
 public sealed class DealsWindowTests(ITestOutputHelper output)
 {
-    internal static string Deal(Snapshot s) => string.Join(";", s.Tiles.OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => $"{t.Face}@{t.X:0},{t.Y:0}"));
-
     /// <summary>The faces in board order, apart from where the fit puts them.</summary>
     static string Faces(Snapshot s) => string.Join(";", s.Tiles.OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => t.Face));
 
     internal static int? Number(Snapshot s) => (int?)s.Root["deal"];
-
-    /// <summary>The board once nothing moves on it: two snapshots alike, every tile on screen.</summary>
-    internal static Snapshot Still(GameWindow game, Func<Snapshot, bool>? also = null)
-    {
-        Snapshot? last = null;
-        return game.WaitForSnapshot(s =>
-        {
-            if (s.Scene != "GameScene" || s.Tiles.Count == 0 || s.Control("ButtonNewDeal") == null || also?.Invoke(s) == false) return false;
-            bool onScreen = s.Tiles.All(t => t.X >= 0 && t.Y >= 0 && t.X + t.W <= s.ScreenWidth && t.Y + t.H <= s.ScreenHeight);
-            bool still = last != null && s.Frame != last.Frame && Deal(s) == Deal(last);
-            last = s;
-            return onScreen && still;
-        }, TimeSpan.FromSeconds(30));
-    }
 
     [WindowFact]
     public void A_restart_by_its_keys_after_a_move_deals_the_same_faces_with_the_same_number()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Xunit.Abstractions;
+using static LanternPairs.WindowTests.BoardWaits;
 
 namespace LanternPairs.WindowTests;
 
@@ -7,26 +8,10 @@ namespace LanternPairs.WindowTests;
 [Collection(WindowCollection.Name)]
 public sealed class KeptGameWindowTests(ITestOutputHelper output)
 {
-    static string Deal(Snapshot s) => string.Join(";", s.Tiles.OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => $"{t.Face}@{t.X:0},{t.Y:0}"));
-
     static int Seconds(Snapshot s)
     {
         var parts = ((string?)s.Root["timer"] ?? "0:00").Split(':');
         return int.Parse(parts[0], CultureInfo.InvariantCulture) * 60 + int.Parse(parts[1], CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The board once nothing moves on it: two snapshots alike, every tile on screen.</summary>
-    static Snapshot Still(GameWindow game)
-    {
-        Snapshot? last = null;
-        return game.WaitForSnapshot(s =>
-        {
-            if (s.Scene != "GameScene" || s.Tiles.Count == 0 || s.Control("ButtonNewDeal") == null) return false;
-            bool onScreen = s.Tiles.All(t => t.X >= 0 && t.Y >= 0 && t.X + t.W <= s.ScreenWidth && t.Y + t.H <= s.ScreenHeight);
-            bool still = last != null && s.Frame != last.Frame && Deal(s) == Deal(last);
-            last = s;
-            return onScreen && still;
-        }, TimeSpan.FromSeconds(30));
     }
 
     [WindowFact]

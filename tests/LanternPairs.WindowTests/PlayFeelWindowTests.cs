@@ -1,6 +1,6 @@
-using System.Text.Json.Nodes;
 using LanternPairs.Prefs;
 using Xunit.Abstractions;
+using static LanternPairs.WindowTests.BoardWaits;
 
 namespace LanternPairs.WindowTests;
 
@@ -12,34 +12,11 @@ namespace LanternPairs.WindowTests;
 [Collection(WindowCollection.Name)]
 public sealed class PlayFeelWindowTests(ITestOutputHelper output) : IDisposable
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
-
     readonly string _urlLog = Path.Combine(Path.GetTempPath(), "lp-urls-" + Guid.NewGuid().ToString("N")[..12] + ".txt");
 
     public void Dispose()
     {
         try { File.Delete(_urlLog); } catch (IOException) { }
-    }
-
-    static List<string> Dialogs(Snapshot s) => (s.Root["dialogs"] as JsonArray ?? []).Select(d => (string)d!).ToList();
-
-    static int UndoSteps(Snapshot s) => (int?)s.Root["undoSteps"] ?? -1;
-
-    static string Deal(Snapshot s) => string.Join(";", s.Tiles.OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => $"{t.Face}@{t.X:0},{t.Y:0}"));
-
-    /// <summary>The board once nothing on it moves: two snapshots alike, every tile on screen.</summary>
-    static Snapshot Settled(GameWindow game)
-    {
-        Snapshot? last = null;
-        return game.WaitForSnapshot(s =>
-        {
-            if (s.Scene != "GameScene") return false;
-            bool onScreen = s.Tiles.Count > 0 && s.Tiles.All(t => t.X >= 0 && t.Y >= 0 && t.X + t.W <= s.ScreenWidth && t.Y + t.H <= s.ScreenHeight);
-            bool still = last != null && s.Frame != last.Frame && Deal(s) == Deal(last);
-            if (!still) last = s;
-            if (!still) Thread.Sleep(150);
-            return onScreen && still && s.Control("ButtonHint") != null;
-        }, Patience);
     }
 
     /// <summary>Takes a free pair by two clicks (a shuffle key when there is none) and waits for the board to rest again.</summary>
@@ -184,70 +161,30 @@ public sealed class PlayFeelWindowTests(ITestOutputHelper output) : IDisposable
     [InlineData("ru")]
     public void The_notice_of_a_stuck_board_stands_beside_it_and_escape_closes_it(string language)
     {
-        string home = Path.Combine(Path.GetTempPath(), "lp-window-stuck-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(Path.Combine(home, "layouts"));
-        // Two stacks whose tops differ, each with a partner on the table: taken in the right order
-        // the board clears (so the layout check lets it in), but taking the four singles first
-        // leaves the two stacks with no free pair, where a shuffle would still help.
-        File.WriteAllText(Path.Combine(home, "layouts", "stuck.xml"), """
-            <?xml version="1.0" encoding="utf-8"?>
-            <set layers="2">
-              <layer id="0">
-                <tile x="-6" y="-1.5" s="0" type="dot_1" />
-                <tile x="6" y="-1.5" s="1" type="dot_1" />
-                <tile x="-6" y="1.5" s="2" type="wind_1" />
-                <tile x="6" y="1.5" s="3" type="wind_1" />
-                <tile x="-1" y="0" s="4" type="dot_1" />
-                <tile x="1" y="0" s="5" type="wind_1" />
-              </layer>
-              <layer id="1">
-                <tile x="-1" y="0" s="6" type="wind_1" />
-                <tile x="1" y="0" s="7" type="dot_1" />
-              </layer>
-            </set>
-            """);
-        try
+        // Taking the four singles first leaves the two stacks with no free pair, where a shuffle
+        // would still help.
+        using var home = new LayoutHome("lp-window-stuck-", "stuck.xml", LayoutHome.TwoStacks(pairAside: false));
+        // The deal gives each name of the file a face at random; two names that came out as two
+        // flowers (or two seasons) would pair, and nothing could be stuck: deal again.
+        static List<SnapshotTile> Left(Snapshot s) => s.Tiles.OrderBy(t => t.X).Take(2).ToList();
+        var (started, snap) = home.StartOnADealThatServes(s =>
         {
-            // The deal gives each name of the file a face at random; two names that came out as
-            // two flowers (or two seasons) would pair, and nothing could be stuck: deal again.
-            for (int attempt = 0; ; attempt++)
-            {
-                using var game = GameWindow.Start(new GameLaunch
-                {
-                    Size = (1280, 800),
-                    Scene = "GameScene",
-                    Home = home,
-                    Arguments = ["--language", language],
-                    Preferences = new Dictionary<string, object> { [PrefKeys.Shape] = "layouts/stuck.xml" },
-                }, output);
-                var snap = Settled(game);
-                Assert.Equal(8, snap.Tiles.Count);
-                var left = snap.Tiles.OrderBy(t => t.X).Take(2).ToList();
-                var right = snap.Tiles.OrderByDescending(t => t.X).Take(2).ToList();
-                if (left[0].PairKey == left[1].PairKey && attempt < 4)
-                {
-                    Assert.Equal(0, game.Stop().ExitCode);
-                    // The untouched game was kept: without it the next start deals afresh.
-                    if (Directory.Exists(Path.Combine(home, "kept"))) Directory.Delete(Path.Combine(home, "kept"), recursive: true);
-                    continue;
-                }
-                // The four singles go first, a pair at a time: the two stacks are left.
-                foreach (var single in left)
-                {
-                    var partner = right.First(t => t.PairKey == single.PairKey);
-                    int before = snap.Tiles.Count;
-                    game.ClickAt(single.Centre.X, single.Centre.Y);
-                    game.ClickAt(partner.Centre.X, partner.Centre.Y);
-                    snap = game.WaitForSnapshot(s => s.Tiles.Count == before - 2, Patience);
-                }
-                Notice(game, language);
-                return;
-            }
-        }
-        finally
+            Assert.Equal(8, s.Tiles.Count);
+            return Left(s)[0].PairKey != Left(s)[1].PairKey;
+        }, output, new GameLaunch { Size = (1280, 800), Arguments = ["--language", language] });
+        using var game = started;
+        var left = Left(snap);
+        var right = snap.Tiles.OrderByDescending(t => t.X).Take(2).ToList();
+        // The four singles go first, a pair at a time: the two stacks are left.
+        foreach (var single in left)
         {
-            try { Directory.Delete(home, recursive: true); } catch (IOException) { }
+            var partner = right.First(t => t.PairKey == single.PairKey);
+            int before = snap.Tiles.Count;
+            game.ClickAt(single.Centre.X, single.Centre.Y);
+            game.ClickAt(partner.Centre.X, partner.Centre.Y);
+            snap = game.WaitForSnapshot(s => s.Tiles.Count == before - 2, Patience);
         }
+        Notice(game, language);
     }
 
     /// <summary>The notice over the two stacks: beside them, the clock still, Escape closes it, N asks.</summary>

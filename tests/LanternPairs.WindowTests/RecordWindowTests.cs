@@ -85,15 +85,15 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
         MainMenu(game);
         game.ClickWhenSettled("MainScene", "Thumb1", s => s.Scene == "ShapesScene");
         game.ClickWhenSettled("ShapesScene", "0", s => s.Scene == "GameScene");
-        var dealt = DealsWindowTests.Still(game);
+        var dealt = BoardWaits.Still(game);
         int number = DealsWindowTests.Number(dealt) ?? throw new InvalidOperationException("no deal number on the board");
         int total = dealt.Tiles.Count;
         TakeAPair(game, dealt);
         game.PressKey("ctrl+r");
         game.WaitForSnapshot(s => (s.Root["dialogs"] as JsonArray ?? []).Any(d => (string?)d == "NewDealDialog"));
         game.PressKey("Return");
-        var again = DealsWindowTests.Still(game, s => s.Tiles.Count == total && (int?)s.Root["undoSteps"] == 0);
-        Assert.Equal(DealsWindowTests.Deal(dealt), DealsWindowTests.Deal(again));
+        var again = BoardWaits.Still(game, s => s.Tiles.Count == total && (int?)s.Root["undoSteps"] == 0);
+        Assert.Equal(BoardWaits.Deal(dealt), BoardWaits.Deal(again));
         Assert.Equal(number, DealsWindowTests.Number(again));
 
         // The restarted deal is played on and left: the layout keeps it. A deal by number on the
@@ -105,7 +105,7 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
         game.Settled(s => s.Control("ButtonDealNumberPlay") != null);
         foreach (var key in new[] { "4", "8", "2", "1" }) game.PressKey(key);
         game.PressKey("Return");
-        var byNumber = DealsWindowTests.Still(game, s => DealsWindowTests.Number(s) == 4821);
+        var byNumber = BoardWaits.Still(game, s => DealsWindowTests.Number(s) == 4821);
         Assert.Equal("Shape0", (string?)byNumber.Root["dealLayout"]);
         var lines = Journal(game, 3);
         string n = number.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,6 +1,5 @@
-using System.Text.Json.Nodes;
-using LanternPairs.Prefs;
 using Xunit.Abstractions;
+using static LanternPairs.WindowTests.BoardWaits;
 
 namespace LanternPairs.WindowTests;
 
@@ -12,125 +11,57 @@ namespace LanternPairs.WindowTests;
 [Collection(WindowCollection.Name)]
 public sealed class SolverWindowTests(ITestOutputHelper output)
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
-
-    static List<string> Dialogs(Snapshot s) => (s.Root["dialogs"] as JsonArray ?? []).Select(d => (string)d!).ToList();
-
-    static int UndoSteps(Snapshot s) => (int?)s.Root["undoSteps"] ?? -1;
-
     static string Mark(Snapshot s) => (string?)s.Root["clearable"] ?? "";
-
-    static string Deal(Snapshot s) => string.Join(";", s.Tiles.OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => $"{t.Face}@{t.X:0},{t.Y:0}"));
-
-    static Snapshot Settled(GameWindow game)
-    {
-        Snapshot? last = null;
-        return game.WaitForSnapshot(s =>
-        {
-            if (s.Scene != "GameScene") return false;
-            bool onScreen = s.Tiles.Count > 0 && s.Tiles.All(t => t.X >= 0 && t.Y >= 0 && t.X + t.W <= s.ScreenWidth && t.Y + t.H <= s.ScreenHeight);
-            bool still = last != null && s.Frame != last.Frame && Deal(s) == Deal(last);
-            if (!still) last = s;
-            if (!still) Thread.Sleep(150);
-            return onScreen && still && s.Control("ButtonHint") != null;
-        }, Patience);
-    }
-
-    /// <summary>
-    /// Two stacks whose tops differ, each with a partner on the table, and a pair aside. The free
-    /// dots first keep the board clearable; the free winds after them leave two stacks that can
-    /// never clear, while the pair aside can still be taken.
-    /// </summary>
-    const string TrapLayout = """
-        <?xml version="1.0" encoding="utf-8"?>
-        <set layers="2">
-          <layer id="0">
-            <tile x="-6" y="-1.5" s="0" type="dot_1" />
-            <tile x="6" y="-1.5" s="1" type="dot_1" />
-            <tile x="-6" y="1.5" s="2" type="wind_1" />
-            <tile x="6" y="1.5" s="3" type="wind_1" />
-            <tile x="-1" y="0" s="4" type="dot_1" />
-            <tile x="1" y="0" s="5" type="wind_1" />
-            <tile x="-3" y="4.5" s="8" type="bamboo_1" />
-            <tile x="3" y="4.5" s="9" type="bamboo_1" />
-          </layer>
-          <layer id="1">
-            <tile x="-1" y="0" s="6" type="wind_1" />
-            <tile x="1" y="0" s="7" type="dot_1" />
-          </layer>
-        </set>
-        """;
 
     static void Click(GameWindow game, SnapshotTile tile) => game.ClickAt(tile.Centre.X, tile.Centre.Y);
 
     [WindowFact]
     public void A_take_that_spoils_the_board_turns_the_mark_and_B_steps_back_to_the_last_clearable_position()
     {
-        string home = Path.Combine(Path.GetTempPath(), "lp-window-solver-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(Path.Combine(home, "layouts"));
-        File.WriteAllText(Path.Combine(home, "layouts", "trap.xml"), TrapLayout);
-        try
+        // Each name of the file gets a face at random: two that came out as two flowers (or two
+        // seasons) would pair, and nothing could be spoilt. Deal again then.
+        // The free dots first keep the board clearable; the free winds after them leave two stacks
+        // that can never clear, while the pair aside can still be taken.
+        using var home = new LayoutHome("lp-window-solver-", "trap.xml", LayoutHome.TwoStacks(pairAside: true));
+        var (started, snap) = home.StartOnADealThatServes(s =>
         {
-            // Each name of the file gets a face at random: two that came out as two flowers (or
-            // two seasons) would pair, and nothing could be spoilt. Deal again then.
-            for (int attempt = 0; ; attempt++)
-            {
-                using var game = GameWindow.Start(new GameLaunch
-                {
-                    Size = (1280, 800),
-                    Scene = "GameScene",
-                    Home = home,
-                    Preferences = new Dictionary<string, object> { [PrefKeys.Shape] = "layouts/trap.xml" },
-                }, output);
-                var snap = Settled(game);
-                Assert.Equal(10, snap.Tiles.Count);
-                bool distinct = snap.Tiles.Select(t => t.PairKey).Distinct().Count() == 3;
-                if (!distinct && attempt < 4)
-                {
-                    Assert.Equal(0, game.Stop().ExitCode);
-                    if (Directory.Exists(Path.Combine(home, "kept"))) Directory.Delete(Path.Combine(home, "kept"), recursive: true);
-                    continue;
-                }
-                snap = game.WaitForSnapshot(s => Mark(s) == "clearable", Patience);
-                Assert.NotNull(snap.Control("ClearMark"));
-                game.Screenshot("solver-mark-clearable");
+            Assert.Equal(10, s.Tiles.Count);
+            return s.Tiles.Select(t => t.PairKey).Distinct().Count() == 3;
+        }, output);
+        using var game = started;
+        snap = game.WaitForSnapshot(s => Mark(s) == "clearable", Patience);
+        Assert.NotNull(snap.Control("ClearMark"));
+        game.Screenshot("solver-mark-clearable");
 
-                // The singles of the stacks' two faces, a row each, by real clicks: the first row
-                // taken keeps the board clearable, the second spoils it.
-                var stackKeys = snap.Tiles.Where(t => t.Layer == 1).Select(t => t.PairKey).ToHashSet();
-                var rows = snap.Tiles.Where(t => t.Free && t.Layer == 0 && stackKeys.Contains(t.PairKey))
-                    .GroupBy(t => t.PairKey).Select(g => g.ToList()).ToList();
-                Assert.Equal(2, rows.Count);
-                Assert.All(rows, r => Assert.Equal(2, r.Count));
-                foreach (var t in rows[0]) Click(game, t);
-                snap = game.WaitForSnapshot(s => UndoSteps(s) == 1 && Mark(s) != "judging", Patience);
-                Assert.Equal("clearable", Mark(snap));
-                foreach (var t in rows[1]) Click(game, t);
-                snap = game.WaitForSnapshot(s => UndoSteps(s) == 2 && Mark(s) == "not-clearable", Patience);
-                Thread.Sleep(1200);
-                snap = game.WaitForSnapshot(null, Patience);
-                Assert.Equal(6, snap.Tiles.Count);
-                Assert.DoesNotContain("NoMovesNotice", Dialogs(snap));
-                game.Screenshot("solver-mark-not-clearable");
+        // The singles of the stacks' two faces, a row each, by real clicks: the first row
+        // taken keeps the board clearable, the second spoils it.
+        var stackKeys = snap.Tiles.Where(t => t.Layer == 1).Select(t => t.PairKey).ToHashSet();
+        var rows = snap.Tiles.Where(t => t.Free && t.Layer == 0 && stackKeys.Contains(t.PairKey))
+            .GroupBy(t => t.PairKey).Select(g => g.ToList()).ToList();
+        Assert.Equal(2, rows.Count);
+        Assert.All(rows, r => Assert.Equal(2, r.Count));
+        foreach (var t in rows[0]) Click(game, t);
+        snap = game.WaitForSnapshot(s => UndoSteps(s) == 1 && Mark(s) != "judging", Patience);
+        Assert.Equal("clearable", Mark(snap));
+        foreach (var t in rows[1]) Click(game, t);
+        snap = game.WaitForSnapshot(s => UndoSteps(s) == 2 && Mark(s) == "not-clearable", Patience);
+        Thread.Sleep(1200);
+        snap = game.WaitForSnapshot(null, Patience);
+        Assert.Equal(6, snap.Tiles.Count);
+        Assert.DoesNotContain("NoMovesNotice", Dialogs(snap));
+        game.Screenshot("solver-mark-not-clearable");
 
-                // The pair aside still goes; then B undoes both steps since the board was clearable.
-                var aside = snap.Tiles.Where(t => !stackKeys.Contains(t.PairKey)).ToList();
-                Assert.Equal(2, aside.Count);
-                foreach (var t in aside) Click(game, t);
-                game.WaitForSnapshot(s => UndoSteps(s) == 3, Patience);
-                game.PressKey("b");
-                snap = game.WaitForSnapshot(s => UndoSteps(s) == 1 && s.Tiles.Count == 8 && Mark(s) == "clearable", Patience);
-                Assert.Equal(2, (int?)snap.Root["redoSteps"]);
-                Thread.Sleep(1200);
-                game.Screenshot("solver-stepped-back");
-                Assert.Equal(0, game.Stop().ExitCode);
-                return;
-            }
-        }
-        finally
-        {
-            try { Directory.Delete(home, recursive: true); } catch (IOException) { }
-        }
+        // The pair aside still goes; then B undoes both steps since the board was clearable.
+        var aside = snap.Tiles.Where(t => !stackKeys.Contains(t.PairKey)).ToList();
+        Assert.Equal(2, aside.Count);
+        foreach (var t in aside) Click(game, t);
+        game.WaitForSnapshot(s => UndoSteps(s) == 3, Patience);
+        game.PressKey("b");
+        snap = game.WaitForSnapshot(s => UndoSteps(s) == 1 && s.Tiles.Count == 8 && Mark(s) == "clearable", Patience);
+        Assert.Equal(2, (int?)snap.Root["redoSteps"]);
+        Thread.Sleep(1200);
+        game.Screenshot("solver-stepped-back");
+        Assert.Equal(0, game.Stop().ExitCode);
     }
 
     [WindowFact]

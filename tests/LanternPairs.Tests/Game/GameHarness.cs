@@ -170,6 +170,26 @@ internal sealed class GameHarness : IDisposable
         return UiSystem.TapTargets(Engine).Last(t => t.Element.Name == name).Rect.Center;
     }
 
+    /// <summary>Takes a free pair (there must be one) straight through the scene, and lets its flight end.</summary>
+    public void TouchFreePair(GameScene game)
+    {
+        var pair = game.SearchOpenPair();
+        Assert.Equal(2, pair.Count);
+        game.TouchTile(pair[0]);
+        game.TouchTile(pair[1]);
+        Host.Run(1.5f, Coarse);
+    }
+
+    /// <summary>Takes a free pair (there must be one) by two taps, as a player does, and lets its flight end.</summary>
+    public void TapFreePair(GameScene game)
+    {
+        var pair = game.SearchOpenPair();
+        Assert.Equal(2, pair.Count);
+        Tap(pair[0]);
+        Tap(pair[1]);
+        Host.Run(1.5f, Coarse);
+    }
+
     /// <summary>The last pair: a board of two free tiles of one face, both taken by taps.</summary>
     public List<Tile> TakeLastPair()
     {

@@ -56,15 +56,6 @@ public sealed class JournalGameTests : IDisposable
         return journal.Read().Entries;
     }
 
-    void TakeFreePair(GameScene game)
-    {
-        var pair = game.SearchOpenPair();
-        Assert.Equal(2, pair.Count);
-        h.Tap(pair[0]);
-        h.Tap(pair[1]);
-        h.Host.Run(1.5f, GameHarness.Coarse);
-    }
-
     void Rest() => h.Host.Run(2f, GameHarness.Coarse);
 
     void LeaveWithEscape()
@@ -80,7 +71,7 @@ public sealed class JournalGameTests : IDisposable
     public void A_won_game_is_one_line_with_its_clock_and_what_the_player_did()
     {
         var game = Play();
-        TakeFreePair(game);
+        h.TapFreePair(game);
         game.OnHint();
         Rest();
         game.OnUndo();
@@ -106,10 +97,10 @@ public sealed class JournalGameTests : IDisposable
     public void A_game_dealt_again_is_a_line_of_its_own_and_the_new_deal_starts_afresh(string how)
     {
         var game = Play();
-        TakeFreePair(game);
+        h.TapFreePair(game);
         game.OnShuffle();
         Rest();
-        TakeFreePair(game);
+        h.TapFreePair(game);
         if (how == "N and Enter")
         {
             h.Host.PressKey(Key.N);
@@ -159,7 +150,7 @@ public sealed class JournalGameTests : IDisposable
     public void A_game_left_and_taken_up_again_reaches_the_journal_once_as_one_game()
     {
         var game = Play();
-        TakeFreePair(game);
+        h.TapFreePair(game);
         game.OnHint();
         Rest();
         LeaveWithEscape();
@@ -168,7 +159,7 @@ public sealed class JournalGameTests : IDisposable
 
         var back = Play(now: Start.AddHours(5));
         Assert.Equal((1, 1), (back.tally.Moves, back.tally.Hints));
-        TakeFreePair(back);
+        h.TapFreePair(back);
         h.TakeLastPair();
         h.WaitFinishDialog();
 
@@ -187,7 +178,7 @@ public sealed class JournalGameTests : IDisposable
         Assert.False(kept.Has("Shape0"));
 
         game = Play();
-        TakeFreePair(game);
+        h.TapFreePair(game);
         Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
         game.OnHint();
         Rest();
@@ -201,8 +192,8 @@ public sealed class JournalGameTests : IDisposable
     {
         var game = Play();
         int full = game.tiles.Count;
-        TakeFreePair(game);
-        TakeFreePair(game);
+        h.TapFreePair(game);
+        h.TapFreePair(game);
         game.timer = 42.5f;
         LeaveWithEscape();
 
@@ -218,7 +209,7 @@ public sealed class JournalGameTests : IDisposable
         // The clock as the kept game had it: where it stood, and the frames of the way out.
         Assert.InRange(line.Played.TotalSeconds, 42.5, 44);
 
-        TakeFreePair(other);
+        h.TapFreePair(other);
         other.End(GameEnd.Restarted);
         other.End(GameEnd.NewDeal);
         var next = Lines()[^1];
@@ -231,7 +222,7 @@ public sealed class JournalGameTests : IDisposable
     {
         h.Engine.SetService<GameJournal>(null!);
         var game = Play();
-        TakeFreePair(game);
+        h.TapFreePair(game);
         h.TakeLastPair();
         h.WaitFinishDialog();
         Assert.Equal(1, h.Prefs.GetInt(PrefKeys.Played("Shape0"), 0));

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using LanternPairs.Board;
@@ -28,37 +27,27 @@ public sealed class KeptGameKillTests : IDisposable
         var layout = LayoutFile.Parse(File.ReadAllText(Path.Combine(GameHarness.ResourcesRoot, "Shapes", "Shape0.xml")));
         var found = new int[lanes];
 
-        Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
+        RandomKills.Run(_folder.Path, _seed, lanes, killsPerLane, longestWaitMs: 400, (lane, folder) =>
         {
-            var folder = Path.Combine(_folder.Path, "lane" + lane.ToString(CultureInfo.InvariantCulture));
-            Directory.CreateDirectory(folder);
             var states = Path.Combine(folder, "states.txt");
-            var random = new Random(_seed + lane);
-            for (var kill = 0; kill < killsPerLane; kill++)
-            {
-                string when = $"seed {_seed}, lane {lane}, kill {kill}";
-                using (var child = CopyChildProcess.Start(["kept-play", folder, states, (_seed + lane * 1000 + kill).ToString(CultureInfo.InvariantCulture)]))
+            return new KillLane(
+                childSeed => ["kept-play", folder, states, childSeed],
+                (when, errors) =>
                 {
-                    var said = child.NextLine();
-                    Assert.True(said == "playing", $"{when}: the child said \"{said}\": {child.Errors}");
-                    Thread.Sleep(random.Next(0, 400));
-                    Assert.False(child.HasExited, $"{when}: the child ended by itself: {child.Errors}");
-                    child.Kill();
                     // The child logs (to stderr) a kept game it found damaged and every write it could not make.
-                    Assert.DoesNotContain("Kept game", child.Errors);
-                }
+                    Assert.DoesNotContain("Kept game", errors);
 
-                using var log = new Log();
-                var kept = new KeptGames(folder, log);
-                var game = kept.Load("Shape0", g => g.MisfitFor("Shape0", layout.Places, _ => true));
-                Assert.True(log.Lines.Count == 0, $"{when}: {string.Join(" | ", log.Lines)}");
-                var keptFolder = Path.Combine(folder, KeptGames.FolderName);
-                if (Directory.Exists(keptFolder)) Assert.Empty(Directory.GetFiles(keptFolder, "*.damaged-*"));
-                if (game == null) continue;
-                var written = File.ReadAllLines(states).ToHashSet(StringComparer.Ordinal);
-                Assert.True(written.Contains(HashOf(game.Write())), $"{when}: the kept game is no state the game wrote");
-                found[lane]++;
-            }
+                    using var log = new Log();
+                    var kept = new KeptGames(folder, log);
+                    var game = kept.Load("Shape0", g => g.MisfitFor("Shape0", layout.Places, _ => true));
+                    Assert.True(log.Lines.Count == 0, $"{when}: {string.Join(" | ", log.Lines)}");
+                    var keptFolder = Path.Combine(folder, KeptGames.FolderName);
+                    if (Directory.Exists(keptFolder)) Assert.Empty(Directory.GetFiles(keptFolder, "*.damaged-*"));
+                    if (game == null) return;
+                    var written = File.ReadAllLines(states).ToHashSet(StringComparer.Ordinal);
+                    Assert.True(written.Contains(HashOf(game.Write())), $"{when}: the kept game is no state the game wrote");
+                    found[lane]++;
+                });
         });
 
         // Without this the test would also pass if no kept game ever reached the disk.

@@ -14,41 +14,11 @@ namespace LanternPairs.Tests.Game;
 /// the same places, the same pairs taken, the clock where it stood. A kept file that is
 /// damaged or belongs elsewhere is set aside and the layout deals afresh.
 /// </summary>
-public sealed class KeptGameTests : IDisposable
+public sealed class KeptGameTests() : KeptGameFixture("lp-kept-")
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "lp-kept-" + Guid.NewGuid().ToString("N"));
-    readonly GameHarness h = new();
-    readonly KeptGames kept;
-
-    public KeptGameTests()
-    {
-        kept = new KeptGames(folder, h.Engine.Log);
-        h.Engine.SetService(kept);
-    }
-
-    public void Dispose()
-    {
-        kept.Dispose();
-        h.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
-
     string KeptPath => kept.PathOf("Shape0");
 
-    /// <summary>The board as place index and face, in place order: what must come back.</summary>
-    static List<(int Place, string Face)> BoardOf(GameScene game) =>
-        game.tiles.Select(t => (t.place, t.type)).OrderBy(p => p.Item1).ToList();
-
     static List<(int A, int B)> Taken(GameScene game) => game.KeptSnapshot()!.Taken.ToList();
-
-    void TakeFreePair(GameScene game)
-    {
-        var pair = game.SearchOpenPair();
-        Assert.Equal(2, pair.Count);
-        game.TouchTile(pair[0]);
-        game.TouchTile(pair[1]);
-        h.Host.Run(1.5f, GameHarness.Coarse);
-    }
 
     void LeaveWithEscape()
     {
@@ -61,8 +31,8 @@ public sealed class KeptGameTests : IDisposable
     public void A_game_left_with_escape_comes_back_with_its_board_its_taken_pairs_and_its_clock()
     {
         var game = h.StartDealt();
-        TakeFreePair(game);
-        TakeFreePair(game);
+        h.TouchFreePair(game);
+        h.TouchFreePair(game);
         game.timer = 83.4f;
         var board = BoardOf(game);
         var taken = Taken(game);
@@ -83,11 +53,11 @@ public sealed class KeptGameTests : IDisposable
     {
         var game = h.StartDealt();
         var dealt = BoardOf(game);
-        TakeFreePair(game);
+        h.TouchFreePair(game);
         game.OnShuffle();
         h.Host.Run(2f, GameHarness.Coarse);
-        TakeFreePair(game);
-        TakeFreePair(game);
+        h.TouchFreePair(game);
+        h.TouchFreePair(game);
         game.OnUndo();
         h.Host.Run(1.5f, GameHarness.Coarse);
         var board = BoardOf(game);
@@ -159,7 +129,7 @@ public sealed class KeptGameTests : IDisposable
     {
         var game = h.StartDealt();
         int full = game.tiles.Count;
-        TakeFreePair(game);
+        h.TouchFreePair(game);
         Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
         Assert.True(File.Exists(KeptPath));
 
@@ -185,7 +155,7 @@ public sealed class KeptGameTests : IDisposable
     public void A_finished_game_keeps_nothing()
     {
         var game = h.StartDealt();
-        TakeFreePair(game);
+        h.TouchFreePair(game);
         Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
         Assert.True(File.Exists(KeptPath));
 
@@ -200,7 +170,7 @@ public sealed class KeptGameTests : IDisposable
     string GoodBody()
     {
         var game = h.StartDealt();
-        TakeFreePair(game);
+        h.TouchFreePair(game);
         var body = game.KeptSnapshot()!.Write();
         h.Engine.LoadSceneNow(ShapesScene.Name);
         h.Host.Step();
@@ -315,8 +285,8 @@ public sealed class KeptGameTests : IDisposable
     public void A_damaged_kept_game_gives_way_to_its_backup()
     {
         var game = h.StartDealt();
-        TakeFreePair(game);
-        TakeFreePair(game);
+        h.TouchFreePair(game);
+        h.TouchFreePair(game);
         var board = BoardOf(game);
         // The take wrote the file (waited for: on a busy machine the writer may still hold it);
         // leaving writes it again and the take's becomes the backup.

@@ -14,15 +14,6 @@ public sealed class NewDealQuestionTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    void TakeFreePair(GameScene game)
-    {
-        var pair = game.SearchOpenPair();
-        Assert.Equal(2, pair.Count);
-        h.Tap(pair[0]);
-        h.Tap(pair[1]);
-        h.Host.Run(1.5f, GameHarness.Coarse);
-    }
-
     void AskWith(string how)
     {
         if (how == "N") h.Host.PressKey(Key.N);
@@ -53,7 +44,7 @@ public sealed class NewDealQuestionTests : IDisposable
     public void In_a_game_with_moves_a_new_deal_asks_first(string how, string answer, bool deals)
     {
         var game = h.StartDealt();
-        TakeFreePair(game);
+        h.TapFreePair(game);
         int tiles = game.tiles.Count;
         AskWith(how);
         Assert.Equal(Mode.AskNewDeal, game.mode.Current);
@@ -82,7 +73,7 @@ public sealed class NewDealQuestionTests : IDisposable
         Assert.Equal(1, game.history.Cursor);
         Assert.False(game.fade.RaycastTarget);
         // And the board takes input again.
-        TakeFreePair(game);
+        h.TapFreePair(game);
         Assert.Equal(2, game.history.Cursor);
     }
 
@@ -90,7 +81,7 @@ public sealed class NewDealQuestionTests : IDisposable
     public void While_the_question_stands_the_clock_stops_and_the_board_and_its_keys_rest()
     {
         var game = h.StartDealt();
-        TakeFreePair(game);
+        h.TapFreePair(game);
         var pair = game.SearchOpenPair();
         AskWith("N");
         float clock = game.timer;
@@ -126,7 +117,7 @@ public sealed class NewDealQuestionTests : IDisposable
         h.SetBoard(("dot_1", 0, -6f, 0f), ("dot_1", 0, 6f, 0f),
             ("wind_1", 0, 0f, 0f), ("bamboo_1", 1, 0f, 0f), ("wind_1", 2, 0f, 0f), ("bamboo_1", 3, 0f, 0f));
         h.Host.Run(1f, GameHarness.Coarse);
-        TakeFreePair(game);
+        h.TapFreePair(game);
         Assert.True(h.Host.RunUntil(() => game.noMovesNotice!.ActiveSelf, 100, GameHarness.Coarse), "no notice of a stuck board");
         Assert.Equal(1, game.history.Cursor);
         h.Host.Tap(h.ControlCentre("ButtonNoMovesReplay"));
@@ -138,7 +129,7 @@ public sealed class NewDealQuestionTests : IDisposable
     public void The_snapshot_lists_the_question()
     {
         var game = h.StartDealt();
-        TakeFreePair(game);
+        h.TapFreePair(game);
         AskWith("N");
         var root = LanternPairs.Platform.Automation.AutomationSnapshot.Build(h.Engine);
         Assert.Contains("NewDealDialog", root["dialogs"]!.AsArray().Select(n => (string)n!));

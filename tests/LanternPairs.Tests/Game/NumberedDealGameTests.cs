@@ -11,38 +11,8 @@ namespace LanternPairs.Tests.Game;
 /// the deal on the board again from its first position, the number a kept game remembers, and
 /// the day's deal, kept apart from the layout's own game.
 /// </summary>
-public sealed class NumberedDealGameTests : IDisposable
+public sealed class NumberedDealGameTests() : KeptGameFixture("lp-deals-")
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "lp-deals-" + Guid.NewGuid().ToString("N"));
-    readonly GameHarness h = new();
-    readonly KeptGames kept;
-
-    public NumberedDealGameTests()
-    {
-        kept = new KeptGames(folder, h.Engine.Log);
-        h.Engine.SetService(kept);
-    }
-
-    public void Dispose()
-    {
-        kept.Dispose();
-        h.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
-
-    /// <summary>Each place's face, in place order.</summary>
-    static List<(int Place, string Face)> Faces(GameScene game) =>
-        game.tiles.Select(t => (t.place, t.type)).OrderBy(p => p.Item1).ToList();
-
-    void TakeFreePair(GameScene game)
-    {
-        var pair = game.SearchOpenPair();
-        Assert.Equal(2, pair.Count);
-        game.TouchTile(pair[0]);
-        game.TouchTile(pair[1]);
-        h.Host.Run(1.5f, GameHarness.Coarse);
-    }
-
     GameScene NextGame(GameScene before)
     {
         Assert.True(h.Host.RunUntil(() => h.SceneName == GameScene.SceneName && h.Engine.FindComponent<GameScene>() is { } g && g != before, 200, GameHarness.Coarse),
@@ -68,7 +38,7 @@ public sealed class NumberedDealGameTests : IDisposable
         Assert.Equal(new DealId("Shape0", 4821, null), game.session.Id);
         var (names, places) = LanternPairs.Tests.Board.NumberedDealTests.Shipped("Shape0");
         var expected = NumberedDeal.Faces(names, places, 4821, fresh).Faces;
-        Assert.Equal(expected.Select((f, i) => (i, f)).ToList(), Faces(game));
+        Assert.Equal(expected.Select((f, i) => (i, f)).ToList(), BoardOf(game));
         Assert.Null(DealOrder.Of(h.Engine).Pending);
     }
 
@@ -87,9 +57,9 @@ public sealed class NumberedDealGameTests : IDisposable
     public void A_restart_in_a_game_with_moves_asks_then_deals_the_same_faces_with_the_same_number(string how)
     {
         var game = StartWith(new DealRequest { Number = 77 });
-        var first = Faces(game);
-        TakeFreePair(game);
-        TakeFreePair(game);
+        var first = BoardOf(game);
+        h.TouchFreePair(game);
+        h.TouchFreePair(game);
         game.timer = 40f;
         if (how == "keys")
         {
@@ -105,7 +75,7 @@ public sealed class NumberedDealGameTests : IDisposable
         h.Host.PressKey(Key.Enter);
 
         var again = NextGame(game);
-        Assert.Equal(first, Faces(again));
+        Assert.Equal(first, BoardOf(again));
         Assert.Equal(game.session.Id, again.session.Id);
         Assert.Empty(again.history.Steps);
         Assert.True(again.timer < 10f, $"the clock went on from {again.timer}");
@@ -115,14 +85,14 @@ public sealed class NumberedDealGameTests : IDisposable
     public void A_restart_answered_no_leaves_the_game_as_it_was()
     {
         var game = h.StartDealt();
-        TakeFreePair(game);
-        var board = Faces(game);
+        h.TouchFreePair(game);
+        var board = BoardOf(game);
         game.OnRestart();
         h.Host.Run(0.5f, GameHarness.Coarse);
         h.Host.PressKey(Key.Escape);
         h.Host.Run(1f, GameHarness.Coarse);
         Assert.Same(game, h.Game);
-        Assert.Equal(board, Faces(game));
+        Assert.Equal(board, BoardOf(game));
         Assert.Equal(Mode.Playing, game.mode.Current);
     }
 
@@ -130,10 +100,10 @@ public sealed class NumberedDealGameTests : IDisposable
     public void A_restart_of_a_fresh_board_comes_at_once_and_a_new_deal_after_it_has_another_number()
     {
         var game = StartWith(new DealRequest { Number = 5 });
-        var first = Faces(game);
+        var first = BoardOf(game);
         game.OnRestart();
         var again = NextGame(game);
-        Assert.Equal(first, Faces(again));
+        Assert.Equal(first, BoardOf(again));
         Assert.Equal(5, again.session.Id!.Number);
 
         again.OnNewDeal();
@@ -145,8 +115,8 @@ public sealed class NumberedDealGameTests : IDisposable
     public void A_kept_game_remembers_its_number_across_a_reload_and_a_restart_of_it_deals_that_number_again()
     {
         var game = StartWith(new DealRequest { Number = 31337 });
-        var first = Faces(game);
-        TakeFreePair(game);
+        var first = BoardOf(game);
+        h.TouchFreePair(game);
         h.Host.PressBack();
         Assert.True(h.Host.RunUntil(() => h.SceneName != GameScene.SceneName, 100, GameHarness.Coarse));
         Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
@@ -159,7 +129,7 @@ public sealed class NumberedDealGameTests : IDisposable
         h.Host.Run(0.5f, GameHarness.Coarse);
         back.OnNewDealYes();
         var again = NextGame(back);
-        Assert.Equal(first, Faces(again));
+        Assert.Equal(first, BoardOf(again));
         Assert.Equal(31337, again.session.Id!.Number);
     }
 
@@ -171,8 +141,8 @@ public sealed class NumberedDealGameTests : IDisposable
         var game = StartWith(new DealRequest { Daily = day });
         Assert.Equal(layout, game.dealLayout);
         Assert.Equal(new DealId(layout, 732264, day), game.session.Id);
-        TakeFreePair(game);
-        var board = Faces(game);
+        h.TouchFreePair(game);
+        var board = BoardOf(game);
         h.Host.PressBack();
         Assert.True(h.Host.RunUntil(() => h.SceneName != GameScene.SceneName, 100, GameHarness.Coarse));
         Assert.True(kept.WaitForWrites(TimeSpan.FromSeconds(10)));
@@ -182,7 +152,7 @@ public sealed class NumberedDealGameTests : IDisposable
         Assert.Equal("Shape0", h.Prefs.GetString(PrefKeys.Shape, ""));
 
         var back = StartWith(new DealRequest { Daily = day });
-        Assert.Equal(board, Faces(back));
+        Assert.Equal(board, BoardOf(back));
         Assert.Equal(day, back.session.Id!.Daily);
         Assert.Single(back.history.Steps);
     }
@@ -219,7 +189,7 @@ public sealed class NumberedDealGameTests : IDisposable
     public void A_layouts_kept_game_that_claims_a_day_is_still_the_layouts_own()
     {
         var game = h.StartDealt();
-        TakeFreePair(game);
+        h.TouchFreePair(game);
         var snapshot = game.KeptSnapshot()!;
         h.Engine.LoadSceneNow(LanternPairs.Menus.ShapesScene.Name);
         h.Host.Step();

@@ -53,69 +53,58 @@ public sealed class JournalKillTests : IDisposable
         var lines = new int[lanes];
         var wins = new int[lanes];
 
-        Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
+        RandomKills.Run(_folder.Path, _seed, lanes, killsPerLane, longestWaitMs: 1200, (lane, folder) =>
         {
-            var folder = Path.Combine(_folder.Path, "lane" + lane.ToString(CultureInfo.InvariantCulture));
-            Directory.CreateDirectory(folder);
             var linesFile = Path.Combine(folder, "lines.txt");
-            var random = new Random(_seed + lane);
             var confirmed = new List<JournalEntry>();
             int checkedAppends = 0;
-            for (var kill = 0; kill < killsPerLane; kill++)
-            {
-                string when = $"seed {_seed}, lane {lane}, kill {kill}";
-                using (var child = CopyChildProcess.Start(["journal-play", folder, linesFile,
-                           (_seed + lane * 1000 + kill).ToString(CultureInfo.InvariantCulture), cap.ToString(CultureInfo.InvariantCulture)]))
+            return new KillLane(
+                childSeed => ["journal-play", folder, linesFile, childSeed, cap.ToString(CultureInfo.InvariantCulture)],
+                (when, errors) =>
                 {
-                    var said = child.NextLine();
-                    Assert.True(said == "playing", $"{when}: the child said \"{said}\": {child.Errors}");
-                    Thread.Sleep(random.Next(0, 1200));
-                    Assert.False(child.HasExited, $"{when}: the child ended by itself: {child.Errors}");
-                    child.Kill();
-                    Assert.DoesNotContain("not saved", child.Errors, StringComparison.Ordinal);
-                    Assert.DoesNotContain("damaged line", child.Errors, StringComparison.Ordinal);
-                }
+                    Assert.DoesNotContain("not saved", errors, StringComparison.Ordinal);
+                    Assert.DoesNotContain("damaged line", errors, StringComparison.Ordinal);
 
-                using var log = new Log();
-                JournalContents read;
-                using (var journal = new GameJournal(folder, log, cap))
-                    read = journal.Read();
-                // A kill in the middle of a write may leave a cut last line, and nothing else.
-                Assert.True(log.Lines.All(l => l.Contains("its last line is cut short", StringComparison.Ordinal) && !l.Contains("damaged", StringComparison.Ordinal)),
-                    $"{when}: {string.Join(" | ", log.Lines)}");
+                    using var log = new Log();
+                    JournalContents read;
+                    using (var journal = new GameJournal(folder, log, cap))
+                        read = journal.Read();
+                    // A kill in the middle of a write may leave a cut last line, and nothing else.
+                    Assert.True(log.Lines.All(l => l.Contains("its last line is cut short", StringComparison.Ordinal) && !l.Contains("damaged", StringComparison.Ordinal)),
+                        $"{when}: {string.Join(" | ", log.Lines)}");
 
-                // Each kill may have cut its last append; what the journal held at the last kill stands.
-                var appends = AppendsOf(linesFile);
-                var fresh = appends.Skip(checkedAppends).ToList();
-                checkedAppends = appends.Count;
-                var given = appends.SelectMany(a => a).Select(EntryOf).ToList();
-                // A game ends once: a kill between its line and the removal of its kept file must not bring it back to end again.
-                Assert.True(given.Count == given.DistinctBy(e => e.StartedUtc).Count(), $"{when}: a game reached the journal twice");
-                var all = fresh.SelectMany(a => a).Select(EntryOf).ToList();
-                List<JournalEntry>? holds = null;
-                foreach (var candidate in new[] { all, all.SkipLast(fresh.Count == 0 ? 0 : fresh[^1].Length).ToList() })
-                {
-                    var kept = confirmed.Concat(candidate).ToList();
-                    if (!read.Entries.SequenceEqual(kept.TakeLast(read.Entries.Count))) continue;
-                    try
+                    // Each kill may have cut its last append; what the journal held at the last kill stands.
+                    var appends = AppendsOf(linesFile);
+                    var fresh = appends.Skip(checkedAppends).ToList();
+                    checkedAppends = appends.Count;
+                    var given = appends.SelectMany(a => a).Select(EntryOf).ToList();
+                    // A game ends once: a kill between its line and the removal of its kept file must not bring it back to end again.
+                    Assert.True(given.Count == given.DistinctBy(e => e.StartedUtc).Count(), $"{when}: a game reached the journal twice");
+                    var all = fresh.SelectMany(a => a).Select(EntryOf).ToList();
+                    List<JournalEntry>? holds = null;
+                    foreach (var candidate in new[] { all, all.SkipLast(fresh.Count == 0 ? 0 : fresh[^1].Length).ToList() })
                     {
-                        JournalSummary.AssertSame(JournalSummary.Of([], 0, 0, kept), JournalSummary.Of(read));
-                        holds = kept;
-                        break;
+                        var kept = confirmed.Concat(candidate).ToList();
+                        if (!read.Entries.SequenceEqual(kept.TakeLast(read.Entries.Count))) continue;
+                        try
+                        {
+                            JournalSummary.AssertSame(JournalSummary.Of([], 0, 0, kept), JournalSummary.Of(read));
+                            holds = kept;
+                            break;
+                        }
+                        catch (Xunit.Sdk.XunitException)
+                        {
+                        }
                     }
-                    catch (Xunit.Sdk.XunitException)
-                    {
-                    }
-                }
-                static string Say(JournalSummary.Summary s) =>
-                    string.Join(",", s.Layouts.Select(p => $"{p.Key}:{p.Value}")) + $" runs {s.BestRun}/{s.CurrentRun}";
-                Assert.True(holds != null, $"{when}: the journal ({read.Entries.Count} lines, {read.Folded.Sum(t => t.Started)} folded) is not the {confirmed.Count + all.Count} lines given, nor those but the last append: "
-                    + $"{Say(JournalSummary.Of(read))} against {Say(JournalSummary.Of([], 0, 0, confirmed.Concat(all)))}");
-                confirmed = holds;
-                Assert.True(read.Entries.Count <= cap + 2, $"{when}: {read.Entries.Count} lines past a cap of {cap}");
-                lines[lane] = confirmed.Count;
-                wins[lane] = confirmed.Count(e => e.IsWin);
-            }
+                    static string Say(JournalSummary.Summary s) =>
+                        string.Join(",", s.Layouts.Select(p => $"{p.Key}:{p.Value}")) + $" runs {s.BestRun}/{s.CurrentRun}";
+                    Assert.True(holds != null, $"{when}: the journal ({read.Entries.Count} lines, {read.Folded.Sum(t => t.Started)} folded) is not the {confirmed.Count + all.Count} lines given, nor those but the last append: "
+                        + $"{Say(JournalSummary.Of(read))} against {Say(JournalSummary.Of([], 0, 0, confirmed.Concat(all)))}");
+                    confirmed = holds;
+                    Assert.True(read.Entries.Count <= cap + 2, $"{when}: {read.Entries.Count} lines past a cap of {cap}");
+                    lines[lane] = confirmed.Count;
+                    wins[lane] = confirmed.Count(e => e.IsWin);
+                });
         });
 
         // Without these the test would also pass if no game ever ended, or none was won.
