@@ -16,6 +16,20 @@ static class BoardWaits
     public static string Deal(Snapshot s) => string.Join(";", s.Tiles.OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => $"{t.Face}@{t.X:0},{t.Y:0}"));
 
     /// <summary>
+    /// The faces and where each lies on the board, in tenths of a tile from the board's corner:
+    /// the same board whatever the fit made of it (a board with fewer tiles left may be fitted
+    /// larger or off the middle when it comes back).
+    /// </summary>
+    public static string Arrangement(Snapshot s)
+    {
+        if (s.Tiles.Count == 0) return "";
+        double x0 = s.Tiles.Min(t => t.X), y0 = s.Tiles.Min(t => t.Y), w = s.Tiles.Max(t => t.W), h = s.Tiles.Max(t => t.H);
+        return string.Join(";", s.Tiles
+            .Select(t => (t.Face, t.Layer, X: (int)Math.Round((t.X - x0) / w * 10), Y: (int)Math.Round((t.Y - y0) / h * 10)))
+            .OrderBy(t => t.Layer).ThenBy(t => t.X).ThenBy(t => t.Y).Select(t => $"{t.Face}@{t.X},{t.Y}"));
+    }
+
+    /// <summary>
     /// The board once nothing moves on it: two snapshots in a row alike, every tile on screen, and
     /// <paramref name="also"/> true of the last. Unlike <see cref="Settled"/> it asks for the new
     /// deal button, not the hint button, and looks at every snapshot as it comes.

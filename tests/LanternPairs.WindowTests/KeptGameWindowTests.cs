@@ -32,7 +32,7 @@ public sealed class KeptGameWindowTests(ITestOutputHelper output)
                 foreach (var t in pair) game.ClickAt(t.Centre.X, t.Centre.Y);
                 game.WaitForSnapshot(s => s.Tiles.Count == total - 2);
                 var played = game.WaitForSnapshot(s => s.Scene == "GameScene" && Seconds(s) >= 3, TimeSpan.FromSeconds(20));
-                left = Deal(Still(game));
+                left = Arrangement(Still(game));
 
                 game.PressKey("Escape");
                 game.Settled(s => s.Scene == "ShapesScene" && s.Control("0") != null);
@@ -42,14 +42,14 @@ public sealed class KeptGameWindowTests(ITestOutputHelper output)
                 game.ClickWhenSettled("ShapesScene", "0", s => s.Scene == "GameScene");
                 var back = Still(game);
                 Assert.Equal(total - 2, back.Tiles.Count);
-                Assert.Equal(left, Deal(back));
+                Assert.Equal(left, Arrangement(back));
                 Assert.InRange(Seconds(back), leftAt, leftAt + 30);
 
                 // A second pair, then the window closes in the middle of the game.
                 pair = back.Tiles.Where(t => t.Free).GroupBy(t => t.PairKey).First(g => g.Count() >= 2).Take(2).ToArray();
                 foreach (var t in pair) game.ClickAt(t.Centre.X, t.Centre.Y);
                 game.WaitForSnapshot(s => s.Tiles.Count == total - 4);
-                left = Deal(Still(game));
+                left = Arrangement(Still(game));
                 var exit = game.Stop();
                 Assert.Equal(0, exit.ExitCode);
                 Assert.True(exit.ExitedOnItsOwn, "the game did not close by itself");
@@ -60,7 +60,7 @@ public sealed class KeptGameWindowTests(ITestOutputHelper output)
             using (var again = GameWindow.Start(new GameLaunch { Size = (1280, 800), Scene = "GameScene", Home = home }, output))
             {
                 var back = Still(again);
-                Assert.Equal(left, Deal(back));
+                Assert.Equal(left, Arrangement(back));
                 again.Screenshot("kept-game-board");
             }
         }

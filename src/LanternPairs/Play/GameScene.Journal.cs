@@ -21,27 +21,16 @@ public partial class GameScene
 
     GameJournal? JournalService() => Engine.GetService<GameJournal>();
 
-    // ---- where a deal's number comes in --------------------------------------------------------
-
-    /// <summary>Tests' stand-in for the number and the daily date of the deal on the board or of a kept game.</summary>
-    internal Func<KeptGame?, (long Deal, string? Daily)>? dealOnBoard;
-
-    /// <summary>Tests' stand-in for a kept game giving way to another deal; in play only a deal asked for by number or a restart does.</summary>
-    internal Func<KeptGame, bool> keptGivesWay = _ => false;
-
     /// <summary>
     /// The number and the day of a deal: a kept game that gives way ends as the file has it;
     /// the game on the board is what the loader dealt (its day from what was asked for).
     /// </summary>
     (long Deal, string? Daily) DealOf(KeptGame? giving)
     {
-        if (dealOnBoard != null) return dealOnBoard(giving);
         int? number = giving != null ? giving.Deal : session.Id?.Number;
         DateOnly? day = giving != null ? giving.Daily : session.Id?.Daily;
-        return (number ?? 0, day?.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        return (number ?? 0, day is DateOnly d ? DailyDeal.Key(d) : null);
     }
-
-    // ---------------------------------------------------------------------------------------------
 
     /// <summary>The deal is on the board: a fresh game begins, or a kept one goes on with its tally.</summary>
     void StartTally(string layoutName, KeptGame? kept)

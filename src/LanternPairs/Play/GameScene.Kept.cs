@@ -46,7 +46,7 @@ public partial class GameScene
         if (kept == null || !kept.Has(name)) return null;
         var game = kept.Load(name, game => game.MisfitFor(layoutName, layout.Places, sprites.ContainsKey));
         // A deal asked for by number or played again takes the slot: the game kept there ends.
-        if (game == null || (load && !keptGivesWay(game))) return game;
+        if (game == null || load) return game;
         EndKept(name, layoutName, game, Record.GameEnd.OtherDeal);
         return null;
     }

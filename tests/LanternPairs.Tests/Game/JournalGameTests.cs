@@ -13,29 +13,9 @@ namespace LanternPairs.Tests.Game;
 /// one line with what the player did; a game left unfinished is in it only once it ends, and
 /// its tally comes back with it.
 /// </summary>
-public sealed class JournalGameTests : IDisposable
+public sealed class JournalGameTests : JournalFixture
 {
-    readonly TestFolder folder = new();
-    readonly GameHarness h = new();
-    readonly KeptGames kept;
-    readonly GameJournal journal;
     static readonly DateTime Start = new(2026, 12, 31, 9, 15, 0, DateTimeKind.Utc);
-
-    public JournalGameTests()
-    {
-        kept = new KeptGames(folder.Path, h.Engine.Log);
-        journal = new GameJournal(folder.Path, h.Engine.Log);
-        h.Engine.SetService(kept);
-        h.Engine.SetService(journal);
-    }
-
-    public void Dispose()
-    {
-        journal.Dispose();
-        kept.Dispose();
-        h.Dispose();
-        folder.Dispose();
-    }
 
     /// <summary>Starts the game with its wall clock at <paramref name="now"/>, <paramref name="setUp"/> run before the loader.</summary>
     GameScene Play(DateTime? now = null, Action<GameScene>? setUp = null)
@@ -48,12 +28,6 @@ public sealed class JournalGameTests : IDisposable
         h.Host.Step();
         h.WaitDealt();
         return game;
-    }
-
-    IReadOnlyList<JournalEntry> Lines()
-    {
-        Assert.True(journal.WaitForWrites(TimeSpan.FromSeconds(10)));
-        return journal.Read().Entries;
     }
 
     void Rest() => h.Host.Run(2f, GameHarness.Coarse);
@@ -191,21 +165,20 @@ public sealed class JournalGameTests : IDisposable
     public void A_kept_game_that_gives_way_to_another_deal_ends_as_such_and_the_layout_deals_afresh()
     {
         var game = Play();
+        long first = game.session.Id!.Number!.Value;
         int full = game.tiles.Count;
         h.TapFreePair(game);
         h.TapFreePair(game);
         game.timer = 42.5f;
         LeaveWithEscape();
 
-        var other = Play(setUp: g =>
-        {
-            g.keptGivesWay = _ => true;
-            g.dealOnBoard = k => k == null ? (9, "2026-12-31") : (4, null);
-        });
+        // A deal asked for by number takes the layout's slot.
+        DealOrder.Of(h.Engine).Ask(new DealRequest { Layout = "Shape0", Number = 9 });
+        var other = Play();
         Assert.Equal(full, other.tiles.Count);
         Assert.False(kept.Has("Shape0"));
         var line = Assert.Single(Lines());
-        Assert.Equal(new JournalEntry("Shape0", 4, Start, line.Played, 2, 0, 0, 0, GameEnd.OtherDeal), line);
+        Assert.Equal(new JournalEntry("Shape0", first, Start, line.Played, 2, 0, 0, 0, GameEnd.OtherDeal), line);
         // The clock as the kept game had it: where it stood, and the frames of the way out.
         Assert.InRange(line.Played.TotalSeconds, 42.5, 44);
 
@@ -214,7 +187,7 @@ public sealed class JournalGameTests : IDisposable
         other.End(GameEnd.NewDeal);
         var next = Lines()[^1];
         Assert.Equal(2, Lines().Count);
-        Assert.Equal((9L, "2026-12-31", GameEnd.Restarted), (next.Deal, next.Daily, next.End));
+        Assert.Equal((9L, (string?)null, GameEnd.Restarted), (next.Deal, next.Daily, next.End));
     }
 
     [Fact]

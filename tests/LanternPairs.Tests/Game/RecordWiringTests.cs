@@ -12,35 +12,8 @@ namespace LanternPairs.Tests.Game;
 /// deal on the board: a restart, a deal by number over a kept game, the day's deal, and a game
 /// the game itself cleared, each with the number and the day of the deal it was.
 /// </summary>
-public sealed class RecordWiringTests : IDisposable
+public sealed class RecordWiringTests : JournalFixture
 {
-    readonly TestFolder folder = new();
-    readonly GameHarness h = new();
-    readonly KeptGames kept;
-    readonly GameJournal journal;
-
-    public RecordWiringTests()
-    {
-        kept = new KeptGames(folder.Path, h.Engine.Log);
-        journal = new GameJournal(folder.Path, h.Engine.Log);
-        h.Engine.SetService(kept);
-        h.Engine.SetService(journal);
-    }
-
-    public void Dispose()
-    {
-        journal.Dispose();
-        kept.Dispose();
-        h.Dispose();
-        folder.Dispose();
-    }
-
-    IReadOnlyList<JournalEntry> Lines()
-    {
-        Assert.True(journal.WaitForWrites(TimeSpan.FromSeconds(10)));
-        return journal.Read().Entries;
-    }
-
     GameScene StartWith(DealRequest request)
     {
         DealOrder.Of(h.Engine).Ask(request);
@@ -56,15 +29,6 @@ public sealed class RecordWiringTests : IDisposable
         h.Game.hints.searchOffFrame = false;
         h.WaitDealt();
         return h.Game;
-    }
-
-    void TakeFreePair(GameScene game)
-    {
-        var pair = game.SearchOpenPair();
-        Assert.Equal(2, pair.Count);
-        game.TouchTile(pair[0]);
-        game.TouchTile(pair[1]);
-        h.Host.Run(1.5f, GameHarness.Coarse);
     }
 
     void Leave()
@@ -91,7 +55,7 @@ public sealed class RecordWiringTests : IDisposable
     public void A_restart_after_moves_is_a_restarted_line_of_the_deal_and_a_restart_before_any_is_none()
     {
         var game = StartWith(new DealRequest { Number = 77 });
-        TakeFreePair(game);
+        h.TouchFreePair(game);
         var again = RestartByKeys(game);
         var line = Assert.Single(Lines());
         Assert.Equal(("Shape0", 77L, (string?)null, GameEnd.Restarted, 1), (line.Layout, line.Deal, line.Daily, line.End, line.Moves));
@@ -106,8 +70,8 @@ public sealed class RecordWiringTests : IDisposable
     public void A_deal_by_number_over_a_kept_game_ends_that_game_with_its_own_number()
     {
         var game = StartWith(new DealRequest { Number = 31337 });
-        TakeFreePair(game);
-        TakeFreePair(game);
+        h.TouchFreePair(game);
+        h.TouchFreePair(game);
         Leave();
         Assert.True(kept.Has("Shape0"));
         Assert.Empty(Lines());
@@ -128,7 +92,7 @@ public sealed class RecordWiringTests : IDisposable
     {
         var day = new DateOnly(2026, 12, 31);
         var game = StartWith(new DealRequest { Daily = day });
-        TakeFreePair(game);
+        h.TouchFreePair(game);
         Leave();
         var back = StartWith(new DealRequest { Daily = day });
         Assert.Single(back.history.Steps);
