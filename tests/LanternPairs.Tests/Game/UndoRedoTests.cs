@@ -20,7 +20,9 @@ public sealed class UndoRedoTests : IDisposable
     /// </summary>
     List<Tile> SmallBoard()
     {
-        h.StartDealt();
+        // The shuffle's search on the frame: a worker late on a loaded machine would leave a
+        // shuffle pending when the next step is pressed.
+        h.StartDealt().hints.searchOffFrame = false;
         return h.SetBoard(
             ("dot_1", 0, 0f, 0f), ("wind_1", 0, 0.82f, 0f), ("wind_1", 0, 1.64f, 0f), ("dot_1", 0, 2.46f, 0f),
             ("bamboo_1", 0, 0f, 3f), ("bamboo_1", 0, 3f, 3f), ("flower_1", 1, 0f, 3f), ("flower_3", 0, 6f, 3f));
