@@ -21,6 +21,7 @@ public sealed class ClearJudgeTests
         var judge = new ClearJudge();
         using var olderStarted = new ManualResetEventSlim();
         using var releaseOlder = new ManualResetEventSlim();
+        using var olderLooked = new ManualResetEventSlim();
         CancellationToken olderToken = default;
         bool olderSawCancel = false;
         int calls = 0;
@@ -32,6 +33,7 @@ public sealed class ClearJudgeTests
                 olderStarted.Set();
                 releaseOlder.Wait(TimeSpan.FromSeconds(60));
                 olderSawCancel = budget.Cancel.IsCancellationRequested;
+                olderLooked.Set();
                 // A stale answer that must not reach the mark.
                 return new ClearJudge.Verdict(Clearability.Clearable, [(0, 1)]);
             }
@@ -53,6 +55,8 @@ public sealed class ClearJudgeTests
             judge.Poll();
             return judge.Current != Clearability.Judging;
         }, TimeSpan.FromSeconds(60)));
+        // The newer judgement may finish on its own worker before the older one has looked.
+        Assert.True(olderLooked.Wait(TimeSpan.FromSeconds(60)));
         Assert.True(olderSawCancel);
         Assert.Equal(Clearability.NotClearable, judge.Current);
         Assert.Empty(judge.Pairs);
