@@ -61,7 +61,10 @@ public sealed class DealNumberBox
     readonly Image picture;
     readonly TextLabel field, line, title, playLabel, backLabel;
     readonly Action<int> onPlay;
+    readonly Func<bool> endsKeptGame;
     string text = "";
+    // The digits the player was told would end the kept game: Play on them again goes ahead.
+    string? warnedFor;
 
     /// <summary>The digits typed so far.</summary>
     public string Text => text;
@@ -71,10 +74,14 @@ public sealed class DealNumberBox
     /// <summary>True while the line shows a refusal rather than what the box takes.</summary>
     public bool ShowsRefusal { get; private set; }
 
-    DealNumberBox(Element canvas, Action<int> onPlay)
+    /// <summary>True while the line warns that playing would end the game kept on the layout.</summary>
+    public bool ShowsWarning => warnedFor != null;
+
+    DealNumberBox(Element canvas, Action<int> onPlay, Func<bool>? endsKeptGame)
     {
         engine = canvas.Engine;
         this.onPlay = onPlay;
+        this.endsKeptGame = endsKeptGame ?? (() => false);
         root = UiFactory.Rect(canvas, "DealNumberBox").Element;
         root.Rect!.Stretch();
         var catcher = UiFactory.Button(root, "DealNumberCatcher", SceneCommon.Art(engine, "UI/white"), Vector2.Zero, Close);
@@ -108,7 +115,11 @@ public sealed class DealNumberBox
         root.SetActive(false);
     }
 
-    public static DealNumberBox Build(Element canvas, Action<int> onPlay) => new(canvas, onPlay);
+    /// <summary>
+    /// The box; <paramref name="endsKeptGame"/> says whether the chosen layout holds a game in
+    /// progress, which a deal by number would end: Play then warns first and plays when pressed again.
+    /// </summary>
+    public static DealNumberBox Build(Element canvas, Action<int> onPlay, Func<bool>? endsKeptGame = null) => new(canvas, onPlay, endsKeptGame);
 
     static TextLabel Label(Element parent, string name, float fontSize, Vector2 at, Vector2 size, Color4 color)
     {
@@ -204,14 +215,29 @@ public sealed class DealNumberBox
     {
         if (DealNumberText.Number(text) is int n)
         {
+            if (warnedFor != text && endsKeptGame())
+            {
+                Warn();
+                return;
+            }
             Close();
             onPlay(n);
         }
         else Say(refused: true);
     }
 
+    void Warn()
+    {
+        warnedFor = text;
+        ShowsRefusal = false;
+        line.Text = Strings.Get("deal_by_number_replaces");
+        line.Color = Refused;
+        field.Text = text + "|";
+    }
+
     void Say(bool refused)
     {
+        warnedFor = null;
         ShowsRefusal = refused;
         line.Text = Strings.Get(refused ? "deal_by_number_refused" : "deal_by_number_hint");
         line.Color = refused ? Refused : Palette.Ink;

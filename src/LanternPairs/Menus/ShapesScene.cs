@@ -380,9 +380,14 @@ public sealed class ShapesScene : Controller
     {
         string cell = ChosenCell();
         if (refused.ContainsKey(cell)) return;
-        DealOrder.Of(Engine).Ask(new DealRequest { Layout = LayoutFolder.IsFolderKey(cell) ? cell : "Shape" + cell, Number = number });
+        DealOrder.Of(Engine).Ask(new DealRequest { Layout = LayoutKey(cell), Number = number });
         OnThumbClickListener(cell);
     }
+
+    /// <summary>Whether the chosen layout holds a game in progress, which a deal by number would end.</summary>
+    internal bool ChosenHasKeptGame() => Engine.GetService<Prefs.KeptGames>()?.Has(LayoutKey(ChosenCell())) == true;
+
+    static string LayoutKey(string cell) => LayoutFolder.IsFolderKey(cell) ? cell : "Shape" + cell;
 
     /// <summary>
     /// The fresh-deals switch: each game dealt anew so that it can always be cleared, or (the

@@ -108,7 +108,7 @@ public static class MenuScenes
         StatisticsButton(canvas, Vector2.Zero, chooser.OnStatistics);
         CornerButton(canvas, "ButtonDealByNumber", "icon_number", new Vector2(0f, 1f), chooser.OnDealByNumber,
             TooltipView.Tip("deal_by_number", MenuKeys.Table, KeyAction.DealByNumber));
-        chooser.numberBox = DealNumberBox.Build(canvas, chooser.PlayNumber);
+        chooser.numberBox = DealNumberBox.Build(canvas, chooser.PlayNumber, chooser.ChosenHasKeptGame);
         chooser.fade = Cover(canvas);
         chooser.faultNotice = LayoutFaultNotice.Build(engine);
         TooltipView.Build(engine);

@@ -1,3 +1,4 @@
+using LanternPairs.Board;
 using LanternPairs.Menus;
 using LanternPairs.Platform.Device;
 using LanternPairs.Platform.Input;
@@ -143,5 +144,78 @@ public class DealNumberBoxTests
         Assert.True(h.RunUntilScene(GameScene.SceneName));
         Assert.Equal(new DealRequest { Layout = "Shape" + framed, Number = 9 }, DealOrder.Of(h.Engine).Pending);
         Assert.Equal("Shape" + framed, h.Prefs.GetString(PrefKeys.Shape, ""));
+    }
+
+    /// <summary>The chooser over Shape7, which holds a game in progress.</summary>
+    sealed class KeptChooser : IDisposable
+    {
+        readonly string folder = Path.Combine(Path.GetTempPath(), "lp-number-" + Guid.NewGuid().ToString("N"));
+        public readonly MenuHarness H = new();
+        public readonly KeptGames Kept;
+        public readonly DealNumberBox Box;
+
+        public KeptChooser()
+        {
+            Kept = new KeptGames(folder, H.Engine.Log);
+            H.Engine.SetService(Kept);
+            Kept.Keep(new KeptGame("Shape7", "4-0123456789abcdef", 12f, ["dot_1", "dot_1", "dot_2", "dot_2"], [(0, 1)]));
+            Assert.True(Kept.WaitForWrites(TimeSpan.FromSeconds(10)));
+            H.Prefs.SetString(PrefKeys.Shape, "Shape7");
+            H.StartSettled(ShapesScene.Name);
+            Box = H.Controller<ShapesScene>().numberBox!;
+        }
+
+        /// <summary>G, a digit and Enter: the first Play on a number.</summary>
+        public void AskFor(Key digit)
+        {
+            H.Host.PressKey(Key.G);
+            H.Host.PressKey(digit);
+            H.Host.PressKey(Key.Enter);
+        }
+
+        public void Dispose()
+        {
+            H.Dispose();
+            Kept.Dispose();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Over_a_layout_with_a_game_in_progress_play_warns_first_and_plays_when_pressed_again()
+    {
+        using var c = new KeptChooser();
+        var h = c.H;
+        c.AskFor(Key.D5);
+        Assert.True(c.Box.IsOpen);
+        Assert.True(c.Box.ShowsWarning);
+        Assert.Equal("This ends your game in progress here. Press Play again to go on.", Line(h));
+        Assert.Null(DealOrder.Of(h.Engine).Pending);
+
+        // Another number is another question: the warning goes and is asked again.
+        h.Host.PressKey(Key.D1);
+        Assert.False(c.Box.ShowsWarning);
+        h.Host.PressKey(Key.Enter);
+        Assert.True(c.Box.ShowsWarning);
+        h.TapOn(h.Element("ButtonDealNumberPlay"));
+        Assert.True(h.RunUntilScene(GameScene.SceneName), "the deal was not played");
+        Assert.Equal(new DealRequest { Layout = "Shape7", Number = 51 }, DealOrder.Of(h.Engine).Pending);
+    }
+
+    [Fact]
+    public void Escape_after_the_warning_closes_the_box_and_the_kept_game_stays()
+    {
+        using var c = new KeptChooser();
+        var h = c.H;
+        c.AskFor(Key.D5);
+        Assert.True(c.Box.ShowsWarning);
+        h.Host.PressKey(Key.Escape);
+        Assert.False(c.Box.IsOpen);
+        h.Host.Run(1f);
+        Assert.Equal(ShapesScene.Name, h.Engine.CurrentScene?.Name);
+        Assert.True(c.Kept.Has("Shape7"));
+        // Opened again, the box starts over: the first Play warns again.
+        c.AskFor(Key.D5);
+        Assert.True(c.Box.ShowsWarning);
     }
 }

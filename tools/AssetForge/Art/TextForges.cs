@@ -48,7 +48,7 @@ public sealed class StringsForge : IForge
         "action_keep_hint", "keep_hint_none", "keep_hint_unknown", "action_solve", "solve_title", "solve_message",
         "solve_yes", "solve_none", "solved_title", "solved_not_counted",
         "action_fit", "key_home",
-        "stats_last_win",
+        "stats_last_win", "deal_by_number_replaces",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -92,6 +92,7 @@ public sealed class StringsForge : IForge
             "Play the rest", "The board can no longer be cleared, so the game cannot play it to the end.", "Cleared by the game", "Not counted as a win or a best time",
             "Show the whole board", "Home",
             "the last win",
+            "This ends your game in progress here. Press Play again to go on.",
         ],
         ["RU"] =
         [
@@ -129,6 +130,7 @@ public sealed class StringsForge : IForge
             "Доиграть", "Поле уже не очистить, поэтому игра не может доиграть партию до конца.", "Партию доиграла игра", "Не считается ни победой, ни рекордом времени",
             "Показать всё поле", "Home",
             "последняя победа",
+            "Начатая здесь игра будет завершена. Нажмите «Играть» ещё раз.",
         ],
         ["SP"] =
         [
@@ -166,6 +168,7 @@ public sealed class StringsForge : IForge
             "Terminarla", "El tablero ya no se puede despejar, así que el juego no puede terminar la partida.", "Terminada por el juego", "No cuenta como victoria ni como mejor tiempo",
             "Ver todo el tablero", "Inicio",
             "la última victoria",
+            "La partida en curso aquí terminará. Pulsa «Jugar» otra vez.",
         ],
         ["FR"] =
         [
@@ -203,6 +206,7 @@ public sealed class StringsForge : IForge
             "Finir la partie", "Le plateau ne peut plus être vidé\u00A0: le jeu ne peut pas finir la partie.", "Partie finie par le jeu", "Ni victoire ni meilleur temps",
             "Voir tout le plateau", "Début",
             "la dernière victoire",
+            "La partie en cours ici prendra fin. Appuyez encore sur «\u00A0Jouer\u00A0».",
         ],
         ["IT"] =
         [
@@ -240,6 +244,7 @@ public sealed class StringsForge : IForge
             "Finisci la partita", "Il tavolo non si può più svuotare: il gioco non può finire la partita.", "Partita finita dal gioco", "Non conta come vittoria né come tempo migliore",
             "Mostra tutte le tessere", "Home",
             "l’ultima vittoria",
+            "La partita in corso qui finirà. Premi di nuovo «Gioca».",
         ],
     };
 
