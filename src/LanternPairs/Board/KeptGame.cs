@@ -30,6 +30,9 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
     /// <summary>What the journal will say of the game when it ends: its start and the player's counts so far; none in a file of an earlier version.</summary>
     public Record.KeptTally? Tally { get; init; }
 
+    /// <summary>The game itself took a pair of this game: its finish is no win, however it ends.</summary>
+    public bool SolverPlayed { get; init; }
+
     /// <summary>The history the file holds, ready for undo and redo; none when it holds none.</summary>
     public PlayHistory? History() => Steps == null ? null : PlayHistory.Restore(Steps, Cursor);
 
@@ -71,6 +74,8 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
             text.Append("cursor\t").Append(Cursor.ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
         if (Tally != null) text.Append("tally\t").Append(Tally.Write()).Append('\n');
+        // Written only when so: a game the player played alone is kept as it always was.
+        if (SolverPlayed) text.Append("solver\tplayed\n");
         return text.ToString();
     }
 
@@ -91,6 +96,7 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
         int? deal = null;
         DateOnly? daily = null;
         Record.KeptTally? tally = null;
+        bool solverPlayed = false;
         for (int i = 1; i < lines.Length - 1; i++)
         {
             var fields = lines[i].Split('\t');
@@ -152,6 +158,9 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
                     tally = Record.KeptTally.Parse(fields[1]);
                     if (tally == null) return Fail("a tally that cannot be read" + at, out reason);
                     break;
+                case "solver" when fields.Length == 2 && fields[1] == "played" && !solverPlayed:
+                    solverPlayed = true;
+                    break;
                 default:
                     return Fail("an unknown or misplaced line" + at, out reason);
             }
@@ -159,7 +168,7 @@ internal sealed record KeptGame(string Layout, string Places, float Clock, strin
         if (layout == null || places == null || clock == null) return Fail("the layout, its places or the clock is missing", out reason);
 
         if ((dealt == null) != (steps == null) || (steps == null) != (cursor == null)) return Fail("a history without its deal, steps or cursor", out reason);
-        var game = new KeptGame(layout, places, clock.Value, faces.ToArray(), taken) { Dealt = dealt, Steps = steps, Cursor = cursor ?? 0, Deal = deal, Daily = daily, Tally = tally };
+        var game = new KeptGame(layout, places, clock.Value, faces.ToArray(), taken) { Dealt = dealt, Steps = steps, Cursor = cursor ?? 0, Deal = deal, Daily = daily, Tally = tally, SolverPlayed = solverPlayed };
         return game.Problem() is { } problem ? Fail(problem, out reason) : Ok(game, out reason);
     }
 

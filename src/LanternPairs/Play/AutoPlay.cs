@@ -20,6 +20,9 @@ internal sealed class AutoPlay
     /// <summary>At least one pair of this game was taken by the game itself.</summary>
     public bool TookAny { get; private set; }
 
+    /// <summary>A kept game on which the game had taken pairs before it was left comes back as such.</summary>
+    public void CarryOver(bool tookAny) => TookAny |= tookAny;
+
     /// <summary>Starts playing <paramref name="clearing"/> (places, in order); the first pair goes at the next chance.</summary>
     public void Start(IEnumerable<(int A, int B)> clearing)
     {

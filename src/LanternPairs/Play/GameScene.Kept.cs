@@ -62,6 +62,7 @@ public partial class GameScene
         session.Deal(tiles.Select(t => (t.place, t.TilePlace)), kept?.Taken, kept?.History());
         if (keptLayout != null) StartTally(keptLayout, kept);
         if (kept == null) return;
+        autoPlay.CarryOver(kept.SolverPlayed);
         foreach (var (a, b) in kept.Taken)
         {
             var ta = tiles.Find(t => t.place == a);
@@ -101,6 +102,7 @@ public partial class GameScene
         int cursor = history.Cursor;
         float clock = timer;
         var counted = tally.Kept();
+        bool solverPlayed = autoPlay.TookAny;
         return () =>
         {
             var board = PlayHistory.Restore(steps, cursor).Replay(dealt, out _);
@@ -116,6 +118,7 @@ public partial class GameScene
                 Steps = withHistory ? steps : null,
                 Cursor = withHistory ? cursor : 0,
                 Tally = counted,
+                SolverPlayed = solverPlayed,
             };
         };
     }

@@ -2,7 +2,7 @@ using LanternPairs.Board;
 
 namespace LanternPairs.Tests.Board;
 
-/// <summary>The kept game's deal number and day: additive lines, read back as written, a bad one refusing the file.</summary>
+/// <summary>The kept game's deal number, day and the solver's part: additive lines, read back as written, a bad one refusing the file.</summary>
 public class KeptDealLinesTests
 {
     static readonly string[] Dealt = ["dot_1", "dot_1", "dot_2", "dot_2", "dot_3", "dot_3"];
@@ -57,5 +57,27 @@ public class KeptDealLinesTests
     {
         var text = Game(7, null).Write().Replace("deal\t7\n", "deal\t7\ndeal\t8\n", StringComparison.Ordinal);
         Assert.Null(KeptGame.Parse(text, out _));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_solvers_part_reads_back_as_written_and_a_game_without_it_writes_no_line(bool played)
+    {
+        var text = (Game(7, null) with { SolverPlayed = played }).Write();
+        Assert.Equal(played, text.Contains("\nsolver\tplayed\n", StringComparison.Ordinal));
+        Assert.Equal(played, KeptGame.Parse(text, out _)!.SolverPlayed);
+    }
+
+    [Theory]
+    [InlineData("solver\tplayed\nsolver\tplayed\n")]
+    [InlineData("solver\tyes\n")]
+    [InlineData("solver\n")]
+    [InlineData("solver\tplayed\tplayed\n")]
+    public void A_bad_or_doubled_solver_line_refuses_the_file(string lines)
+    {
+        var text = Game(7, null).Write() + lines;
+        Assert.Null(KeptGame.Parse(text, out var reason));
+        Assert.NotEmpty(reason);
     }
 }

@@ -124,4 +124,42 @@ public sealed class RecordWiringTests : JournalFixture
         Assert.Empty(GameStatistics.RecentWins(contents, "Shape0"));
         Assert.Equal(0, h.Prefs.GetInt(PrefKeys.Played("Shape0"), 0));
     }
+
+    [Fact]
+    public void A_game_the_game_took_pairs_of_stays_no_win_when_it_is_left_and_taken_up_again()
+    {
+        var game = h.StartDealt();
+        h.Host.PressKey(Key.A);
+        Assert.True(game.autoPlay.Running);
+        Assert.True(h.Host.RunUntil(() => game.history.Cursor >= 2, 200, 1f / 30f), "the game took no pairs");
+        h.Host.PressKey(Key.Space);
+        Assert.False(game.autoPlay.Running);
+        h.Host.Run(1.5f, GameHarness.Coarse);
+        Leave();
+        Assert.Contains("solver\tplayed\n", File.ReadAllText(kept.PathOf("Shape0")), StringComparison.Ordinal);
+
+        var back = h.StartDealt();
+        Assert.NotSame(game, back);
+        Assert.True(back.autoPlay.TookAny);
+        h.TakeLastPair();
+        h.WaitFinishDialog();
+        var line = Assert.Single(Lines());
+        Assert.Equal(("Shape0", GameEnd.Solved), (line.Layout, line.End));
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.Played("Shape0"), 0));
+    }
+
+    [Fact]
+    public void A_game_the_player_played_alone_is_kept_without_the_solvers_line_and_counts_as_a_win()
+    {
+        var game = h.StartDealt();
+        h.TouchFreePair(game);
+        Leave();
+        Assert.DoesNotContain("solver", File.ReadAllText(kept.PathOf("Shape0")), StringComparison.Ordinal);
+        var back = h.StartDealt();
+        Assert.False(back.autoPlay.TookAny);
+        h.TakeLastPair();
+        h.WaitFinishDialog();
+        Assert.Equal(GameEnd.Won, Assert.Single(Lines()).End);
+        Assert.Equal(1, h.Prefs.GetInt(PrefKeys.Played("Shape0"), 0));
+    }
 }
