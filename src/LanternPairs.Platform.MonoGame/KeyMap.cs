@@ -27,6 +27,7 @@ public static class KeyMap
             XnaKeys.F11 => Key.F11,
             XnaKeys.F1 => Key.F1,
             XnaKeys.Home => Key.Home,
+            XnaKeys.Delete => Key.Delete,
             XnaKeys.LeftShift or XnaKeys.RightShift => Key.Shift,
             XnaKeys.LeftControl or XnaKeys.RightControl => Key.Ctrl,
             _ => Key.None,

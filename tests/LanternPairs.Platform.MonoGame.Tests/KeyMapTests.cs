@@ -8,6 +8,7 @@ public class KeyMapTests
 {
     [Theory]
     [InlineData(XnaKeys.Home, Key.Home)]
+    [InlineData(XnaKeys.Delete, Key.Delete)]
     [InlineData(XnaKeys.D0, Key.D0)]
     [InlineData(XnaKeys.NumPad0, Key.D0)]
     [InlineData(XnaKeys.D9, Key.D9)]

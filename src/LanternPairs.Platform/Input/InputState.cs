@@ -14,6 +14,7 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     F1,
     Home,
+    Delete,
     /// <summary>Either shift key; held with Tab it walks backwards.</summary>
     Shift,
     /// <summary>Either control key; held with Z it undoes, with Y redoes.</summary>

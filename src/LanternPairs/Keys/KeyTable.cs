@@ -58,6 +58,8 @@ public enum KeyAction
     StepBack,
     /// <summary>The game plays the rest of the board.</summary>
     Solve,
+    /// <summary>The question before the statistics are reset (the statistics screen).</summary>
+    ResetStatistics,
 }
 
 /// <summary>Modifier keys that a binding needs held.</summary>

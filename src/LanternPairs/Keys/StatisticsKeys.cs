@@ -5,7 +5,7 @@ namespace LanternPairs.Keys;
 
 /// <summary>
 /// The statistics screen's keys: the arrows move the choice over the table's rows, Enter shows
-/// the charts of the framed one, the digits order the table by its columns, Escape goes back;
+/// the charts of the framed one, the digits order the table by its columns, Delete asks before a reset, Escape goes back;
 /// while the question before a reset stands, Enter resets and Escape keeps the record.
 /// </summary>
 internal static class StatisticsKeys
@@ -20,6 +20,7 @@ internal static class StatisticsKeys
         new(Key.D4, SortByBest),
         new(Key.D5, SortByAverage),
         new(Key.D6, SortByLastPlayed),
+        new(Key.Delete, ResetStatistics),
         new(Key.Enter, Confirm),
         new(Key.Escape, Back),
         new(Key.F11, Fullscreen));
@@ -27,7 +28,7 @@ internal static class StatisticsKeys
     /// <summary>The keys that answer while the table is on show.</summary>
     public static readonly IReadOnlySet<KeyAction> Browsing = new HashSet<KeyAction>
     {
-        FocusUp, FocusDown, Take, SortByLayout, SortByPlayed, SortByWon, SortByBest, SortByAverage, SortByLastPlayed, Back,
+        FocusUp, FocusDown, Take, SortByLayout, SortByPlayed, SortByWon, SortByBest, SortByAverage, SortByLastPlayed, ResetStatistics, Back,
     };
 
     /// <summary>The question before a reset: Enter resets, Escape goes back to the record.</summary>

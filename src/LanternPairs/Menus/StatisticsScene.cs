@@ -255,6 +255,7 @@ public sealed class StatisticsScene : Controller
         switch (action)
         {
             case KeyAction.Back: OnBack(); break;
+            case KeyAction.ResetStatistics: OnReset(); break;
             case KeyAction.FocusUp: MoveFocus(-1); break;
             case KeyAction.FocusDown: MoveFocus(1); break;
             case KeyAction.Take when Focus >= 0: OnRow(Focus); break;

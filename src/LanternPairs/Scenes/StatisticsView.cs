@@ -210,7 +210,7 @@ public sealed class StatisticsView
         var button = UiFactory.Button(canvas, "ButtonStatsReset", SceneCommon.Art(engine, "UI/Buttons/button_pill_white"), size, controller.OnReset);
         button.Rect.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 22f), size);
         button.Element.GetComponent<Image>()!.Color = new Color4(0.05f, 0.06f, 0.1f, 0.78f);
-        SceneCommon.Hover(button, "UI/Buttons/button_pill_white", TooltipView.Tip("stats_reset"));
+        SceneCommon.Hover(button, "UI/Buttons/button_pill_white", TooltipView.Tip("stats_reset", StatisticsKeys.Table, KeyAction.ResetStatistics));
         var label = UiFactory.Text(button.Element, "ButtonStatsResetLabel", "", 24f, color: Palette.Cream);
         label.Bold = true;
         label.Rect.Stretch(left: 22f, right: 22f);

@@ -233,7 +233,8 @@ public sealed class StatisticsSceneTests : IDisposable
         var screen = Open(journal);
         Loaded(screen);
 
-        h.TapOn(h.Element("ButtonStatsReset"));
+        if (byKeys) h.Host.PressKey(Key.Delete);
+        else h.TapOn(h.Element("ButtonStatsReset"));
         Assert.True(screen.Asking);
         // The question takes the keys: no sort, no back, no row under it.
         h.Host.PressKey(Key.D1);
@@ -244,7 +245,12 @@ public sealed class StatisticsSceneTests : IDisposable
         Assert.Equal(0, journal.Resets);
         Assert.Equal(StatisticsScene.Name, h.Engine.CurrentScene!.Name);
 
-        h.TapOn(h.Element("ButtonStatsReset"));
+        if (byKeys) h.Host.PressKey(Key.Delete);
+        else h.TapOn(h.Element("ButtonStatsReset"));
+        Assert.True(screen.Asking);
+        // Delete again while asked is no answer: the question stands until Enter or Escape.
+        h.Host.PressKey(Key.Delete);
+        Assert.True(screen.Asking);
         if (byKeys) h.Host.PressKey(Key.Enter);
         else h.TapOn(h.Element("ButtonStatsResetYes"));
         Loaded(screen);
