@@ -99,4 +99,46 @@ public sealed class KeyHelpTests
         var terminal = table.HelpLines().Select(l => l.TerminalKeys);
         Assert.Equal(["0 (ZoomIn)"], Missing(table, terminal, b => b.TerminalLabel));
     }
+
+    /// <summary>The entries of a key list in --help: its keys and its words, the words' second lines joined on.</summary>
+    static List<(string Keys, string Words)> TerminalEntries(string help)
+    {
+        var entries = new List<(string Keys, string Words)>();
+        foreach (var line in help.Split('\n').SkipWhile(l => !l.StartsWith("Keys in the game:", StringComparison.Ordinal)).TakeWhile(l => !l.StartsWith("Files:", StringComparison.Ordinal)))
+        {
+            if (line.StartsWith("                        ", StringComparison.Ordinal))
+                entries[^1] = (entries[^1].Keys, (entries[^1].Words + " " + line.Trim()).Trim());
+            else if (line.StartsWith("  ", StringComparison.Ordinal))
+            {
+                var parts = System.Text.RegularExpressions.Regex.Split(line.Trim(), @"\s{2,}");
+                entries.Add((parts[0], parts.Length > 1 ? parts[1] : ""));
+            }
+        }
+        return entries;
+    }
+
+    /// <summary>The manual page's key entries: a bold line of keys after each ".TP", the words on the line after it.</summary>
+    static List<(string Keys, string Words)> ManualEntries(string page)
+    {
+        var lines = page.Split('\n');
+        int from = Array.IndexOf(lines, ".SH KEYS"), to = Array.IndexOf(lines, ".SH FILES");
+        Assert.True(from >= 0 && to > from, "the manual page has no KEYS section before FILES");
+        var entries = new List<(string Keys, string Words)>();
+        for (int i = from; i + 2 < to; i++)
+        {
+            if (lines[i] != ".TP" || !lines[i + 1].StartsWith(".B ", StringComparison.Ordinal)) continue;
+            string keys = lines[i + 1][3..].Trim('"').Replace("\\-", "-", StringComparison.Ordinal);
+            entries.Add((keys, lines[i + 2].Replace("\\-", "-", StringComparison.Ordinal)));
+        }
+        return entries;
+    }
+
+    [Fact]
+    public void The_manual_page_lists_the_keys_of_the_terminal_help_with_their_words()
+    {
+        var terminal = TerminalEntries(GameOptions.Usage("lantern-pairs"));
+        Assert.Contains(("Ctrl+Z", "Undo"), terminal);
+        var manual = ManualEntries(File.ReadAllText(Path.Combine(Resources.ResourceFiles.RepoRoot, "packaging", "linux", "lantern-pairs.6")));
+        Assert.Equal(terminal, manual);
+    }
 }
