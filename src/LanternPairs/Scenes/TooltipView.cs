@@ -21,6 +21,9 @@ public sealed class TooltipView : Controller
 
     const float FontSize = 22f, Height = 42f, Gap = 8f;
 
+    /// <summary>The smallest the words are drawn, in window pixels: a small window scales the canvas down, the words no further.</summary>
+    internal const float MinPixels = 13f;
+
     /// <summary>The widest a plate grows, the lines of a wrapped text and the most of them.</summary>
     const float MaxWidth = 640f, LineHeight = 28f;
     const int MaxLines = 6;
@@ -86,14 +89,18 @@ public sealed class TooltipView : Controller
         label.Text = text;
         float s = canvas.ScaleFactor;
         var screen = Engine.Screen;
+        // Below the readable size the plate and its words grow together, in canvas units.
+        float grow = MathF.Max(1f, MinPixels / (FontSize * s));
+        float font = FontSize * grow;
+        label.FontSize = font;
         // The plate is made to the text's rough width; a text longer than a line (a layout's
         // reason for being refused) wraps onto more lines of a wider plate, and whatever the
         // rough count missed shrinks inside it rather than spilling.
         float room = MathF.Min(MaxWidth, screen.Width / s - 2f * Gap);
-        float rough = text.Length * FontSize * 0.56f + 40f;
-        int lines = rough <= room ? 1 : Math.Min(MaxLines, (int)MathF.Ceiling(text.Length * FontSize * 0.6f / MathF.Max(1f, room - 32f)));
+        float rough = text.Length * font * 0.56f + 40f;
+        int lines = rough <= room ? 1 : Math.Min(MaxLines, (int)MathF.Ceiling(text.Length * font * 0.6f / MathF.Max(1f, room - 32f)));
         float width = lines == 1 ? rough : room;
-        float height = lines == 1 ? Height : lines * LineHeight + 16f;
+        float height = lines == 1 ? Height * grow : lines * LineHeight * grow + 16f;
         label.Wrap = lines > 1;
         float w = width * s, h = height * s, gap = Gap * s;
         float cx = Math.Clamp(over.X + over.Width / 2f, w / 2f + gap, screen.Width - w / 2f - gap);

@@ -78,7 +78,8 @@ public sealed class HoverAndTooltipTests
     {
         var data = new TheoryData<string, int, int>();
         string[] buttons = ["ButtonMenu", "ButtonPause", "ButtonSound", "ButtonHint", "ButtonShuffle", "ButtonFogging",
-            "ButtonZoomIn", "ButtonZoomOut", "ButtonHelp", "ButtonNewDeal", "ButtonUndo", "ButtonRedo"];
+            "ButtonZoomIn", "ButtonZoomOut", "ButtonHelp", "ButtonNewDeal", "ButtonUndo", "ButtonRedo",
+            "ButtonRestart", "ButtonStepBack", "ButtonSolve"];
         foreach (var (w, hh) in new[] { (480, 480), (1280, 800), (1920, 1080), (800, 1280) })
             foreach (var b in buttons)
                 data.Add(b, w, hh);
@@ -101,6 +102,10 @@ public sealed class HoverAndTooltipTests
         h.Host.Run(TooltipView.Delay + 0.1f);
         Assert.NotNull(Tip(h.Engine));
         AssertClear(h, button, width, height);
+        // However small the window, the words are drawn at a readable size.
+        var canvas = h.Engine.Find(TooltipView.RootName)!.GetComponent<Canvas>()!;
+        float pixels = h.Engine.Find("TooltipLabel")!.GetComponent<TextLabel>()!.FontSize * canvas.ScaleFactor;
+        Assert.True(pixels >= TooltipView.MinPixels - 0.01f, $"words {pixels:0.0} px tall at {width}x{height}");
     }
 
     [Theory]
