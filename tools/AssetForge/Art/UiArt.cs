@@ -342,8 +342,19 @@ public sealed class UiForge : IForge
         var st = TileStyle.Classic;
         const float h = 132;
         float w = h * TileArt.W / TileArt.H;
-        void Tile(string face, float cx, float cy, bool free)
+        using var edge = TileArt.RenderEdge(st);
+        // The tiles on the table stand on their edge as on the board: one layer's band down and
+        // to the right, in the board's shade for the lowest layer. The tile on the stack leans
+        // further than a layer's step, to leave the one under it in view, so it shows no edge of
+        // its own (which would read as a third tile).
+        void Tile(string face, float cx, float cy, bool free, bool edged = true)
         {
+            const float shade = 0.55f;
+            float band = TileArt.EdgeBand * h / TileArt.H;
+            if (edged)
+                using (var tint = new SKPaint { IsAntialias = true, ColorFilter = SKColorFilter.CreateColorMatrix([shade, 0, 0, 0, 0, 0, shade, 0, 0, 0, 0, 0, shade, 0, 0, 0, 0, 0, 1, 0]) })
+                using (var sampled = SKImage.FromBitmap(edge))
+                    c.DrawImage(sampled, new SKRect(cx - w / 2 + band, cy - h / 2 + band, cx + w / 2 + band, cy + h / 2 + band), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), tint);
             TileAt(c, st, face, cx, cy, h);
             if (!free)
                 using (var dim = Fill(WithAlpha(Hex("#10141C"), 0.42f)))
@@ -371,7 +382,7 @@ public sealed class UiForge : IForge
         }
 
         // The row: held on both sides, the middle tile cannot move.
-        float y = 108, step = w * 0.95f;
+        float y = 98, step = w * 0.95f;
         string[] faces = ["bamboo_3", "dot_5", "simbol_2"];
         for (int i = 0; i < 3; i++) Tile(faces[i], 70 + i * step, y, i != 1);
         for (int i = 0; i < 3; i++) Mark(70 + i * step + w * 0.3f, y - h * 0.38f, i != 1);
@@ -379,7 +390,7 @@ public sealed class UiForge : IForge
         // The stack: the upper tile leans up and to the left over the lower one.
         float sx = 420;
         Tile("wind_2", sx + 20, y + 22, false);
-        Tile("dragon_1", sx - 14, y - 16, true);
+        Tile("dragon_1", sx - 14, y - 16, true, edged: false);
         Mark(sx + 20 + w * 0.34f, y + 22 + h * 0.3f, false);
         Mark(sx - 14 + w * 0.3f, y - 16 - h * 0.3f, true);
     });
