@@ -25,39 +25,22 @@ internal sealed class TextureStore : IDisposable
     readonly Dictionary<EngineTexture, Texture2D> _owned = new();
     // The scene in whose draw lists each picture was last seen.
     readonly Dictionary<EngineTexture, long> _seen = new();
-    // The coarsest level each picture drawn this frame may start from.
-    readonly Dictionary<EngineTexture, int> _frameLevels = new();
-    // The level each uploaded mipmapped picture starts from, and its copy on the way.
-    readonly Dictionary<EngineTexture, Levels> _levels = new();
-    readonly Func<double> _now;
+    readonly DrawnSizeLevels _levels;
+    // Made once: the frame hands them to every step.
+    readonly Func<EngineTexture, DecodedPicture, bool> _replace;
+    readonly Action<EngineTexture, Exception?> _failed;
     long _scene;
 
-    public TextureStore(GraphicsDevice device, Log log, Func<double>? now = null)
+    public TextureStore(GraphicsDevice device, Log log)
     {
         _device = device;
         _log = log;
-        _now = now ?? (() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
+        _levels = new DrawnSizeLevels(
+            () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency,
+            (texture, level) => Task.Run(() => PictureDecoder.Decode(texture, mipmaps: true).From(level)));
+        _replace = Replace;
+        _failed = (texture, e) => _log.Warn($"Picture '{texture.FilePath ?? "(bytes)"}' cannot be made again at its drawn size: {e?.Message}");
     }
-
-    /// <summary>What is known of an uploaded picture's levels.</summary>
-    sealed class Levels
-    {
-        /// <summary>The level its upload starts from.</summary>
-        public int Held;
-
-        /// <summary>A copy from another level being made on a worker, and that level.</summary>
-        public Task<DecodedPicture>? Making;
-        public int MakingLevel;
-
-        /// <summary>Since when its draws have needed coarser than it holds (NaN: they do not).</summary>
-        public double CoarserSince = double.NaN;
-
-        /// <summary>A copy could not be made (the file cannot be read again): it keeps what it holds.</summary>
-        public bool Stuck;
-    }
-
-    /// <summary>How often (seconds) a frame loop that sleeps looks again whether a copy on its way is made.</summary>
-    public const double PollSeconds = 0.02;
 
     /// <summary>Counts uploads and releases: the host compacts memory once after it changes.</summary>
     public long Changes { get; private set; }
@@ -74,107 +57,47 @@ internal sealed class TextureStore : IDisposable
     /// </summary>
     public bool PrefetchAll(List<Rendering.DrawCommand> commands)
     {
-        _frameLevels.Clear();
+        _levels.BeginFrame();
         foreach (var cmd in commands)
         {
             if (cmd.Texture is not { } t) continue;
             _seen[t] = _scene;
             if (t.BackendHandle == null) PictureDecoder.Prefetch(t);
-            if (cmd.Kind != Rendering.DrawKind.Quad || cmd.Color.A <= 0f || cmd.Size.X == 0f || cmd.Size.Y == 0f) continue;
-            int level = t.UseMipmaps ? DrawnSizeLevels.StartLevel(cmd.Source, cmd.Size, cmd.Rotation, t.Width, t.Height, DrawnSizeLevels.LevelCount(t.Width, t.Height)) : 0;
-            _frameLevels[t] = _frameLevels.TryGetValue(t, out int other) ? Math.Min(other, level) : level;
+            _levels.Note(cmd);
         }
-        return _levels.Count > 0 && Relevel();
+        return _levels.Step(_replace, _failed);
     }
 
-    /// <summary>
-    /// For each uploaded picture with levels: takes a made copy that fits, starts one that is
-    /// called for; one not drawn this frame drops what was made and waits no longer for coarser.
-    /// </summary>
-    bool Relevel()
+    /// <summary>Puts the copy of another level in use in place of the picture's upload; false when it has none.</summary>
+    bool Replace(EngineTexture texture, DecodedPicture made)
     {
-        bool changed = false;
-        double now = _now();
-        foreach (var (texture, levels) in _levels)
-        {
-            if (!_frameLevels.TryGetValue(texture, out int allowed))
-            {
-                levels.CoarserSince = double.NaN;
-                if (levels.Making is { IsCompleted: true }) levels.Making = null;
-                continue;
-            }
-            if (levels.Making is { IsCompleted: true } made)
-            {
-                levels.Making = null;
-                if (!made.IsCompletedSuccessfully)
-                {
-                    levels.Stuck = true;
-                    _log.Warn($"Picture '{texture.FilePath ?? "(bytes)"}' cannot be made again at its drawn size: {made.Exception?.GetBaseException().Message}");
-                }
-                if (made.IsCompletedSuccessfully && DrawnSizeLevels.Takes(levels.MakingLevel, levels.Held, allowed)
-                    && texture.BackendHandle is Texture2D old && !old.IsDisposed)
-                {
-                    var result = Upload(made.Result);
-                    texture.BackendHandle = result;
-                    _owned[texture] = result;
-                    old.Dispose();
-                    levels.Held = levels.MakingLevel;
-                    Changes++;
-                    changed = true;
-                }
-            }
-            if (allowed <= levels.Held) levels.CoarserSince = double.NaN;
-            else if (double.IsNaN(levels.CoarserSince)) levels.CoarserSince = now;
-            double coarserFor = double.IsNaN(levels.CoarserSince) ? 0.0 : now - levels.CoarserSince;
-            if (levels.Stuck) levels.CoarserSince = double.NaN;
-            else if (DrawnSizeLevels.Remake(levels.Held, allowed, levels.Making != null ? levels.MakingLevel : null, coarserFor) is int level)
-            {
-                var t = texture;
-                levels.Making = Task.Run(() => PictureDecoder.Decode(t, mipmaps: true).From(level));
-                levels.MakingLevel = level;
-                levels.CoarserSince = double.NaN;
-            }
-        }
-        return changed;
+        if (texture.BackendHandle is not Texture2D old || old.IsDisposed) return false;
+        var result = Upload(made);
+        texture.BackendHandle = result;
+        _owned[texture] = result;
+        old.Dispose();
+        Changes++;
+        return true;
     }
 
     /// <summary>
     /// Seconds until the frame loop should draw again for the pictures' sake: 0 when a copy from
-    /// another level is made and waits to be put in use, <see cref="PollSeconds"/> while one is
-    /// being made, the time until a picture is due to be made coarser; infinity when none.
+    /// another level is made and waits to be put in use; infinity when none is due.
     /// </summary>
-    public double SecondsToWork()
-    {
-        if (_levels.Count == 0) return double.PositiveInfinity;
-        double seconds = double.PositiveInfinity, now = double.NaN;
-        foreach (var levels in _levels.Values)
-        {
-            if (levels.Making is { } making)
-            {
-                if (making.IsCompleted) return 0.0;
-                seconds = Math.Min(seconds, PollSeconds);
-            }
-            else if (!double.IsNaN(levels.CoarserSince))
-            {
-                if (double.IsNaN(now)) now = _now();
-                seconds = Math.Min(seconds, Math.Max(0.0, levels.CoarserSince + DrawnSizeLevels.CoarserAfter - now));
-            }
-        }
-        return seconds;
-    }
+    public double SecondsToWork() => _levels.SecondsToWork();
 
-    /// <summary>Waits (for the picture bench) until no copy from another level is being made, and puts those made in use.</summary>
+    /// <summary>Waits (for the picture bench) until the copies from other levels are made, and puts them in use.</summary>
     internal void Settle(List<Rendering.DrawCommand> commands)
     {
         for (int i = 0; i < 4; i++)
         {
-            foreach (var levels in _levels.Values) levels.Making?.Wait();
+            _levels.WaitForCopies();
             PrefetchAll(commands);
         }
     }
 
     /// <summary>The level the upload of <paramref name="texture"/> starts from (0 when it holds them all or is not uploaded).</summary>
-    public int HeldLevel(EngineTexture texture) => _levels.TryGetValue(texture, out var l) ? l.Held : 0;
+    public int HeldLevel(EngineTexture texture) => _levels.Held(texture);
 
     /// <summary>
     /// Frees the uploaded pictures the current scene has not drawn: the last screen's thumbnails
@@ -189,7 +112,7 @@ internal sealed class TextureStore : IDisposable
             if (ReferenceEquals(engineTexture.BackendHandle, texture)) engineTexture.BackendHandle = null;
             _owned.Remove(engineTexture);
             _seen.Remove(engineTexture);
-            _levels.Remove(engineTexture);
+            _levels.Forget(engineTexture);
         }
         if (unused.Count > 0) Changes++;
         return unused.Count;
@@ -205,7 +128,7 @@ internal sealed class TextureStore : IDisposable
         if (texture.BackendHandle is not Texture2D t) return;
         bool opaque = ReferenceEquals(t.Tag, OpaqueTag);
         if (_owned.Remove(texture)) t.Dispose();
-        _levels.Remove(texture);
+        _levels.Forget(texture);
         texture.BackendHandle = new Freed(opaque);
         Changes++;
     }
@@ -239,11 +162,11 @@ internal sealed class TextureStore : IDisposable
                 ? pending.Task.GetAwaiter().GetResult()
                 : PictureDecoder.Decode(texture, texture.UseMipmaps);
             // Uploaded from the coarsest level this frame's draws read (all of them when not drawn).
-            int start = _frameLevels.TryGetValue(texture, out int allowed) ? Math.Min(allowed, decoded.Levels.Count - 1) : 0;
+            int start = Math.Min(_levels.FirstUpload(texture), decoded.Levels.Count - 1);
             var result = Upload(decoded.From(start));
             texture.BackendHandle = result;
             _owned[texture] = result;
-            if (decoded.Levels.Count > 1) _levels[texture] = new Levels { Held = start };
+            if (decoded.Levels.Count > 1) _levels.Uploaded(texture, start);
             Changes++;
             return result;
         }
