@@ -9,7 +9,10 @@ namespace LanternPairs.Bench;
 /// <c>pictures WxH folder</c>: runs <see cref="PictureScript"/> and draws each shot with the
 /// game's own renderer into a window of that size (under Xvfb, software GL), saving
 /// <c>folder/NAME.png</c> and the draw list beside it as <c>NAME.txt</c>. Two builds are the same
-/// to the eye when their PNG files are equal byte for byte.
+/// to the eye when their PNG files are equal byte for byte. With <c>--one-renderer</c> every shot
+/// is drawn by the same renderer, one after the other as a game goes on (its pictures kept at
+/// the sizes earlier shots drew them, and made again as the zoom changes): its files must equal
+/// those of fresh renderers, or a kept picture showed what it no longer should.
 /// </summary>
 public sealed class PictureWindow : Game
 {
@@ -18,10 +21,12 @@ public sealed class PictureWindow : Game
     readonly string _folder;
     readonly GraphicsDeviceManager _graphics;
     readonly Func<int, int, List<PictureScript.Shot>> _shots;
+    readonly bool _oneRenderer;
     int _frames;
 
-    PictureWindow(int width, int height, string folder, Func<int, int, List<PictureScript.Shot>> shots)
+    PictureWindow(int width, int height, string folder, Func<int, int, List<PictureScript.Shot>> shots, bool oneRenderer)
     {
+        _oneRenderer = oneRenderer;
         _width = width;
         _height = height;
         _folder = folder;
@@ -40,13 +45,13 @@ public sealed class PictureWindow : Game
     {
         if (args.Length < 2 || args[0].Split('x') is not [var w, var h])
         {
-            Console.Error.WriteLine("usage: pictures WIDTHxHEIGHT folder");
+            Console.Error.WriteLine("usage: pictures WIDTHxHEIGHT folder [--one-renderer]");
             return 2;
         }
         int width = int.Parse(w, System.Globalization.CultureInfo.InvariantCulture);
         int height = int.Parse(h, System.Globalization.CultureInfo.InvariantCulture);
         Directory.CreateDirectory(args[1]);
-        using var game = new PictureWindow(width, height, args[1], shots ?? ((w, h) => PictureScript.Run(w, h, Console.Out)));
+        using var game = new PictureWindow(width, height, args[1], shots ?? ((w, h) => PictureScript.Run(w, h, Console.Out)), args.Contains("--one-renderer"));
         game.Run();
         return 0;
     }
@@ -68,10 +73,12 @@ public sealed class PictureWindow : Game
         var shots = _shots(_width, _height);
         // The engine the renderer reads pictures and fonts through: the packed resources.
         var resources = new HeadlessHost(Platform.Resources.ResourceLoader.DefaultRoot, _width, _height);
+        using var kept = _oneRenderer ? new Renderer(GraphicsDevice, resources.Engine) : null;
         foreach (var shot in shots)
         {
             // A fresh renderer for each shot: nothing of the previous picture is kept or reused.
-            using var renderer = new Renderer(GraphicsDevice, resources.Engine);
+            using var fresh = kept == null ? new Renderer(GraphicsDevice, resources.Engine) : null;
+            var renderer = kept ?? fresh!;
             renderer.Draw(shot.Commands, shot.Clear, _width, _height);
             // Pictures the renderer remakes at their drawn size on workers: the shot shows them as they rest.
             renderer.SettlePictures(shot.Commands, _width, _height);

@@ -13,6 +13,17 @@ internal sealed record DecodedPicture(int Width, int Height, IReadOnlyList<byte[
 {
     /// <summary>Every texel fully covered: drawn untinted it hides all behind it and needs no blending.</summary>
     public bool Opaque { get; init; }
+
+    /// <summary>
+    /// The picture from its level <paramref name="level"/> on: that level as the picture, with
+    /// the coarser ones after it, the finer ones left out.
+    /// </summary>
+    public DecodedPicture From(int level)
+    {
+        if (level == 0) return this;
+        if (level < 0 || level >= Levels.Count) throw new ArgumentOutOfRangeException(nameof(level));
+        return new DecodedPicture(Math.Max(1, Width >> level), Math.Max(1, Height >> level), Levels.Skip(level).ToArray()) { Opaque = Opaque };
+    }
 }
 
 /// <summary>

@@ -82,8 +82,18 @@ internal sealed class Renderer : IDisposable
             for (int i = 0; i < 2000 && _background.CopyFor(placement, out bool made) == null; i++) Thread.Sleep(5);
             if (_background.Made == placement) _textures.Free(placement.Texture);
         }
+        _textures.Settle(commands);
         _previous.Clear();
     }
+
+    /// <summary>
+    /// Seconds until a frame should be drawn for the pictures' sake even if nothing else changed:
+    /// 0 when a picture's copy at its drawn size is ready to be shown; infinity when none is due.
+    /// </summary>
+    public double SecondsToPictureWork => _textures.SecondsToWork();
+
+    /// <summary>The level the upload of a picture starts from, for tests.</summary>
+    internal int HeldLevel(Rendering.Texture texture) => _textures.HeldLevel(texture);
 
     /// <summary>The background copy in use, for tests.</summary>
     internal WindowSizedBackground.Placement? BackgroundCopy => _background.Made;
@@ -101,11 +111,11 @@ internal sealed class Renderer : IDisposable
     /// </summary>
     public Rectangle? Draw(List<DrawCommand> commands, Color4 clear, int width, int height, bool backBufferKept = false, bool regionPresent = false)
     {
-        _textures.PrefetchAll(commands);
+        bool relevelled = _textures.PrefetchAll(commands);
         // Drawn into the kept back buffer, a part costs less than the whole however large it is;
         // drawn offscreen, a large part would cost the whole and a copy besides.
         float maxShare = backBufferKept ? 1f : DrawDamage.MaxPartialShare;
-        var damage = _previous.Count == 0 || clear != _previousClear ? Damage.All : DrawDamage.Find(_previous, commands, width, height, _textBounds, maxShare);
+        var damage = _previous.Count == 0 || clear != _previousClear || relevelled ? Damage.All : DrawDamage.Find(_previous, commands, width, height, _textBounds, maxShare);
         LastDamage = damage;
         var full = new Rectangle(0, 0, width, height);
         var area = damage.Everything ? full : damage.IsNone ? Rectangle.Empty : ToScissor(damage.Area, width, height);
@@ -349,7 +359,11 @@ internal sealed class Renderer : IDisposable
             var t = _textures.Get(cmd.Texture);
             if (t == null) return;
             texture = t;
-            source = new Rectangle(cmd.Source.X, cmd.Source.Y, cmd.Source.Width, cmd.Source.Height);
+            // A picture uploaded from a coarser level: its source in that level's texels.
+            int level = _textures.HeldLevel(cmd.Texture);
+            source = level == 0
+                ? new Rectangle(cmd.Source.X, cmd.Source.Y, cmd.Source.Width, cmd.Source.Height)
+                : new Rectangle(cmd.Source.X >> level, cmd.Source.Y >> level, Math.Max(1, cmd.Source.Width >> level), Math.Max(1, cmd.Source.Height >> level));
             if (source.Width <= 0 || source.Height <= 0) return;
         }
         var effects = SpriteEffects.None;

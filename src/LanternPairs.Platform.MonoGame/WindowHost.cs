@@ -263,18 +263,20 @@ public sealed class WindowHost : Game, IBackend
         bool inputArrived = pointerInput || keyInput;
         if (_automation != null && (pictureChanged || inputArrived || screenChanged || sceneChanged)) _automation.MarkChanged();
 
+        // A picture made again at its drawn size on a worker is shown by the frame after it is made.
+        double pictureWork = _renderer?.SecondsToPictureWork ?? double.PositiveInfinity;
         var decision = IdlePolicy.Decide(new FrameFacts(
             // The window system may still be mapping and sizing the window in the first moments,
             // and a frame drawn then can be thrown away: keep drawing for a short while.
             FirstFrame: _firstFrame || !_drewOnce || start < _startupDrawUntil,
             InputArrived: inputArrived,
             WindowChanged: windowChanged || screenChanged,
-            PictureChanged: pictureChanged,
+            PictureChanged: pictureChanged || pictureWork <= 0.0,
             WaitingForFrameEnd: _engine.IsWaitingForFrameEnd,
             EventsPending: _pointer.HasPending || !_sdl,
             SecondsToTimedWake: IdlePolicy.RealSecondsUntil(_engine.NextTimedWake, _engine.Clock.Time, _engine.Clock.TimeScale),
             SecondsToAutomationFlush: _automation?.SecondsToFlush(start) ?? double.PositiveInfinity,
-            SecondsToRealWake: _engine.SecondsToRealWake));
+            SecondsToRealWake: Math.Min(_engine.SecondsToRealWake, pictureWork)));
         // A window that was exposed, resized or is still being mapped shows the whole frame.
         _fullPresent = _firstFrame || !_drewOnce || start < _startupDrawUntil || windowChanged || screenChanged;
         _firstFrame = false;
