@@ -42,20 +42,22 @@ public static class DrawDamage
     /// they are; so do commands that only one of the lists has, once the two lists are lined up
     /// (the commands both have, in the order both have them, draw the same pixels). A change of a
     /// clip, or of more than <paramref name="maxShare"/> of the screen, redraws everything.
+    /// Where <paramref name="changed"/> is given it receives the commands counted (for measuring).
     /// </summary>
     public static Damage Find(IReadOnlyList<DrawCommand> before, IReadOnlyList<DrawCommand> after, int screenWidth, int screenHeight,
-        Func<DrawCommand, RectF> textBounds, float maxShare = MaxPartialShare)
+        Func<DrawCommand, RectF> textBounds, float maxShare = MaxPartialShare, List<DrawCommand>? changed = null)
     {
         if (before.Count == after.Count)
         {
-            var inPlace = InPlace(before, after, screenWidth, screenHeight, textBounds, maxShare);
+            var inPlace = InPlace(before, after, screenWidth, screenHeight, textBounds, maxShare, changed);
             if (!inPlace.Everything) return inPlace;
+            changed?.Clear();
         }
-        return LinedUp(before, after, screenWidth, screenHeight, textBounds, maxShare);
+        return LinedUp(before, after, screenWidth, screenHeight, textBounds, maxShare, changed);
     }
 
     static Damage InPlace(IReadOnlyList<DrawCommand> before, IReadOnlyList<DrawCommand> after, int screenWidth, int screenHeight,
-        Func<DrawCommand, RectF> textBounds, float maxShare)
+        Func<DrawCommand, RectF> textBounds, float maxShare, List<DrawCommand>? changed)
     {
         var box = new Box();
         for (int i = 0; i < after.Count; i++)
@@ -66,6 +68,8 @@ public static class DrawDamage
             if (a.Kind != b.Kind || b.Kind is DrawKind.PushClip or DrawKind.PopClip) return Damage.All;
             box.Add(Bounds(a, textBounds));
             box.Add(Bounds(b, textBounds));
+            changed?.Add(a);
+            changed?.Add(b);
         }
         return box.Damage(screenWidth, screenHeight, maxShare);
     }
@@ -76,7 +80,7 @@ public static class DrawDamage
     /// the same clips in both.
     /// </summary>
     static Damage LinedUp(IReadOnlyList<DrawCommand> before, IReadOnlyList<DrawCommand> after, int screenWidth, int screenHeight,
-        Func<DrawCommand, RectF> textBounds, float maxShare)
+        Func<DrawCommand, RectF> textBounds, float maxShare, List<DrawCommand>? changed)
     {
         int start = 0;
         while (start < before.Count && start < after.Count && Same(before[start], after[start])) start++;
@@ -94,6 +98,7 @@ public static class DrawDamage
         {
             foreach (int i in indices)
             {
+                changed?.Add(list[i]);
                 if (list[i].Kind is DrawKind.PushClip or DrawKind.PopClip) return Damage.All;
                 box.Add(Bounds(list[i], textBounds));
             }
