@@ -360,10 +360,11 @@ def report_frames(title, frames):
         ("present", [r[2] for r in drawn if r[2] is not None]),
         ("update+draw", [r[0] + (r[1] or 0) for r in frames]),
         ("frame (update+draw+present)", [r[0] + (r[1] or 0) + (r[2] or 0) for r in frames]),
+        ("drawn frame (the same)", [r[0] + r[1] + (r[2] or 0) for r in drawn]),
     ]
     for name, values in columns:
         print("  %-28s p50 %7.2f ms   p99 %7.2f ms   max %7.2f ms" % (name, percentile(values, 50), percentile(values, 99), max(values) if values else float("nan")))
-    whole = columns[-1][1]
+    whole = columns[-2][1]
     over = sum(1 for v in whole if v >= 16.7)
     print("  frames at or over 16.7 ms: %d" % over)
 
