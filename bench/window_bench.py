@@ -307,7 +307,9 @@ def percentile(values, p):
     return v[k]
 
 
-def read_frames(path):
+def read_frames(path, described=None):
+    """Each frame's update, draw and present time; where <described> is a dict, it also gets each
+    drawn frame's redrawn boxes, their pixels and the changed commands (LANTERNPAIRS_FRAME_DAMAGE)."""
     rows = {}
     with open(path, encoding="utf-8") as f:
         header = f.readline().strip().split(",")
@@ -315,7 +317,34 @@ def read_frames(path):
             cells = dict(zip(header, line.rstrip("\n").split(",")))
             num = lambda k: float(cells[k]) if cells.get(k) else None
             rows[int(cells["frame"])] = (num("update_ms"), num("draw_ms"), num("present_ms"))
+            if described is not None and cells.get("drawn_px"):
+                described[int(cells["frame"])] = (cells["drawn"], int(cells["drawn_px"]), cells.get("changes", ""))
     return rows
+
+
+def report_damage(title, rows, described, first, last, size):
+    """The drawn frames of <first>..<last> slower than twice their p50: what each redrew and why."""
+    frames = [f for f in range(first, last + 1) if f in rows and rows[f][1] is not None]
+    whole = {f: sum(v or 0 for v in rows[f]) for f in frames}
+    if not frames:
+        return
+    p50 = percentile(list(whole.values()), 50)
+    screen = size[0] * size[1]
+    print("  %s: drawn frames over 2 x p50 (%.2f ms), with what they redrew (share of the screen) and the changed commands" % (title, p50))
+    for f in frames:
+        if whole[f] <= 2 * p50 or f not in described:
+            continue
+        drawn, pixels, changes = described[f]
+        parts = drawn.split(";") if drawn else []
+        kinds = {}
+        for c in (changes.split(";") if changes else []):
+            k = c.split(" ")[0] + (" " + c.split(" ")[1] if c.startswith("quad") else "")
+            kinds[k] = kinds.get(k, 0) + 1
+        print("    frame %d (+%d): %.2f ms (update %.2f draw %.2f present %.2f), %s%d part(s), %.1f %%; %d changed: %s" % (
+            f, f - first, whole[f], rows[f][0], rows[f][1], rows[f][2] or 0, "all, " if drawn == "all" else "",
+            len(parts), 100.0 * pixels / screen, sum(kinds.values()), ", ".join("%s x%d" % kv for kv in sorted(kinds.items(), key=lambda kv: -kv[1]))))
+        if drawn != "all":
+            print("      parts: %s" % drawn)
 
 
 def report(title, rows, first, last):
@@ -331,10 +360,11 @@ def report_frames(title, frames):
         ("present", [r[2] for r in drawn if r[2] is not None]),
         ("update+draw", [r[0] + (r[1] or 0) for r in frames]),
         ("frame (update+draw+present)", [r[0] + (r[1] or 0) + (r[2] or 0) for r in frames]),
+        ("drawn frame (the same)", [r[0] + r[1] + (r[2] or 0) for r in drawn]),
     ]
     for name, values in columns:
         print("  %-28s p50 %7.2f ms   p99 %7.2f ms   max %7.2f ms" % (name, percentile(values, 50), percentile(values, 99), max(values) if values else float("nan")))
-    whole = columns[-1][1]
+    whole = columns[-2][1]
     over = sum(1 for v in whole if v >= 16.7)
     print("  frames at or over 16.7 ms: %d" % over)
 
@@ -365,7 +395,7 @@ def centre(t):
 
 # ---- measurements --------------------------------------------------------------------------
 
-def measure_frames(game, repeat, keep=None, size=(1920, 1080), threads=4, no_judge=False):
+def measure_frames(game, repeat, keep=None, size=(1920, 1080), threads=4, no_judge=False, damage=False):
     layout, count = largest_layout(game)
     print("Frame times: %s (%d tiles) at %dx%d, LP_NUM_THREADS=%s%s" % (layout, count, size[0], size[1], threads or "unset",
                                                                       ", the judge off" if no_judge else ""))
@@ -373,8 +403,12 @@ def measure_frames(game, repeat, keep=None, size=(1920, 1080), threads=4, no_jud
     for run in range(repeat):
         x = Xvfb(*size)
         stats = tempfile.mktemp(prefix="lp-frames-", suffix=".csv")
-        g = Game(game, x, size, {"shape": layout}, frame_stats=stats, threads=threads,
-                 extra_env={"LANTERNPAIRS_NO_JUDGE": "1"} if no_judge else None)
+        extra = {}
+        if no_judge:
+            extra["LANTERNPAIRS_NO_JUDGE"] = "1"
+        if damage:
+            extra["LANTERNPAIRS_FRAME_DAMAGE"] = "1"
+        g = Game(game, x, size, {"shape": layout}, frame_stats=stats, threads=threads, extra_env=extra)
         try:
             # The deal-in: the views wait beyond the edges, then glide home; it has ended once
             # they have stood still for a while (the dimming pass follows the last arrival).
@@ -401,7 +435,8 @@ def measure_frames(game, repeat, keep=None, size=(1920, 1080), threads=4, no_jud
         finally:
             g.stop()
             x.close()
-        rows = read_frames(stats)
+        described = {}
+        rows = read_frames(stats, described)
         if keep:
             os.makedirs(keep, exist_ok=True)
             shutil.copy(stats, os.path.join(keep, "frames-run%d.csv" % (run + 1)))
@@ -411,6 +446,9 @@ def measure_frames(game, repeat, keep=None, size=(1920, 1080), threads=4, no_jud
         report("  scene start (board built, pictures uploaded)", rows, *startup)
         report("  deal-in", rows, *deal)
         report("  two pairs in flight", rows, *flight)
+        if damage:
+            report_damage("deal-in", rows, described, deal[0], deal[1], size)
+            report_damage("two pairs in flight", rows, described, flight[0], flight[1], size)
         pooled["deal-in"] += [rows[f] for f in range(deal[0], deal[1] + 1) if f in rows]
         pooled["two pairs in flight"] += [rows[f] for f in range(flight[0], flight[1] + 1) if f in rows]
     if repeat > 1:
@@ -706,6 +744,8 @@ def main():
     ap.add_argument("--threads", type=int, default=4, help="LP_NUM_THREADS for the frame times (llvmpipe's threads; 0 leaves it unset)")
     ap.add_argument("--rounds", type=int, default=5, help="rounds of the start measurement")
     ap.add_argument("--no-judge", action="store_true", help="frames: the game never asks whether the board can still be cleared")
+    ap.add_argument("--damage", action="store_true",
+                    help="frames: the game describes each drawn frame (LANTERNPAIRS_FRAME_DAMAGE=1); the slow ones are listed with what they redrew")
     ap.add_argument("--floor", action="append", default=[], metavar="NAME=PROGRAM",
                     help="a floor app to start beside the game (bench/FloorApp built or published), repeatable")
     a = ap.parse_args()
@@ -716,7 +756,7 @@ def main():
             sys.exit("%s not found" % tool)
     machine()
     if a.what in ("frames", "all"):
-        measure_frames(a.game, a.repeat, a.keep, tuple(int(v) for v in a.size.split("x")), a.threads or None, a.no_judge)
+        measure_frames(a.game, a.repeat, a.keep, tuple(int(v) for v in a.size.split("x")), a.threads or None, a.no_judge, a.damage)
     if a.what == "promo":
         measure_promo(a.game, a.pictures.split(","), a.repeat, tuple(int(v) for v in a.size.split("x")) if a.size != "1920x1080" else (1280, 800),
                       a.threads or None, a.feed)

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
 using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
 using Microsoft.Xna.Framework;
@@ -37,6 +40,11 @@ internal sealed class Renderer : IDisposable
     // Frames still to be drawn whole after the size changed (see WholeFramesAfterResize).
     int _wholeFramesLeft;
     Color4 _previousClear;
+    // What the last frame drew (top-left origin), and the commands that made it redraw: kept only
+    // while frames are described for measuring.
+    List<DrawCommand>? _changed;
+    Rectangle _drawn;
+    bool _drewParts;
 
     public Renderer(GraphicsDevice device, Engine engine)
     {
@@ -101,6 +109,52 @@ internal sealed class Renderer : IDisposable
     /// <summary>How much the last frame drew again: everything, a part, or nothing (for tests and benchmarks).</summary>
     public Damage LastDamage { get; private set; }
 
+    /// <summary>Keeps what each frame redraws and why, for <see cref="DescribeLastFrame"/> (measuring only).</summary>
+    public bool DescribesFrames
+    {
+        get => _changed != null;
+        set => _changed = value ? new List<DrawCommand>() : null;
+    }
+
+    /// <summary>
+    /// The last frame's redrawn boxes ("all", nothing, or "x y w h" parts with the top-left origin,
+    /// ";" between them), their pixels, and the commands that differed from the frame before,
+    /// with no commas (a cell of the frame-stats file).
+    /// </summary>
+    public (string Drawn, long Pixels, string Changes) DescribeLastFrame(int width, int height)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var drawn = new StringBuilder();
+        long pixels = 0;
+        if (_drawn.Width > 0 && _drawn.Height > 0)
+        {
+            if (_drawn == new Rectangle(0, 0, width, height)) drawn.Append("all");
+            else
+            {
+                foreach (var r in _drewParts ? _parts : [_drawn])
+                {
+                    if (drawn.Length > 0) drawn.Append(';');
+                    drawn.Append(inv, $"{r.X} {r.Y} {r.Width} {r.Height}");
+                }
+            }
+            pixels = _drewParts ? _parts.Sum(r => (long)r.Width * r.Height) : (long)_drawn.Width * _drawn.Height;
+        }
+        var changes = new StringBuilder();
+        foreach (var c in _changed ?? [])
+        {
+            if (changes.Length > 0) changes.Append(';');
+            if (c.Kind == DrawKind.Text) changes.Append(inv, $"text '{c.Text?.Replace(',', ' ')}'");
+            else if (c.Kind != DrawKind.Quad) changes.Append(c.Kind.ToString().ToLowerInvariant());
+            else if (c.Texture == null) changes.Append("solid");
+            else changes.Append(inv, $"quad {c.Source.Width}x{c.Source.Height}+{c.Source.X}+{c.Source.Y} #{RuntimeHelpers.GetHashCode(c.Texture) % 10000}");
+            var b = DrawDamage.Bounds(c, _textBounds);
+            changes.Append(inv, $" {b.X:0.#} {height - b.YMax:0.#} {b.Width:0.#} {b.Height:0.#} a{c.Color.A:0.###}");
+            if (c.Rotation != 0f) changes.Append(inv, $" rot {c.Rotation:0.##}");
+            if (c.Color.R < 1f || c.Color.G < 1f || c.Color.B < 1f) changes.Append(inv, $" tint {c.Color.R:0.###}/{c.Color.G:0.###}/{c.Color.B:0.###}");
+        }
+        return (drawn.ToString(), pixels, changes.ToString());
+    }
+
     /// <summary>
     /// Draws the frame. Where <paramref name="backBufferKept"/> (software GL on X11, whose swap
     /// copies the back buffer out and leaves it as it was) the back buffer itself keeps the last
@@ -115,7 +169,8 @@ internal sealed class Renderer : IDisposable
         // Drawn into the kept back buffer, a part costs less than the whole however large it is;
         // drawn offscreen, a large part would cost the whole and a copy besides.
         float maxShare = backBufferKept ? 1f : DrawDamage.MaxPartialShare;
-        var damage = _previous.Count == 0 || clear != _previousClear || relevelled ? Damage.All : DrawDamage.Find(_previous, commands, width, height, _textBounds, maxShare);
+        _changed?.Clear();
+        var damage = _previous.Count == 0 || clear != _previousClear || relevelled ? Damage.All : DrawDamage.Find(_previous, commands, width, height, _textBounds, maxShare, _changed);
         LastDamage = damage;
         var full = new Rectangle(0, 0, width, height);
         var area = damage.Everything ? full : damage.IsNone ? Rectangle.Empty : ToScissor(damage.Area, width, height);
@@ -140,6 +195,8 @@ internal sealed class Renderer : IDisposable
             _device.Viewport = new Viewport(0, 0, width, height);
             DrawList(commands, clear, width, height, full);
             _frameHolds = false;
+            _drawn = full;
+            _drewParts = false;
             return null;
         }
 
@@ -150,6 +207,7 @@ internal sealed class Renderer : IDisposable
             _frame = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
         var drawn = rebuild ? full : area;
+        _drawn = drawn;
         if (drawn.Width > 0 && drawn.Height > 0)
         {
             _device.SetRenderTarget(_frame);
@@ -187,6 +245,7 @@ internal sealed class Renderer : IDisposable
         bool holds = _backHolds && _wholeFramesLeft == 0;
         if (_wholeFramesLeft > 0) _wholeFramesLeft--;
         var drawn = holds ? area : full;
+        _drawn = drawn;
         if (_frame != null)
         {
             _frame.Dispose();
@@ -227,7 +286,8 @@ internal sealed class Renderer : IDisposable
     /// <summary>Draws <paramref name="area"/>, or where <paramref name="inParts"/> the damage's separate parts inside it.</summary>
     void DrawParts(List<DrawCommand> commands, Color4 clear, int width, int height, Rectangle area, bool inParts)
     {
-        if (!inParts || _parts.Count < 2)
+        _drewParts = inParts && _parts.Count >= 2;
+        if (!_drewParts)
         {
             DrawList(commands, clear, width, height, area);
             return;

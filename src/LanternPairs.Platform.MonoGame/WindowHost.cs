@@ -127,7 +127,8 @@ public sealed class WindowHost : Game, IBackend
             engine.Log.Write($"SDL extras not available ({e.Message}); the window polls its input.");
         }
 
-        if (options.FrameStatsPath != null) _stats = new FrameStatsRecorder();
+        if (options.FrameStatsPath != null)
+            _stats = new FrameStatsRecorder(Environment.GetEnvironmentVariable(options.Identity.FrameDamageVariable) == "1");
         _automation = AutomationWriter.FromEnvironment(options.Identity, engine.Log);
         engine.Backend = this;
     }
@@ -154,7 +155,7 @@ public sealed class WindowHost : Game, IBackend
         _engine.SetService(_audio);
         _engine.SetService<IPictureDecoder>(new FittingPictureDecoder());
         _engine.SetService<Device.IClipboard>(new SdlClipboard());
-        _renderer = new Renderer(GraphicsDevice, _engine);
+        _renderer = new Renderer(GraphicsDevice, _engine) { DescribesFrames = _stats?.DescribesFrames == true };
         if (_sdl)
         {
             _presenter = SoftwarePresenter.TryCreate(Window.Handle, _options.Identity, _engine.Log);
@@ -325,6 +326,11 @@ public sealed class WindowHost : Game, IBackend
         FinishFrame((presentStart - start) * 1000.0);
         // Presenting is part of the frame's cost: with software GL it is where the pixels are made.
         _stats?.AddPresent((_clock.Elapsed.TotalSeconds - presentStart) * 1000.0);
+        if (_stats is { DescribesFrames: true })
+        {
+            var (drawn, pixels, changes) = _renderer!.DescribeLastFrame(_drawableW, _drawableH);
+            _stats.AddDamage(drawn, pixels, changes);
+        }
         if (!_drewOnce)
         {
             _drewOnce = true;

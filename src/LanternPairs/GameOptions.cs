@@ -174,6 +174,9 @@ public sealed record GameOptions
                                      to the browser
           LANTERNPAIRS_FULL_PRESENT  1: under software GL, swap the whole window
                                      every frame
+          LANTERNPAIRS_FRAME_DAMAGE  1: --frame-stats also writes, for each drawn
+                                     frame, the boxes drawn again and the draw
+                                     commands that changed
           LANTERNPAIRS_DETAILED_LOG  1: the log also gets why each tile the
                                      free-tile rule judged is not free ("Closed
                                      above", "Closed at side"), thousands of

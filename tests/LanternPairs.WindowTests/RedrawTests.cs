@@ -75,6 +75,48 @@ public sealed class RedrawTests(ITestOutputHelper output)
         }
     }
 
+    [WindowFact]
+    public void A_tile_picked_up_and_a_pair_taken_reach_the_window_exactly_as_whole_frames_would_show_them()
+    {
+        // Picked up, a tile is drawn after the whole board, the list no longer than before;
+        // taken, the pair flies to the box and bursts into sparks there while the moves label
+        // and the clock change far away: each redrawn only in parts.
+        using var game = GameWindow.Start(new GameLaunch { Scene = "GameScene" }, output);
+        var board = BoardWaits.Settled(game);
+        var pair = board.Tiles.Where(t => t.Free).GroupBy(t => t.PairKey).First(g => g.Count() >= 2).Take(2).ToArray();
+        game.ClickAt(pair[0].Centre.X, pair[0].Centre.Y);
+        Thread.Sleep(500);
+        AssertShownAsAWholeFrame(game, "picked-up");
+
+        game.ClickAt(pair[1].Centre.X, pair[1].Centre.Y);
+        game.WaitForSnapshot(s => s.Tiles.Count == board.Tiles.Count - 2, TimeSpan.FromSeconds(10));
+        // The flight to the box, and the sparks' fading there.
+        Thread.Sleep(2500);
+        AssertShownAsAWholeFrame(game, "taken");
+    }
+
+    /// <summary>What the window shows just after a tick equals what it shows after a frame drawn whole (a pause and back).</summary>
+    static void AssertShownAsAWholeFrame(GameWindow game, string name)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            int t = Seconds(game.WaitForSnapshot());
+            game.WaitForSnapshot(s => Seconds(s) > t, TimeSpan.FromSeconds(5));
+            Thread.Sleep(150);
+            var shown = game.Screenshot(name);
+            game.PressKey("p");
+            game.Settled(Paused);
+            game.PressKey("p");
+            game.Settled(s => !Paused(s), rest: 0.3);
+            var whole = game.Screenshot(name + "-whole-frame");
+            if (Seconds(game.ReadSnapshot()!) != t + 1 && attempt < 2) continue; // the clock moved on meanwhile
+
+            var wrong = DifferingBox(shown, whole, 6);
+            Assert.True(wrong.W == 0, $"{name}: the window differs from a whole frame in {wrong}");
+            return;
+        }
+    }
+
     static bool Paused(Snapshot s) => (bool?)s.Root["pause"] == true;
 
     static int Seconds(Snapshot s) =>

@@ -42,21 +42,53 @@ public static class DrawDamage
     /// they are; so do commands that only one of the lists has, once the two lists are lined up
     /// (the commands both have, in the order both have them, draw the same pixels). A change of a
     /// clip, or of more than <paramref name="maxShare"/> of the screen, redraws everything.
+    /// Where <paramref name="changed"/> is given it receives the commands counted (for measuring).
     /// </summary>
     public static Damage Find(IReadOnlyList<DrawCommand> before, IReadOnlyList<DrawCommand> after, int screenWidth, int screenHeight,
-        Func<DrawCommand, RectF> textBounds, float maxShare = MaxPartialShare)
+        Func<DrawCommand, RectF> textBounds, float maxShare = MaxPartialShare, List<DrawCommand>? changed = null)
     {
         if (before.Count == after.Count)
         {
-            var inPlace = InPlace(before, after, screenWidth, screenHeight, textBounds, maxShare);
-            if (!inPlace.Everything) return inPlace;
+            var inPlace = InPlace(before, after, screenWidth, screenHeight, textBounds, maxShare, changed, out bool shifted);
+            if (!inPlace.Everything && !shifted) return inPlace;
+            if (!inPlace.Everything)
+            {
+                // A command taken out of its place and put back elsewhere in the order (a tile
+                // picked up to be drawn over the board) shifts every command between its two
+                // places by one: in place they all differ, lined up only the moved one does.
+                var linedChanges = changed == null ? null : new List<DrawCommand>();
+                var lined = LinedUp(before, after, screenWidth, screenHeight, textBounds, maxShare, linedChanges);
+                if (Pixels(lined) >= Pixels(inPlace)) return inPlace;
+                if (changed != null)
+                {
+                    changed.Clear();
+                    changed.AddRange(linedChanges!);
+                }
+                return lined;
+            }
+            changed?.Clear();
         }
-        return LinedUp(before, after, screenWidth, screenHeight, textBounds, maxShare);
+        return LinedUp(before, after, screenWidth, screenHeight, textBounds, maxShare, changed);
     }
 
-    static Damage InPlace(IReadOnlyList<DrawCommand> before, IReadOnlyList<DrawCommand> after, int screenWidth, int screenHeight,
-        Func<DrawCommand, RectF> textBounds, float maxShare)
+    /// <summary>What a damage costs to redraw: the pixels of its parts (of everything: more than any part).</summary>
+    static float Pixels(Damage d)
     {
+        if (d.Everything) return float.PositiveInfinity;
+        if (d.Parts == null) return AreaOf(d.Area);
+        float sum = 0f;
+        foreach (var p in d.Parts) sum += AreaOf(p);
+        return sum;
+    }
+
+    /// <summary>
+    /// The commands that differ at the same index. <paramref name="shifted"/> tells whether one of
+    /// them is found one place along in the other list, the mark of a command moved in the order.
+    /// </summary>
+    static Damage InPlace(IReadOnlyList<DrawCommand> before, IReadOnlyList<DrawCommand> after, int screenWidth, int screenHeight,
+        Func<DrawCommand, RectF> textBounds, float maxShare, List<DrawCommand>? changed, out bool shifted)
+    {
+        shifted = false;
         var box = new Box();
         for (int i = 0; i < after.Count; i++)
         {
@@ -66,6 +98,9 @@ public static class DrawDamage
             if (a.Kind != b.Kind || b.Kind is DrawKind.PushClip or DrawKind.PopClip) return Damage.All;
             box.Add(Bounds(a, textBounds));
             box.Add(Bounds(b, textBounds));
+            changed?.Add(a);
+            changed?.Add(b);
+            if (!shifted && i + 1 < after.Count && (Same(a, after[i + 1]) || Same(before[i + 1], b))) shifted = true;
         }
         return box.Damage(screenWidth, screenHeight, maxShare);
     }
@@ -76,7 +111,7 @@ public static class DrawDamage
     /// the same clips in both.
     /// </summary>
     static Damage LinedUp(IReadOnlyList<DrawCommand> before, IReadOnlyList<DrawCommand> after, int screenWidth, int screenHeight,
-        Func<DrawCommand, RectF> textBounds, float maxShare)
+        Func<DrawCommand, RectF> textBounds, float maxShare, List<DrawCommand>? changed)
     {
         int start = 0;
         while (start < before.Count && start < after.Count && Same(before[start], after[start])) start++;
@@ -94,6 +129,7 @@ public static class DrawDamage
         {
             foreach (int i in indices)
             {
+                changed?.Add(list[i]);
                 if (list[i].Kind is DrawKind.PushClip or DrawKind.PopClip) return Damage.All;
                 box.Add(Bounds(list[i], textBounds));
             }
@@ -154,14 +190,32 @@ public static class DrawDamage
     /// <summary>Parts closer than this (added pixels when joined) are drawn as one.</summary>
     const float JoinBelow = 64f * 64f;
 
+    /// <summary>Most boxes the pairwise search joins (its cost grows with the cube of their number).</summary>
+    const int PairwiseUpTo = 48;
+
     /// <summary>
     /// Joins the changed boxes until at most <see cref="MaxParts"/> remain and no two would cost
     /// less than <see cref="JoinBelow"/> pixels more as one; none when one box is all there is.
+    /// More boxes than the pairwise search takes (a burst of sparks, the glows of a row of tiles)
+    /// are first folded, in one pass, into the first part each joins that cheaply.
     /// </summary>
     internal static List<RectF>? Join(List<RectF> boxes)
     {
-        if (boxes.Count < 2 || boxes.Count > 48) return null;
-        var parts = new List<RectF>(boxes);
+        if (boxes.Count < 2) return null;
+        var parts = new List<RectF>(Math.Min(boxes.Count, PairwiseUpTo + 1));
+        if (boxes.Count <= PairwiseUpTo) parts.AddRange(boxes);
+        else
+        {
+            foreach (var b in boxes)
+            {
+                int into = -1;
+                for (int i = 0; i < parts.Count && into < 0; i++)
+                    if (JoinCost(parts[i], b) < JoinBelow) into = i;
+                if (into >= 0) parts[into] = Union(parts[into], b);
+                else if (parts.Count == PairwiseUpTo) return null;
+                else parts.Add(b);
+            }
+        }
         while (parts.Count > 1)
         {
             int bi = 0, bj = 1;
@@ -169,7 +223,7 @@ public static class DrawDamage
             for (int i = 0; i < parts.Count; i++)
                 for (int j = i + 1; j < parts.Count; j++)
                 {
-                    float cost = AreaOf(Union(parts[i], parts[j])) - AreaOf(parts[i]) - AreaOf(parts[j]);
+                    float cost = JoinCost(parts[i], parts[j]);
                     if (cost < best) (best, bi, bj) = (cost, i, j);
                 }
             if (parts.Count <= MaxParts && best >= JoinBelow) break;
@@ -178,6 +232,9 @@ public static class DrawDamage
         }
         return parts.Count > 1 ? parts : null;
     }
+
+    /// <summary>The pixels two boxes drawn as one cost beyond the two drawn apart.</summary>
+    static float JoinCost(RectF a, RectF b) => AreaOf(Union(a, b)) - AreaOf(a) - AreaOf(b);
 
     static float AreaOf(RectF r) => r.Width * r.Height;
 

@@ -25,6 +25,9 @@ public sealed record AppIdentity(string Name, string Version, string FolderName,
     /// <summary>"1" turns off the partial present and swaps the whole window every frame.</summary>
     public string FullPresentVariable => EnvironmentPrefix + "FULL_PRESENT";
 
+    /// <summary>"1" adds to each frame of "--frame-stats" what it drew again and which draw commands made it.</summary>
+    public string FrameDamageVariable => EnvironmentPrefix + "FRAME_DAMAGE";
+
     /// <summary>"1" writes the detailed lines of the log too (see <see cref="Log.Detailed"/>).</summary>
     public string DetailedLogVariable => EnvironmentPrefix + "DETAILED_LOG";
 

@@ -216,17 +216,75 @@ public class DrawDamageTests
         }
     }
 
-    [Fact]
-    public void A_frame_redrawn_only_where_the_damage_lies_equals_the_frame_drawn_whole()
+    // A burst of sparks in two corners (the box's, the score's) and the clock far from both:
+    // more changed boxes than the pairwise join takes.
+    static List<DrawCommand> SparkBoard(Random rng)
     {
+        var list = new List<DrawCommand> { Quad(SW / 2f, SH / 2f, SW, SH) };
+        for (int i = 0; i < 40; i++) list.Add(Quad(rng.Next(4, 24), rng.Next(4, 24), 3, 3));
+        for (int i = 0; i < 30; i++) list.Add(Quad(rng.Next(136, 156), rng.Next(4, 20), 3, 3));
+        list.Add(Text("0:01", new RectF(120, 80, 30, 12)));
+        return list;
+    }
+
+    static void Sparkle(List<DrawCommand> list, Random rng)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Kind == DrawKind.Text) c = Text("0:02", c.Rect);
+            else if (rng.Next(4) > 0) c.Center += new Vector2(rng.Next(-2, 3), rng.Next(-2, 3));
+            list[i] = c;
+        }
+    }
+
+    // A tile picked up: taken out of the board's order and drawn last, the list as long as before.
+    static List<DrawCommand> RowBoard(Random rng)
+    {
+        var list = new List<DrawCommand> { Quad(SW / 2f, SH / 2f, SW, SH) };
+        for (int i = 0; i < 24; i++) list.Add(Quad(10 + (i % 8) * 20, 15 + (i / 8) * 30, 16, 24));
+        list.Add(Quad(150, 90, 12, 12));
+        return list;
+    }
+
+    static void PickUp(List<DrawCommand> list, Random rng)
+    {
+        int i = rng.Next(1, list.Count - 1);
+        var c = list[i];
+        list.RemoveAt(i);
+        c.Color = new Color4(0.7f, 0.85f, 0.7f, 1f);
+        if (rng.Next(2) == 0) c.Center += new Vector2(1, 1);
+        list.Insert(rng.Next(i, list.Count + 1), c);
+        if (rng.Next(3) == 0) Edit(list, rng);
+    }
+
+    static void SmallEdits(List<DrawCommand> list, Random rng)
+    {
+        int edits = rng.Next(1, 5);
+        for (int e = 0; e < edits; e++) Edit(list, rng);
+    }
+
+    public static TheoryData<string, int, int> EditedBoards => new()
+    {
+        // name, least of 400 seeds redrawn in part, least of them in separate parts
+        { "small edits", 300, 50 },
+        { "a burst of sparks", 390, 390 },
+        { "a tile picked up", 390, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EditedBoards))]
+    public void A_frame_redrawn_only_where_the_damage_lies_equals_the_frame_drawn_whole(string boards, int leastPartial, int leastInParts)
+    {
+        Func<Random, List<DrawCommand>> board = boards switch { "a burst of sparks" => SparkBoard, "a tile picked up" => RowBoard, _ => SmallBoard };
+        Action<List<DrawCommand>, Random> edit = boards switch { "a burst of sparks" => Sparkle, "a tile picked up" => PickUp, _ => SmallEdits };
         int partial = 0, partsSeen = 0;
         for (int seed = 0; seed < 400; seed++)
         {
             var rng = new Random(seed);
-            var before = SmallBoard(rng);
+            var before = board(rng);
             var after = new List<DrawCommand>(before);
-            int edits = rng.Next(1, 5);
-            for (int e = 0; e < edits; e++) Edit(after, rng);
+            edit(after, rng);
 
             var whole = new int[SW * SH];
             Paint(after, whole, new RectF(0, 0, SW, SH));
@@ -238,11 +296,33 @@ public class DrawDamageTests
             if (d.Parts is { } parts) partsSeen++;
             foreach (var part in d.IsNone ? [] : d.Parts ?? [d.Area]) Paint(after, kept, part);
             int wrong = Enumerable.Range(0, SW * SH).FirstOrDefault(i => kept[i] != whole[i], -1);
-            Assert.True(wrong < 0, $"seed {seed}: pixel ({wrong % SW}, {wrong / SW}) differs from a whole frame; damage {d.Area}");
+            Assert.True(wrong < 0, $"{boards}, seed {seed}: pixel ({wrong % SW}, {wrong / SW}) differs from a whole frame; damage {d.Area}");
         }
-        // Most of these small edits must be redrawn in part, or the check above checks little.
-        Assert.True(partial > 300, $"only {partial} of 400 were partial");
-        Assert.True(partsSeen > 50, $"only {partsSeen} redrawn in separate parts");
+        // Most edits must be redrawn in part, or the check above checks little.
+        Assert.True(partial >= leastPartial, $"only {partial} of 400 were partial");
+        Assert.True(partsSeen >= leastInParts, $"only {partsSeen} redrawn in separate parts");
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(3, 20)]
+    [InlineData(20, 3)]
+    public void A_quad_moved_in_an_equally_long_list_redraws_only_its_places(int from, int to)
+    {
+        // The board's tiles in a row; the one picked up is drawn after the others and tinted.
+        var before = new List<DrawCommand> { Quad(640, 400, 1280, 800) };
+        for (int i = 0; i < 24; i++) before.Add(Quad(60 + i * 50, 300 + (i % 3) * 120));
+        before.Add(Text("42 moves", new RectF(580, 20, 120, 40)));
+        var after = new List<DrawCommand>(before);
+        var picked = after[from];
+        after.RemoveAt(from);
+        picked.Color = new Color4(0.7f, 0.85f, 0.7f, 1f);
+        after.Insert(to, picked);
+        var d = Find(before, after);
+        Assert.False(d.Everything);
+        var place = DrawDamage.Bounds(before[from], BoxOnly);
+        Assert.True(d.Area.X <= place.X && d.Area.XMax >= place.XMax && d.Area.Y <= place.Y && d.Area.YMax >= place.YMax, d.Area.ToString());
+        Assert.True(d.Area.Width * d.Area.Height < 60 * 60, "more than the picked tile: " + d.Area);
     }
 
     [Fact]
@@ -271,5 +351,30 @@ public class DrawDamageTests
             Assert.Contains(parts, p => p.X <= b.X && p.Y <= b.Y && p.XMax >= b.XMax && p.YMax >= b.YMax);
         // Neighbours are drawn as one.
         Assert.Null(DrawDamage.Join([new RectF(0, 0, 40, 40), new RectF(42, 0, 40, 40)]));
+    }
+
+    [Theory]
+    [InlineData(60, 2)]
+    [InlineData(200, 2)]
+    [InlineData(120, 300)]
+    public void Many_changed_boxes_still_join_into_parts_that_hold_every_box(int count, int clusters)
+    {
+        // Sparks round a few far points (two: the box and a label), or scattered all over.
+        var rng = new Random(count + clusters);
+        var centres = Enumerable.Range(0, clusters).Select(_ => new Vector2(rng.Next(0, 1200), rng.Next(0, 700))).ToList();
+        var boxes = Enumerable.Range(0, count).Select(i =>
+        {
+            var c = clusters <= 4 ? centres[i % clusters] + new Vector2(rng.Next(-30, 30), rng.Next(-30, 30)) : centres[i % clusters];
+            return new RectF(c.X, c.Y, rng.Next(4, 30), rng.Next(4, 30));
+        }).ToList();
+        var parts = DrawDamage.Join(boxes);
+        if (clusters <= 4)
+        {
+            Assert.NotNull(parts);
+            Assert.InRange(parts!.Count, 2, DrawDamage.MaxParts);
+            Assert.All(parts, p => Assert.True(p.Width < 200 && p.Height < 200, "a part reaches past its cluster: " + p));
+        }
+        foreach (var b in boxes)
+            Assert.True(parts == null || parts.Exists(p => p.X <= b.X && p.Y <= b.Y && p.XMax >= b.XMax && p.YMax >= b.YMax), $"{b} in no part");
     }
 }
