@@ -90,7 +90,7 @@ public sealed class ClearJudgeTests
     public void The_budget_decides_between_an_answer_and_unknown(int nodes, string answer)
     {
         var expected = Enum.Parse<Clearability>(answer);
-        var judge = new ClearJudge { offFrame = false, budget = new SolveBudget(nodes, TimeSpan.FromSeconds(5)) };
+        var judge = new ClearJudge { offFrame = false, budget = SolveBudget.Steps(nodes) };
         judge.Judge(Board("dot_1", "dot_2", "dot_2", "dot_1"), step: null);
         Assert.Equal(expected, judge.Current);
     }
