@@ -9,7 +9,6 @@ using LanternPairs.Platform.Rendering;
 using LanternPairs.Platform.Runtime;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace LanternPairs.Platform.MonoGame;
 
@@ -40,7 +39,7 @@ public sealed class WindowHost : Game, IBackend
     readonly WindowOptions _options;
     readonly GraphicsDeviceManager _graphics;
     readonly PointerFeed _pointer = new();
-    readonly List<(XnaKeys Key, bool Down)> _keys = new();
+    readonly KeyFeed _keys = new();
     readonly List<DrawCommand> _commands = new(1024);
     readonly FrameStatsRecorder? _stats;
     readonly AutomationWriter? _automation;
@@ -109,8 +108,8 @@ public sealed class WindowHost : Game, IBackend
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
-        Window.KeyDown += (_, e) => _keys.Add((e.Key, true));
-        Window.KeyUp += (_, e) => _keys.Add((e.Key, false));
+        Window.KeyDown += (_, e) => _keys.Enqueue(new KeyEvent(KeyMap.Map(e.Key), true));
+        Window.KeyUp += (_, e) => _keys.Enqueue(new KeyEvent(KeyMap.Map(e.Key), false));
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Exiting += (_, _) => OnExiting();
 
@@ -274,7 +273,7 @@ public sealed class WindowHost : Game, IBackend
             WindowChanged: windowChanged || screenChanged,
             PictureChanged: pictureChanged || pictureWork <= 0.0,
             WaitingForFrameEnd: _engine.IsWaitingForFrameEnd,
-            EventsPending: _pointer.HasPending || !_sdl,
+            EventsPending: _pointer.HasPending || _keys.HasPending || !_sdl,
             SecondsToTimedWake: IdlePolicy.RealSecondsUntil(_engine.NextTimedWake, _engine.Clock.Time, _engine.Clock.TimeScale),
             SecondsToAutomationFlush: _automation?.SecondsToFlush(start) ?? double.PositiveInfinity,
             SecondsToRealWake: Math.Min(_engine.SecondsToRealWake, pictureWork)));
@@ -344,7 +343,7 @@ public sealed class WindowHost : Game, IBackend
         double since = start - _lastDrawStart;
         _lastDrawStart = start;
         double spare = period - since;
-        if (_sdl && spare > 0.002 && !_pointer.HasPending) _ = Sdl.SDL_WaitEventTimeout(IntPtr.Zero, (int)(spare * 1000.0));
+        if (_sdl && spare > 0.002 && !_pointer.HasPending && !_keys.HasPending) _ = Sdl.SDL_WaitEventTimeout(IntPtr.Zero, (int)(spare * 1000.0));
     }
 
     /// <summary>Shows the region, or its parts where the renderer drew it in parts; false when any part could not be shown.</summary>
@@ -393,16 +392,8 @@ public sealed class WindowHost : Game, IBackend
 
     bool ApplyKeys(InputState input)
     {
-        if (_keys.Count == 0) return false;
-        foreach (var (xna, down) in _keys)
-        {
-            if (down && xna == XnaKeys.F11) SetFullscreen(!_graphics.IsFullScreen);
-            var key = KeyMap.Map(xna);
-            if (key == Key.None) continue;
-            if (down) input.PressKey(key);
-            else input.ReleaseKey(key);
-        }
-        _keys.Clear();
+        if (!_keys.ApplyTo(input)) return false;
+        if (input.IsKeyDown(Key.F11)) SetFullscreen(!_graphics.IsFullScreen);
         return true;
     }
 

@@ -68,8 +68,26 @@ public sealed class DealsWindowTests(ITestOutputHelper output)
     [InlineData(800, 1280, "ru")]
     public void The_daily_card_stands_on_the_main_menu_and_d_plays_the_days_deal(int width, int height, string language)
     {
+        // The game takes its day from the local clock as the test does. A midnight that falls
+        // within the run changes the day's deal under it: then the run, and only then, goes again.
+        for (int run = 0; ; run++)
+        {
+            var today = DateOnly.FromDateTime(DateTime.Now);
+            try
+            {
+                PlayTheDailyCard(width, height, language, today);
+                return;
+            }
+            catch (Exception) when (run == 0 && DateOnly.FromDateTime(DateTime.Now) != today)
+            {
+                output.WriteLine("midnight went by during the run: again on the new day");
+            }
+        }
+    }
+
+    void PlayTheDailyCard(int width, int height, string language, DateOnly today)
+    {
         // Two won days of the strip, to see them lit.
-        var today = DateOnly.FromDateTime(DateTime.Now);
         string Key(int back) => "Daily" + today.AddDays(-back).ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture) + "BST";
         var prefs = new Dictionary<string, object> { [Key(2)] = 185f, [Key(17)] = 300f };
         using var game = GameWindow.Start(new GameLaunch { Size = (width, height), Arguments = ["--language", language], Preferences = prefs }, output);

@@ -255,15 +255,10 @@ public sealed class GamePlayTests(ITestOutputHelper output)
             if (pair == null)
             {
                 // The game ends when the last pair lands in the box, or when it leaves two
-                // stacked tiles; give the pair in flight its second to land.
-                try
-                {
-                    snap = game.WaitForSnapshot(Finish, TimeSpan.FromSeconds(2));
-                    break;
-                }
-                catch (TimeoutException)
-                {
-                }
+                // stacked tiles; else, once the pair in flight has landed, the notice of a stuck
+                // board says so. However long the landing takes, one of the two follows it.
+                snap = game.WaitForSnapshot(s => Finish(s) || Dialogs(s).Contains("NoMovesNotice"), TimeSpan.FromSeconds(40));
+                if (Finish(snap)) break;
                 // A random deal can leave no free pair; the shuffle key deals the rest anew.
                 Assert.NotEmpty(Tiles(snap));
                 Assert.True(++shuffles <= 10, "no free pair after ten shuffles\n" + snap);

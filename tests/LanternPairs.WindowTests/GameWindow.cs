@@ -410,6 +410,13 @@ public sealed class GameWindow : IDisposable
         return (Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
     }
 
+    /// <summary>A property of the game's window as xprop prints it, or none while the window has no such property.</summary>
+    public string? WindowProperty(string name)
+    {
+        var (code, text) = Tool("xprop", "-id", WindowId(), name);
+        return code == 0 && !text.Contains("not found", StringComparison.Ordinal) && !text.Contains("no such atom", StringComparison.Ordinal) ? text.Trim() : null;
+    }
+
     /// <summary>Resizes the window as a window manager would.</summary>
     public void Resize(int width, int height) => Run("xdotool", "windowsize", WindowId(), Num(width), Num(height));
 

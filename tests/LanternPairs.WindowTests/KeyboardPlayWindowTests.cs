@@ -60,14 +60,9 @@ public sealed class KeyboardPlayWindowTests(ITestOutputHelper output)
             var pair = tiles.Where(t => t.Free).GroupBy(t => t.PairKey).FirstOrDefault(g => g.Count() >= 2)?.Take(2).ToArray();
             if (pair == null)
             {
-                try
-                {
-                    snap = game.WaitForSnapshot(Finish, TimeSpan.FromSeconds(2));
-                    break;
-                }
-                catch (TimeoutException)
-                {
-                }
+                // The last pair's landing ends the game, or else brings the notice of a stuck board.
+                snap = game.WaitForSnapshot(s => Finish(s) || Dialogs(s).Contains("NoMovesNotice"), TimeSpan.FromSeconds(40));
+                if (Finish(snap)) break;
                 Assert.True(++shuffles <= 10, "no free pair after ten shuffles\n" + snap);
                 string before = Deal(snap);
                 game.PressKey("s");

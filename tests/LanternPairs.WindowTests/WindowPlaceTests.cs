@@ -27,6 +27,9 @@ public sealed class WindowPlaceTests(ITestOutputHelper output)
             {
                 using var game = GameWindow.Start(new GameLaunch { Size = null, Home = home, Screen = (1600, 1000), WindowManager = true }, output);
                 game.WaitForSnapshot(s => s.ScreenWidth > 0);
+                // Until the window manager has framed the window, it stands where the game put
+                // it, a title bar higher; on a busy machine it can stand so for a while.
+                Assert.True(SpinWait.SpinUntil(() => game.WindowProperty("_NET_FRAME_EXTENTS") != null, TimeSpan.FromSeconds(60)), "the window manager never framed the window");
                 places.Add(SettledGeometry(game));
                 Assert.Equal(0, game.Stop().ExitCode);
                 var file = JsonNode.Parse(File.ReadAllText(Path.Combine(home, "window.json")))!;

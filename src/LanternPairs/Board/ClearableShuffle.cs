@@ -33,9 +33,12 @@ internal sealed class ClearableShuffle
     /// <summary>
     /// For each place, the index (into the dealt faces) of the tile to put there; the identity
     /// when the shuffle's own draw is proven clearable; none when no draw was proven in time.
+    /// <paramref name="perDraw"/> bounds one draw's solving time (tests that want the same
+    /// answer on a busy machine lift it).
     /// </summary>
-    public int[]? Find(TimeSpan time, CancellationToken cancel)
+    public int[]? Find(TimeSpan time, CancellationToken cancel, TimeSpan? perDraw = null)
     {
+        var drawTime = perDraw ?? PerDraw;
         var clock = Stopwatch.StartNew();
         int n = faces.Length;
         var relations = FreeRelations.Of(places);
@@ -56,7 +59,7 @@ internal sealed class ClearableShuffle
             var left = time - clock.Elapsed;
             if (left <= TimeSpan.Zero || cancel.IsCancellationRequested) return null;
             var kinds = BoardSolver.PairKinds(board.Select(p => p.Face).ToArray());
-            var budget = new SolveBudget(SolveBudget.Default.MaxNodes, left < PerDraw ? left : PerDraw, cancel);
+            var budget = new SolveBudget(SolveBudget.Default.MaxNodes, left < drawTime ? left : drawTime, cancel);
             if (BoardSolver.Solve(relations, kinds, null, budget).Outcome == SolveOutcome.Clearable) return order.ToArray();
         }
         return null;

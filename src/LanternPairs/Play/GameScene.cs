@@ -335,6 +335,8 @@ public partial class GameScene : Controller
     /// <summary>What a tap (or Enter on the keyboard frame) does to <paramref name="hit"/>: select, pair or shake.</summary>
     internal void TouchTile(Tile hit)
     {
+        // A view on its way to the box is off the board: a touch on it does nothing, not even a shake.
+        if (!tiles.Contains(hit)) return;
         var selected = first;
         Answer(session.Touch(hit.place), hit, selected);
     }

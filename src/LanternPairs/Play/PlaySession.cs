@@ -274,6 +274,9 @@ internal sealed class PlaySession
 
     bool Judge(int place)
     {
+        // A place already taken is no tile to touch, however open it lies: the touch came from a
+        // view that has just left the board (a keyboard frame or a tap that a take overtook).
+        if (!board.Contains(place)) return false;
         var judged = BoardRules.Judge(places[place], BoardPlaces);
         if (judged != Openness.Open) Closed?.Invoke(judged);
         return judged == Openness.Open;

@@ -90,7 +90,7 @@ public sealed class ClearJudgeTests
     public void The_budget_decides_between_an_answer_and_unknown(int nodes, string answer)
     {
         var expected = Enum.Parse<Clearability>(answer);
-        var judge = new ClearJudge { offFrame = false, budget = new SolveBudget(nodes, TimeSpan.FromSeconds(5)) };
+        var judge = new ClearJudge { offFrame = false, budget = SolveBudget.Steps(nodes) };
         judge.Judge(Board("dot_1", "dot_2", "dot_2", "dot_1"), step: null);
         Assert.Equal(expected, judge.Current);
     }
@@ -141,7 +141,8 @@ public sealed class ClearJudgeTests
         var layout = LargestLayout();
         var relations = FreeRelations.Of(layout);
         var random = new Random(2028);
-        var judge = new ClearJudge { offFrame = false };
+        // A budget of positions alone: which boards are found clearable must not hang on how busy the machine is.
+        var judge = new ClearJudge { offFrame = false, budget = SolveBudget.Steps(SolveBudget.Default.MaxNodes) };
         int clearable = 0, checkedBoards = 0;
         for (int n = 0; n < 1000; n++)
         {
@@ -167,7 +168,7 @@ public sealed class ClearJudgeTests
             Assert.True(BoardRules.IsPair(faces[a], faces[b]), $"board {n}: {faces[a]} and {faces[b]} do not pair");
             present[a] = present[b] = false;
             var kinds = BoardSolver.PairKinds(faces);
-            var after = BoardSolver.Solve(relations, kinds, present, new SolveBudget(4_000_000, TimeSpan.FromSeconds(60)));
+            var after = BoardSolver.Solve(relations, kinds, present, SolveBudget.Steps(4_000_000));
             Assert.True(after.Outcome == SolveOutcome.Clearable, $"board {n}: after the pair {a}, {b} the solver says {after.Outcome}");
         }
         // Random play spoils many boards, but far from all.

@@ -32,11 +32,14 @@ public sealed class ClearableShuffleTests : IDisposable
         return places.ToArray();
     }
 
+    /// <summary>The game's budget of positions without its time limit, so a busy machine cannot turn an answer into unknown.</summary>
+    static readonly SolveBudget Judged = SolveBudget.Steps(SolveBudget.Default.MaxNodes);
+
     static SolveOutcome Solve(List<Tile> tiles)
     {
         var places = GameScene.PlacesOf(tiles).ToList();
         return BoardSolver.Solve(FreeRelations.Of(places), BoardSolver.PairKinds(tiles.Select(t => t.type).ToList()), null,
-            new SolveBudget(1_000_000, TimeSpan.FromSeconds(20))).Outcome;
+            SolveBudget.Steps(1_000_000)).Outcome;
     }
 
     [Fact]
@@ -54,14 +57,14 @@ public sealed class ClearableShuffleTests : IDisposable
             var board = places.Select((p, k) => p with { Face = faces[k] }).ToArray();
             if (BoardRules.FirstFreePair(board, judged) == null) continue;
             tried++;
-            if (BoardSolver.Solve(relations, BoardSolver.PairKinds(faces), null, SolveBudget.Default).Outcome != SolveOutcome.Clearable) hopeless++;
+            if (BoardSolver.Solve(relations, BoardSolver.PairKinds(faces), null, Judged).Outcome != SolveOutcome.Clearable) hopeless++;
 
-            var order = new ClearableShuffle(places, judged, faces, 199).Find(TimeSpan.FromSeconds(20), CancellationToken.None);
+            var order = new ClearableShuffle(places, judged, faces, 199).Find(TimeSpan.MaxValue, CancellationToken.None, perDraw: TimeSpan.MaxValue);
             Assert.NotNull(order);
             Assert.Equal(Enumerable.Range(0, faces.Length), order!.Order());
             var found = order.Select(i => faces[i]).ToArray();
             Assert.NotNull(BoardRules.FirstFreePair(places.Select((p, k) => p with { Face = found[k] }).ToArray(), judged));
-            Assert.Equal(SolveOutcome.Clearable, BoardSolver.Solve(relations, BoardSolver.PairKinds(found), null, SolveBudget.Default).Outcome);
+            Assert.Equal(SolveOutcome.Clearable, BoardSolver.Solve(relations, BoardSolver.PairKinds(found), null, Judged).Outcome);
         }
         Assert.True(hopeless >= 10, $"only {hopeless} of {tried} draws were hopeless: the board does not show the search at work");
     }
@@ -71,7 +74,7 @@ public sealed class ClearableShuffleTests : IDisposable
     {
         // Two free tiles of one face side by side: the only arrangement is clearable at once.
         var places = new[] { new TilePlace(new Vector2(0f, 0f), 0), new TilePlace(new Vector2(3f, 0f), 0) };
-        var order = new ClearableShuffle(places, BoardRules.JudgeAll(places), ["dot_1", "dot_1"], 199).Find(TimeSpan.FromSeconds(20), CancellationToken.None);
+        var order = new ClearableShuffle(places, BoardRules.JudgeAll(places), ["dot_1", "dot_1"], 199).Find(TimeSpan.MaxValue, CancellationToken.None, perDraw: TimeSpan.MaxValue);
         Assert.Equal([0, 1], order!);
     }
 

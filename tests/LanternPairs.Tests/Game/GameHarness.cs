@@ -71,6 +71,9 @@ internal sealed class GameHarness : IDisposable
         // shuffle in game time by however many frames it took.
         Game.hints.searchOffFrame = false;
         Game.judge.offFrame = false;
+        // The game's budget of positions without its quarter of a second: on a busy machine the
+        // time would run out first, and the mark a test reads would say unknown.
+        Game.judge.budget = SolveBudget.Steps(SolveBudget.Default.MaxNodes);
         return Game;
     }
 
@@ -86,8 +89,9 @@ internal sealed class GameHarness : IDisposable
     {
         Assert.True(Host.RunUntil(() => !Game.Dealing, 100, Coarse), "the deal-in did not end");
         Host.Step(Coarse); // the dimming pass that follows the glide
-        // The deal was judged on a worker before the judge was turned to the frame: again, within the step.
-        if (Game.judge.Current == Clearability.Judging) Game.JudgeBoard();
+        // The deal was judged on a worker before the judge was turned to the frame, on the game's
+        // own budget: again, within the step, unless that gave an answer.
+        if (Game.judge.Current is Clearability.Judging or Clearability.Unknown) Game.JudgeBoard();
     }
 
     /// <summary>

@@ -66,6 +66,10 @@ public sealed class PlaySessionTests
     [InlineData("3 0", "Selected 3; Took 3 0")] // A is the one selected first
     [InlineData("6", "Refused 6 -")] // covered
     [InlineData("5 6", "Selected 5; Refused 6 -")]
+    // A place already taken is no tile to touch, and pairs with nothing.
+    [InlineData("0 3 3", "Selected 0; Took 0 3; Refused 3 -")]
+    [InlineData("0 3 0 1", "Selected 0; Took 0 3; Refused 0 -; Selected 1")]
+    [InlineData("0 3 1 3", "Selected 0; Took 0 3; Selected 1; Refused 3 -")]
     public void Touches_select_refuse_and_take(string touches, string answers)
     {
         var f = new Fixture();

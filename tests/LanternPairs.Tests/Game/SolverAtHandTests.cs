@@ -367,7 +367,8 @@ public sealed class SolverAtHandTests : IDisposable
         Assert.True(asked > 0 && played > 0, $"asked {asked}, played {played}");
         if (game.mode.Current == Mode.AskSolve) h.Host.PressBack();
         game.autoPlay.Stop();
-        if (!game.mode.IsOver) Assert.True(h.Host.RunUntil(() => game.BoardAtRest && game.stepPresses.Count == 0, 300, GameHarness.Coarse),
+        // The pair in flight may be the board's last: its landing ends the game, whatever presses wait.
+        if (!game.mode.IsOver) Assert.True(h.Host.RunUntil(() => game.mode.IsOver || (game.BoardAtRest && game.stepPresses.Count == 0), 300, GameHarness.Coarse),
             $"no rest: mode {game.mode.Current}, presses {game.stepPresses.Count}, shuffling {game.shuffling}, dealing {game.Dealing}, flying {game.boardView.Flying}, scale {h.Engine.Clock.TimeScale}");
         h.Host.Step();
         h.AssertSessionFollowsBoard();

@@ -47,6 +47,38 @@ public sealed class TapTests : IDisposable
         Assert.Equal(before, h.Game.tiles.Select(t => (t, TintOf(t), t.view.Rotation)).ToList());
     }
 
+    /// <summary>
+    /// A touch that a take overtook (the keyboard frame on a tile that has just flown off, a tap
+    /// of the same frame) finds the tile gone: nothing is selected, and no free tile of its face
+    /// is taken with it.
+    /// </summary>
+    [Fact]
+    public void A_tile_that_has_left_the_board_takes_no_touch_and_pairs_with_nothing()
+    {
+        var (l, m, r, t, s) = Row();
+        var game = h.Game;
+        game.TouchTile(l);
+        game.TouchTile(t);
+        Assert.Equal(3, game.session.Board.Count);
+
+        game.TouchTile(l);
+        Assert.Null(game.session.Selected);
+        // M is free now and has L's face: touched, it is selected, not taken with the gone L.
+        game.TouchTile(m);
+        Assert.Same(m, game.first);
+        game.TouchTile(t);
+        Assert.Same(m, game.first);
+        Assert.Equal(3, game.session.Board.Count);
+
+        game.TouchTile(m);
+        game.TouchTile(r);
+        game.TouchTile(s);
+        Assert.Equal([m.place], game.session.Board);
+        Assert.Equal(2, game.history.Cursor);
+        h.Host.Run(2f, GameHarness.Coarse);
+        h.AssertSessionFollowsBoard();
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

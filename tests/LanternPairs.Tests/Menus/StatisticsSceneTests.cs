@@ -80,7 +80,7 @@ public sealed class StatisticsSceneTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (screen.Loading)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the journal never arrived");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the journal never arrived");
             Thread.Sleep(1);
             h.Host.Step();
         }

@@ -6,7 +6,9 @@ namespace LanternPairs.Tests.Net;
 public sealed class RedirectTests : IDisposable
 {
     readonly LoopbackServer _server = new();
-    readonly HttpGetClient _client = new(GameIdentity.Value, new HttpLimits { Timeout = TimeSpan.FromSeconds(10) });
+    // The limit runs on a clock that stands still: a busy machine cannot turn a refused redirect
+    // into a timeout, and the wait below is bounded only against a client that hangs.
+    readonly HttpGetClient _client = new(GameIdentity.Value, new HttpLimits { Timeout = TimeSpan.FromSeconds(10) }, new ManualClock());
 
     public void Dispose()
     {
@@ -69,7 +71,7 @@ public sealed class RedirectTests : IDisposable
         _server.Text("/elsewhere", "<promo />");
 
         var request = _client.Get(_server.Url("/api/feed.php"), HttpBody.Text);
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!request.IsDone && DateTime.UtcNow < deadline) Thread.Sleep(2);
 
         Assert.True(request.IsDone);

@@ -119,8 +119,9 @@ public sealed class KeptGamesWriterTests : IDisposable
             _kept.KeepBeforeQuit();
             _kept.Dispose();
         });
-        // Were the quit not to wait, it would be over long before this.
-        Assert.NotSame(quit, await Task.WhenAny(quit, Task.Delay(100)));
+        // Were the quit not to wait, it would be over long before this. Watched from this thread:
+        // a timer's task can be late on a busy pool, later than the quit's own patience.
+        Assert.False(SpinWait.SpinUntil(() => quit.IsCompleted, TimeSpan.FromMilliseconds(100)), "the quit did not wait for the writer");
         _gate.Set();
         await quit.WaitAsync(Patience);
 

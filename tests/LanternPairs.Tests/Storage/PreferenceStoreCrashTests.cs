@@ -39,6 +39,9 @@ public sealed class PreferenceStoreCrashTests : IDisposable
                 using (var child = ChildProcess.Start(file, step: 1))
                 {
                     child.WaitUntilSaving();
+                    // On a busy disk every kill may land in the first save; the last one waits for a save to be whole.
+                    if (kill == killsPerLane - 1 && last == 0)
+                        Assert.True(SpinWait.SpinUntil(() => File.Exists(file), ChildPatience), $"no save completed in {ChildPatience.TotalSeconds:0} s (seed {_seed}, lane {lane})");
                     Thread.Sleep(random.Next(0, 31));
                     child.Kill();
                 }
