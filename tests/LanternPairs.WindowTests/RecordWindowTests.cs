@@ -97,13 +97,17 @@ public sealed class RecordWindowTests(ITestOutputHelper output)
         Assert.Equal(number, DealsWindowTests.Number(again));
 
         // The restarted deal is played on and left: the layout keeps it. A deal by number on the
-        // same layout ends the kept game, which is its line.
+        // same layout ends the kept game (after the box's warning), which is its line.
         TakeAPair(game, again);
         game.PressKey("Escape");
         Chooser(game);
         game.PressKey("g");
         game.Settled(s => s.Control("ButtonDealNumberPlay") != null);
         foreach (var key in new[] { "4", "8", "2", "1" }) game.PressKey(key);
+        // Over the kept game the first Play only warns that it would end it; the box stays.
+        game.PressKey("Return");
+        game.Settled(s => s.Control("ButtonDealNumberPlay") != null);
+        game.Screenshot("deal-by-number-warning-" + language);
         game.PressKey("Return");
         var byNumber = BoardWaits.Still(game, s => DealsWindowTests.Number(s) == 4821);
         Assert.Equal("Shape0", (string?)byNumber.Root["dealLayout"]);
