@@ -180,6 +180,21 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// Lets go of the press under way without a click: a press that the screen has taken for
+    /// something else (stopping what runs by itself) must not also act on the control under it.
+    /// </summary>
+    public void CancelPress()
+    {
+        if (!_pressActive) return;
+        if (_dragging && _pressScroll is { IsDestroyed: false }) _pressScroll.EndDrag();
+        if (_pressed is { IsDestroyed: false }) _pressed.PressCancelled();
+        _pressActive = false;
+        _pressed = null;
+        _pressScroll = null;
+        _dragging = false;
+    }
+
     void Release(Vector2 pos, bool up)
     {
         if (_dragging)

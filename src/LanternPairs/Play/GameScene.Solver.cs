@@ -63,6 +63,13 @@ public partial class GameScene
 
     bool panWasDownOverHint, panHeldInAutoPlay;
 
+    /// <summary>
+    /// The modifiers held with the key that stopped the game's own play. A chord goes down one
+    /// key at a time: Ctrl stops the play, and the R that follows while it is held is a part of
+    /// that one press, not a restart.
+    /// </summary>
+    readonly HashSet<Key> stopChord = [];
+
     /// <summary>The hint button, for its long press and right click; none in a scene without one.</summary>
     internal Button? hintButton;
 
@@ -284,13 +291,17 @@ public partial class GameScene
     /// </summary>
     bool AutoPlayFrame(InputState input)
     {
-        if (!autoPlay.Running) return false;
+        if (!autoPlay.Running) return SwallowStopChord(input);
         bool panPressed = input.PanHeld && !panHeldInAutoPlay;
         panHeldInAutoPlay = input.PanHeld;
         if (input.KeysDown.Count > 0 || input.PointerDown || panPressed)
         {
             autoPlay.Stop();
             Engine.Log.Write("The player took the board back");
+            // The click goes no further either: its release over a button must not press it.
+            UiSystem.For(Engine).CancelPress();
+            foreach (var key in (ReadOnlySpan<Key>)[Key.Ctrl, Key.Shift])
+                if (input.IsKeyHeld(key)) stopChord.Add(key);
             return true;
         }
         bool ready = BoardOpen && !shuffling && !Dealing && stepPresses.Count == 0;
@@ -308,6 +319,16 @@ public partial class GameScene
         TouchTile(ta);
         TouchTile(tb);
         if (autoPlay.Running) Engine.WakeWithin(AutoPlay.Pace);
+        return false;
+    }
+
+    /// <summary>Keys pressed while a modifier of the stopping press is still held belong to that press: they do nothing.</summary>
+    bool SwallowStopChord(InputState input)
+    {
+        if (stopChord.Count == 0) return false;
+        stopChord.RemoveWhere(key => !input.IsKeyHeld(key));
+        if (stopChord.Count == 0 || input.KeysDown.Count == 0) return false;
+        foreach (var key in input.KeysDown.ToArray()) input.TakeKey(key);
         return false;
     }
 

@@ -189,6 +189,21 @@ public sealed class GameJournal : IJournalSource, IDisposable
 
     void AppendToFile(byte[] bytes)
     {
+        if (new FileInfo(_path).LinkTarget != null)
+        {
+            // A link planted under the journal's name: appending through it would write into
+            // whatever it names (a file of the player's). The journal becomes a file of its own,
+            // as every saved file does; the good lines read through the link go with it, and the
+            // link's target keeps its bytes.
+            var totals = ReadTotals();
+            var read = ReadLines(totals, "read", keepText: true);
+            var own = new StringBuilder();
+            if (totals.Mark != null) own.Append(MarkLine(totals.Mark)).Append('\n');
+            foreach (var line in read.Lines) own.Append(line).Append('\n');
+            DurableWrite.Replace(_path, [.. Encoding.ASCII.GetBytes(own.ToString()), .. bytes]);
+            _lines = read.Lines.Count;
+            return;
+        }
         if (!File.Exists(_path))
         {
             // Made as every saved file is, so the new file's name is on the disk as well as its line.

@@ -58,6 +58,10 @@ public sealed class StatisticsView
     // The column heads read as one row, and so do the two words of the legend: one size each.
     readonly LabelRow headerRow = new(), legendRow = new();
 
+    // The layouts' names read as one column: one size, and a file name too long for it is cut
+    // rather than shrunk to a size no one reads.
+    readonly LabelRow nameColumn = new(floorShare: 0.8f);
+
     /// <summary>The reset button, the question before a reset, and its two answers.</summary>
     public Button ResetButton { get; }
     public Element ResetDialog { get; }
@@ -286,6 +290,7 @@ public sealed class StatisticsView
     {
         headerRow.Apply(engine);
         legendRow.Apply(engine);
+        nameColumn.Apply(engine);
         var root = canvas.GetComponent<Canvas>()!;
         float s = root.ScaleFactor;
         var size = (engine.Screen.Width / s, engine.Screen.Height / s);
@@ -411,7 +416,11 @@ public sealed class StatisticsView
                 label.Rect.Set(new Vector2(left, 0f), new Vector2(left + ColumnWidths[c], 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
                 label.Rect.OffsetMin = new Vector2(inset, 2f);
                 label.Rect.OffsetMax = new Vector2(-6f, -2f);
-                if (c == 0) label.Bold = true;
+                if (c == 0)
+                {
+                    label.Bold = true;
+                    nameColumn.Add(label);
+                }
                 left += ColumnWidths[c];
             }
             rowElements.Add(button.Element);

@@ -294,6 +294,60 @@ public sealed class SolverAtHandTests : IDisposable
         Assert.Equal(taken - 1, game.history.Cursor);
     }
 
+    /// <summary>
+    /// A press that stops the game's own play does nothing else, also when it is a chord (its
+    /// modifier goes down first, the letter after it) or a click on a button (the button takes
+    /// the release).
+    /// </summary>
+    [Theory]
+    [InlineData(Key.Ctrl, Key.R, null)]
+    [InlineData(Key.Ctrl, Key.Z, null)]
+    [InlineData(Key.Shift, Key.H, null)]
+    [InlineData(Key.None, Key.None, "ButtonUndo")]
+    [InlineData(Key.None, Key.None, "ButtonRestart")]
+    [InlineData(Key.None, Key.None, "ButtonHint")]
+    public void The_press_that_stops_the_solve_does_nothing_else(Key modifier, Key key, string? button)
+    {
+        var game = h.StartDealt();
+        int shownHints = 0;
+        game.hints.PairShown += (_, _) => shownHints++;
+        h.Host.PressKey(Key.A);
+        Assert.True(game.autoPlay.Running);
+        Assert.True(h.Host.RunUntil(() => game.history.Cursor >= 2, 600, GameHarness.Coarse), "the game took no pairs");
+
+        if (button == null)
+        {
+            h.Engine.Input.PressKey(modifier);
+            h.Host.Step();
+            Assert.False(game.autoPlay.Running);
+            h.Host.PressKey(key);
+            h.Engine.Input.ReleaseKey(modifier);
+        }
+        else
+        {
+            h.Host.Tap(h.ControlCentre(button));
+        }
+        Assert.False(game.autoPlay.Running);
+        Rest();
+        int taken = game.history.Cursor;
+        h.Host.Run(1f, GameHarness.Coarse);
+
+        Assert.Equal(Mode.Playing, game.mode.Current);
+        Assert.Equal(taken, game.history.Cursor);
+        Assert.Equal(0, game.history.Steps.Count - game.history.Cursor);
+        Assert.Equal(0, shownHints);
+        Assert.True(game.CanUndo);
+
+        // Once the chord is let go, the same keys act again.
+        if (button == null)
+        {
+            h.Engine.Input.PressKey(modifier);
+            h.Host.PressKey(key);
+            h.Engine.Input.ReleaseKey(modifier);
+            Assert.True(game.mode.Current != Mode.Playing || game.history.Cursor != taken || shownHints == 1, "the chord did nothing after the stop");
+        }
+    }
+
     [Fact]
     public void The_snapshot_reports_the_mark_and_the_solve()
     {

@@ -157,6 +157,53 @@ public sealed class LabelFitTests
         AssertAllFit(h.Engine, "empty statistics", font);
     }
 
+    /// <summary>
+    /// The names of the table read as one column: a file name far too long for it is cut with
+    /// an ellipsis at a readable size, and the short names beside it keep that one size.
+    /// </summary>
+    [Theory]
+    [InlineData(480, 480)]
+    [InlineData(800, 1280)]
+    [InlineData(1280, 800)]
+    public void A_long_layout_name_in_the_statistics_is_cut_not_shrunk_below_its_column(int width, int height)
+    {
+        const string longName = "layouts/\u0417\u0430\u043C\u043E\u043A-\u043E\u0447\u0435\u043D\u044C-\u0434\u043B\u0438\u043D\u043D\u043E\u0435-\u043D\u0430\u0437\u0432\u0430\u043D\u0438\u0435-\u0444\u0430\u0439\u043B\u0430-\u0440\u0430\u0441\u043A\u043B\u0430\u0434\u043A\u0438.txt";
+        using var font = new PackedFont();
+        using var h = new MenuHarness(width, height);
+        h.Prefs.SetString(PrefKeys.Language, "en");
+        Strings.Init();
+        var start = FakeJournal.SampleNow.AddDays(-1);
+        var entries = new[] { longName, "layouts/Tower.txt", "Shape3" }
+            .Select((layout, i) => new LanternPairs.Record.JournalEntry(layout, 7, start.AddHours(i), TimeSpan.FromSeconds(200), 40, 0, 0, 0, LanternPairs.Record.GameEnd.Won))
+            .ToList();
+        h.Engine.SetService<LanternPairs.Record.IJournalSource>(new FakeJournal(new LanternPairs.Record.JournalContents([], 0, 0, entries)));
+        h.Engine.SetService<ITextFit>(new MeasuredTextFit(font));
+        h.Load(StatisticsScene.Name);
+        var screen = h.Controller<StatisticsScene>();
+        screen.Now = () => FakeJournal.SampleNow;
+        screen.Zone = TimeZoneInfo.Utc;
+        h.Host.Step();
+        Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 30000), "the journal never arrived");
+        h.Settle();
+
+        var names = Enumerable.Range(0, 3).Select(row => h.Element("StatsRow" + row).FindChild("StatsCell0")!.GetComponent<TextLabel>()!).ToList();
+        var drawn = names.Select(label =>
+        {
+            var box = label.Rect.ScreenRect;
+            float size = label.FontSize * MathF.Abs(label.Element.LossyScale.Y);
+            return (label.Text, Laid: LineBreaker.Layout(label.Text, size, box.Width, box.Height, label.Alignment, label.Wrap, label.ShrinkToFit, label.Bold, font), Asked: 21f * MathF.Abs(label.Element.LossyScale.Y));
+        }).ToList();
+        var cut = drawn.Single(d => d.Text.StartsWith("\u0417\u0430\u043C\u043E\u043A", StringComparison.Ordinal));
+        Assert.EndsWith("\u2026", cut.Text);
+        foreach (var d in drawn)
+        {
+            Assert.True(d.Laid.SizePx >= 0.8f * d.Asked - 0.5f, $"\"{d.Text}\" is drawn at {d.Laid.SizePx} px of the {d.Asked} asked");
+            Assert.True(d.Laid.Lines.All(l => l.Width <= names[0].Rect.ScreenRect.Width + 1f), $"\"{d.Text}\" spills out of its cell");
+        }
+        Assert.True(drawn.Max(d => d.Laid.SizePx) - drawn.Min(d => d.Laid.SizePx) < 0.05f,
+            $"the names read in sizes {string.Join(", ", drawn.Select(d => $"\"{d.Text}\" {d.Laid.SizePx}"))}");
+    }
+
     /// <summary>The labels named <paramref name="names"/> are drawn in one size.</summary>
     static void AssertOneRowSize(Platform.Runtime.Engine engine, string[] names, PackedFont font, string where)
     {

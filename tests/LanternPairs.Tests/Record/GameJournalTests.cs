@@ -212,6 +212,44 @@ public sealed class GameJournalTests : IDisposable
         Assert.Single(log.Lines, l => l.Contains("not saved", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A link where the journal should be: to a file of the player's, to a journal kept
+    /// elsewhere, to nothing. The game's lines never go into what it names; they go into a file
+    /// of the game's own in its place, with the games the link's target held.
+    /// </summary>
+    [Theory]
+    [InlineData("a file of the player's")]
+    [InlineData("a journal kept elsewhere")]
+    [InlineData("nothing")]
+    public void A_link_in_the_journal_s_place_is_never_written_through(string target)
+    {
+        string elsewhere = folder.File("elsewhere.txt");
+        string before = target switch
+        {
+            "a file of the player's" => "precious line 1\nprecious line 2\n",
+            "a journal kept elsewhere" => JournalLine.Write(Game("Shape3")) + "\n",
+            _ => "",
+        };
+        if (target != "nothing") File.WriteAllText(elsewhere, before);
+        File.CreateSymbolicLink(JournalPath, elsewhere);
+
+        using (var journal = Open())
+        {
+            journal.Append(Game(minute: 1));
+            Written(journal);
+        }
+
+        if (target == "nothing") Assert.False(File.Exists(elsewhere));
+        else Assert.Equal(before, File.ReadAllText(elsewhere));
+        Assert.Null(new FileInfo(JournalPath).LinkTarget);
+        JournalEntry[] expected = target == "a journal kept elsewhere" ? [Game("Shape3"), Game(minute: 1)] : [Game(minute: 1)];
+        using var next = Open();
+        Assert.Equal(expected, next.Read().Entries);
+        next.Append(Game(minute: 2));
+        Written(next);
+        Assert.Equal([.. expected, Game(minute: 2)], next.Read().Entries);
+    }
+
     [Fact]
     public void Reset_empties_the_journal_and_its_totals()
     {
