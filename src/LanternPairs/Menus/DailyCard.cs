@@ -104,6 +104,7 @@ public sealed class DailyCard
     {
         DailyState.Won => Strings.Get("daily_won").Replace("{0}", GameScene.ClockText(DailyRecords.Won(prefs, day)!.Value), StringComparison.Ordinal),
         DailyState.InProgress => Strings.Get("daily_in_progress"),
+        DailyState.NotWon => Strings.Get("daily_not_won"),
         _ => Strings.Get("daily_not_played"),
     };
 
@@ -126,7 +127,7 @@ public sealed class DailyCard
             // Only an unfinished day takes a tap of its own; the others are the card's.
             cells[i].RaycastTarget = open;
             var words = DayText(day) + ": " + StateText(prefs, kept, day);
-            cellButtons[i].Tooltip = open || s == DailyState.Won ? () => words : null;
+            cellButtons[i].Tooltip = open || s is DailyState.Won or DailyState.NotWon ? () => words : null;
         }
         note.Text = unfinished is DateOnly d ? Strings.Get("daily_unfinished").Replace("{0}", DayText(d), StringComparison.Ordinal) : Strings.Get("daily_last_days");
         note.Color = unfinished != null ? UnfinishedCell : Palette.Muted;

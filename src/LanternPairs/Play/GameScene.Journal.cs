@@ -48,7 +48,9 @@ public partial class GameScene
     internal void End(GameEnd end)
     {
         DropKept();
-        if (tally.End(end, TimeSpan.FromSeconds(timer)) is { } entry) JournalService()?.Append(entry, KeptGone());
+        if (tally.End(end, TimeSpan.FromSeconds(timer)) is not { } entry) return;
+        JournalService()?.Append(entry, KeptGone());
+        if (end != GameEnd.Won && session.Id?.Daily is DateOnly day) Prefs.DailyRecords.CountEnd(Engine.GetService<Platform.Storage.PreferenceStore>(), day);
     }
 
     /// <summary>The layout's kept game gives way to another deal: it ends without coming onto the board, and is kept no more.</summary>
@@ -57,6 +59,7 @@ public partial class GameScene
         var (deal, daily) = DealOf(kept);
         KeptService()?.Drop(slot);
         JournalService()?.Append(GameTally.EntryOf(layoutName, deal, daily, kept.Clock, kept.Tally, utcNow(), end), KeptGone());
+        if (end != GameEnd.Won && kept.Daily is DateOnly day) Prefs.DailyRecords.CountEnd(Engine.GetService<Platform.Storage.PreferenceStore>(), day);
     }
 
     /// <summary>

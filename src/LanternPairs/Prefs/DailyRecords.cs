@@ -9,6 +9,8 @@ public enum DailyState
     NotPlayed,
     InProgress,
     Won,
+    /// <summary>Played and ended without a win (given up for a new deal, or cleared by the game itself).</summary>
+    NotWon,
 }
 
 /// <summary>
@@ -37,8 +39,21 @@ public static class DailyRecords
         prefs.Save();
     }
 
+    /// <summary>int: 1 once a game of the deal of <paramref name="day"/> ended without a win.</summary>
+    public static string Ended(DateOnly day) => "Daily" + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + "END";
+
+    /// <summary>A game of the day's deal ended without a win: the card says so rather than "not played".</summary>
+    public static void CountEnd(PreferenceStore? prefs, DateOnly day)
+    {
+        if (prefs == null || prefs.GetInt(Ended(day), 0) == 1) return;
+        prefs.SetInt(Ended(day), 1);
+        prefs.Save();
+    }
+
+    /// <summary>A win stands over everything; a game going on over one that ended unwon.</summary>
     public static DailyState StateOf(PreferenceStore? prefs, KeptGames? kept, DateOnly day) =>
         Won(prefs, day) != null ? DailyState.Won
         : kept?.Has(Board.DailyDeal.KeptName(day)) == true ? DailyState.InProgress
+        : prefs?.GetInt(Ended(day), 0) == 1 ? DailyState.NotWon
         : DailyState.NotPlayed;
 }

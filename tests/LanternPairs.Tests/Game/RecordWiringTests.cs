@@ -162,4 +162,30 @@ public sealed class RecordWiringTests : JournalFixture
         Assert.Equal(GameEnd.Won, Assert.Single(Lines()).End);
         Assert.Equal(1, h.Prefs.GetInt(PrefKeys.Played("Shape0"), 0));
     }
+
+    [Fact]
+    public void The_days_deal_given_up_for_a_new_deal_reads_not_won_and_played_again_it_is_in_progress()
+    {
+        var day = new DateOnly(2026, 12, 31);
+        Assert.Equal(DailyState.NotPlayed, DailyRecords.StateOf(h.Prefs, kept, day));
+        var game = StartWith(new DealRequest { Daily = day });
+        h.TouchFreePair(game);
+        h.Host.PressKey(Key.N);
+        h.Host.Run(0.5f, GameHarness.Coarse);
+        h.Host.PressKey(Key.Enter);
+        h.Host.Run(1f, GameHarness.Coarse);
+        Assert.Equal(GameEnd.NewDeal, Assert.Single(Lines()).End);
+        Assert.Equal(DailyState.NotWon, DailyRecords.StateOf(h.Prefs, kept, day));
+        Assert.Equal("Not won", LanternPairs.Menus.DailyCard.StateText(h.Prefs, kept, day));
+
+        // Taken up again and left with a move, it is in progress; won at last, a win.
+        var again = StartWith(new DealRequest { Daily = day });
+        h.TouchFreePair(again);
+        Leave();
+        Assert.Equal(DailyState.InProgress, DailyRecords.StateOf(h.Prefs, kept, day));
+        StartWith(new DealRequest { Daily = day });
+        h.TakeLastPair();
+        h.WaitFinishDialog();
+        Assert.Equal(DailyState.Won, DailyRecords.StateOf(h.Prefs, kept, day));
+    }
 }

@@ -47,7 +47,7 @@ public class PackedResourceTests
         "action_keep_hint", "keep_hint_none", "keep_hint_unknown", "action_solve", "solve_title", "solve_message",
         "solve_yes", "solve_none", "solved_title", "solved_not_counted",
         "action_fit", "key_home",
-        "stats_last_win", "deal_by_number_replaces",
+        "stats_last_win", "deal_by_number_replaces", "daily_not_won",
     ];
 
     static readonly string[] Languages = ["EN", "RU", "SP", "FR", "IT"];

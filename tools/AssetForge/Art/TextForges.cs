@@ -48,7 +48,7 @@ public sealed class StringsForge : IForge
         "action_keep_hint", "keep_hint_none", "keep_hint_unknown", "action_solve", "solve_title", "solve_message",
         "solve_yes", "solve_none", "solved_title", "solved_not_counted",
         "action_fit", "key_home",
-        "stats_last_win", "deal_by_number_replaces",
+        "stats_last_win", "deal_by_number_replaces", "daily_not_won",
     ];
 
     // "games_played", "your_time" and "best_time" are followed by a space and a number or a time;
@@ -93,6 +93,7 @@ public sealed class StringsForge : IForge
             "Show the whole board", "Home",
             "the last win",
             "This ends your game in progress here. Press Play again to go on.",
+            "Not won",
         ],
         ["RU"] =
         [
@@ -131,6 +132,7 @@ public sealed class StringsForge : IForge
             "Показать всё поле", "Home",
             "последняя победа",
             "Начатая здесь игра будет завершена. Нажмите «Играть» ещё раз.",
+            "Не пройдена",
         ],
         ["SP"] =
         [
@@ -169,6 +171,7 @@ public sealed class StringsForge : IForge
             "Ver todo el tablero", "Inicio",
             "la última victoria",
             "La partida en curso aquí terminará. Pulsa «Jugar» otra vez.",
+            "No ganada",
         ],
         ["FR"] =
         [
@@ -207,6 +210,7 @@ public sealed class StringsForge : IForge
             "Voir tout le plateau", "Début",
             "la dernière victoire",
             "La partie en cours ici prendra fin. Appuyez encore sur «\u00A0Jouer\u00A0».",
+            "Non gagnée",
         ],
         ["IT"] =
         [
@@ -245,6 +249,7 @@ public sealed class StringsForge : IForge
             "Mostra tutte le tessere", "Home",
             "l’ultima vittoria",
             "La partita in corso qui finirà. Premi di nuovo «Gioca».",
+            "Non vinta",
         ],
     };
 
