@@ -123,16 +123,13 @@ public sealed class LabelFitTests
     /// The statistics screen with a full record, its charts and the question before a reset, and
     /// with an empty record, in every language and in tall, wide and small windows.
     /// </summary>
-    [Theory]
-    [MemberData(nameof(StatisticsCases))]
-    public void Statistics_labels_fit_their_boxes(string language, int width, int height)
+    /// <summary>
+    /// The statistics over <paramref name="journal"/>, at the sample's day, once the journal has
+    /// arrived; with the renderer's measure, as in the game, so rows of labels take one size from it.
+    /// </summary>
+    static StatisticsScene OpenStatistics(MenuHarness h, FakeJournal journal, PackedFont font)
     {
-        using var font = new PackedFont();
-        using var h = new MenuHarness(width, height);
-        h.Prefs.SetString(PrefKeys.Language, language);
-        Strings.Init();
-        h.Engine.SetService<LanternPairs.Record.IJournalSource>(new FakeJournal(FakeJournal.Sample()));
-        // The renderer's measure, as in the game: rows of labels take one size from it.
+        h.Engine.SetService<LanternPairs.Record.IJournalSource>(journal);
         h.Engine.SetService<ITextFit>(new MeasuredTextFit(font));
         h.Load(StatisticsScene.Name);
         var screen = h.Controller<StatisticsScene>();
@@ -141,6 +138,18 @@ public sealed class LabelFitTests
         h.Host.Step();
         Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 30000), "the journal never arrived");
         h.Settle();
+        return screen;
+    }
+
+    [Theory]
+    [MemberData(nameof(StatisticsCases))]
+    public void Statistics_labels_fit_their_boxes(string language, int width, int height)
+    {
+        using var font = new PackedFont();
+        using var h = new MenuHarness(width, height);
+        h.Prefs.SetString(PrefKeys.Language, language);
+        Strings.Init();
+        var screen = OpenStatistics(h, new FakeJournal(FakeJournal.Sample()), font);
         AssertAllFit(h.Engine, "statistics", font);
         AssertWholeWords(h.Engine, "StatsHeader", font);
         AssertOneRowSize(h.Engine, [.. Enumerable.Range(0, 6).Select(i => $"StatsHeader{i}Label")], font, "the column heads");
@@ -176,15 +185,7 @@ public sealed class LabelFitTests
         var entries = new[] { longName, "layouts/Tower.txt", "Shape3" }
             .Select((layout, i) => new LanternPairs.Record.JournalEntry(layout, 7, start.AddHours(i), TimeSpan.FromSeconds(200), 40, 0, 0, 0, LanternPairs.Record.GameEnd.Won))
             .ToList();
-        h.Engine.SetService<LanternPairs.Record.IJournalSource>(new FakeJournal(new LanternPairs.Record.JournalContents([], 0, 0, entries)));
-        h.Engine.SetService<ITextFit>(new MeasuredTextFit(font));
-        h.Load(StatisticsScene.Name);
-        var screen = h.Controller<StatisticsScene>();
-        screen.Now = () => FakeJournal.SampleNow;
-        screen.Zone = TimeZoneInfo.Utc;
-        h.Host.Step();
-        Assert.True(h.Host.RunUntil(() => { Thread.Sleep(1); return !screen.Loading; }, 30000), "the journal never arrived");
-        h.Settle();
+        OpenStatistics(h, new FakeJournal(new LanternPairs.Record.JournalContents([], 0, 0, entries)), font);
 
         var names = Enumerable.Range(0, 3).Select(row => h.Element("StatsRow" + row).FindChild("StatsCell0")!.GetComponent<TextLabel>()!).ToList();
         var drawn = names.Select(label =>
