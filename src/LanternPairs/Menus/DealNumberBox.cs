@@ -230,17 +230,20 @@ public sealed class DealNumberBox
     {
         warnedFor = text;
         ShowsRefusal = false;
-        line.Text = Strings.Get("deal_by_number_replaces");
-        line.Color = Refused;
-        field.Text = text + "|";
+        Show("deal_by_number_replaces", Refused);
     }
 
     void Say(bool refused)
     {
         warnedFor = null;
         ShowsRefusal = refused;
-        line.Text = Strings.Get(refused ? "deal_by_number_refused" : "deal_by_number_hint");
-        line.Color = refused ? Refused : Palette.Ink;
+        Show(refused ? "deal_by_number_refused" : "deal_by_number_hint", refused ? Refused : Palette.Ink);
+    }
+
+    void Show(string words, Color4 colour)
+    {
+        line.Text = Strings.Get(words);
+        line.Color = colour;
         // A caret after the digits: the box is waiting for more.
         field.Text = text + "|";
     }

@@ -50,7 +50,7 @@ public partial class GameScene
         DropKept();
         if (tally.End(end, TimeSpan.FromSeconds(timer)) is not { } entry) return;
         JournalService()?.Append(entry, KeptGone());
-        if (end != GameEnd.Won && session.Id?.Daily is DateOnly day) Prefs.DailyRecords.CountEnd(Engine.GetService<Platform.Storage.PreferenceStore>(), day);
+        NoteDailyEnd(end, session.Id?.Daily);
     }
 
     /// <summary>The layout's kept game gives way to another deal: it ends without coming onto the board, and is kept no more.</summary>
@@ -59,7 +59,13 @@ public partial class GameScene
         var (deal, daily) = DealOf(kept);
         KeptService()?.Drop(slot);
         JournalService()?.Append(GameTally.EntryOf(layoutName, deal, daily, kept.Clock, kept.Tally, utcNow(), end), KeptGone());
-        if (end != GameEnd.Won && kept.Daily is DateOnly day) Prefs.DailyRecords.CountEnd(Engine.GetService<Platform.Storage.PreferenceStore>(), day);
+        NoteDailyEnd(end, kept.Daily);
+    }
+
+    /// <summary>A game of a day's deal that ends without a win leaves the day's card saying so.</summary>
+    void NoteDailyEnd(GameEnd end, DateOnly? day)
+    {
+        if (end != GameEnd.Won && day is DateOnly d) Prefs.DailyRecords.CountEnd(Engine.GetService<Platform.Storage.PreferenceStore>(), d);
     }
 
     /// <summary>

@@ -21,7 +21,9 @@ public enum DailyState
 public static class DailyRecords
 {
     /// <summary>float: the best time in seconds of the deal of <paramref name="day"/>; 0 means not won.</summary>
-    public static string BestTime(DateOnly day) => "Daily" + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + "BST";
+    public static string BestTime(DateOnly day) => Key(day, "BST");
+
+    static string Key(DateOnly day, string what) => "Daily" + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + what;
 
     /// <summary>The best time of the day's deal, or none; a stored time no game shows (hand-edited) counts as none.</summary>
     public static float? Won(PreferenceStore? prefs, DateOnly day)
@@ -40,7 +42,7 @@ public static class DailyRecords
     }
 
     /// <summary>int: 1 once a game of the deal of <paramref name="day"/> ended without a win.</summary>
-    public static string Ended(DateOnly day) => "Daily" + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + "END";
+    public static string Ended(DateOnly day) => Key(day, "END");
 
     /// <summary>A game of the day's deal ended without a win: the card says so rather than "not played".</summary>
     public static void CountEnd(PreferenceStore? prefs, DateOnly day)

@@ -165,9 +165,7 @@ public sealed class GameJournal : IJournalSource, IDisposable
         if (lines.Length < taken.Length) _log.Write($"Journal: {(taken.Length - lines.Length).ToString(CultureInfo.InvariantCulture)} game(s) ended a second time, not written again");
         if (lines.Length == 0) return;
         Appending?.Invoke(lines);
-        var text = new StringBuilder();
-        foreach (var line in lines) text.Append(line).Append('\n');
-        var bytes = Encoding.ASCII.GetBytes(text.ToString());
+        var bytes = Encoding.ASCII.GetBytes(JournalText(null, lines));
         try
         {
             AppendToFile(bytes);
@@ -197,10 +195,7 @@ public sealed class GameJournal : IJournalSource, IDisposable
             // link's target keeps its bytes.
             var totals = ReadTotals();
             var read = ReadLines(totals, "read", keepText: true);
-            var own = new StringBuilder();
-            if (totals.Mark != null) own.Append(MarkLine(totals.Mark)).Append('\n');
-            foreach (var line in read.Lines) own.Append(line).Append('\n');
-            DurableWrite.Replace(_path, [.. Encoding.ASCII.GetBytes(own.ToString()), .. bytes]);
+            DurableWrite.Replace(_path, [.. Encoding.ASCII.GetBytes(JournalText(totals.Mark, read.Lines)), .. bytes]);
             _lines = read.Lines.Count;
             return;
         }
@@ -222,6 +217,15 @@ public sealed class GameJournal : IJournalSource, IDisposable
     static ReadOnlySpan<byte> MarkPrefix => "#fold\t"u8;
 
     static string MarkLine(string mark) => "#fold\t" + mark;
+
+    /// <summary>A journal's whole text: the fold mark that ties it to its totals, if any, then its lines.</summary>
+    static string JournalText(string? mark, IEnumerable<string> lines)
+    {
+        var text = new StringBuilder();
+        if (mark != null) text.Append(MarkLine(mark)).Append('\n');
+        foreach (var line in lines) text.Append(line).Append('\n');
+        return text.ToString();
+    }
 
     /// <summary>What tells one game from another in a line: its layout, deal and start, the fields before the time played.</summary>
     static string GameOf(string line)
@@ -275,12 +279,9 @@ public sealed class GameJournal : IJournalSource, IDisposable
             // The journal is cut only once the totals are on the disk as written.
             if (!_totals.WaitForWrites(WritePatience) || ReadTotals().Mark != next.Mark) return;
         }
-        var kept = new StringBuilder();
-        if (next.Mark != null) kept.Append(MarkLine(next.Mark)).Append('\n');
-        for (int i = folded; i < read.Lines.Count; i++) kept.Append(read.Lines[i]).Append('\n');
         try
         {
-            DurableWrite.Replace(_path, Encoding.ASCII.GetBytes(kept.ToString()));
+            DurableWrite.Replace(_path, Encoding.ASCII.GetBytes(JournalText(next.Mark, read.Lines.Skip(folded))));
             _lines = read.Lines.Count - folded;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
